@@ -1,0 +1,31 @@
+namespace Islefall.Platform;
+
+/// <summary>
+/// A part of the engine that joins the frame at fixed points (physics, navigation, tweens, animation,
+/// networking). The points are those of <see cref="GameHost.Step()"/>; systems run in the order they were added.
+/// </summary>
+public abstract class EngineSystem
+{
+    /// <summary>Set when the system is added to a host.</summary>
+    public GameHost Host { get; internal set; } = null!;
+
+    /// <summary>After the physics-step handlers of one fixed step: step the world, then report contacts.</summary>
+    public virtual void FixedStep(float deltaTime) { }
+
+    /// <summary>After the updates, delayed calls and routines: agents and tweens move.</summary>
+    public virtual void AfterUpdate(float deltaTime) { }
+
+    /// <summary>Animators advance, fire their events and apply root motion, then the IK passes run.</summary>
+    public virtual void Animate(float deltaTime) { }
+
+    /// <summary>After the late updates: messages go out.</summary>
+    public virtual void AfterLateUpdate(float deltaTime) { }
+
+    /// <summary>A scene is about to be unloaded; its objects are already gone.</summary>
+    public virtual void SceneUnloaded(Scene scene) { }
+
+    /// <summary>Adds a section to the state dump, if the system has one.</summary>
+    public virtual object? DumpState() => null;
+
+    public virtual void Dispose() { }
+}

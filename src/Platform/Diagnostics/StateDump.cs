@@ -1,0 +1,57 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Islefall.Platform;
+
+/// <summary>
+/// The running game's state as JSON, for <c>--dump-state</c> and for tests: the engine's own section plus
+/// one section per subsystem that registers a provider.
+/// </summary>
+public sealed class StateDump
+{
+    private readonly GameHost _host;
+    private readonly SortedDictionary<string, Func<object?>> _sections = new(StringComparer.Ordinal);
+
+    internal StateDump(GameHost host) => _host = host;
+
+    /// <summary>Adds or replaces a section; the provider runs on the main thread when the dump is taken.</summary>
+    public void Register(string section, Func<object?> provider) => _sections[section] = provider;
+
+    public void Unregister(string section) => _sections.Remove(section);
+
+    public JsonObject Capture()
+    {
+        var root = new JsonObject
+        {
+            ["scene"] = _host.Scenes.Active.Name,
+            ["buildIndex"] = _host.Scenes.Active.BuildIndex,
+            ["frame"] = _host.Time.FrameCount,
+            ["time"] = Math.Round(_host.Time.TimeAsDouble, 4),
+            ["timeScale"] = _host.Time.TimeScale,
+            ["objects"] = _host.CountObjects(),
+            ["errors"] = _host.Log.Errors,
+        };
+        var sections = new JsonObject();
+        foreach (var (name, provider) in _sections)
+        {
+            try
+            {
+                sections[name] = JsonSerializer.SerializeToNode(provider(), Options);
+            }
+            catch (Exception e)
+            {
+                sections[name] = new JsonObject { ["error"] = e.Message };
+            }
+        }
+        root["sections"] = sections;
+        return root;
+    }
+
+    public void WriteTo(string path)
+    {
+        var text = Capture().ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+        AtomicFile.WriteAllText(path, text);
+    }
+
+    private static readonly JsonSerializerOptions Options = new() { IncludeFields = true, WriteIndented = false };
+}

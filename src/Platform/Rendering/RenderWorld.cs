@@ -1,0 +1,80 @@
+namespace Islefall.Platform;
+
+/// <summary>Ambient light, fog and sky of the world being drawn.</summary>
+public sealed class RenderSettings
+{
+    public Color Ambient { get; set; } = new(110, 118, 135);
+
+    public bool Fog { get; set; } = true;
+
+    public Color FogColor { get; set; } = new(196, 214, 230);
+
+    /// <summary>Fog starts here (world units from the camera) and is complete at <see cref="FogEnd"/>.</summary>
+    public float FogStart { get; set; } = 150f;
+
+    public float FogEnd { get; set; } = 900f;
+
+    public Color SkyTop { get; set; } = new(88, 146, 214);
+
+    public Color SkyHorizon { get; set; } = new(200, 222, 240);
+
+    public ShadowMode Shadows { get; set; } = ShadowMode.Soft;
+}
+
+/// <summary>What the renderer draws: the enabled cameras, lights and mesh renderers, and the settings.</summary>
+public sealed class RenderWorld
+{
+    private readonly List<Camera> _cameras = new();
+    private readonly List<Light> _lights = new();
+    private readonly List<MeshRenderer> _renderers = new();
+
+    public RenderSettings Settings { get; } = new();
+
+    public IReadOnlyList<Camera> Cameras => _cameras;
+
+    public IReadOnlyList<Light> Lights => _lights;
+
+    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+
+    /// <summary>The first enabled light, which lights the world.</summary>
+    public Light? Sun => _lights.Count > 0 ? _lights[0] : null;
+
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? first = null;
+            foreach (var c in _cameras)
+            {
+                if (c.Target != null) continue;
+                if (c.Tag == Camera.MainCameraTag) return c;
+                first ??= c;
+            }
+            return first;
+        }
+    }
+
+    /// <summary>Cameras in drawing order: render-texture cameras first, then by depth.</summary>
+    public IEnumerable<Camera> CamerasInOrder()
+        => _cameras.OrderBy(c => c.Target == null ? 1 : 0).ThenBy(c => c.Depth).ThenBy(c => c.ComponentId);
+
+    internal void Add(Camera c) => _cameras.Add(c);
+
+    internal void Remove(Camera c) => _cameras.Remove(c);
+
+    internal void Add(Light l) => _lights.Add(l);
+
+    internal void Remove(Light l) => _lights.Remove(l);
+
+    internal void Add(MeshRenderer r) => _renderers.Add(r);
+
+    internal void Remove(MeshRenderer r)
+    {
+        // Swap-remove: drawing order of opaque meshes does not matter.
+        var i = _renderers.IndexOf(r);
+        if (i < 0) return;
+        _renderers[i] = _renderers[^1];
+        _renderers.RemoveAt(_renderers.Count - 1);
+        r.IsVisible = false;
+    }
+}

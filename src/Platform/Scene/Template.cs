@@ -1,0 +1,62 @@
+using System.Numerics;
+
+namespace Islefall.Platform;
+
+/// <summary>
+/// A named recipe for a scene object tree (what a scene file's template would hold): copies are built by
+/// running <see cref="Build"/> on a fresh object. The copies' handlers run only once the whole tree is built.
+/// </summary>
+public sealed class Template
+{
+    public Template(string name, Action<SceneObject> build, Quaternion? rotation = null)
+    {
+        Name = name;
+        Build = build;
+        Rotation = rotation ?? Quaternion.Identity;
+    }
+
+    /// <summary>The template's name; copies carry it too.</summary>
+    public string Name { get; }
+
+    /// <summary>The template's own rotation, for callers that create it "as the template stands".</summary>
+    public Quaternion Rotation { get; }
+
+    public Action<SceneObject> Build { get; }
+
+    public override string ToString() => Name;
+}
+
+/// <summary>
+/// Resources by path: templates ("EnemyPrefabs/…"), text ("data/LanguageEN"), sounds, meshes and anything
+/// else content registers once at start.
+/// </summary>
+public sealed class ResourceStore
+{
+    private readonly Dictionary<string, object> _items = new(StringComparer.Ordinal);
+
+    public int Count => _items.Count;
+
+    public IEnumerable<string> Paths => _items.Keys;
+
+    public void Add(string path, object resource)
+    {
+        ArgumentNullException.ThrowIfNull(resource);
+        if (!_items.TryAdd(path, resource)) throw new InvalidOperationException($"Resource '{path}' is registered twice.");
+    }
+
+    public void AddTemplate(string path, Template template) => Add(path, template);
+
+    public void AddText(string path, string text) => Add(path, new TextResource(text));
+
+    /// <summary>The resource at <paramref name="path"/> if it is a <typeparamref name="T"/>, else null.</summary>
+    public T? Load<T>(string path) where T : class => _items.TryGetValue(path, out var r) ? r as T : null;
+
+    public Template? Template(string path) => Load<Template>(path);
+
+    public string? Text(string path) => Load<TextResource>(path)?.Text;
+
+    public bool Contains(string path) => _items.ContainsKey(path);
+}
+
+/// <summary>A text resource (language tables, name libraries).</summary>
+public sealed record TextResource(string Text);
