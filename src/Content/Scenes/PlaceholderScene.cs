@@ -1,0 +1,20 @@
+using System.Numerics;
+using Islefall.Platform;
+
+namespace Islefall.Content;
+
+/// <summary>What a scene of the build list shows until its content exists.</summary>
+internal static class PlaceholderScene
+{
+    public static void Build(SceneBuildContext ctx, string name)
+    {
+        var host = ctx.Host;
+        var cam = host.CreateObject("Main Camera");
+        cam.Tag = Camera.MainCameraTag;
+        var camera = cam.AddComponent<Camera>();
+        camera.Clear = CameraClear.SolidColor;
+        camera.Background = new Color(30, 34, 44);
+        var canvas = UiFactory.Canvas(host, "Canvas");
+        UiFactory.Text(canvas.Transform, "Notice", $"{name}\nis not built yet", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 200), 40, Color.White);
+    }
+}
