@@ -1,6 +1,111 @@
+using Islefall.Content;
+using Islefall.Game;
+using Islefall.Platform;
+using Islefall.Platform.Backends.Raylib;
+
 namespace Islefall.App;
 
 internal static class Program
 {
-    private static int Main(string[] args) => 0;
+    private static int Main(string[] args)
+    {
+        var options = CommandLine.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine($"Islefall: {error}");
+            Console.Error.WriteLine();
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        try
+        {
+            return GameRunner.Run(options);
+        }
+        catch (InvalidOperationException e) when (e.Message.Contains("window", StringComparison.OrdinalIgnoreCase))
+        {
+            Console.Error.WriteLine($"Islefall: {e.Message} Use --headless to run without one.");
+            return 1;
+        }
+    }
+}
+
+/// <summary>Builds the host for the chosen backend, registers the content and runs frames until the game quits.</summary>
+internal static class GameRunner
+{
+    public static int Run(CommandLine options)
+    {
+        var dataDirectory = options.DataDirectory ?? DefaultDataDirectory();
+        IHostBackend backend = options.Headless
+            ? new HeadlessBackend(options.FixedDelta ?? 1f / 60f)
+            : new RaylibBackend(new WindowOptions { FixedFrameDelta = options.FixedDelta });
+        var host = new GameHost(new HostOptions
+        {
+            Seed = options.Seed,
+            DataDirectory = dataDirectory,
+            RecordInputPath = options.RecordInput,
+            ReplayInputPath = options.ReplayInput,
+        }, backend);
+        FileLogSink? fileLog = null;
+        try
+        {
+            host.Log.AddSink(new ConsoleLogSink());
+            if (options.LogFile != null)
+            {
+                fileLog = new FileLogSink(options.LogFile);
+                host.Log.AddSink(fileLog);
+            }
+            host.Instances.Set(new ServiceEndpoints
+            {
+                RoomServer = options.RoomServer ?? ServiceEndpoints.DefaultRoomServer,
+                AccountServer = options.AccountServer ?? ServiceEndpoints.DefaultAccountServer,
+            });
+            ContentCatalog.RegisterAll(host);
+            if (backend is RaylibBackend window)
+                window.PreloadGlyphs(host.Resources.Paths.Select(p => host.Resources.Text(p)).OfType<string>());
+            var scene = options.Scene ?? SceneNames.Start;
+            if (!host.Scenes.Exists(scene))
+            {
+                Console.Error.WriteLine($"Islefall: there is no scene '{scene}'. Scenes: {string.Join(", ", host.Scenes.Definitions.Select(d => d.Name))}.");
+                return 2;
+            }
+            if (options.Screenshot != null && options.Headless)
+                host.Log.Warn("--screenshot needs the window; no picture is written with --headless.");
+            host.Log.Info($"Islefall starting in '{scene}' ({(options.Headless ? "headless" : "window")}), data in {dataDirectory}.");
+            host.Scenes.Load(scene);
+            RunFrames(host, options);
+            if (options.DumpState != null) host.State.WriteTo(options.DumpState);
+            return 0;
+        }
+        finally
+        {
+            host.Dispose();
+            backend.Dispose();
+            fileLog?.Dispose();
+        }
+    }
+
+    private static void RunFrames(GameHost host, CommandLine options)
+    {
+        while (!host.QuitRequested)
+        {
+            var last = options.Frames is { } n && host.Time.FrameCount + 1 >= n;
+            if (last && options.Screenshot != null) host.Backend.Renderer.RequestScreenshot(options.Screenshot);
+            host.Step();
+            if (last) return;
+        }
+        // Quit from inside the game: one more frame for the requested picture.
+        if (options.Screenshot != null && host.Backend.Renderer.RequestScreenshot(options.Screenshot)) host.Step();
+    }
+
+    private static string DefaultDataDirectory()
+    {
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        if (string.IsNullOrEmpty(root)) root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "Islefall");
+    }
 }

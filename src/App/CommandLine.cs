@@ -1,0 +1,116 @@
+using System.Globalization;
+
+namespace Islefall.App;
+
+/// <summary>The program's options, parsed strictly: an unknown or malformed option is an error.</summary>
+internal sealed record CommandLine
+{
+    public bool Headless { get; init; }
+    public string? Scene { get; init; }
+    public long? Frames { get; init; }
+    public float? FixedDelta { get; init; }
+    public int Seed { get; init; }
+    public string? Screenshot { get; init; }
+    public string? DataDirectory { get; init; }
+    public string? LogFile { get; init; }
+    public string? DumpState { get; init; }
+    public string? RecordInput { get; init; }
+    public string? ReplayInput { get; init; }
+    public string? RoomServer { get; init; }
+    public string? AccountServer { get; init; }
+    public bool FreeCamera { get; init; }
+    public bool Help { get; init; }
+
+    public const string Usage = """
+        Usage: Islefall [options]
+
+          --headless              run without a window or sound
+          --scene NAME            start in scene NAME instead of the start scene
+          --frames N              quit after N frames
+          --fixed-dt S            every frame counts exactly S seconds (deterministic)
+          --seed N                seed of the game's random source (default 0)
+          --screenshot PATH       write a PNG of the last frame drawn (window only)
+          --data-dir DIR          folder for settings and saved data
+          --log FILE              also write the log to FILE
+          --dump-state FILE       write the game's state as JSON at exit
+          --record-input FILE     record every frame's input
+          --replay-input FILE     play input back from a recording
+          --room-server HOST:PORT the room service for online play
+          --account-server URL    the account service
+          --free-camera           fly over the world with the mouse and WASD
+          --help                  show this text
+        """;
+
+    /// <summary>Parses <paramref name="args"/>; on failure <paramref name="error"/> says what is wrong.</summary>
+    public static CommandLine? Parse(string[] args, out string? error)
+    {
+        error = null;
+        var result = new CommandLine();
+        for (var i = 0; i < args.Length; i++)
+        {
+            var a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) throw new FormatException($"{a} needs a value.");
+                return args[++i];
+            }
+            try
+            {
+                result = a switch
+                {
+                    "--headless" => result with { Headless = true },
+                    "--scene" => result with { Scene = Value() },
+                    "--frames" => result with { Frames = PositiveLong(a, Value()) },
+                    "--fixed-dt" => result with { FixedDelta = PositiveFloat(a, Value()) },
+                    "--seed" => result with { Seed = Int(a, Value()) },
+                    "--screenshot" => result with { Screenshot = Value() },
+                    "--data-dir" => result with { DataDirectory = Value() },
+                    "--log" => result with { LogFile = Value() },
+                    "--dump-state" => result with { DumpState = Value() },
+                    "--record-input" => result with { RecordInput = Value() },
+                    "--replay-input" => result with { ReplayInput = Value() },
+                    "--room-server" => result with { RoomServer = HostPort(a, Value()) },
+                    "--account-server" => result with { AccountServer = Url(a, Value()) },
+                    "--free-camera" => result with { FreeCamera = true },
+                    "--help" or "-h" => result with { Help = true },
+                    _ => throw new FormatException($"Unknown option '{a}'."),
+                };
+            }
+            catch (FormatException e)
+            {
+                error = e.Message;
+                return null;
+            }
+        }
+        if (result.RecordInput != null && result.RecordInput == result.ReplayInput)
+        {
+            error = "--record-input and --replay-input cannot name the same file.";
+            return null;
+        }
+        return result;
+    }
+
+    private static long PositiveLong(string option, string v)
+        => long.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : throw new FormatException($"{option} takes a whole number above 0, not '{v}'.");
+
+    private static int Int(string option, string v)
+        => int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? n : throw new FormatException($"{option} takes a whole number, not '{v}'.");
+
+    private static float PositiveFloat(string option, string v)
+        => float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && f > 0f && f <= 1f
+            ? f
+            : throw new FormatException($"{option} takes a number of seconds above 0 and at most 1, not '{v}'.");
+
+    private static string HostPort(string option, string v)
+    {
+        var colon = v.LastIndexOf(':');
+        if (colon <= 0 || !ushort.TryParse(v[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var port) || port == 0)
+            throw new FormatException($"{option} takes HOST:PORT, not '{v}'.");
+        return v;
+    }
+
+    private static string Url(string option, string v)
+        => Uri.TryCreate(v, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps)
+            ? v
+            : throw new FormatException($"{option} takes an http or https address, not '{v}'.");
+}

@@ -1,0 +1,15 @@
+using Islefall.Platform;
+
+namespace Islefall.Game;
+
+/// <summary>Ends the program from a menu button, after the click has been heard.</summary>
+public sealed class QuitButton : Component
+{
+    protected override void Start()
+    {
+        var button = GetComponent<UiButton>();
+        if (button != null) button.Clicked += Quit;
+    }
+
+    public void Quit() => Host.App.Quit();
+}

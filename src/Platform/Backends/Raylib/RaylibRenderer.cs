@@ -1,0 +1,307 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+
+namespace Islefall.Platform.Backends.Raylib;
+
+/// <summary>
+/// Draws the host's cameras (render-texture cameras first, then the screen by depth), each with the lit fog
+/// shader, then the interface. The game's world is left-handed (z forward); OpenGL is right-handed, so every
+/// position is mirrored in z on the way in and triangle winding is reversed at upload.
+/// </summary>
+internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
+{
+    private static readonly Matrix4x4 FlipZ = Matrix4x4.CreateScale(1f, 1f, -1f);
+
+    private readonly Dictionary<int, GpuMesh> _meshes = new();
+    private readonly Dictionary<int, RenderTexture2D> _targets = new();
+    private readonly Dictionary<int, (Texture2D Texture, int Version)> _textures = new();
+    private readonly List<(MeshRenderer Renderer, float Distance)> _transparent = new();
+    private Shader _lit;
+    private Raylib_cs.Material _material;
+    private Texture2D _white;
+    private readonly int _locSunDirection, _locSunColor, _locAmbient, _locFogColor, _locFogRange, _locViewPosition, _locUnlit, _locUvOffset;
+    private string? _screenshotPath;
+    private long _frame;
+
+    public RaylibRenderer(RaylibFonts fonts)
+    {
+        Fonts = fonts;
+        _lit = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _material = RL.LoadMaterialDefault();
+        _material.Shader = _lit;
+        _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _locSunDirection = RL.GetShaderLocation(_lit, "sunDirection");
+        _locSunColor = RL.GetShaderLocation(_lit, "sunColor");
+        _locAmbient = RL.GetShaderLocation(_lit, "ambientColor");
+        _locFogColor = RL.GetShaderLocation(_lit, "fogColor");
+        _locFogRange = RL.GetShaderLocation(_lit, "fogRange");
+        _locViewPosition = RL.GetShaderLocation(_lit, "viewPosition");
+        _locUnlit = RL.GetShaderLocation(_lit, "unlit");
+        _locUvOffset = RL.GetShaderLocation(_lit, "uvOffset");
+    }
+
+    public RaylibFonts Fonts { get; }
+
+    /// <summary>Draw calls and triangles of the last frame.</summary>
+    public int DrawCalls { get; private set; }
+
+    public int Triangles { get; private set; }
+
+    public bool RequestScreenshot(string path)
+    {
+        _screenshotPath = path;
+        return true;
+    }
+
+    public void Render(GameHost host)
+    {
+        _frame++;
+        DrawCalls = 0;
+        Triangles = 0;
+        Fonts.Refresh();
+        var cameras = host.Rendering.CamerasInOrder().ToList();
+        foreach (var cam in cameras)
+        {
+            if (cam.Target == null) continue;
+            var target = TargetFor(cam.Target);
+            RL.BeginTextureMode(target);
+            DrawCamera(host, cam, cam.Target.Width, cam.Target.Height);
+            RL.EndTextureMode();
+        }
+        RL.BeginDrawing();
+        RL.ClearBackground(new RlColor(18, 20, 26, 255));
+        foreach (var cam in cameras)
+            if (cam.Target == null) DrawCamera(host, cam, RL.GetScreenWidth(), RL.GetScreenHeight());
+        host.Ui.Layout();
+        DrawUi(host);
+        if (_screenshotPath != null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var image = RL.LoadImageFromScreen();
+            var dir = Path.GetDirectoryName(Path.GetFullPath(_screenshotPath));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (!RL.ExportImage(image, _screenshotPath)) host.Log.Error($"Could not write the screenshot {_screenshotPath}.");
+            RL.UnloadImage(image);
+            _screenshotPath = null;
+        }
+        RL.EndDrawing();
+        if (_frame % 600 == 0) EvictUnused();
+    }
+
+    private void DrawCamera(GameHost host, Camera cam, int width, int height)
+    {
+        var settings = host.Rendering.Settings;
+        switch (cam.Clear)
+        {
+            case CameraClear.Sky:
+                RL.DrawRectangleGradientV(0, 0, width, height, Convert(settings.SkyTop), Convert(settings.SkyHorizon));
+                break;
+            case CameraClear.SolidColor:
+                RL.ClearBackground(Convert(cam.Background));
+                break;
+        }
+        var t = cam.Transform;
+        var position = t.Position;
+        var forward = t.Forward;
+        var camera = new Camera3D
+        {
+            Position = Flip(position),
+            Target = Flip(position + forward),
+            Up = Flip(t.Up),
+            FovY = cam.Orthographic ? cam.OrthographicSize * 2f : cam.FieldOfView,
+            Projection = cam.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
+        };
+        Rlgl.SetClipPlanes(Math.Max(0.01f, cam.NearClip), Math.Max(cam.NearClip + 0.1f, cam.FarClip));
+        SetFrameUniforms(host, Flip(position));
+        RL.BeginMode3D(camera);
+        var frustum = new ViewFrustum(cam, width, height);
+        _transparent.Clear();
+        foreach (var r in host.Rendering.Renderers)
+        {
+            if (r.Mesh == null) continue;
+            var layer = r.SceneObject.Layer & 31;
+            if (((cam.CullingMask >> layer) & 1) == 0) continue;
+            var matrix = r.Transform.LocalToWorldMatrix;
+            var bounds = r.Mesh.Bounds.Transformed(matrix);
+            var limit = cam.LayerCullDistances[layer] > 0f ? Math.Min(cam.LayerCullDistances[layer], cam.FarClip) : cam.FarClip;
+            if (!frustum.Sees(bounds, limit, out var distance)) continue;
+            r.IsVisible = true;
+            if (r.Material.Transparent) { _transparent.Add((r, distance)); continue; }
+            Draw(r, matrix);
+        }
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+            Rlgl.DisableDepthMask();
+            foreach (var (r, _) in _transparent) Draw(r, r.Transform.LocalToWorldMatrix);
+            Rlgl.EnableDepthMask();
+        }
+        RL.EndMode3D();
+    }
+
+    private void SetFrameUniforms(GameHost host, Vector3 viewPosition)
+    {
+        var settings = host.Rendering.Settings;
+        var sun = host.Rendering.Sun;
+        var direction = sun != null ? Flip(sun.Transform.Forward) : Vector3.Normalize(new Vector3(-0.4f, -0.8f, -0.45f));
+        var sunColor = sun != null ? ToVector(sun.Color) * sun.Intensity : new Vector3(0.9f, 0.88f, 0.8f);
+        RL.SetShaderValue(_lit, _locSunDirection, direction, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_lit, _locSunColor, sunColor, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_lit, _locAmbient, ToVector(settings.Ambient), ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_lit, _locFogColor, ToVector(settings.FogColor), ShaderUniformDataType.Vec3);
+        var fog = settings.Fog ? new Vector2(settings.FogStart, settings.FogEnd) : new Vector2(1e9f, 2e9f);
+        RL.SetShaderValue(_lit, _locFogRange, fog, ShaderUniformDataType.Vec2);
+        RL.SetShaderValue(_lit, _locViewPosition, viewPosition, ShaderUniformDataType.Vec3);
+    }
+
+    private void Draw(MeshRenderer r, Matrix4x4 world)
+    {
+        var mesh = Upload(r.Mesh!);
+        var material = r.Material;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Convert(material.Tint);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = material.MainTexture != null ? TextureFor(material.MainTexture) : _white;
+        RL.SetShaderValue(_lit, _locUnlit, material.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        RL.SetShaderValue(_lit, _locUvOffset, material.TextureOffset, ShaderUniformDataType.Vec2);
+        RL.DrawMesh(mesh.Mesh, _material, ToGl(world));
+        DrawCalls++;
+        Triangles += mesh.Mesh.TriangleCount;
+    }
+
+    /// <summary>Our row-vector world matrix, mirrored into the right-handed frame and laid out as raylib expects.</summary>
+    internal static Matrix4x4 ToGl(Matrix4x4 world) => Matrix4x4.Transpose(FlipZ * world * FlipZ);
+
+    internal static Vector3 Flip(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    internal static RlColor Convert(Color c) => new(c.R, c.G, c.B, c.A);
+
+    private static Vector3 ToVector(Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
+
+    private GpuMesh Upload(Mesh mesh)
+    {
+        if (_meshes.TryGetValue(mesh.Id, out var cached))
+        {
+            cached.LastUsed = _frame;
+            return cached;
+        }
+        var n = mesh.Indices.Length;
+        var m = new Raylib_cs.Mesh { VertexCount = n, TriangleCount = n / 3 };
+        m.Vertices = RL.New<float>((uint)(n * 3));
+        m.Normals = RL.New<float>((uint)(n * 3));
+        m.Colors = RL.New<byte>((uint)(n * 4));
+        if (mesh.UVs != null) m.TexCoords = RL.New<float>((uint)(n * 2));
+        var w = 0;
+        for (var t = 0; t < n; t += 3)
+        {
+            // Reverse the winding: the mirror in z turns front faces around.
+            Put(ref m, mesh, mesh.Indices[t], w++);
+            Put(ref m, mesh, mesh.Indices[t + 2], w++);
+            Put(ref m, mesh, mesh.Indices[t + 1], w++);
+        }
+        RL.UploadMesh(ref m, false);
+        var gpu = new GpuMesh(m) { LastUsed = _frame };
+        _meshes[mesh.Id] = gpu;
+        return gpu;
+    }
+
+    private static void Put(ref Raylib_cs.Mesh m, Mesh mesh, int index, int w)
+    {
+        var p = mesh.Positions[index];
+        var nrm = mesh.Normals[index];
+        var c = mesh.Colors[index];
+        m.Vertices[w * 3] = p.X; m.Vertices[w * 3 + 1] = p.Y; m.Vertices[w * 3 + 2] = -p.Z;
+        m.Normals[w * 3] = nrm.X; m.Normals[w * 3 + 1] = nrm.Y; m.Normals[w * 3 + 2] = -nrm.Z;
+        m.Colors[w * 4] = c.R; m.Colors[w * 4 + 1] = c.G; m.Colors[w * 4 + 2] = c.B; m.Colors[w * 4 + 3] = c.A;
+        if (mesh.UVs != null) { m.TexCoords[w * 2] = mesh.UVs[index].X; m.TexCoords[w * 2 + 1] = mesh.UVs[index].Y; }
+    }
+
+    private void EvictUnused()
+    {
+        foreach (var (id, gpu) in _meshes.ToArray())
+        {
+            if (_frame - gpu.LastUsed < 600) continue;
+            RL.UnloadMesh(gpu.Mesh);
+            _meshes.Remove(id);
+        }
+    }
+
+    private RenderTexture2D TargetFor(RenderTexture texture)
+    {
+        if (_targets.TryGetValue(texture.Id, out var t)) return t;
+        t = RL.LoadRenderTexture(texture.Width, texture.Height);
+        RL.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
+        _targets[texture.Id] = t;
+        return t;
+    }
+
+    private Texture2D TextureFor(Texture texture)
+    {
+        if (_textures.TryGetValue(texture.Id, out var entry) && entry.Version == texture.Version) return entry.Texture;
+        if (entry.Texture.Id != 0) RL.UnloadTexture(entry.Texture);
+        var bytes = (byte*)RL.MemAlloc((uint)(texture.Width * texture.Height * 4));
+        for (var i = 0; i < texture.Pixels.Length; i++)
+        {
+            var c = texture.Pixels[i];
+            bytes[i * 4] = c.R; bytes[i * 4 + 1] = c.G; bytes[i * 4 + 2] = c.B; bytes[i * 4 + 3] = c.A;
+        }
+        var image = new Image { Data = bytes, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var uploaded = RL.LoadTextureFromImage(image);
+        RL.UnloadImage(image);
+        RL.SetTextureFilter(uploaded, TextureFilter.Bilinear);
+        _textures[texture.Id] = (uploaded, texture.Version);
+        return uploaded;
+    }
+
+    public void Dispose()
+    {
+        foreach (var gpu in _meshes.Values) RL.UnloadMesh(gpu.Mesh);
+        foreach (var t in _targets.Values) RL.UnloadRenderTexture(t);
+        foreach (var (t, _) in _textures.Values) RL.UnloadTexture(t);
+        RL.UnloadShader(_lit);
+        Fonts.Dispose();
+    }
+
+    private sealed class GpuMesh(Raylib_cs.Mesh mesh)
+    {
+        public Raylib_cs.Mesh Mesh { get; } = mesh;
+
+        public long LastUsed { get; set; }
+    }
+}
+
+/// <summary>A camera's view volume for rejecting what it cannot see.</summary>
+internal readonly struct ViewFrustum
+{
+    private readonly Vector3 _position;
+    private readonly Quaternion _inverse;
+    private readonly float _tanY, _tanX, _near;
+    private readonly bool _ortho;
+    private readonly float _halfH, _halfW;
+
+    public ViewFrustum(Camera cam, int width, int height)
+    {
+        _position = cam.Transform.Position;
+        _inverse = Quaternion.Inverse(cam.Transform.Rotation);
+        var aspect = height > 0 ? (float)width / height : 16f / 9f;
+        _tanY = MathF.Tan(cam.FieldOfView * 0.5f * MathEx.Deg2Rad);
+        _tanX = _tanY * aspect;
+        _near = cam.NearClip;
+        _ortho = cam.Orthographic;
+        _halfH = cam.OrthographicSize;
+        _halfW = cam.OrthographicSize * aspect;
+    }
+
+    public bool Sees(Bounds bounds, float far, out float distance)
+    {
+        var local = Vector3.Transform(bounds.Center - _position, _inverse);
+        var radius = bounds.Extents.Length();
+        distance = local.Length();
+        if (local.Z + radius < _near || local.Z - radius > far) return false;
+        if (_ortho) return MathF.Abs(local.X) <= _halfW + radius && MathF.Abs(local.Y) <= _halfH + radius;
+        var z = MathF.Max(local.Z, 0f);
+        // Widen by the radius over the cosine of the half angles: a sphere test against the side planes.
+        return MathF.Abs(local.X) <= z * _tanX + radius * MathF.Sqrt(1f + _tanX * _tanX)
+            && MathF.Abs(local.Y) <= z * _tanY + radius * MathF.Sqrt(1f + _tanY * _tanY);
+    }
+}
