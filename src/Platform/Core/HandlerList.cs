@@ -65,36 +65,43 @@ internal sealed class HandlerList
         Compact();
         var items = _items;
         var n = _count;
-        // One loop per kind keeps the call a direct virtual call: this is the hottest loop of the engine.
-        switch (kind)
+        var i = 0;
+        // The exception handler sits outside the loop so that the loop itself stays a tight run of
+        // virtual calls; a failing handler is reported and the pass resumes after it.
+        while (i < n)
         {
-            case Handlers.Update:
-                for (var i = 0; i < n; i++)
+            try
+            {
+                switch (kind)
                 {
-                    var c = items[i];
-                    if (c == null || !c.ActiveAndEnabledFlag || !c.Started) continue;
-                    try { c.RunUpdate(); }
-                    catch (Exception e) { host.ReportHandlerFailure(c, "Update", e); }
+                    case Handlers.Update:
+                        for (; i < n; i++)
+                        {
+                            var c = items[i];
+                            if (c is { Runnable: true }) c.RunUpdate();
+                        }
+                        break;
+                    case Handlers.LateUpdate:
+                        for (; i < n; i++)
+                        {
+                            var c = items[i];
+                            if (c is { Runnable: true }) c.RunLateUpdate();
+                        }
+                        break;
+                    default:
+                        for (; i < n; i++)
+                        {
+                            var c = items[i];
+                            if (c is { Runnable: true }) c.RunFixedUpdate();
+                        }
+                        break;
                 }
-                break;
-            case Handlers.LateUpdate:
-                for (var i = 0; i < n; i++)
-                {
-                    var c = items[i];
-                    if (c == null || !c.ActiveAndEnabledFlag || !c.Started) continue;
-                    try { c.RunLateUpdate(); }
-                    catch (Exception e) { host.ReportHandlerFailure(c, "LateUpdate", e); }
-                }
-                break;
-            case Handlers.FixedUpdate:
-                for (var i = 0; i < n; i++)
-                {
-                    var c = items[i];
-                    if (c == null || !c.ActiveAndEnabledFlag || !c.Started) continue;
-                    try { c.RunFixedUpdate(); }
-                    catch (Exception e) { host.ReportHandlerFailure(c, "FixedUpdate", e); }
-                }
-                break;
+            }
+            catch (Exception e)
+            {
+                host.ReportHandlerFailure(items[i]!, kind.ToString(), e);
+                i++;
+            }
         }
     }
 
