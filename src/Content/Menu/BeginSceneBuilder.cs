@@ -14,6 +14,7 @@ internal static class BeginSceneBuilder
     public static void Build(SceneBuildContext ctx)
     {
         var host = ctx.Host;
+        host.Ui.ClickSound = InterfaceSounds.Click;
         Backdrop.Build(host);
         var canvas = UiFactory.Canvas(host, "MenuCanvas");
         var root = canvas.Transform;
