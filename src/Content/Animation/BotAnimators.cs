@@ -69,7 +69,7 @@ public static class BotAnimators
             }
         }
         var options = offline
-            ? new WeaponLayer.Options(false, A.SgsReload, A.ShootB, A.ReloadB, false)
+            ? new WeaponLayer.Options(false, A.SgsReload, A.ShootB, A.ReloadB, false, A.FullAutoB)
             : new WeaponLayer.Options(false, A.SgsReload, null, null, false);
         WeaponLayer.Build(c, clips, options);
         c.Compile();

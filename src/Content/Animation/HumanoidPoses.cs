@@ -1,3 +1,4 @@
+using System.Numerics;
 using Islefall.Platform;
 using B = Islefall.Platform.HumanBones;
 
@@ -85,43 +86,85 @@ internal static class HumanoidPoses
 
     // ---- upper body ----
 
-    public static Pose RifleHold => new Pose()
-        .Set(B.RightUpperArm, -25f, 0f, 12f).Set(B.RightLowerArm, -75f).Set(B.RightHand, 12f)
-        .Set(B.LeftUpperArm, -42f, 28f, -6f).Set(B.LeftLowerArm, -72f).Set(B.LeftHand, 0f)
-        .Set(B.Chest, 0f, 12f, 0f).Set(B.Head, 0f, -10f, 0f).Set(B.Spine, 2f).Set(B.Neck, 0f);
+    // Weapon holds are written as directions in the character's space (x right, y up, z forward): where the
+    // upper arm, the forearm and the hand point. The barrel lies along the right hand, so its direction is the
+    // barrel's. The angles follow from the directions, which keeps every gun pointing where it should.
 
-    public static Pose RifleAim => new Pose()
-        .Set(B.RightUpperArm, -62f, -8f, 32f).Set(B.RightLowerArm, -62f).Set(B.RightHand, 34f)
-        .Set(B.LeftUpperArm, -78f, 38f, -8f).Set(B.LeftLowerArm, -38f).Set(B.LeftHand, 0f)
-        .Set(B.Chest, 0f, 18f, 0f).Set(B.Head, 6f, -16f, 0f).Set(B.Spine, 4f).Set(B.Neck, 0f);
+    private static readonly Vector3 Up = Vector3.UnitY;
 
-    public static Pose SniperAim => RifleAim.With(new Pose().Set(B.Head, 14f, -20f, 8f).Set(B.Neck, 6f));
+    public static Pose RifleHold => Arms(new Pose().Set(B.Chest, 0f, 8f, 0f).Set(B.Head, 0f, -8f, 0f).Set(B.Spine, 2f).Set(B.Neck, 0f),
+        right: (new(0.2f, -0.9f, 0.35f), new(-0.35f, -0.15f, 0.92f), new(-0.05f, -0.12f, 1f)),
+        left: (new(0.25f, -0.8f, 0.5f), new(0.7f, -0.05f, 0.7f), new(0.9f, 0f, 0.4f)));
 
-    public static Pose ShotgunHold => RifleHold.With(new Pose().Set(B.LeftLowerArm, -60f).Set(B.LeftUpperArm, -50f, 30f, -6f));
+    public static Pose RifleAim => Arms(new Pose().Set(B.Chest, 0f).Set(B.Head, 6f, 0f, 6f).Set(B.Spine, 4f).Set(B.Neck, 0f),
+        right: (new(0.55f, -0.3f, 0.75f), new(-0.55f, 0.12f, 0.82f), new(0f, 0f, 1f)),
+        left: (new(0.35f, -0.45f, 0.85f), new(0.4f, 0.15f, 0.9f), new(0.3f, 0f, 1f)));
 
-    public static Pose HandgunHold => new Pose()
-        .Set(B.RightUpperArm, -18f, 0f, 6f).Set(B.RightLowerArm, -52f).Set(B.RightHand, 0f)
-        .Set(B.LeftUpperArm, 0f, 0f, -6f).Set(B.LeftLowerArm, -10f).Set(B.LeftHand, 0f)
-        .Set(B.Chest, 0f).Set(B.Head, 0f).Set(B.Spine, 0f).Set(B.Neck, 0f);
+    public static Pose SniperAim => RifleAim.With(new Pose().Set(B.Head, 14f, 0f, 12f).Set(B.Neck, 6f));
 
-    public static Pose HandgunAim => new Pose()
-        .Set(B.RightUpperArm, -86f, -12f, 0f).Set(B.RightLowerArm, -6f).Set(B.RightHand, 2f)
-        .Set(B.LeftUpperArm, -78f, 34f, 0f).Set(B.LeftLowerArm, -20f).Set(B.LeftHand, 0f)
-        .Set(B.Chest, 0f, 4f, 0f).Set(B.Head, 4f).Set(B.Spine, 2f).Set(B.Neck, 0f);
+    public static Pose ShotgunHold => Arms(new Pose().Set(B.Chest, 0f, 8f, 0f).Set(B.Head, 0f, -8f, 0f).Set(B.Spine, 2f).Set(B.Neck, 0f),
+        right: (new(0.2f, -0.9f, 0.35f), new(-0.35f, -0.15f, 0.92f), new(-0.05f, -0.12f, 1f)),
+        left: (new(0.2f, -0.65f, 0.72f), new(0.55f, 0.05f, 0.83f), new(0.9f, 0f, 0.4f)));
 
-    public static Pose RocketHold => new Pose()
-        .Set(B.RightUpperArm, -30f, 0f, 28f).Set(B.RightLowerArm, -95f).Set(B.RightHand, 30f)
-        .Set(B.LeftUpperArm, -55f, 30f, -10f).Set(B.LeftLowerArm, -60f).Set(B.LeftHand, 0f)
-        .Set(B.Chest, 0f, 10f, 0f).Set(B.Head, 0f).Set(B.Spine, 4f).Set(B.Neck, 0f);
+    public static Pose HandgunHold => Arms(new Pose().Set(B.Chest, 0f).Set(B.Head, 0f).Set(B.Spine, 0f).Set(B.Neck, 0f),
+        right: (new(0.08f, -0.97f, 0.2f), new(0f, -0.65f, 0.76f), new(0f, -0.55f, 0.84f)),
+        left: (new(-0.12f, -0.99f, 0f), new(-0.05f, -0.95f, 0.2f), new(0f, -1f, 0.1f)));
 
-    public static Pose RocketAim => RocketHold.With(new Pose()
-        .Set(B.RightUpperArm, -45f, 0f, 55f).Set(B.RightLowerArm, -110f).Set(B.RightHand, 50f)
-        .Set(B.LeftUpperArm, -80f, 35f, -10f).Set(B.Head, 10f, -14f, 10f));
+    public static Pose HandgunAim => Arms(new Pose().Set(B.Chest, 0f).Set(B.Head, 4f).Set(B.Spine, 2f).Set(B.Neck, 0f),
+        right: (new(-0.05f, -0.05f, 1f), new(-0.1f, 0f, 1f), new(0f, 0f, 1f)),
+        left: (new(0.45f, -0.1f, 0.88f), new(0.3f, 0f, 0.95f), new(0.5f, 0f, 0.86f)));
 
-    public static Pose MeleeHold => new Pose()
-        .Set(B.RightUpperArm, -12f, 0f, 12f).Set(B.RightLowerArm, -60f).Set(B.RightHand, 35f)
-        .Set(B.LeftUpperArm, 0f, 0f, -8f).Set(B.LeftLowerArm, -20f).Set(B.LeftHand, 0f)
-        .Set(B.Chest, 0f).Set(B.Head, 0f).Set(B.Spine, 0f).Set(B.Neck, 0f);
+    public static Pose RocketHold => Arms(new Pose().Set(B.Chest, 0f).Set(B.Head, 0f).Set(B.Spine, 4f).Set(B.Neck, 0f),
+        right: (new(0.2f, -0.9f, 0.4f), new(-0.1f, 0.2f, 0.97f), new(0f, -0.1f, 1f)),
+        left: (new(0.25f, -0.7f, 0.65f), new(0.35f, 0.1f, 0.93f), new(0.3f, 0f, 1f)));
+
+    public static Pose RocketAim => Arms(new Pose().Set(B.Chest, 0f).Set(B.Head, 10f, 0f, 12f).Set(B.Spine, 4f).Set(B.Neck, 0f),
+        right: (new(0.3f, -0.85f, 0.45f), new(-0.15f, 0.75f, 0.62f), new(0f, 0f, 1f)),
+        left: (new(0.2f, -0.5f, 0.85f), new(0.3f, 0.45f, 0.85f), new(0.3f, 0f, 1f)));
+
+    public static Pose MeleeHold => Arms(new Pose().Set(B.Chest, 0f).Set(B.Head, 0f).Set(B.Spine, 0f).Set(B.Neck, 0f),
+        right: (new(0.15f, -0.97f, 0.15f), new(0.05f, -0.7f, 0.7f), new(0f, 0.6f, 0.8f)),
+        left: (new(-0.15f, -0.98f, 0.05f), new(-0.05f, -0.9f, 0.4f), new(0f, -1f, 0.2f)));
+
+    /// <summary>Sets both arms of <paramref name="torso"/> from directions of the upper arm, the forearm and the hand.</summary>
+    private static Pose Arms(Pose torso, (Vector3 Upper, Vector3 Fore, Vector3 Hand) right, (Vector3 Upper, Vector3 Fore, Vector3 Hand) left)
+    {
+        var frame = MathEx.Euler(torso.Angles.GetValueOrDefault(B.Spine)) * MathEx.Euler(torso.Angles.GetValueOrDefault(B.Chest));
+        var p = torso.Copy();
+        Chain(p, frame, B.RightUpperArm, B.RightLowerArm, B.RightHand, right);
+        Chain(p, frame, B.LeftUpperArm, B.LeftLowerArm, B.LeftHand, left);
+        return p;
+    }
+
+    /// <summary>
+    /// Local angles that make each bone of an arm (pointing along its −y) point along a direction, with the
+    /// hand rolled so that its +z (a held gun's top) faces up as far as its direction allows.
+    /// </summary>
+    private static void Chain(Pose p, Quaternion frame, string upper, string lower, string hand, (Vector3 Upper, Vector3 Fore, Vector3 Hand) d)
+    {
+        var down = -Vector3.UnitY;
+        var world = frame;
+        Quaternion Local(Vector3 direction)
+        {
+            var local = Vector3.Transform(Vector3.Normalize(direction), Quaternion.Inverse(world));
+            var q = MathEx.FromTo(down, local);
+            world *= q;
+            return q;
+        }
+        var u = Local(d.Upper);
+        var l = Local(d.Fore);
+        var h = Local(d.Hand);
+        // Roll the hand about its own axis so the gun's top is as near to up as it can be.
+        var axis = Vector3.Normalize(d.Hand);
+        var top = Vector3.Transform(Vector3.UnitZ, world);
+        var wanted = Up - axis * Vector3.Dot(Up, axis);
+        if (wanted.LengthSquared() > 1e-4f)
+        {
+            var roll = MathEx.FromTo(top - axis * Vector3.Dot(top, axis), wanted);
+            h *= Quaternion.Inverse(world) * roll * world;
+        }
+        p.Set(upper, MathEx.ToEuler(u)).Set(lower, MathEx.ToEuler(l)).Set(hand, MathEx.ToEuler(h));
+    }
 
     public static Pose EmptyGuard => new Pose()
         .Set(B.RightUpperArm, -40f, -10f, 20f).Set(B.RightLowerArm, -110f).Set(B.RightHand, 0f)

@@ -23,6 +23,17 @@ internal sealed class Pose
         return this;
     }
 
+    public Pose Set(string bone, Vector3 euler)
+    {
+        Angles[bone] = Signed(euler);
+        return this;
+    }
+
+    /// <summary>Angles in (−180, 180], so poses add and blend the short way.</summary>
+    private static Vector3 Signed(Vector3 e) => new(Wrap(e.X), Wrap(e.Y), Wrap(e.Z));
+
+    private static float Wrap(float a) => a > 180f ? a - 360f : a;
+
     public Pose Raise(float x, float y, float z)
     {
         Lift = new Vector3(x, y, z);

@@ -24,7 +24,8 @@ internal static class WeaponLayer
     /// <param name="HeldFire">A bool that holds the firing loop, if the body has one.</param>
     /// <param name="ReloadFlag">A bool that also starts a reload, if the body has one.</param>
     /// <param name="Character">Bare-hand punches, the draw and the pump, which only the character has.</param>
-    public sealed record Options(bool Aims, string Shoot, string? HeldFire, string? ReloadFlag, bool Character);
+    /// <param name="AutoFire">A second bool that holds the firing loop (automatic fire), if the body has one.</param>
+    public sealed record Options(bool Aims, string Shoot, string? HeldFire, string? ReloadFlag, bool Character, string? AutoFire = null);
 
     public static readonly Options Player = new(true, A.ShootWeapon, A.Shaking, null, true);
 
@@ -102,7 +103,12 @@ internal static class WeaponLayer
         if (firing != null)
         {
             ControllerKit.From(new[] { hold, aim }, firing, 0.05f, t => t.If(o.HeldFire!));
-            firing.AddTransition(aim, 0.1f).IfNot(o.HeldFire!);
+            var stop = firing.AddTransition(aim, 0.1f).IfNot(o.HeldFire!);
+            if (o.AutoFire != null)
+            {
+                ControllerKit.From(new[] { hold, aim }, firing, 0.05f, t => t.If(o.AutoFire));
+                stop.IfNot(o.AutoFire);
+            }
         }
         var reloadFrom = states.Where(s => s != reload).ToArray();
         ControllerKit.From(reloadFrom, reload, 0.15f, t => t.If(A.ReloadWeapon));

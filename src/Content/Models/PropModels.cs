@@ -70,11 +70,15 @@ public static class PropModels
         landed.SetActive(false);
         Shapes.Part(o, "Crate", Shapes.Cached("AirDrop/Crate", m =>
         {
-            var blue = new Color(40, 90, 170);
-            m.Box(new Vector3(0f, 0.45f, 0f), new Vector3(1.2f, 0.9f, 1.2f), blue);
-            m.Box(new Vector3(0f, 0.45f, 0f), new Vector3(1.22f, 0.12f, 1.22f), new Color(230, 200, 40));
-            m.Box(new Vector3(0f, 0.45f, 0f), new Vector3(0.12f, 0.92f, 1.22f), new Color(230, 200, 40));
-            m.Box(new Vector3(0f, 0.92f, 0f), new Vector3(1.1f, 0.04f, 1.1f), blue.Shade(0.8f));
+            var drab = new Color(96, 108, 70);
+            var strap = new Color(240, 130, 30);
+            m.Box(new Vector3(0f, 0.45f, 0f), new Vector3(1.2f, 0.9f, 1.2f), drab);
+            m.Box(new Vector3(-0.4f, 0.45f, 0f), new Vector3(0.1f, 0.92f, 1.22f), strap);
+            m.Box(new Vector3(0.4f, 0.45f, 0f), new Vector3(0.1f, 0.92f, 1.22f), strap);
+            m.Box(new Vector3(0f, 0.92f, 0f), new Vector3(1.1f, 0.04f, 1.1f), drab.Shade(0.8f));
+            m.Box(new Vector3(0f, 0.5f, 0.605f), new Vector3(0.3f, 0.3f, 0.01f), new Color(236, 236, 230));
+            m.Box(new Vector3(0f, 0.5f, 0.61f), new Vector3(0.2f, 0.06f, 0.01f), new Color(200, 40, 40));
+            m.Box(new Vector3(0f, 0.5f, 0.61f), new Vector3(0.06f, 0.2f, 0.01f), new Color(200, 40, 40));
         }), Vector3.Zero);
         return o;
     }
