@@ -162,7 +162,8 @@ public sealed class BoneTrack
         if (hasRotation)
         {
             Locate(_rotations, time, length, loop, out var a, out var b, out var t);
-            rotation = Quaternion.Slerp(_rotations[a].Value, _rotations[b].Value, t);
+            // Keys are close together, so a normalized lerp is as good as a slerp and much cheaper.
+            rotation = t <= 0f ? _rotations[a].Value : Quaternion.Lerp(_rotations[a].Value, _rotations[b].Value, t);
         }
         if (hasPosition)
         {

@@ -291,9 +291,12 @@ public sealed partial class Animator
         var pos = _final.Positions;
         for (var i = 0; i < _bones.Length; i++)
         {
+            // Unchanged values are not written: every write marks the bone's whole subtree for a new world pose.
             var bone = _bones[i];
-            bone.LocalRotation = _bindRotations[i] * rot[i];
-            bone.LocalPosition = _bindPositions[i] + pos[i];
+            var r = _bindRotations[i] * rot[i];
+            if (r != bone.LocalRotation) bone.LocalRotation = r;
+            var p = _bindPositions[i] + pos[i];
+            if (p != bone.LocalPosition) bone.LocalPosition = p;
         }
     }
 

@@ -30,6 +30,9 @@ internal struct RootMotion
 public sealed class BlendTree : Motion
 {
     private const int MaxChildren = 16;
+
+    /// <summary>Children weighing less than this are dropped (and the rest renormalized): they cost a full pose each and show nothing.</summary>
+    private const float MinWeight = 0.03f;
     private readonly List<(AnimationClip Clip, Vector2 Point)> _children = new();
 
     public BlendTree(string parameterX, string? parameterY = null)
@@ -130,7 +133,14 @@ public sealed class BlendTree : Motion
             weights[i] = w;
             total += w;
         }
-        for (var i = 0; i < _children.Count; i++) weights[i] /= total;
+        var kept = 0f;
+        for (var i = 0; i < _children.Count; i++)
+        {
+            weights[i] /= total;
+            if (weights[i] < MinWeight) weights[i] = 0f;
+            kept += weights[i];
+        }
+        for (var i = 0; i < _children.Count; i++) weights[i] /= kept;
     }
 }
 
