@@ -103,7 +103,7 @@ public static class ShowroomScene
             var figure = CharacterModels.Build(host, look, $"{i:00} {look.Name}");
             figure.Transform.Position = new Vector3(FirstCharacterX + CharacterSpacing * i, 0f, 0f);
             // Three-quarter view: a gun held toward the camera would hide its length.
-            figure.Transform.Rotation = MathEx.Euler(0f, 150f, 0f);
+            figure.Transform.Rotation = MathEx.Euler(0f, 125f, 0f);
             figure.AddComponent<Animator>().Controller = ShowroomAnimator.Controller;
             var actor = figure.AddComponent<ShowroomActor>();
             actor.Acts = Acts;
@@ -198,11 +198,11 @@ public static class ShowroomScene
         Place(PropModels.AmmoBox(host.CreateObject(PropModels.AmmoBoxName)), new Vector3(10.8f, 0f, 9.8f));
         Place(PropModels.FuelCan(host.CreateObject(PropModels.FuelCanName)), new Vector3(11.6f, 0f, 9.8f));
         Place(PropModels.LootBox(host.CreateObject(PropModels.BoxName)), new Vector3(12.8f, 0f, 9.8f));
-        Place(PropModels.Bomb(host.CreateObject(PropModels.BombName)), new Vector3(14.2f, 0f, 9.8f));
-        var crate = Place(PropModels.AirDrop(host.CreateObject(PropModels.AirDropName)), new Vector3(16.5f, 0f, 11f));
+        Place(PropModels.Bomb(host.CreateObject(PropModels.BombName)), new Vector3(18.6f, 0f, 13f));
+        var crate = Place(PropModels.AirDrop(host.CreateObject(PropModels.AirDropName)), new Vector3(17.2f, 0f, 14f));
         crate.Transform.GetChild(0).SceneObject.SetActive(false); // landed: canopy off, flare on
         crate.Transform.GetChild(1).SceneObject.SetActive(true);
-        tour.Stops.Add((new Vector3(13.6f, 1.9f, 7.2f), new Vector3(13.6f, 0.6f, 11.2f)));
+        tour.Stops.Add((new Vector3(13.6f, 2.7f, 5.2f), new Vector3(13.6f, 0.6f, 11.2f)));
     }
 
     private static SceneObject Place(SceneObject o, Vector3 position)
@@ -258,8 +258,8 @@ public static class ShowroomScene
         tank.Transform.Rotation = MathEx.Euler(0f, 200f, 0f);
         tank.Transform.Find(VehicleModels.Turret)!.SceneObject.AddComponent<Spinner>().DegreesPerSecond = 20f;
 
-        tour.Stops.Add((new Vector3(-7f, 2.6f, 19.5f), new Vector3(-7f, 0.8f, 26f)));
-        tour.Stops.Add((new Vector3(7.5f, 3f, 18.5f), new Vector3(7.5f, 1f, 26.5f)));
+        tour.Stops.Add((new Vector3(-7f, 3.4f, 16.5f), new Vector3(-7f, 0.8f, 26f)));
+        tour.Stops.Add((new Vector3(7.5f, 3.6f, 16.5f), new Vector3(7.5f, 1f, 26.5f)));
     }
 
     /// <summary>A figure sitting on a point of a vehicle, holding one clip.</summary>
@@ -288,9 +288,9 @@ public static class ShowroomScene
         }
         var drop = Place(PropModels.AirDrop(host.CreateObject(PropModels.AirDropName)), new Vector3(17f, 3f, 44f));
         _ = drop;
-        var plane = Place(AirModels.Plane(host.CreateObject(AirModels.PlaneName)), new Vector3(0f, 1.2f, 64f));
+        var plane = Place(AirModels.Plane(host.CreateObject(AirModels.PlaneName)), new Vector3(0f, 7f, 64f));
         plane.Transform.Rotation = MathEx.Euler(0f, 120f, 0f);
-        tour.Stops.Add((new Vector3(0f, 4.5f, 29f), new Vector3(2f, 4f, 42f)));
-        tour.Stops.Add((new Vector3(-20f, 7f, 44f), new Vector3(0f, 3.5f, 64f)));
+        tour.Stops.Add((new Vector3(1f, 8.5f, 25f), new Vector3(2f, 4f, 42f)));
+        tour.Stops.Add((new Vector3(-22f, 11f, 44f), new Vector3(0f, 9f, 64f)));
     }
 }
