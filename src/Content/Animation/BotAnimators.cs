@@ -21,7 +21,7 @@ public static class BotAnimators
     public static AnimatorController Online => OnlineShared.Value;
 
     /// <summary>Idle variations by "Animation_int" (1 and up).</summary>
-    private static readonly string[] Idles = { "CheckWatch", "HandsOnHips", "Salute", "WipeMouth", "Smoking", "Dance" };
+    private static readonly string[] Idles = { ClipNames.CheckWatch, ClipNames.HandsOnHips, ClipNames.Salute, ClipNames.WipeMouth, ClipNames.Smoking, ClipNames.Dance };
 
     public static AnimatorController Create(bool offline)
     {
@@ -34,20 +34,20 @@ public static class BotAnimators
             c.AddBool(A.Grounded, true).AddFloat(A.SpeedF).AddInt(A.AnimationInt).AddInt(A.DeathTypeInt);
         }
         var layer = c.AddLayer("Base");
-        var idle = layer.AddState("Idle", clips["Idle"]);
-        var run = layer.AddState("Run", clips["Run"]);
+        var idle = layer.AddState("Idle", clips[ClipNames.Idle]);
+        var run = layer.AddState("Run", clips[ClipNames.Run]);
         idle.AddTransition(run, 0.2f).When(A.Speed, ConditionMode.Greater, 0.5f);
         var toIdle = run.AddTransition(idle, 0.2f).When(A.Speed, ConditionMode.Less, 0.5f);
         if (offline)
         {
             idle.AddTransition(run, 0.2f).When(A.SpeedF, ConditionMode.Greater, 0.5f);
             toIdle.When(A.SpeedF, ConditionMode.Less, 0.5f);
-            var crouch = layer.AddState("Crouch", clips["CrouchIdle"]);
-            var jump = layer.AddState("Jump", clips["Jump"]);
-            var fall = layer.AddState("Fall", clips["Fall"]);
-            var deadUp = layer.AddState("Death", clips["Die"]);
-            var deadDown = layer.AddState("DeathFaceDown", clips["DeadFaceDown"]);
-            var still = layer.AddState("Static", clips["Idle"]);
+            var crouch = layer.AddState("Crouch", clips[ClipNames.CrouchIdle]);
+            var jump = layer.AddState("Jump", clips[ClipNames.Jump]);
+            var fall = layer.AddState("Fall", clips[ClipNames.Fall]);
+            var deadUp = layer.AddState("Death", clips[ClipNames.Die]);
+            var deadDown = layer.AddState("DeathFaceDown", clips[ClipNames.DeadFaceDown]);
+            var still = layer.AddState("Static", clips[ClipNames.Idle]);
             still.Speed = 0f;
             layer.AddAnyStateTransition(deadUp, 0.1f).If(A.DeathB).When(A.DeathTypeInt, ConditionMode.NotEqual, 1f);
             layer.AddAnyStateTransition(deadDown, 0.1f).If(A.DeathB).When(A.DeathTypeInt, ConditionMode.Equals, 1f);

@@ -22,9 +22,9 @@ public sealed record ClipEvents
     /// <summary>The player character.</summary>
     public static readonly ClipEvents Player = new()
     {
-        FootStep = "footStep",
-        Landing = "landing",
-        ReloadEnd = new[] { "OnReload" },
+        FootStep = EventNames.FootStep,
+        Landing = EventNames.Landing,
+        ReloadEnd = new[] { EventNames.OnReload },
     };
 
     /// <summary>
@@ -34,23 +34,52 @@ public sealed record ClipEvents
     /// </summary>
     public static readonly ClipEvents Bot = new()
     {
-        FootStep = "StepAudio",
-        Jump = "JumpAudio",
-        ReloadStart = new[] { "ReloadAudio" },
-        ReloadEnd = new[] { "ReloadOver", "OnReload" },
-        Shot = new[] { "ShootAudio" },
-        Death = "DeathAudio",
+        FootStep = EventNames.StepAudio,
+        Jump = EventNames.JumpAudio,
+        ReloadStart = new[] { EventNames.ReloadAudio },
+        ReloadEnd = new[] { EventNames.ReloadOver, EventNames.OnReload },
+        Shot = new[] { EventNames.ShootAudio },
+        Death = EventNames.DeathAudio,
     };
 
     /// <summary>The older offline player model.</summary>
     public static readonly ClipEvents Legacy = new()
     {
-        Jump = "SetJumpOn",
-        Landing = "SetJumpDown",
-        StandJump = "SetStandJumpOn",
-        StandLanding = "SetStandJumpDown",
-        ReloadEnd = new[] { "ReloadAniEvent" },
-        Shot = new[] { "SetSingleShoot" },
-        MeleeHit = "MeleeAttackAni",
+        Jump = EventNames.SetJumpOn,
+        Landing = EventNames.SetJumpDown,
+        StandJump = EventNames.SetStandJumpOn,
+        StandLanding = EventNames.SetStandJumpDown,
+        ReloadEnd = new[] { EventNames.ReloadAniEvent },
+        Shot = new[] { EventNames.SetSingleShoot },
+        MeleeHit = EventNames.MeleeAttackAni,
     };
+}
+
+/// <summary>The methods clip events call, as the game's components name them.</summary>
+public static class EventNames
+{
+    public const string FootStep = "footStep";
+    public const string Landing = "landing";
+    public const string OnReload = "OnReload";
+    public const string StepAudio = "StepAudio";
+    public const string JumpAudio = "JumpAudio";
+    public const string ReloadAudio = "ReloadAudio";
+    public const string ReloadOver = "ReloadOver";
+    public const string ShootAudio = "ShootAudio";
+    public const string DeathAudio = "DeathAudio";
+    public const string SetJumpOn = "SetJumpOn";
+    public const string SetJumpDown = "SetJumpDown";
+    public const string SetStandJumpOn = "SetStandJumpOn";
+    public const string SetStandJumpDown = "SetStandJumpDown";
+    public const string ReloadAniEvent = "ReloadAniEvent";
+    public const string SetSingleShoot = "SetSingleShoot";
+    public const string MeleeAttackAni = "MeleeAttackAni";
+    public const string JerrycanPick = "jerrycanPick";
+    public const string PouringGasSound = "PouringGasSound";
+    public const string FinishFuelling = "finishFuelling";
+    public const string GetInCar = "GetInCar";
+    public const string GetOutCar = "GetOutCar";
+    public const string OpenCarDoorSound = "openCarDoorSound";
+    public const string CloseCarDoorSound = "closeCarDoorSound";
+    public const string Gallop = "Gallop";
 }

@@ -22,11 +22,11 @@ public static class LegacyAnimator
             .AddFloat(A.Speed).AddInt(A.WeaponTypeInt, -1)
             .AddBool(A.ShootB).AddBool(A.FullAutoB).AddBool(A.ReloadB).AddBool(A.Jump).AddBool(A.IsGround, true).AddBool(A.Death);
         var layer = c.AddLayer("Base");
-        var move = layer.AddState("Move", new BlendTree(A.Speed).Add(clips["Idle"], 0f).Add(clips["Walk"], 0.5f).Add(clips["Run"], 1f));
-        var jump = layer.AddState("Jump", clips["Jump"]);
-        var standJump = layer.AddState("StandJump", clips["StandJump"]);
-        var fall = layer.AddState("Fall", clips["Fall"]);
-        var dead = layer.AddState("Death", clips["Die"]);
+        var move = layer.AddState("Move", new BlendTree(A.Speed).Add(clips[ClipNames.Idle], 0f).Add(clips[ClipNames.Walk], 0.5f).Add(clips[ClipNames.Run], 1f));
+        var jump = layer.AddState("Jump", clips[ClipNames.Jump]);
+        var standJump = layer.AddState("StandJump", clips[ClipNames.StandJump]);
+        var fall = layer.AddState("Fall", clips[ClipNames.Fall]);
+        var dead = layer.AddState("Death", clips[ClipNames.Die]);
         layer.AddAnyStateTransition(dead, 0.1f).If(A.Death);
         dead.AddTransition(move, 0.3f).IfNot(A.Death);
         move.AddTransition(jump, 0.1f).If(A.Jump).When(A.Speed, ConditionMode.Greater, 0.1f);
@@ -38,12 +38,12 @@ public static class LegacyAnimator
 
         var upper = c.AddLayer("UpperBody", 1f, HumanBones.UpperBody);
         var empty = upper.AddState("Empty", null);
-        var gun = upper.AddState("Gun", clips["RifleAim"]);
-        var single = upper.AddState("Shoot", clips["RifleFire"]);
-        var auto = upper.AddState("FullAuto", clips["RifleFiring"]);
-        var reload = upper.AddState("Reload", clips["RifleReload"]);
-        var melee = upper.AddState("Melee", clips["MeleeHold"]);
-        var swing = upper.AddState("MeleeSwing", clips["MeleeSwing"]);
+        var gun = upper.AddState("Gun", clips[ClipNames.RifleAim]);
+        var single = upper.AddState("Shoot", clips[ClipNames.RifleFire]);
+        var auto = upper.AddState("FullAuto", clips[ClipNames.RifleFiring]);
+        var reload = upper.AddState("Reload", clips[ClipNames.RifleReload]);
+        var melee = upper.AddState("Melee", clips[ClipNames.MeleeHold]);
+        var swing = upper.AddState("MeleeSwing", clips[ClipNames.MeleeSwing]);
         empty.AddTransition(melee, 0.2f).When(A.WeaponTypeInt, ConditionMode.Equals, Melee);
         empty.AddTransition(gun, 0.2f).When(A.WeaponTypeInt, ConditionMode.Greater, -0.5f).When(A.WeaponTypeInt, ConditionMode.NotEqual, Melee);
         foreach (var s in new[] { gun, single, auto, reload }) s.AddTransition(empty, 0.2f).When(A.WeaponTypeInt, ConditionMode.Less, -0.5f);

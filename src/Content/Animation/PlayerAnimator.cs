@@ -42,17 +42,17 @@ public static class PlayerAnimator
         WeaponLayer.Build(c, clips, WeaponLayer.Player);
         var aim = c.AddLayer("AimHeight", 1f, SpineOnly);
         var aimOff = aim.AddState("Off", null);
-        var aimOn = aim.AddState("Aim", new BlendTree(A.AimHeight).Add(clips["AimDown"], -1f).Add(clips["AimLevel"], 0f).Add(clips["AimUp"], 1f));
+        var aimOn = aim.AddState("Aim", new BlendTree(A.AimHeight).Add(clips[ClipNames.AimDown], -1f).Add(clips[ClipNames.AimLevel], 0f).Add(clips[ClipNames.AimUp], 1f));
         aimOff.AddTransition(aimOn, 0.2f).If(A.UsingRifle);
         aimOn.AddTransition(aimOff, 0.2f).IfNot(A.UsingRifle);
         var legs = c.AddLayer("Legs", 1f, Legs);
         var legsOff = legs.AddState("Off", null);
-        var kick = legs.AddState("KickDoor", clips["KickDoor"]);
+        var kick = legs.AddState("KickDoor", clips[ClipNames.KickDoor]);
         legsOff.AddTransition(kick, 0.1f).If(A.KickDoor);
         kick.Then(legsOff, 0.15f);
         var jump = c.AddLayer("Jump", 1f);
         var jumpOff = jump.AddState("Off", null);
-        var jumpFwd = jump.AddState(A.JumpForwardState, clips["JumpForward"]);
+        var jumpFwd = jump.AddState(A.JumpForwardState, clips[ClipNames.JumpForward]);
         jumpFwd.RootVelocity = a =>
         {
             // Forward at the clip's speed, with the vertical speed of a hop that peaks half-way.
@@ -71,40 +71,40 @@ public static class PlayerAnimator
         var layer = c.AddLayer("Base");
         layer.IKPass = true;
         var move = layer.AddState("Locomotion", new BlendTree(A.Strafe, A.Speed)
-            .Add(clips["Idle"], 0f, 0f)
-            .Add(clips["Walk"], 0f, 0.5f).Add(clips["Run"], 0f, 1f)
-            .Add(clips["WalkBack"], 0f, -0.5f).Add(clips["RunBack"], 0f, -1f)
-            .Add(clips["StrafeLeft"], -0.5f, 0f).Add(clips["RunLeft"], -1f, 0f)
-            .Add(clips["StrafeRight"], 0.5f, 0f).Add(clips["RunRight"], 1f, 0f));
-        var sprint = layer.AddState("Sprint", clips["Sprint"]);
-        var crouch = layer.AddState("Crouch", new BlendTree(A.Speed).Add(clips["CrouchBack"], -1f).Add(clips["CrouchIdle"], 0f).Add(clips["CrouchWalk"], 1f));
-        var air = layer.AddState("InAir", clips["Parachute"]);
-        var glider = layer.AddState("Glider", clips["Glider"]);
-        var land = layer.AddState("Land", clips["Land"]);
-        var jump = layer.AddState("Jump", clips["Jump"]);
-        var vault = layer.AddState("JumpOverObstcle", clips["Vault"]);
-        var climb = layer.AddState("JumpUpHigh", clips["JumpUp"]);
-        var slide = layer.AddState("SlideToCover", clips["SlideToCover"]);
+            .Add(clips[ClipNames.Idle], 0f, 0f)
+            .Add(clips[ClipNames.Walk], 0f, 0.5f).Add(clips[ClipNames.Run], 0f, 1f)
+            .Add(clips[ClipNames.WalkBack], 0f, -0.5f).Add(clips[ClipNames.RunBack], 0f, -1f)
+            .Add(clips[ClipNames.StrafeLeft], -0.5f, 0f).Add(clips[ClipNames.RunLeft], -1f, 0f)
+            .Add(clips[ClipNames.StrafeRight], 0.5f, 0f).Add(clips[ClipNames.RunRight], 1f, 0f));
+        var sprint = layer.AddState("Sprint", clips[ClipNames.Sprint]);
+        var crouch = layer.AddState("Crouch", new BlendTree(A.Speed).Add(clips[ClipNames.CrouchBack], -1f).Add(clips[ClipNames.CrouchIdle], 0f).Add(clips[ClipNames.CrouchWalk], 1f));
+        var air = layer.AddState("InAir", clips[ClipNames.Parachute]);
+        var glider = layer.AddState("Glider", clips[ClipNames.Glider]);
+        var land = layer.AddState("Land", clips[ClipNames.Land]);
+        var jump = layer.AddState("Jump", clips[ClipNames.Jump]);
+        var vault = layer.AddState("JumpOverObstcle", clips[ClipNames.Vault]);
+        var climb = layer.AddState("JumpUpHigh", clips[ClipNames.JumpUp]);
+        var slide = layer.AddState("SlideToCover", clips[ClipNames.SlideToCover]);
         slide.RootVelocity = a =>
         {
             var t = Math.Clamp(a.GetCurrentAnimatorStateInfo(0).NormalizedTime, 0f, 1f);
             return new Vector3(0f, 0f, HumanoidClips.SlideSpeed * (1f - t));
         };
-        var wall = layer.AddState("AtThewall", clips["AtWall"]);
-        var wallAim = layer.AddState("AtThewallAim", clips["AtWallAim"]);
-        var stop = layer.AddState("Stop", clips["Stop"]);
-        var stopBack = layer.AddState("StopBack", clips["StopBack"]);
-        var getIn = layer.AddState("GetInCar", clips["GetInCar"]);
-        var getInLow = layer.AddState("GetInLowCar", clips["GetInLowCar"]);
-        var drive = layer.AddState("Drive", clips["Drive"]);
-        var getOut = layer.AddState("GetOutCar", clips["GetOutCar"]);
-        var bike = layer.AddState("OnBike", new BlendTree(A.BikeSpeed).Add(clips["RideBike"], 0f).Add(clips["RideBikeFast"], 3f));
-        var horse = layer.AddState("OnHorse", clips["RideHorse"]);
-        var fuel = layer.AddState("Fueling", clips["Fueling"]);
-        var pick = layer.AddState("PickJerry", clips["PickJerry"]);
-        var dead = layer.AddState("Dead", clips["Die"]);
-        var upDown = layer.AddState("GetUpFaceDown", clips["GetUpFaceDown"]);
-        var upUp = layer.AddState("GetUpFaceUp", clips["GetUpFaceUp"]);
+        var wall = layer.AddState("AtThewall", clips[ClipNames.AtWall]);
+        var wallAim = layer.AddState("AtThewallAim", clips[ClipNames.AtWallAim]);
+        var stop = layer.AddState("Stop", clips[ClipNames.Stop]);
+        var stopBack = layer.AddState("StopBack", clips[ClipNames.StopBack]);
+        var getIn = layer.AddState("GetInCar", clips[ClipNames.GetInCar]);
+        var getInLow = layer.AddState("GetInLowCar", clips[ClipNames.GetInLowCar]);
+        var drive = layer.AddState("Drive", clips[ClipNames.Drive]);
+        var getOut = layer.AddState("GetOutCar", clips[ClipNames.GetOutCar]);
+        var bike = layer.AddState("OnBike", new BlendTree(A.BikeSpeed).Add(clips[ClipNames.RideBike], 0f).Add(clips[ClipNames.RideBikeFast], 3f));
+        var horse = layer.AddState("OnHorse", clips[ClipNames.RideHorse]);
+        var fuel = layer.AddState("Fueling", clips[ClipNames.Fueling]);
+        var pick = layer.AddState("PickJerry", clips[ClipNames.PickJerry]);
+        var dead = layer.AddState("Dead", clips[ClipNames.Die]);
+        var upDown = layer.AddState("GetUpFaceDown", clips[ClipNames.GetUpFaceDown]);
+        var upUp = layer.AddState("GetUpFaceUp", clips[ClipNames.GetUpFaceUp]);
         layer.DefaultState = air;
 
         // From any state: death, getting up, the mounts that loop, and the reset before mounting.

@@ -142,8 +142,8 @@ public static class PropAnimators
         }
         if (hooves && swing != 0f)
         {
-            clip.AddEvent(0f, "Gallop");
-            clip.AddEvent(length * 0.5f, "Gallop");
+            clip.AddEvent(0f, EventNames.Gallop);
+            clip.AddEvent(length * 0.5f, EventNames.Gallop);
         }
         return clip;
     }

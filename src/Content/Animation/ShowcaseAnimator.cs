@@ -9,7 +9,7 @@ public static class ShowcaseAnimator
 
     public static AnimatorController Controller => Shared.Value;
 
-    private static readonly string[] Clips = { "Salute", "CheckWatch", "WipeMouth", "Smoking", "Dance", "HandsOnHips" };
+    private static readonly string[] Clips = { ClipNames.Salute, ClipNames.CheckWatch, ClipNames.WipeMouth, ClipNames.Smoking, ClipNames.Dance, ClipNames.HandsOnHips };
 
     public static AnimatorController Create()
     {
@@ -17,7 +17,7 @@ public static class ShowcaseAnimator
         var c = new AnimatorController("Showcase");
         foreach (var t in AnimatorParams.ShowcaseMoves) c.AddTrigger(t);
         var layer = c.AddLayer("Base");
-        var idle = layer.AddState("Idle", clips["Idle"]);
+        var idle = layer.AddState("Idle", clips[ClipNames.Idle]);
         for (var i = 0; i < Clips.Length; i++)
         {
             var move = layer.AddState(AnimatorParams.ShowcaseMoves[i], clips[Clips[i]]);

@@ -12,10 +12,10 @@ internal static class WeaponLayer
     /// <summary>Weapon classes by the animator's "WeaponType": what enters the class and what leaves it.</summary>
     private static readonly (string Clips, ConditionMode In, float Value, ConditionMode Out)[] Classes =
     {
-        ("Shotgun", ConditionMode.Equals, 1f, ConditionMode.NotEqual),
-        ("Sniper", ConditionMode.Equals, 2f, ConditionMode.NotEqual),
-        ("Handgun", ConditionMode.Equals, 3f, ConditionMode.NotEqual),
-        ("Rocket", ConditionMode.Equals, 4f, ConditionMode.NotEqual),
+        (ClipNames.Shotgun, ConditionMode.Equals, 1f, ConditionMode.NotEqual),
+        (ClipNames.Sniper, ConditionMode.Equals, 2f, ConditionMode.NotEqual),
+        (ClipNames.Handgun, ConditionMode.Equals, 3f, ConditionMode.NotEqual),
+        (ClipNames.Rocket, ConditionMode.Equals, 4f, ConditionMode.NotEqual),
     };
 
     /// <summary>What drives the layer on one kind of body.</summary>
@@ -39,8 +39,8 @@ internal static class WeaponLayer
         var botShots = !o.Character;
 
         // Melee.
-        var meleeHold = layer.AddState("MeleeHold", clips["MeleeHold"]);
-        var meleeSwing = layer.AddState("MeleeSwing", clips["MeleeSwing"]);
+        var meleeHold = layer.AddState("MeleeHold", clips[ClipNames.MeleeHold]);
+        var meleeSwing = layer.AddState("MeleeSwing", clips[ClipNames.MeleeSwing]);
         empty.AddTransition(meleeHold, 0.2f).When(A.WeaponType, ConditionMode.Equals, 0f);
         meleeHold.AddTransition(meleeSwing, 0.05f).If(shoot);
         meleeSwing.Then(meleeHold, 0.1f);
@@ -50,18 +50,18 @@ internal static class WeaponLayer
         // Bare hands.
         if (!botShots)
         {
-            var punch = layer.AddState("Punch", clips["Punch"]);
+            var punch = layer.AddState("Punch", clips[ClipNames.Punch]);
             empty.AddTransition(punch, 0.05f).If(shoot).When(A.WeaponType, ConditionMode.Less, -0.5f);
             punch.Then(empty, 0.1f);
         }
 
         foreach (var (kind, enter, value, leave) in Classes) Firearm(layer, empty, clips, kind, t => t.When(A.WeaponType, enter, value), t => t.When(A.WeaponType, leave, value), o, all);
-        Firearm(layer, empty, clips, "Rifle", t => t.When(A.WeaponType, ConditionMode.Greater, 4.5f), t => t.When(A.WeaponType, ConditionMode.Less, 4.5f), o, all);
+        Firearm(layer, empty, clips, ClipNames.Rifle, t => t.When(A.WeaponType, ConditionMode.Greater, 4.5f), t => t.When(A.WeaponType, ConditionMode.Less, 4.5f), o, all);
 
         if (!botShots)
         {
             // Drawing a weapon reaches over the shoulder; the class hold follows once the draw flag clears.
-            var draw = layer.AddState("Draw", clips["Draw"]);
+            var draw = layer.AddState("Draw", clips[ClipNames.Draw]);
             ControllerKit.From(all.Append(empty), draw, 0.1f, t => t.If(A.SwapShotGun));
             ControllerKit.From(all.Append(empty), draw, 0.1f, t => t.If(A.SwapAxe));
             draw.AddTransition(empty, 0.1f).IfNot(A.SwapShotGun).IfNot(A.SwapAxe).AfterExitTime(0.9f);
@@ -74,11 +74,11 @@ internal static class WeaponLayer
     {
         var aims = o.Aims;
         var shoot = o.Shoot;
-        var hold = layer.AddState(kind + "Hold", clips[aims ? kind + "Hold" : kind + "Aim"]);
-        var aim = aims ? layer.AddState(kind + "Aim", clips[kind + "Aim"]) : hold;
-        var fire = layer.AddState(kind + "Fire", clips[kind + "Fire"]);
-        var firing = o.HeldFire != null ? layer.AddState(kind + "Firing", clips[kind + "Firing"]) : null;
-        var reload = layer.AddState(kind + "Reload", clips[kind + "Reload"]);
+        var hold = layer.AddState(kind + ClipNames.HoldSuffix, clips[aims ? kind + ClipNames.HoldSuffix : kind + ClipNames.AimSuffix]);
+        var aim = aims ? layer.AddState(kind + ClipNames.AimSuffix, clips[kind + ClipNames.AimSuffix]) : hold;
+        var fire = layer.AddState(kind + ClipNames.FireSuffix, clips[kind + ClipNames.FireSuffix]);
+        var firing = o.HeldFire != null ? layer.AddState(kind + ClipNames.FiringSuffix, clips[kind + ClipNames.FiringSuffix]) : null;
+        var reload = layer.AddState(kind + ClipNames.ReloadSuffix, clips[kind + ClipNames.ReloadSuffix]);
         var states = new List<AnimatorState> { hold, fire, reload };
         if (firing != null) states.Add(firing);
         if (aims) states.Add(aim);
@@ -114,9 +114,9 @@ internal static class WeaponLayer
         ControllerKit.From(reloadFrom, reload, 0.15f, t => t.If(A.ReloadWeapon));
         if (o.ReloadFlag != null) ControllerKit.From(reloadFrom, reload, 0.15f, t => t.If(o.ReloadFlag));
         reload.Then(hold, 0.2f);
-        if (kind is "Shotgun" or "Sniper" && o.Character)
+        if (kind is ClipNames.Shotgun or ClipNames.Sniper && o.Character)
         {
-            var pump = layer.AddState(kind + "Pump", clips["Pump"]);
+            var pump = layer.AddState(kind + ClipNames.Pump, clips[ClipNames.Pump]);
             ControllerKit.From(new[] { hold, aim, fire }, pump, 0.05f, t => t.If(A.SgsReload));
             pump.Then(aim, 0.1f);
             leave(pump.AddTransition(empty, 0.2f));

@@ -29,7 +29,7 @@ internal static class ShowroomAnimator
             foreach (var suffix in new[] { "Hold", "Aim", "Fire", "Firing", "Reload" }) upper.Add(kind + suffix);
         var c = new AnimatorController("Showroom");
         var body = c.AddLayer("Base");
-        body.AddState("Idle", clips["Idle"]);
+        body.AddState("Idle", clips[ClipNames.Idle]);
         foreach (var clip in clips.All.Where(k => !upper.Contains(k.Name) && k.Name != "Idle").OrderBy(k => k.Name, StringComparer.Ordinal))
             body.AddState(clip.Name, clip);
         var arms = c.AddLayer("UpperBody", 1f, HumanBones.UpperBody);
