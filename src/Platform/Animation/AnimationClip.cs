@@ -14,6 +14,7 @@ public sealed class AnimationClip : Motion
     private readonly List<BoneTrack> _tracks = new();
     private readonly List<AnimationEvent> _events = new();
 
+    /// <summary>An empty clip of a length in seconds; add keys and events.</summary>
     public AnimationClip(string name, float length, bool loop)
     {
         if (!(length > 0f)) throw new ArgumentOutOfRangeException(nameof(length), "A clip needs a positive length.");
@@ -36,6 +37,7 @@ public sealed class AnimationClip : Motion
     /// <summary>Turn of the root about its up axis, degrees per second at speed 1.</summary>
     public float RootTurnSpeed { get; set; }
 
+    /// <summary>The keyed bones.</summary>
     public IReadOnlyList<BoneTrack> Tracks => _tracks;
 
     /// <summary>Events in time order.</summary>

@@ -48,12 +48,16 @@ public sealed partial class Animator
         _lookClamp = Math.Clamp(clampWeight, 0f, 1f);
     }
 
+    /// <summary>Sets where a hand should reach during this IK pass.</summary>
     public void SetIKPosition(IKGoal goal, Vector3 position) => _goals[(int)goal].Position = position;
 
+    /// <summary>Sets how a hand should turn during this IK pass.</summary>
     public void SetIKRotation(IKGoal goal, Quaternion rotation) => _goals[(int)goal].Rotation = rotation;
 
+    /// <summary>How far (0 to 1) the hand goes to its goal position.</summary>
     public void SetIKPositionWeight(IKGoal goal, float weight) => _goals[(int)goal].PositionWeight = Math.Clamp(weight, 0f, 1f);
 
+    /// <summary>How far (0 to 1) the hand turns to its goal rotation.</summary>
     public void SetIKRotationWeight(IKGoal goal, float weight) => _goals[(int)goal].RotationWeight = Math.Clamp(weight, 0f, 1f);
 
     /// <summary>The world position of a hand after the last frame's pose and IK.</summary>

@@ -38,6 +38,7 @@ public sealed partial class Animator : Component
     /// <summary>Clip events are dispatched to the object's components when set.</summary>
     public bool FireEvents { get; set; } = true;
 
+    /// <summary>The number of layers of the controller.</summary>
     public int LayerCount => _layers.Length;
 
     /// <summary>The hash states and parameters are compared by (FNV-1a of the UTF-16 code units).</summary>
@@ -56,19 +57,25 @@ public sealed partial class Animator : Component
 
     // ---- parameters ----
 
+    /// <summary>Sets a float parameter (an int parameter takes it rounded).</summary>
     public void SetFloat(string name, float value) => Set(name, value, AnimatorParameterType.Float);
 
+    /// <summary>Sets an int parameter.</summary>
     public void SetInteger(string name, int value) => Set(name, value, AnimatorParameterType.Int);
 
+    /// <summary>Sets a bool parameter.</summary>
     public void SetBool(string name, bool value) => Set(name, value ? 1f : 0f, AnimatorParameterType.Bool);
 
     /// <summary>Sets a trigger; it stays set until a transition consumes it or it is reset.</summary>
     public void SetTrigger(string name) => Set(name, 1f, AnimatorParameterType.Trigger);
 
+    /// <summary>Clears a trigger that no transition has used yet.</summary>
     public void ResetTrigger(string name) => Set(name, 0f, AnimatorParameterType.Trigger);
 
+    /// <summary>A number parameter's value; 0 for a parameter the controller lacks.</summary>
     public float GetFloat(string name) => Get(name);
 
+    /// <summary>An int parameter's value; 0 for a parameter the controller lacks.</summary>
     public int GetInteger(string name) => (int)MathF.Round(Get(name));
 
     /// <summary>A bool's value, or whether a trigger is still waiting to be consumed.</summary>
@@ -107,6 +114,7 @@ public sealed partial class Animator : Component
 
     // ---- layers ----
 
+    /// <summary>A layer's weight; 0 for a layer the controller lacks.</summary>
     public float GetLayerWeight(int layer) => layer >= 0 && layer < _layers.Length ? _layers[layer].Weight : 0f;
 
     /// <summary>Sets a layer's weight in [0, 1]; the base layer always plays fully. Weight 0 silences the layer, events included.</summary>
@@ -124,6 +132,7 @@ public sealed partial class Animator : Component
         return new AnimatorStateInfo(l.Current.Name, l.Current.NameHash, l.Time, l.Length(this), l.Current.Motion?.Loops ?? false);
     }
 
+    /// <summary>Whether a layer is cross-fading into its current state.</summary>
     public bool IsInTransition(int layer) => layer >= 0 && layer < _layers.Length && _layers[layer].Previous != null;
 
     /// <summary>Jumps a layer to a state at a normalized time, without cross-fade.</summary>
@@ -153,6 +162,7 @@ public sealed partial class Animator : Component
 /// <summary>Where a layer is: its state's name and hash, normalized time (whole loops count up), length in seconds.</summary>
 public readonly record struct AnimatorStateInfo(string? Name, int ShortNameHash, float NormalizedTime, float Length, bool Loop)
 {
+    /// <summary>Whether the state is the one of that short name.</summary>
     public bool IsName(string name) => ShortNameHash == Animator.StringToHash(name);
 }
 

@@ -11,6 +11,7 @@ public sealed class AnimatorController
     private readonly List<AnimatorLayer> _layers = new();
     private bool _compiled;
 
+    /// <summary>An empty controller; add parameters and layers, then animators compile it on first use.</summary>
     public AnimatorController(string name) => Name = name;
 
     public string Name { get; }
@@ -19,12 +20,16 @@ public sealed class AnimatorController
 
     public IReadOnlyList<AnimatorLayer> Layers => _layers;
 
+    /// <summary>Declares a float parameter.</summary>
     public AnimatorController AddFloat(string name, float value = 0f) => AddParameter(name, AnimatorParameterType.Float, value);
 
+    /// <summary>Declares an int parameter.</summary>
     public AnimatorController AddInt(string name, int value = 0) => AddParameter(name, AnimatorParameterType.Int, value);
 
+    /// <summary>Declares a bool parameter.</summary>
     public AnimatorController AddBool(string name, bool value = false) => AddParameter(name, AnimatorParameterType.Bool, value ? 1f : 0f);
 
+    /// <summary>Declares a trigger.</summary>
     public AnimatorController AddTrigger(string name) => AddParameter(name, AnimatorParameterType.Trigger, 0f);
 
     private AnimatorController AddParameter(string name, AnimatorParameterType type, float value)
@@ -161,6 +166,7 @@ public sealed class AnimatorLayer
         return t;
     }
 
+    /// <summary>The state of that name, or null.</summary>
     public AnimatorState? FindState(string name) => _states.FirstOrDefault(s => s.Name == name);
 }
 
@@ -246,6 +252,7 @@ public sealed class AnimatorTransition
 
     public IReadOnlyList<TransitionCondition> Conditions => _conditions;
 
+    /// <summary>Adds a condition: the parameter compared with a threshold.</summary>
     public AnimatorTransition When(string parameter, ConditionMode mode, float threshold = 0f)
     {
         _conditions.Add(new TransitionCondition(parameter, mode, threshold));
@@ -273,6 +280,7 @@ public sealed class BodyMask
 {
     private readonly HashSet<string> _bones;
 
+    /// <summary>A mask of the named bones.</summary>
     public BodyMask(string name, IEnumerable<string> bones)
     {
         Name = name;
@@ -283,5 +291,6 @@ public sealed class BodyMask
 
     public IReadOnlyCollection<string> Bones => _bones;
 
+    /// <summary>Whether the mask moves that bone.</summary>
     public bool Contains(string bone) => _bones.Contains(bone);
 }

@@ -35,6 +35,7 @@ public sealed class BlendTree : Motion
     private const float MinWeight = 0.03f;
     private readonly List<(AnimationClip Clip, Vector2 Point)> _children = new();
 
+    /// <summary>A blend by one parameter, or by two when <paramref name="parameterY"/> is given.</summary>
     public BlendTree(string parameterX, string? parameterY = null)
     {
         ParameterX = parameterX;
