@@ -3,7 +3,7 @@ using Microsoft.Extensions.Logging;
 namespace Islefall.AccountService.Hosting;
 
 /// <summary>Settings of one account service instance. Every security knob lives here so tests and deployments can tune it.</summary>
-public sealed class AccountServiceOptions
+public sealed record AccountServiceOptions
 {
     /// <summary>Port used when none is given.</summary>
     public const int DefaultPort = 5280;
