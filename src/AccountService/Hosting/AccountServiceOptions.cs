@@ -29,8 +29,11 @@ public sealed record AccountServiceOptions
     /// <summary>PBKDF2-SHA256 iterations for new hashes; older hashes are upgraded at their next login.</summary>
     public int Pbkdf2Iterations { get; init; } = DefaultPbkdf2Iterations;
 
-    /// <summary>Threads that hash passwords; one core is left for everything else.</summary>
-    public int HashWorkers { get; init; } = Math.Max(1, Environment.ProcessorCount - 1);
+    /// <summary>
+    /// Threads that hash passwords: three quarters of the cores, so that logins flooding in cannot take the
+    /// cores that serve record reads and writes (measured: with every core hashing, their p99 triples).
+    /// </summary>
+    public int HashWorkers { get; init; } = Math.Max(1, Environment.ProcessorCount * 3 / 4);
 
     /// <summary>Password checks allowed to wait for a hashing thread before the service answers busy.</summary>
     public int HashQueueLimit { get; init; } = 512;
