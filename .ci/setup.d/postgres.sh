@@ -6,19 +6,20 @@ case "${1:-}" in
     command -v pg_ctlcluster >/dev/null 2>&1 || need_pkgs+=(postgresql)
     ;;
   start)
-    _pg_line=$(pg_lsclusters -h | head -n 1)
+    _pg_line=$(pg_lsclusters -h | awk 'NR == 1')
     if [ -z "$_pg_line" ]; then
       _pg_version=$(ls /usr/lib/postgresql | sort -n | tail -n 1)
       pg_createcluster "$_pg_version" main >/dev/null
-      _pg_line=$(pg_lsclusters -h | head -n 1)
+      _pg_line=$(pg_lsclusters -h | awk 'NR == 1')
     fi
     read -r _pg_version _pg_cluster _pg_port _pg_status _ <<<"$_pg_line"
     # Debian's postgresql.conf reads conf.d: listen on loopback IPv4 only.
     printf "listen_addresses = '127.0.0.1'\n" >"/etc/postgresql/$_pg_version/$_pg_cluster/conf.d/islefall-ci.conf"
+    # A cluster the package's install already started must restart to take the listen address.
     if [ "$_pg_status" != online ]; then
       pg_ctlcluster "$_pg_version" "$_pg_cluster" start
     else
-      pg_ctlcluster "$_pg_version" "$_pg_cluster" reload
+      pg_ctlcluster "$_pg_version" "$_pg_cluster" restart
     fi
     for _ in $(seq 1 30); do
       su postgres -c "pg_isready -q -h 127.0.0.1 -p $_pg_port" && break

@@ -15,10 +15,11 @@ internal static class AccountEndpoints
     public const string RegisterPolicy = "register";
 
     private const string AuthorizationHeader = "Authorization";
+    private const string HealthyStatus = "ok";
 
     public static void Map(IEndpointRouteBuilder app)
     {
-        app.MapGet(Routes.Health, () => Results.Json(new HealthResponse(ErrorTexts.HealthOk), ContractJson.Default.HealthResponse));
+        app.MapGet(Routes.Health, () => Results.Json(new HealthResponse(HealthyStatus), ContractJson.Default.HealthResponse));
         app.MapPost(Routes.Register, RegisterAsync).RequireRateLimiting(RegisterPolicy);
         app.MapPost(Routes.Login, LoginAsync).RequireRateLimiting(LoginPolicy);
         app.MapGet(Routes.Records, GetRecordsAsync);

@@ -26,5 +26,4 @@ internal static class ErrorTexts
     public const string RequestTooLarge = "Request too large";
     public const string ServiceBusy = "Service busy; try again later";
     public const string InternalError = "Internal error";
-    public const string HealthOk = "ok";
 }
