@@ -29,6 +29,18 @@ public sealed class ServiceLimitsTests
     }
 
     [Fact]
+    public async Task Logins_beyond_the_hashing_queue_are_answered_busy_and_the_rest_succeed()
+    {
+        await using var slow = await TestService.StartAsync(o => o with { Pbkdf2Iterations = 1_000_000, HashWorkers = 1, HashQueueLimit = 1 });
+        await slow.RegisterAsync("queued_2", "secret-pass");
+        var answers = await Task.WhenAll(Enumerable.Range(0, 6).Select(_ => slow.LoginAsync("queued_2", "secret-pass")));
+        var busy = answers.Where(a => a.Status == HttpStatusCode.ServiceUnavailable).ToArray();
+        Assert.NotEmpty(busy);
+        Assert.All(busy, a => a.AssertError(HttpStatusCode.ServiceUnavailable, 1105));
+        Assert.All(answers.Except(busy), a => Assert.Equal(HttpStatusCode.OK, a.Status));
+    }
+
+    [Fact]
     public async Task No_password_token_or_token_hash_reaches_the_log()
     {
         var logs = new CapturingLoggerProvider();
