@@ -18,9 +18,21 @@ internal static class Program
             await Console.Error.WriteLineAsync(CommandLine.Usage);
             return 2;
         }
-        await using var service = await AccountServiceHost.StartAsync(options);
-        Console.WriteLine($"Account service listening on {service.BaseAddress}");
-        await service.WaitForShutdownAsync();
+        RunningAccountService service;
+        try
+        {
+            service = await AccountServiceHost.StartAsync(options);
+        }
+        catch (ArgumentException e)
+        {
+            await Console.Error.WriteLineAsync(e.Message);
+            return 2;
+        }
+        await using (service)
+        {
+            Console.WriteLine($"Account service listening on {service.BaseAddress}");
+            await service.WaitForShutdownAsync();
+        }
         return 0;
     }
 }
