@@ -1,0 +1,53 @@
+using Islefall.Platform;
+
+namespace Islefall.Game;
+
+/// <summary>
+/// A HUD caption in the interface language; a button's caption also names the key bound to its input, as
+/// "Jump [Space]". Written once on the first frame (the language is fixed for the run).
+/// </summary>
+public sealed class HudCaption : Component
+{
+    /// <summary>The translation key of the caption.</summary>
+    public string Key = "";
+
+    /// <summary>The named input whose key is shown after the caption, or null.</summary>
+    public string? InputButton;
+
+    protected override void Start() => Refresh();
+
+    /// <summary>Writes the caption now.</summary>
+    public void Refresh()
+    {
+        var text = GetComponent<UiText>();
+        if (text == null) return;
+        var caption = Translate(Host, Key);
+        var key = InputButton == null ? null : KeyName(Host, InputButton);
+        text.Text = key == null ? caption : caption + " [" + key + "]";
+    }
+
+    /// <summary>The caption for <paramref name="key"/>; where no table has it, the English text.</summary>
+    public static string Translate(GameHost host, string key)
+    {
+        var shown = Localization.Translate(host, key);
+        return shown == key && HudLabels.English.TryGetValue(key, out var english) ? english : shown;
+    }
+
+    /// <summary>The first key bound to <paramref name="button"/>, as a player reads it; null when unbound.</summary>
+    public static string? KeyName(GameHost host, string button)
+    {
+        if (!host.Input.Bindings.Buttons.TryGetValue(button, out var keys) || keys.Count == 0) return null;
+        return keys[0] switch
+        {
+            Platform.Key.MouseLeft => "LMB",
+            Platform.Key.MouseRight => "RMB",
+            Platform.Key.MouseMiddle => "MMB",
+            Platform.Key.Escape => "Esc",
+            Platform.Key.LeftShift or Platform.Key.RightShift => "Shift",
+            Platform.Key.LeftAlt or Platform.Key.RightAlt => "Alt",
+            Platform.Key.LeftControl or Platform.Key.RightControl => "Ctrl",
+            >= Platform.Key.Alpha0 and <= Platform.Key.Alpha9 => ((int)(keys[0] - Platform.Key.Alpha0)).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            var other => other.ToString(),
+        };
+    }
+}
