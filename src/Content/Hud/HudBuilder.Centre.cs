@@ -49,7 +49,7 @@ public static partial class HudBuilder
 
         var shot = Box(root, "HeadShotBack", Centre, new Vector2(0, -84), new Vector2(220, 40), HudStyle.RaidBack, 10f);
         shot.RaycastTarget = false;
-        ui.headShot = FillText(shot.Transform, "HeadShot", HudLabels.English[HudLabels.HeadShot], 24, HudStyle.Text, bold: true);
+        ui.headShot = FillText(shot.Transform, "HeadShot", HudCaption.Compose(root.SceneObject.Host, HudLabels.HeadShot, null), 24, HudStyle.Text, bold: true);
         ui.headShot.SceneObject.AddComponent<HudCaption>().Key = HudLabels.HeadShot;
     }
 

@@ -26,7 +26,7 @@ public static partial class HudBuilder
         KeyButton(f, "AimButton", HudLabels.Aim, InputButtons.Aim, BottomRight, new Vector2(-156, -152), Small, HudStyle.ButtonFace);
         KeyButton(f, "HealButton", HudLabels.Heal, InputButtons.Medical, BottomRight, new Vector2(-284, -Margin), Small, HudStyle.ButtonFace);
         ui.AutoMove = KeyButton(f, "AutoMove", HudLabels.AutoRun, null, BottomLeft, new Vector2(Margin, -Margin), new Vector2(130, 50), HudStyle.ButtonFace).SceneObject;
-        ui.autoFire = UiToggle.Create(f, "AutoFire", HudLabels.English[HudLabels.AutoFire], BottomLeft, new Vector2(Margin, -84), 28f, HudStyle.ButtonFace, HudStyle.Accent, 18f);
+        ui.autoFire = UiToggle.Create(f, "AutoFire", HudCaption.Compose(root.SceneObject.Host, HudLabels.AutoFire, null), BottomLeft, new Vector2(Margin, -84), 28f, HudStyle.ButtonFace, HudStyle.Accent, 18f);
         ui.autoFire.Label!.SceneObject.AddComponent<HudCaption>().Key = HudLabels.AutoFire;
         ui.autoFire.ValueChanged += _ => GamingUI.Instance?.AutoFire();
         ui.playerPanel = foot;
@@ -37,7 +37,7 @@ public static partial class HudBuilder
         var glider = Group(root, "GliderPanel");
         var hint = Box(glider.Transform, "GliderHintBack", BottomCentre, new Vector2(0, -150), new Vector2(320, 40), HudStyle.Plate, 10f);
         hint.RaycastTarget = false;
-        var hintText = FillText(hint.Transform, "GliderHint", HudLabels.English[HudLabels.GliderHint], 19, HudStyle.Text, bold: true);
+        var hintText = FillText(hint.Transform, "GliderHint", HudCaption.Compose(root.SceneObject.Host, HudLabels.GliderHint, null), 19, HudStyle.Text, bold: true);
         hintText.SceneObject.AddComponent<HudCaption>().Key = HudLabels.GliderHint;
         ui.gliderPanel = glider;
 
@@ -72,7 +72,7 @@ public static partial class HudBuilder
         var button = image.SceneObject.AddComponent<UiButton>();
         button.InputButton = InputButtons.Pick;
         Picture(image.Transform, "Icon", new Vector2(0f, 0.5f), new Vector2(8, 0), new Vector2(44, 44), Color.White, HudIcons.Blank);
-        var label = Label(image.Transform, "Label", HudLabels.English[HudLabels.Pick], new Vector2(0f, 0.5f), new Vector2(60, 0), new Vector2(146, 44), 18, HudStyle.Text, TextAlign.Left, bold: true);
+        var label = Label(image.Transform, "Label", HudCaption.Compose(root.SceneObject.Host, HudLabels.Pick, InputButtons.Pick), new Vector2(0f, 0.5f), new Vector2(60, 0), new Vector2(146, 44), 18, HudStyle.Text, TextAlign.Left, bold: true);
         var caption = label.SceneObject.AddComponent<HudCaption>();
         caption.Key = HudLabels.Pick;
         caption.InputButton = InputButtons.Pick;

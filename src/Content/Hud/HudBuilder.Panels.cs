@@ -11,7 +11,7 @@ public static partial class HudBuilder
     {
         var spectating = Box(root, "SpectatingPanel", TopCentre, new Vector2(0, 124), new Vector2(260, 40), HudStyle.Plate, 10f);
         spectating.RaycastTarget = false;
-        var spectatingText = FillText(spectating.Transform, "Spectating", HudLabels.English[HudLabels.Spectating], 20, HudStyle.Accent, bold: true);
+        var spectatingText = FillText(spectating.Transform, "Spectating", HudCaption.Compose(root.SceneObject.Host, HudLabels.Spectating, null), 20, HudStyle.Accent, bold: true);
         spectatingText.SceneObject.AddComponent<HudCaption>().Key = HudLabels.Spectating;
         spectating.SceneObject.SetActive(false);
         ui.SpectatingPanel = spectating.SceneObject;
@@ -29,7 +29,7 @@ public static partial class HudBuilder
         frame.Outline = HudStyle.ButtonEdge;
         var view = Picture(frame.Transform, "MapView", Centre, Vector2.Zero, new Vector2(624, 624), HudStyle.Sea);
         Picture(view.Transform, "Land", Centre, new Vector2(-30, 20), new Vector2(430, 360), HudStyle.Land).Ellipse = true;
-        KeyButton(veil.Transform, "CloseMap", HudLabels.Close, null, new Vector2(0.5f, 0.5f), new Vector2(420, -290), new Vector2(150, 44), HudStyle.ButtonFace, () => Match?.ToggleBigMap(), pivot: new Vector2(0.5f, 0.5f));
+        KeyButton(veil.Transform, "CloseMap", HudLabels.Close, null, new Vector2(0.5f, 0.5f), new Vector2(420, -290), new Vector2(150, 44), HudStyle.ButtonFace, () => Match?.HideBigMap(), pivot: new Vector2(0.5f, 0.5f));
         return veil.SceneObject;
     }
 

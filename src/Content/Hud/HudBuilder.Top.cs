@@ -48,7 +48,7 @@ public static partial class HudBuilder
     {
         var plate = Box(root, name + "Back", TopCentre, new Vector2(0, y), new Vector2(600, 44), back, 10f);
         plate.RaycastTarget = false;
-        var text = FillText(plate.Transform, name, HudLabels.English[key], 22, HudStyle.Text, bold: true);
+        var text = FillText(plate.Transform, name, HudCaption.Compose(root.SceneObject.Host, key, null), 22, HudStyle.Text, bold: true);
         text.SceneObject.AddComponent<HudCaption>().Key = key;
         return text;
     }

@@ -89,7 +89,7 @@ public static partial class HudBuilder
     /// <summary>A translated caption.</summary>
     private static UiText Caption(Transform parent, string name, string key, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color color, TextAlign align = TextAlign.Center, bool bold = false, Vector2? pivot = null)
     {
-        var label = Label(parent, name, HudLabels.English.GetValueOrDefault(key, key), anchor, position, size, fontSize, color, align, bold, pivot);
+        var label = Label(parent, name, HudCaption.Compose(parent.SceneObject.Host, key, null), anchor, position, size, fontSize, color, align, bold, pivot);
         label.SceneObject.AddComponent<HudCaption>().Key = key;
         return label;
     }
@@ -114,10 +114,11 @@ public static partial class HudBuilder
         var button = image.SceneObject.AddComponent<UiButton>();
         button.InputButton = input;
         if (onClick != null) button.Clicked += onClick;
-        var label = FillText(image.Transform, "Label", HudLabels.English.GetValueOrDefault(key, key), fontSize, HudStyle.Text, bold: true, inset: 4f);
+        var shown = input ?? KeyOfOperation(key);
+        var label = FillText(image.Transform, "Label", HudCaption.Compose(parent.SceneObject.Host, key, shown), fontSize, HudStyle.Text, bold: true, inset: 4f);
         var caption = label.SceneObject.AddComponent<HudCaption>();
         caption.Key = key;
-        caption.InputButton = input ?? KeyOfOperation(key);
+        caption.InputButton = shown;
         return button;
     }
 

@@ -21,9 +21,15 @@ public sealed class HudCaption : Component
     {
         var text = GetComponent<UiText>();
         if (text == null) return;
-        var caption = Translate(Host, Key);
-        var key = InputButton == null ? null : KeyName(Host, InputButton);
-        text.Text = key == null ? caption : caption + " [" + key + "]";
+        text.Text = Compose(Host, Key, InputButton);
+    }
+
+    /// <summary>The caption of <paramref name="key"/>, followed by the key bound to <paramref name="button"/> if any.</summary>
+    public static string Compose(GameHost host, string key, string? button)
+    {
+        var caption = Translate(host, key);
+        var bound = button == null ? null : KeyName(host, button);
+        return bound == null ? caption : caption + " [" + bound + "]";
     }
 
     /// <summary>The caption for <paramref name="key"/>; where no table has it, the English text.</summary>
