@@ -24,6 +24,9 @@ public sealed class LoadMain : Component
     /// <summary>The load reports this while it waits for activation.</summary>
     public const float HeldProgress = 0.9f;
 
+    /// <summary>The status line once the scene has started loading; the same in every language.</summary>
+    public const string LoadingSuccessText = "LOADING SUCCESS";
+
     private const string Dot = ".";
     private const int MaxDots = 4;
 
@@ -135,7 +138,7 @@ public sealed class LoadMain : Component
             loadSlider?.SetValueWithoutNotify(bar);
         }
         var percent = (int)(bar * 100f);
-        if (loadText != null) loadText.Text = LocalizationKeys.LoadingSuccessText;
+        if (loadText != null) loadText.Text = LoadingSuccessText;
         if (loadNumText != null) loadNumText.Text = "[ " + percent.ToString(CultureInfo.InvariantCulture) + "% ]";
         if (percent >= 100) operation.AllowActivation = true;
     }
