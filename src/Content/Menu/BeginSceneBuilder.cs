@@ -18,6 +18,7 @@ internal static class BeginSceneBuilder
     {
         var host = ctx.Host;
         GameManagers.Ensure(host);
+        host.Ui.ClickSound = InterfaceSounds.Click;
         Backdrop.Build(host);
         var canvas = UiFactory.Canvas(host, "MenuCanvas");
         canvas.SceneObject.AddComponent<QuitOnEscapeOrBack>();

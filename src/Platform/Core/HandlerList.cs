@@ -63,38 +63,71 @@ internal sealed class HandlerList
     public void Run(GameHost host, Handlers kind)
     {
         Compact();
-        var items = _items;
         var n = _count;
-        // One loop per kind keeps the call a direct virtual call: this is the hottest loop of the engine.
-        switch (kind)
+        _cursor = 0;
+        // The loops live in methods without an exception handler, so the JIT keeps them tight; a failing
+        // handler is reported here and the pass resumes after it.
+        while (_cursor < n)
         {
-            case Handlers.Update:
-                for (var i = 0; i < n; i++)
+            try
+            {
+                switch (kind)
                 {
-                    var c = items[i];
-                    if (c == null || !c.ActiveAndEnabledFlag || !c.Started) continue;
-                    try { c.RunUpdate(); }
-                    catch (Exception e) { host.ReportHandlerFailure(c, "Update", e); }
+                    case Handlers.Update: RunUpdates(n); break;
+                    case Handlers.LateUpdate: RunLateUpdates(n); break;
+                    default: RunFixedUpdates(n); break;
                 }
-                break;
-            case Handlers.LateUpdate:
-                for (var i = 0; i < n; i++)
-                {
-                    var c = items[i];
-                    if (c == null || !c.ActiveAndEnabledFlag || !c.Started) continue;
-                    try { c.RunLateUpdate(); }
-                    catch (Exception e) { host.ReportHandlerFailure(c, "LateUpdate", e); }
-                }
-                break;
-            case Handlers.FixedUpdate:
-                for (var i = 0; i < n; i++)
-                {
-                    var c = items[i];
-                    if (c == null || !c.ActiveAndEnabledFlag || !c.Started) continue;
-                    try { c.RunFixedUpdate(); }
-                    catch (Exception e) { host.ReportHandlerFailure(c, "FixedUpdate", e); }
-                }
-                break;
+                return;
+            }
+            catch (Exception e)
+            {
+                host.ReportHandlerFailure(_items[_cursor]!, kind.ToString(), e);
+                _cursor++;
+            }
+        }
+    }
+
+    private int _cursor;
+
+    private void RunUpdates(int n)
+    {
+        var items = _items;
+        for (var i = _cursor; i < n; i++)
+        {
+            var c = items[i];
+            if (c is { Runnable: true })
+            {
+                _cursor = i;
+                c.RunUpdate();
+            }
+        }
+    }
+
+    private void RunLateUpdates(int n)
+    {
+        var items = _items;
+        for (var i = _cursor; i < n; i++)
+        {
+            var c = items[i];
+            if (c is { Runnable: true })
+            {
+                _cursor = i;
+                c.RunLateUpdate();
+            }
+        }
+    }
+
+    private void RunFixedUpdates(int n)
+    {
+        var items = _items;
+        for (var i = _cursor; i < n; i++)
+        {
+            var c = items[i];
+            if (c is { Runnable: true })
+            {
+                _cursor = i;
+                c.RunFixedUpdate();
+            }
         }
     }
 

@@ -10,10 +10,33 @@ public abstract class Component
 {
     private SceneObject? _object;
     private bool _enabled = true;
-    internal bool ActiveAndEnabledFlag;
+    private bool _activeAndEnabled;
+    private bool _started;
     internal bool Awoken;
-    internal bool Started;
     internal bool StartQueued;
+
+    /// <summary>Started, active and enabled: the per-frame lists test this one flag.</summary>
+    internal bool Runnable;
+
+    internal bool ActiveAndEnabledFlag
+    {
+        get => _activeAndEnabled;
+        set
+        {
+            _activeAndEnabled = value;
+            Runnable = value && _started;
+        }
+    }
+
+    internal bool Started
+    {
+        get => _started;
+        set
+        {
+            _started = value;
+            Runnable = value && _activeAndEnabled;
+        }
+    }
 
     /// <summary>Unique within the host, increasing in creation order.</summary>
     public int ComponentId { get; private set; }

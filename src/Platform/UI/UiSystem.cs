@@ -21,6 +21,9 @@ public sealed class UiSystem
 
     public IReadOnlyList<UiCanvas> Canvases => _canvases;
 
+    /// <summary>Played on every button click, if set.</summary>
+    public AudioClip? ClickSound { get; set; }
+
     /// <summary>The elements drawn by the last layout, bottom first.</summary>
     public IReadOnlyList<UiDrawItem> DrawList => _drawList;
 
@@ -109,6 +112,7 @@ public sealed class UiSystem
                 released.IsPressed = false;
                 if (released == target)
                 {
+                    if (ClickSound != null && released.Interactable) _host.Audio.PlayOneShot(ClickSound, 0.7f);
                     try { released.Click(); }
                     catch (Exception e) { _host.Log.Error($"A button's click handler failed: {e}"); }
                 }
