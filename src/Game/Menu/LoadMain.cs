@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Islefall.Game.Services;
 using Islefall.Platform;
 
 namespace Islefall.Game;
@@ -47,6 +48,7 @@ public sealed class LoadMain : Component
 
     protected override void Awake()
     {
+        Host.Instances.Get<INativeHost>()?.Report(HostReports.OptionScreen);
         if (Host.App.IsDebugBuild) GameModeStr = MultipleMode;
     }
 

@@ -99,6 +99,18 @@ public sealed class LoadMainTests
     }
 
     [Fact]
+    public void The_loading_scene_reports_the_option_screen_and_the_menu_panel_the_menu_screen()
+    {
+        using var game = new TestGame();
+        var native = new FakeNativeHost();
+        game.Host.Instances.Set<Services.INativeHost>(native);
+        Build(game, "");
+        Assert.Equal(new[] { Services.HostReports.OptionScreen }, native.Reports);
+        _ = new MenuFixture(game);
+        Assert.Equal(new[] { Services.HostReports.OptionScreen, Services.HostReports.MenuScreen }, native.Reports);
+    }
+
+    [Fact]
     public void A_room_joined_after_the_time_out_does_not_start_a_second_load()
     {
         using var game = new TestGame();
