@@ -106,7 +106,8 @@ internal static class BeginSceneBuilder
         var notice = UiFactory.Text(box.Transform, "Notice", "", Top, new Vector2(0, 70), new Vector2(500, 60), 26, Color.White);
         notice.Wrap = true;
         Localize(notice, LocalizationKeys.SceneLabels.DisconnectNotice);
-        var close = UiFactory.Button(box.Transform, "CloseButton", "", Top, new Vector2(0, 160), new Vector2(200, 54), Muted, () => shade.SceneObject.SetActive(false), fontSize: 22);
+        var closer = shade.SceneObject.AddComponent<PanelCloser>();
+        var close = UiFactory.Button(box.Transform, "CloseButton", "", Top, new Vector2(0, 160), new Vector2(200, 54), Muted, closer.ClosePanel, fontSize: 22);
         Localize(LabelOf(close), LocalizationKeys.SceneLabels.Close);
         shade.SceneObject.SetActive(false);
         return shade.SceneObject;

@@ -59,6 +59,8 @@ public sealed class MainMenuTests
         o.AddComponent<MainMenuController>().disconnectPanel = notice;
         o.SetActive(true);
         Assert.True(notice.ActiveSelf);
+        notice.AddComponent<PanelCloser>().ClosePanel();
+        Assert.False(notice.ActiveSelf);
     }
 
     [Fact]
