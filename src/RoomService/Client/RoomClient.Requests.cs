@@ -201,4 +201,7 @@ public sealed partial class RoomClient
     }
 
     private void SendReliable(ReadOnlySpan<byte> message) => _transport?.Send(message, Delivery.Reliable);
+
+    /// <summary>Sends bytes as they are, bypassing every local check: for tests and tools that play a hostile peer.</summary>
+    internal void SendRaw(ReadOnlySpan<byte> message, Delivery delivery) => _transport?.Send(message, delivery);
 }

@@ -84,6 +84,7 @@ public sealed partial class RoomServer
         var room = session.Room;
         if (room == null || !room.IsMaster(session))
         {
+            Offend(session, AuthorityOffence, ref Stats.DroppedNotAllowed);
             Refuse(session, RequestKind.SetRoomOpen, 0, room == null ? RoomErrorCode.NotInRoom : RoomErrorCode.NotAllowed);
             return true;
         }
