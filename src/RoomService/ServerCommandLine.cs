@@ -12,15 +12,19 @@ public static class ServerCommandLine
     /// <summary>First words of the line printed once the socket is bound; tools read the port from it.</summary>
     public const string ListeningPrefix = "listening on ";
 
+    /// <summary>First word of the periodic counters line (<c>--stats-interval</c>).</summary>
+    public const string StatsPrefix = "stats ";
+
     private const string Usage =
         "usage: Islefall.RoomService [--port N] [--bind ADDRESS] [--app-id TEXT] [--version-text TEXT|--any-version]\n" +
         "       [--max-connections N] [--max-per-address N] [--max-connects-per-second N] [--max-rooms N]\n" +
-        "       [--max-views N] [--max-buffered N] [--max-message-bytes N] [--max-messages-per-second N] [--quiet]";
+        "       [--max-views N] [--max-buffered N] [--max-message-bytes N] [--max-messages-per-second N]\n" +
+        "       [--stats-interval SECONDS] [--quiet]";
 
     /// <summary>Parses <paramref name="args"/>, runs the server and returns the exit code.</summary>
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
-        if (!TryParse(args, output, out var options, out var problem))
+        if (!TryParse(args, output, out var options, out var problem, out var statsSeconds))
         {
             error.WriteLine(problem);
             error.WriteLine(Usage);
@@ -49,13 +53,29 @@ public static class ServerCommandLine
         }
         output.WriteLine($"{ListeningPrefix}{options.BindAddress}:{server.Port.ToString(CultureInfo.InvariantCulture)} (protocol {ProtocolConstants.Version})");
         output.Flush();
-        stop.Wait();
+        while (!stop.Wait(statsSeconds > 0 ? TimeSpan.FromSeconds(statsSeconds) : Timeout.InfiniteTimeSpan))
+        {
+            output.WriteLine(StatsLine(server));
+            output.Flush();
+        }
         return 0;
     }
 
-    /// <summary>Reads the options; false with a message for anything it does not understand.</summary>
-    public static bool TryParse(string[] args, TextWriter log, out RoomServerOptions options, out string problem)
+    /// <summary>One line of the server's counters, for operators and load tools.</summary>
+    public static string StatsLine(RoomServer server)
     {
+        var s = server.Stats.Snapshot();
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{StatsPrefix}connections={server.ConnectionCount} rooms={server.RoomCount} received={s.MessagesReceived} dropped={s.TotalDropped} " +
+            $"oversize={s.DroppedOversize} malformed={s.DroppedMalformed} unknownType={s.DroppedUnknownType} unknownView={s.DroppedUnknownView} " +
+            $"notAllowed={s.DroppedNotAllowed} rateLimited={s.DroppedRateLimited} refusedConnections={s.ConnectionsRefused} " +
+            $"offendersDisconnected={s.OffendersDisconnected} backlogDisconnected={s.BacklogDisconnected}");
+    }
+
+    /// <summary>Reads the options; false with a message for anything it does not understand.</summary>
+    public static bool TryParse(string[] args, TextWriter log, out RoomServerOptions options, out string problem, out int statsSeconds)
+    {
+        statsSeconds = 0;
         options = new RoomServerOptions { Log = log.WriteLine };
         problem = string.Empty;
         for (var i = 0; i < args.Length; i++)
@@ -106,6 +126,7 @@ public static class ServerCommandLine
                         case "--max-buffered": options = options with { MaxBufferedRpcsPerRoom = number }; break;
                         case "--max-message-bytes": options = options with { MaxMessageBytes = number }; break;
                         case "--max-messages-per-second": options = options with { MaxMessagesPerSecond = number }; break;
+                        case "--stats-interval": statsSeconds = number; break;
                         default:
                             problem = $"unknown option or value out of range: {name} {value}";
                             return false;

@@ -237,6 +237,7 @@ public sealed partial class RoomClient
             if (!_objects.ContainsKey(viewId) && viewId is <= 0 or >= ProtocolConstants.SceneViewIdLimit) continue;
             if (!_remoteStates.TryGetValue(viewId, out var buffer)) _remoteStates[viewId] = buffer = new SnapshotBuffer();
             buffer.Add(time, new ViewSnapshot(position, rotation, values));
+            StatesReceived++;
         }
     }
 }

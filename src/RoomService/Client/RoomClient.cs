@@ -97,6 +97,9 @@ public sealed partial class RoomClient : IDisposable
         set => _processIncoming = value;
     }
 
+    /// <summary>View states received so far (for load tools).</summary>
+    internal long StatesReceived { get; private set; }
+
     /// <summary>Messages held while <see cref="ProcessIncoming"/> is false.</summary>
     public int PendingCount => _pending.Count;
 

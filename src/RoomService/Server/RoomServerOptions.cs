@@ -49,7 +49,7 @@ public sealed record RoomServerOptions
     public int MaxMessageBytes { get; init; } = 4096;
 
     /// <summary>Most messages one client may send within one second; the rest are dropped.</summary>
-    public int MaxMessagesPerSecond { get; init; } = 500;
+    public int MaxMessagesPerSecond { get; init; } = 2000;
 
     /// <summary>Offence points within <see cref="OffenceWindow"/> after which a client is disconnected.</summary>
     public int OffenceLimit { get; init; } = 50;
