@@ -47,7 +47,7 @@ public static class LoadScenario
             var cpu = server.CpuPercentSinceMark();
             var rss = server.ResidentMb;
             var states = (Interlocked.Read(ref stats.StatesReceived) - statesBefore) / window;
-            Thread.Sleep(3000);
+            Thread.Sleep(2000);
             var sent = Interlocked.Read(ref stats.Sent);
             return new LoadResult(label, clients.Count, stats.Latency.PercentileMs(0.5), stats.Latency.PercentileMs(0.99), cpu,
                 sent, sent * (perGroup - 1), Interlocked.Read(ref stats.Received), states, rss);

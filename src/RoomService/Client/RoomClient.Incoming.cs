@@ -9,6 +9,8 @@ public sealed partial class RoomClient
     // cannot drag a whole view's timeline.
     private const double OffsetCreep = 0.02;
 
+    private readonly StringCache _methodNames = new();
+
     private void OnTransportConnected() =>
         SendReliable(_writer.Reset().Type(MessageType.Hello).U16(ProtocolConstants.Version)
             .Str(_options.ApplicationId).Str(_versionText).Span);
@@ -152,9 +154,10 @@ public sealed partial class RoomClient
             {
                 var sender = reader.I32();
                 var viewId = reader.I32();
-                var method = reader.Str(ProtocolConstants.MaxMethodNameBytes);
+                var methodBytes = reader.StrUtf8(ProtocolConstants.MaxMethodNameBytes);
                 var args = WireArguments.Read(ref reader);
                 if (!reader.IsCompleteAndValid || !InRoom) return;
+                var method = _methodNames.Get(methodBytes);
                 RpcReceived?.Invoke(new RpcMessage(sender, viewId, method, args));
                 break;
             }

@@ -114,6 +114,19 @@ public ref struct PacketReader
         }
     }
 
+    /// <summary>The UTF-8 bytes of a string of at most <paramref name="maxBytes"/> bytes, checked to be valid UTF-8.</summary>
+    public ReadOnlySpan<byte> StrUtf8(int maxBytes)
+    {
+        var span = StrBytes(maxBytes);
+        if (_failed) return default;
+        if (!Utf8.IsValid(span))
+        {
+            _failed = true;
+            return default;
+        }
+        return span;
+    }
+
     /// <summary>Skips a string of at most <paramref name="maxBytes"/> bytes, checking that it is valid UTF-8.</summary>
     public void SkipStr(int maxBytes)
     {

@@ -6,6 +6,7 @@ namespace Islefall.RoomService.Server;
 public sealed partial class RoomServer
 {
     private readonly PacketWriter _stateWriter = new(ProtocolConstants.MaxStateMessageBytes + 64);
+    private readonly PacketWriter _rpcWriter = new(512);
 
     private bool HandleInstantiate(Session session, ReadOnlySpan<byte> data)
     {
@@ -101,7 +102,7 @@ public sealed partial class RoomServer
         }
         var target = (RpcTargetCode)targetCode;
         // Wire form of the event: the server's own record of the sender, then the call exactly as sent.
-        var message = _writer.Reset().Type(MessageType.RpcEvent).I32(session.Actor).I32(viewId).Raw(data[methodStart..]).ToArray();
+        var message = _rpcWriter.Reset().Type(MessageType.RpcEvent).I32(session.Actor).I32(viewId).Raw(data[methodStart..]).Span;
         if (target == RpcTargetCode.MasterClient)
         {
             var master = room.Master;
@@ -117,7 +118,7 @@ public sealed partial class RoomServer
             Refuse(session, RequestKind.Rpc, viewId, RoomErrorCode.LimitReached);
             return true;
         }
-        room.Buffered.Add(new BufferedRpc(viewId, session.Actor, message));
+        room.Buffered.Add(new BufferedRpc(viewId, session.Actor, message.ToArray()));
         room.BufferedBytes += message.Length;
         return true;
     }
