@@ -19,42 +19,52 @@ public static class FuzzRun
     private const int NormalClients = 20;
     private const int HostilePeers = 6;
     private const double BaselineSeconds = 8;
-    private const double FuzzSeconds = 20;
+    private const string FuzzRoomPrefix = "Fuzzed";
+    private const string FuzzRoom = FuzzRoomPrefix + "0";
 
-    public static IReadOnlyList<string> Run()
+    /// <summary>Longest fuzz window the tool accepts, so a run stays bounded.</summary>
+    public const double MaxFuzzSeconds = 120;
+
+    public static IReadOnlyList<string> Run(double fuzzSeconds)
     {
         using var server = ChildServer.RoomService();
         var plan = new TrafficPlan(5, 5);
         var lines = new List<string>();
         var baseline = LoadScenario.Run("normal session", server, LoadScenario.Room(server.Port, plan, "Fuzz"), 1, NormalClients, BaselineSeconds);
         lines.Add(baseline.ToString());
-        var memoryBefore = server.ResidentMb;
+        double memoryBefore = 0, memoryAfter = 0;
+        var counters = string.Empty;
         long garbage = 0, hostile = 0, reconnects = 0;
         using var stopFuzz = new CancellationTokenSource();
         var fuzzers = new List<Thread>();
-        var result = LoadScenario.Run("same session under fuzz", server, LoadScenario.Room(server.Port, plan, "Fuzz2"), 1, NormalClients, FuzzSeconds,
+        var result = LoadScenario.Run("same session under fuzz", server, LoadScenario.Room(server.Port, plan, FuzzRoomPrefix), 1, NormalClients, Math.Clamp(fuzzSeconds, 1, MaxFuzzSeconds),
             duringWindow: () =>
             {
+                memoryBefore = server.ResidentMb;
                 fuzzers.Add(Start(() => SendGarbage(server.Port, stopFuzz.Token, ref garbage)));
                 for (var h = 0; h < HostilePeers; h++)
                 {
                     var seed = h;
                     fuzzers.Add(Start(() => RunHostile(server.Port, seed, stopFuzz.Token, ref hostile, ref reconnects)));
                 }
+            },
+            atWindowEnd: () =>
+            {
+                stopFuzz.Cancel();
+                foreach (var thread in fuzzers) thread.Join();
+                Thread.Sleep(1500);
+                memoryAfter = server.ResidentMb;
+                counters = server.LastStats;
             });
-        stopFuzz.Cancel();
-        foreach (var thread in fuzzers) thread.Join();
-        Thread.Sleep(1500);
-        var memoryAfter = server.ResidentMb;
         lines.Add(result.ToString());
         var alive = server.IsAlive;
         lines.Add(string.Create(CultureInfo.InvariantCulture,
             $"fuzz: {garbage} garbage datagrams, {hostile} mutated protocol messages from hostile peers ({reconnects} reconnects after being dropped)"));
         lines.Add(string.Create(CultureInfo.InvariantCulture,
-            $"server alive: {(alive ? "yes" : "NO")}; memory {memoryBefore:F1} MB before fuzz, {memoryAfter:F1} MB after ({memoryAfter - memoryBefore:+0.0;-0.0} MB)"));
+            $"server alive: {(alive ? "yes" : "NO")}; memory with the session running: {memoryBefore:F1} MB when the fuzz started, {memoryAfter:F1} MB when it ended ({memoryAfter - memoryBefore:+0.0;-0.0} MB)"));
         lines.Add(string.Create(CultureInfo.InvariantCulture,
             $"normal clients: p50 {baseline.P50Ms:F2} -> {result.P50Ms:F2} ms, p99 {baseline.P99Ms:F2} -> {result.P99Ms:F2} ms, reliable lost under fuzz: {result.Lost}"));
-        lines.Add("server counters: " + server.LastStats);
+        lines.Add("server counters at the end of the fuzz: " + counters);
         return lines;
     }
 
@@ -90,17 +100,18 @@ public static class FuzzRun
         var random = new Random(100 + seed);
         while (!stop.IsCancellationRequested)
         {
+            // A fresh peer each time the server drops the last one for misbehaving.
             using var client = new RoomClient(() => new UdpClientTransport("127.0.0.1", port, manualMode: true));
             var view = 0;
-            client.JoinedLobby += () => client.JoinRoom("Fuzz2");
+            client.JoinedLobby += () => client.JoinRoom(FuzzRoom);
             client.JoinedRoom += () => view = client.Instantiate("PlayerPrefab/Player", Vector3.Zero, Quaternion.Identity);
             client.Connect(RoomServerOptions.DefaultVersionText);
-            var started = DateTime.UtcNow;
-            while (!stop.IsCancellationRequested && client.State != ClientState.Disconnected || DateTime.UtcNow - started < TimeSpan.FromMilliseconds(200))
+            var deadline = BenchClock.Seconds + 5;
+            while (!stop.IsCancellationRequested && BenchClock.Seconds < deadline)
             {
-                if (stop.IsCancellationRequested) break;
                 client.Poll();
-                if (view != 0)
+                if (client.State == ClientState.Disconnected) break;
+                if (client.IsConnectedAndReady)
                 {
                     for (var i = 0; i < 5; i++)
                     {
@@ -109,7 +120,6 @@ public static class FuzzRun
                     }
                 }
                 Thread.Sleep(5);
-                if (client.State == ClientState.Disconnected) break;
             }
             Interlocked.Increment(ref reconnects);
         }

@@ -21,7 +21,7 @@ public static class LoadScenario
     public delegate IBenchClient ClientFactory(int index, int group, bool first, TrafficStats stats, Random random);
 
     public static LoadResult Run(string label, ChildServer server, ClientFactory factory, int groups, int perGroup, double seconds,
-        TrafficStats? shared = null, Action? duringWindow = null)
+        TrafficStats? shared = null, Action? duringWindow = null, Action? atWindowEnd = null)
     {
         var stats = shared ?? new TrafficStats();
         var random = new Random(42);
@@ -43,6 +43,7 @@ public static class LoadScenario
             var end = start + seconds;
             while (BenchClock.Seconds < end) Thread.Sleep(50);
             stats.Sending = false;
+            atWindowEnd?.Invoke();
             var window = BenchClock.Seconds - start;
             var cpu = server.CpuPercentSinceMark();
             var rss = server.ResidentMb;

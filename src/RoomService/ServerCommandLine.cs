@@ -69,7 +69,8 @@ public static class ServerCommandLine
             $"{StatsPrefix}connections={server.ConnectionCount} rooms={server.RoomCount} received={s.MessagesReceived} dropped={s.TotalDropped} " +
             $"oversize={s.DroppedOversize} malformed={s.DroppedMalformed} unknownType={s.DroppedUnknownType} unknownView={s.DroppedUnknownView} " +
             $"notAllowed={s.DroppedNotAllowed} rateLimited={s.DroppedRateLimited} refusedConnections={s.ConnectionsRefused} " +
-            $"offendersDisconnected={s.OffendersDisconnected} backlogDisconnected={s.BacklogDisconnected}");
+            $"offendersDisconnected={s.OffendersDisconnected} backlogDisconnected={s.BacklogDisconnected} " +
+            $"heapMb={GC.GetTotalMemory(false) / (1024.0 * 1024.0):F1}");
     }
 
     /// <summary>Reads the options; false with a message for anything it does not understand.</summary>

@@ -165,8 +165,10 @@ public sealed partial class RoomClient
         if (!InRoom || _localStates.Count == 0) return;
         var rate = Math.Max(1, Math.Min(SendRate, SyncRate));
         var now = Now;
-        if (now - _lastStateSend < 1.0 / rate) return;
-        _lastStateSend = now;
+        var interval = 1.0 / rate;
+        if (now - _lastStateSend < interval) return;
+        // Keep to the schedule instead of drifting late by one poll each time; after a stall, start afresh.
+        _lastStateSend = now - _lastStateSend < 2 * interval ? _lastStateSend + interval : now;
         var timestamp = (uint)(now * 1000);
         var writer = StartStateMessage(timestamp);
         var count = 0;
