@@ -118,4 +118,21 @@ public class ReplayAndPauseTests
         Assert.Single(master.Rpcs);
         Assert.Single(other.Rpcs);
     }
+
+    [Fact]
+    public void A_lost_connection_is_reported_at_once_even_while_messages_are_paused()
+    {
+        using var rooms = new RoomHarness();
+        var master = rooms.Creator();
+        var other = rooms.Joiner();
+        other.Client.ProcessIncoming = false;
+        master.Client.Rpc(3, "Held", RpcTarget.Others);
+        rooms.Step(2);
+        rooms.Server.Dispose();
+        rooms.Step(2);
+        Assert.Equal(DisconnectCause.ServerClosed, Assert.Single(other.Disconnects).Cause);
+        Assert.False(other.Client.InRoom);
+        Assert.Empty(other.Rpcs);
+        Assert.Equal(0, other.Core.PendingCount);
+    }
 }
