@@ -61,7 +61,7 @@ public sealed partial class RoomServer : IDisposable
         _transport.Start();
         _started = true;
         _lastHousekeeping = _time.GetTimestamp();
-        Log($"room server listening on {_options.BindAddress}:{Port}, protocol {ProtocolConstants.Version}");
+        Log($"room server started on {_options.BindAddress}:{Port}");
         return this;
     }
 
