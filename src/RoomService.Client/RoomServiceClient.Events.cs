@@ -37,6 +37,8 @@ public sealed partial class RoomServiceClient
     /// <inheritdoc/>
     public event Action<int, int>? ObjectDestroyed;
     /// <inheritdoc/>
+    public event Action<int, int>? OwnerChanged;
+    /// <inheritdoc/>
     public event Action<RpcCall>? RpcReceived;
     /// <inheritdoc/>
     public event Action<RefusedRequest>? RequestRefused;
@@ -61,6 +63,7 @@ public sealed partial class RoomServiceClient
         _core.RoomOpenChanged += open => RoomOpenChanged?.Invoke(open);
         _core.ObjectCreated += view => ObjectCreated?.Invoke(ToInfo(view));
         _core.ObjectDestroyed += (viewId, actor) => ObjectDestroyed?.Invoke(viewId, actor);
+        _core.OwnerChanged += (viewId, owner) => OwnerChanged?.Invoke(viewId, owner);
         _core.RpcReceived += call => RpcReceived?.Invoke(new RpcCall(call.ViewId, call.Method, call.SenderActor, ToGameArgs(call.Args)));
         _core.RequestRefused += refused => RequestRefused?.Invoke(new RefusedRequest(refused.Kind.ToString(), refused.ViewId, ToFailure(refused.Code), refused.Message));
     }

@@ -136,11 +136,15 @@ public sealed partial class RoomServiceClient : IRoomService
     public bool IsActorInRoom(int actor) => _core.InRoom && _core.Actors.Contains(actor);
 
     /// <inheritdoc/>
-    public int Instantiate(string resourcePath, Vector3 position, Quaternion rotation) => _core.Instantiate(resourcePath, position, rotation);
+    public int Instantiate(string resourcePath, Vector3 position, Quaternion rotation, bool transferable = false) =>
+        _core.Instantiate(resourcePath, position, rotation, transferable);
 
     /// <inheritdoc/>
-    public int InstantiateRoomObject(string resourcePath, Vector3 position, Quaternion rotation) =>
-        _core.InstantiateRoomObject(resourcePath, position, rotation);
+    public int InstantiateRoomObject(string resourcePath, Vector3 position, Quaternion rotation, bool transferable = false) =>
+        _core.InstantiateRoomObject(resourcePath, position, rotation, transferable);
+
+    /// <inheritdoc/>
+    public bool RequestOwnership(int viewId) => _core.RequestOwnership(viewId);
 
     /// <inheritdoc/>
     public bool Destroy(int viewId) => _core.Destroy(viewId);
@@ -183,5 +187,5 @@ public sealed partial class RoomServiceClient : IRoomService
     private static RoomInfo ToInfo(RoomSummary room) => new(room.Name, room.PlayerCount, room.MaxPlayers, room.IsOpen, room.IsVisible);
 
     private static NetObjectInfo ToInfo(NetObject view) =>
-        new(view.ViewId, view.OwnerActor, view.CreatorActor, view.ResourcePath, view.Position, view.Rotation);
+        new(view.ViewId, view.OwnerActor, view.CreatorActor, view.ResourcePath, view.Position, view.Rotation, view.IsTransferable);
 }

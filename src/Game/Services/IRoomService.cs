@@ -81,11 +81,20 @@ public interface IRoomService : IDisposable
     /// <summary>True when <paramref name="actor"/> is in the room now.</summary>
     bool IsActorInRoom(int actor);
 
-    /// <summary>Creates a networked object owned by this peer; returns its view id, or 0 outside a room.</summary>
-    int Instantiate(string resourcePath, Vector3 position, Quaternion rotation);
+    /// <summary>
+    /// Creates a networked object owned by this peer; returns its view id, or 0 outside a room. A
+    /// transferable object may be taken over by any peer (<see cref="RequestOwnership"/>).
+    /// </summary>
+    int Instantiate(string resourcePath, Vector3 position, Quaternion rotation, bool transferable = false);
 
     /// <summary>Creates a networked object owned by the room; master client only, else 0.</summary>
-    int InstantiateRoomObject(string resourcePath, Vector3 position, Quaternion rotation);
+    int InstantiateRoomObject(string resourcePath, Vector3 position, Quaternion rotation, bool transferable = false);
+
+    /// <summary>
+    /// Asks to take over a transferable object (a vehicle or mount). False when it is unknown, not
+    /// transferable or already this peer's; otherwise <see cref="OwnerChanged"/> follows for every peer.
+    /// </summary>
+    bool RequestOwnership(int viewId);
 
     /// <summary>Destroys a networked object for every peer (owner or master client only); false when not allowed.</summary>
     bool Destroy(int viewId);
@@ -158,6 +167,9 @@ public interface IRoomService : IDisposable
 
     /// <summary>Another peer destroyed a networked object: view id, and the actor that did it.</summary>
     event Action<int, int>? ObjectDestroyed;
+
+    /// <summary>A networked object was taken over: view id and its new owner.</summary>
+    event Action<int, int>? OwnerChanged;
 
     /// <summary>An RPC for this peer.</summary>
     event Action<RpcCall>? RpcReceived;

@@ -36,7 +36,7 @@ public readonly record struct ClientDisconnect(ClientDisconnectCause Cause, Refu
 public readonly record struct RoomSummary(string Name, int PlayerCount, int MaxPlayers, bool IsOpen, bool IsVisible);
 
 /// <summary>A networked object as every peer of the room knows it.</summary>
-public sealed record NetObject(int ViewId, int OwnerActor, int CreatorActor, string ResourcePath, Vector3 Position, Quaternion Rotation)
+public sealed record NetObject(int ViewId, int OwnerActor, int CreatorActor, string ResourcePath, Vector3 Position, Quaternion Rotation, bool IsTransferable = false)
 {
     /// <summary>True for an object owned by the room (controlled by the master client).</summary>
     public bool IsRoomObject => OwnerActor == ProtocolConstants.RoomOwner;

@@ -164,6 +164,17 @@ public sealed partial class RoomClient
             case MessageType.StateEvent:
                 HandleStateEvent(ref reader);
                 break;
+            case MessageType.OwnerChanged:
+            {
+                var viewId = reader.I32();
+                var owner = reader.I32();
+                if (reader.Failed || !InRoom || !_objects.TryGetValue(viewId, out var view)) return;
+                _objects[viewId] = view with { OwnerActor = owner };
+                if (owner != LocalActor) _localStates.Remove(viewId);
+                else _remoteStates.Remove(viewId);
+                OwnerChanged?.Invoke(viewId, owner);
+                break;
+            }
             case MessageType.ReplayComplete:
                 if (InRoom) ReplayCompleted?.Invoke();
                 break;
@@ -207,11 +218,12 @@ public sealed partial class RoomClient
         var viewId = reader.I32();
         var owner = reader.I32();
         var creator = reader.I32();
+        var flags = reader.U8();
         var path = reader.Str(ProtocolConstants.MaxResourcePathBytes);
         var position = reader.Vec3();
         var rotation = reader.Quat();
         if (reader.Failed || !InRoom) return;
-        var created = new NetObject(viewId, owner, creator, path, position, rotation);
+        var created = new NetObject(viewId, owner, creator, path, position, rotation, (flags & ObjectFlags.Transferable) != 0);
         _objects[viewId] = created;
         ObjectCreated?.Invoke(created);
     }

@@ -50,12 +50,23 @@ public sealed partial class RoomClient
     }
 
     /// <summary>Creates a networked object owned by this peer; returns its view id, or 0 outside a room.</summary>
-    public int Instantiate(string resourcePath, Vector3 position, Quaternion rotation) =>
-        Spawn(resourcePath, position, rotation, roomObject: false);
+    public int Instantiate(string resourcePath, Vector3 position, Quaternion rotation, bool transferable = false) =>
+        Spawn(resourcePath, position, rotation, roomObject: false, transferable);
 
     /// <summary>Creates a networked object owned by the room; master client only, else 0.</summary>
-    public int InstantiateRoomObject(string resourcePath, Vector3 position, Quaternion rotation) =>
-        IsMasterClient ? Spawn(resourcePath, position, rotation, roomObject: true) : 0;
+    public int InstantiateRoomObject(string resourcePath, Vector3 position, Quaternion rotation, bool transferable = false) =>
+        IsMasterClient ? Spawn(resourcePath, position, rotation, roomObject: true, transferable) : 0;
+
+    /// <summary>
+    /// Asks to take over a transferable object (a vehicle being mounted). Returns false when the object is
+    /// unknown, not transferable or already this peer's; otherwise the new owner arrives as an event.
+    /// </summary>
+    public bool RequestOwnership(int viewId)
+    {
+        if (!InRoom || !_objects.TryGetValue(viewId, out var view) || !view.IsTransferable || view.OwnerActor == LocalActor) return false;
+        SendReliable(_writer.Reset().Type(MessageType.RequestOwnership).I32(viewId).Span);
+        return true;
+    }
 
     /// <summary>
     /// Destroys a networked object for every peer. Allowed for its owner and for the master client; returns
@@ -123,7 +134,7 @@ public sealed partial class RoomClient
     private double InterpolationDelaySeconds =>
         _options.InterpolationDelay?.TotalSeconds ?? 1.5 / Math.Max(1, Math.Min(SendRate, SyncRate));
 
-    private int Spawn(string resourcePath, Vector3 position, Quaternion rotation, bool roomObject)
+    private int Spawn(string resourcePath, Vector3 position, Quaternion rotation, bool roomObject, bool transferable)
     {
         if (!InRoom) return 0;
         if (string.IsNullOrEmpty(resourcePath) || Encoding.UTF8.GetByteCount(resourcePath) > ProtocolConstants.MaxResourcePathBytes)
@@ -131,8 +142,9 @@ public sealed partial class RoomClient
         var viewId = roomObject ? NextFreeRoomViewId() : NextFreePlayerViewId();
         if (viewId == 0) return 0;
         var owner = roomObject ? ProtocolConstants.RoomOwner : LocalActor;
-        _objects[viewId] = new NetObject(viewId, owner, LocalActor, resourcePath, position, rotation);
-        SendReliable(_writer.Reset().Type(MessageType.Instantiate).I32(viewId).Bool(roomObject).Str(resourcePath).Vec3(position).Quat(rotation).Span);
+        _objects[viewId] = new NetObject(viewId, owner, LocalActor, resourcePath, position, rotation, transferable);
+        var flags = (byte)((roomObject ? ObjectFlags.RoomObject : 0) | (transferable ? ObjectFlags.Transferable : 0));
+        SendReliable(_writer.Reset().Type(MessageType.Instantiate).I32(viewId).U8(flags).Str(resourcePath).Vec3(position).Quat(rotation).Span);
         return viewId;
     }
 

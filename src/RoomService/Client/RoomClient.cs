@@ -148,6 +148,9 @@ public sealed partial class RoomClient : IDisposable
     /// <summary>Raised when a networked object was destroyed by another peer: view id and the actor that did it.</summary>
     public event Action<int, int>? ObjectDestroyed;
 
+    /// <summary>Raised when a networked object was taken over: view id and its new owner.</summary>
+    public event Action<int, int>? OwnerChanged;
+
     /// <summary>Raised for every RPC addressed to this peer.</summary>
     public event Action<RpcMessage>? RpcReceived;
 

@@ -25,6 +25,8 @@ public enum MessageType : byte
     Rpc = 10,
     /// <summary>Client: state snapshots of the views it controls (unreliable).</summary>
     State = 11,
+    /// <summary>Client: take over a transferable networked object.</summary>
+    RequestOwnership = 12,
 
     /// <summary>Server: the handshake was accepted.</summary>
     Welcome = 64,
@@ -62,4 +64,6 @@ public enum MessageType : byte
     RequestRefused = 80,
     /// <summary>Server: the replay of the room's objects and buffered calls to a joiner is complete.</summary>
     ReplayComplete = 81,
+    /// <summary>Server: a networked object has a new owner.</summary>
+    OwnerChanged = 82,
 }

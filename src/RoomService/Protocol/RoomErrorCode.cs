@@ -46,4 +46,6 @@ public enum RequestKind : byte
     SetRoomOpen = 5,
     /// <summary>A buffered call the room could not keep.</summary>
     Rpc = 6,
+    /// <summary>Taking over a networked object.</summary>
+    Ownership = 7,
 }

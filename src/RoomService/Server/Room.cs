@@ -44,8 +44,11 @@ internal sealed class Room
     }
 }
 
-/// <summary>A networked object of a room; <see cref="CreatedMessage"/> is what a late joiner receives.</summary>
-internal sealed record ViewRecord(int ViewId, int OwnerActor, int CreatorActor, string ResourcePath, Vector3 Position, Quaternion Rotation, long Sequence, byte[] CreatedMessage);
+/// <summary>A networked object of a room. Its owner changes only when a transferable object is taken over.</summary>
+internal sealed record ViewRecord(int ViewId, int CreatorActor, string ResourcePath, Vector3 Position, Quaternion Rotation, long Sequence, bool Transferable)
+{
+    public int OwnerActor { get; set; }
+}
 
 /// <summary>A buffered call, kept as the exact message peers received.</summary>
 internal readonly record struct BufferedRpc(int ViewId, int SenderActor, byte[] Message);

@@ -107,6 +107,7 @@ public sealed partial class RoomServer
             MessageType.Destroy => HandleDestroy(session, data),
             MessageType.Rpc => HandleRpc(session, data),
             MessageType.State => HandleState(session, data),
+            MessageType.RequestOwnership => HandleRequestOwnership(session, data),
             MessageType.Hello => false,
             _ => Unknown(session),
         };

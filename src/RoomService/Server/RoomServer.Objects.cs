@@ -12,11 +12,12 @@ public sealed partial class RoomServer
     {
         var reader = new PacketReader(data[1..]);
         var viewId = reader.I32();
-        var roomObject = reader.Bool();
+        var flags = reader.U8();
+        var roomObject = (flags & ObjectFlags.RoomObject) != 0;
         var path = reader.Str(ProtocolConstants.MaxResourcePathBytes);
         var position = reader.Vec3();
         var rotation = reader.Quat();
-        if (!reader.IsCompleteAndValid || path.Length == 0) return false;
+        if (!reader.IsCompleteAndValid || path.Length == 0 || flags > ObjectFlags.All) return false;
         var room = session.Room;
         if (room == null)
         {
@@ -36,12 +37,52 @@ public sealed partial class RoomServer
             Refuse(session, RequestKind.Instantiate, viewId, error);
             return true;
         }
-        var owner = roomObject ? ProtocolConstants.RoomOwner : session.Actor;
-        var created = _writer.Reset().Type(MessageType.ObjectCreated).I32(viewId).I32(owner).I32(session.Actor)
-            .Str(path).Vec3(position).Quat(rotation).ToArray();
-        room.Views[viewId] = new ViewRecord(viewId, owner, session.Actor, path, position, rotation, room.NextViewSequence++, created);
+        var view = new ViewRecord(viewId, session.Actor, path, position, rotation, room.NextViewSequence++, (flags & ObjectFlags.Transferable) != 0)
+        {
+            OwnerActor = roomObject ? ProtocolConstants.RoomOwner : session.Actor,
+        };
+        room.Views[viewId] = view;
+        var created = CreatedMessage(view);
         foreach (var member in room.Members)
             if (member != session) Send(member, created);
+        return true;
+    }
+
+    /// <summary>How peers learn of an object, with its owner as of now (a late joiner sees the current one).</summary>
+    private ReadOnlySpan<byte> CreatedMessage(ViewRecord view)
+    {
+        var flags = (byte)((view.OwnerActor == ProtocolConstants.RoomOwner ? ObjectFlags.RoomObject : 0) | (view.Transferable ? ObjectFlags.Transferable : 0));
+        return _writer.Reset().Type(MessageType.ObjectCreated).I32(view.ViewId).I32(view.OwnerActor).I32(view.CreatorActor).U8(flags)
+            .Str(view.ResourcePath).Vec3(view.Position).Quat(view.Rotation).Span;
+    }
+
+    private bool HandleRequestOwnership(Session session, ReadOnlySpan<byte> data)
+    {
+        var reader = new PacketReader(data[1..]);
+        var viewId = reader.I32();
+        if (!reader.IsCompleteAndValid) return false;
+        var room = session.Room;
+        if (room == null)
+        {
+            Refuse(session, RequestKind.Ownership, viewId, RoomErrorCode.NotInRoom);
+            return true;
+        }
+        if (!room.Views.TryGetValue(viewId, out var view))
+        {
+            Offend(session, AuthorityOffence, ref Stats.DroppedUnknownView);
+            Refuse(session, RequestKind.Ownership, viewId, RoomErrorCode.UnknownView);
+            return true;
+        }
+        if (!view.Transferable)
+        {
+            Offend(session, AuthorityOffence, ref Stats.DroppedNotAllowed);
+            Refuse(session, RequestKind.Ownership, viewId, RoomErrorCode.NotAllowed);
+            return true;
+        }
+        if (view.OwnerActor == session.Actor) return true;
+        view.OwnerActor = session.Actor;
+        _writer.Reset().Type(MessageType.OwnerChanged).I32(viewId).I32(session.Actor);
+        foreach (var member in room.Members) Send(member, _writer.Span);
         return true;
     }
 

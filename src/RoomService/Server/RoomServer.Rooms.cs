@@ -112,7 +112,7 @@ public sealed partial class RoomServer
 
         // Objects first, then buffered calls in their original order, all on the reliable ordered stream,
         // so the joiner has every object before any call on it and before any live call.
-        foreach (var view in room.Views.Values.OrderBy(v => v.Sequence)) Send(session, view.CreatedMessage);
+        foreach (var view in room.Views.Values.OrderBy(v => v.Sequence)) Send(session, CreatedMessage(view));
         foreach (var call in room.Buffered) Send(session, call.Message);
         Send(session, _writer.Reset().Type(MessageType.ReplayComplete).Span);
 
