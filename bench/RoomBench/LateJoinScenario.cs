@@ -17,7 +17,7 @@ public static class LateJoinScenario
     public static string Run(ChildServer server)
     {
         using var master = NewClient(server.Port);
-        PollUntil(() => master.InLobby, "master in lobby", master);
+        ReachLobby(master, "master");
         master.CreateRoom("LateJoin", ProtocolConstants.MaxPlayersLimit);
         PollUntil(() => master.InRoom, "master in room", master);
         var view = master.Instantiate("PlayerPrefab/Player", Vector3.Zero, Quaternion.Identity);
@@ -46,7 +46,7 @@ public static class LateJoinScenario
                 received++;
             };
             joiner.ReplayCompleted += () => ready = true;
-            PollUntil(() => joiner.InLobby, "joiner in lobby", joiner, master);
+            ReachLobby(joiner, "joiner", master);
             var joinClock = Stopwatch.StartNew();
             joiner.JoinRoom("LateJoin");
             PollUntil(() => ready, "replay complete", joiner, master);
@@ -59,9 +59,25 @@ public static class LateJoinScenario
         }
         fromJoin.Sort();
         fromConnect.Sort();
+        var retries = _connectRetries > 0 ? $"; {_connectRetries} connection attempt(s) had to be repeated" : string.Empty;
         return string.Create(CultureInfo.InvariantCulture,
             $"late joiner, {BufferedCalls} buffered calls: ready {fromJoin[Joins / 2]:F1} ms median, {fromJoin[^1]:F1} ms max after the join request " +
-            $"({fromConnect[Joins / 2]:F1} ms median from connect); all {BufferedCalls} calls in order before ready (goal < 1000 ms)");
+            $"({fromConnect[Joins / 2]:F1} ms median from connect); all {BufferedCalls} calls in order before ready (goal < 1000 ms){retries}");
+    }
+
+    private static int _connectRetries;
+
+    /// <summary>Waits for the lobby, connecting again if an attempt failed outright.</summary>
+    private static void ReachLobby(RoomClient client, string who, params RoomClient[] others)
+    {
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            PollUntil(() => client.InLobby || client.State == ClientState.Disconnected, who + " in lobby", [client, .. others]);
+            if (client.InLobby) return;
+            _connectRetries++;
+            client.Connect(RoomServerOptions.DefaultVersionText);
+        }
+        throw new TimeoutException(who + " could not connect");
     }
 
     private static RoomClient NewClient(int port)
