@@ -35,6 +35,23 @@ public class AdapterTests
         Assert.Equal(2, rooms.Stats.MessagesReceived);
     }
 
+    [Theory]
+    [InlineData(1025, 1)]     // one string over the argument limit
+    [InlineData(1000, 5)]     // strings within the limit, call over the message limit
+    public void Calls_over_the_wire_limits_are_refused_locally_and_never_count_against_the_sender(int stringBytes, int strings)
+    {
+        using var rooms = new RoomHarness();
+        var sender = rooms.Creator();
+        var other = rooms.Joiner();
+        var args = Enumerable.Repeat<object>(new string('x', stringBytes), strings).ToArray();
+        Assert.False(sender.Client.Rpc(3, "TooBig", RpcTarget.All, args));
+        Assert.True(sender.Client.Rpc(3, "Fine", RpcTarget.Others, new string('x', 1024)));
+        rooms.Step(3);
+        Assert.Equal(new[] { "Fine" }, other.RpcMethods);
+        Assert.Empty(sender.Rpcs);
+        Assert.Equal(0, rooms.Stats.TotalDropped);
+    }
+
     [Fact]
     public void Only_the_master_can_spawn_room_objects_and_ids_stay_unique_and_in_range()
     {

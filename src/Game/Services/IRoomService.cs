@@ -110,7 +110,8 @@ public interface IRoomService : IDisposable
 
     /// <summary>
     /// Sends an RPC by method name. Arguments must be bool, byte, int, float, string, Vector3, Quaternion or
-    /// <see cref="Team"/>. Returns false outside a room or when the call is too large.
+    /// <see cref="Team"/>. Returns false outside a room, or when a string argument (over 1024 bytes) or the
+    /// whole call (over 4096 bytes) is too large; nothing is sent then.
     /// </summary>
     bool Rpc(int viewId, string method, RpcTarget target, params object[] args);
 

@@ -93,7 +93,7 @@ public sealed partial class RoomClient
     }
 
     /// <summary>
-    /// Sends an RPC. Returns false outside a room or when the call exceeds the message limit. Targets that
+    /// Sends an RPC. Returns false outside a room, or when a string argument or the whole call exceeds the wire's limits. Targets that
     /// include the sender deliver to it locally, in the next poll, in order with what arrives.
     /// </summary>
     public bool Rpc(int viewId, string method, RpcTargetCode target, ReadOnlySpan<object?> args)
@@ -104,8 +104,7 @@ public sealed partial class RoomClient
         var writer = _writer.Reset().Type(MessageType.Rpc).I32(viewId).U8((byte)target);
         var callStart = writer.Length;
         writer.Str(method);
-        WireArguments.Write(writer, args);
-        if (writer.Length > _options.MaxMessageBytes) return false;
+        if (!WireArguments.TryWrite(writer, args) || writer.Length > _options.MaxMessageBytes) return false;
         _transport!.Send(writer.Span, Delivery.Reliable);
         if (RpcTargetCodes.IncludesSender(target))
         {

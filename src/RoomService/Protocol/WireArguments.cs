@@ -21,6 +21,19 @@ public static class WireArguments
     public static bool IsSupported(object? value) =>
         value is bool or byte or int or float or string or Vector3 or Quaternion or WireTeam;
 
+    /// <summary>
+    /// Writes the count and every argument. Returns false (with the writer in an undefined state) when a
+    /// string is longer than the wire allows; throws for an unsupported value, a programming error of the caller.
+    /// </summary>
+    public static bool TryWrite(PacketWriter writer, ReadOnlySpan<object?> args)
+    {
+        foreach (var arg in args)
+            if (arg is string text && System.Text.Encoding.UTF8.GetByteCount(text) > ProtocolConstants.MaxStringArgumentBytes)
+                return false;
+        Write(writer, args);
+        return true;
+    }
+
     /// <summary>Writes the count and every argument; throws for an unsupported value (a programming error of the caller).</summary>
     public static void Write(PacketWriter writer, ReadOnlySpan<object?> args)
     {
