@@ -165,4 +165,51 @@ public class RoomTests
         var again = rooms.Creator();
         Assert.Empty(again.Created);
     }
+
+    [Fact]
+    public void Rooms_are_isolated_from_each_other()
+    {
+        using var rooms = new RoomHarness();
+        var first = rooms.Creator();
+        var firstMate = rooms.Joiner();
+        var second = rooms.Connected();
+        second.Client.CreateRoom("OtherRoom", new RoomOptions(10));
+        rooms.Until(() => second.Client.InRoom, "second room");
+        var secondMate = rooms.Connected();
+        secondMate.Client.JoinRoom("OtherRoom");
+        rooms.Until(() => secondMate.Client.InRoom, "second mate");
+
+        var view = first.Spawn();
+        first.Client.Rpc(view, "Here", RpcTarget.AllBuffered);
+        first.Client.SetState(view, new ViewState(Vector3.One, Quaternion.Identity));
+        second.Client.Rpc(3, "There", RpcTarget.Others);
+        rooms.Step(3);
+
+        Assert.Equal(new[] { "Here" }, firstMate.RpcMethods);
+        Assert.Equal(new[] { "There" }, secondMate.RpcMethods);
+        Assert.Empty(secondMate.Created);
+        Assert.False(secondMate.Client.TryGetState(view, out _));
+        Assert.Equal(1, second.Client.LocalActor);
+        Assert.Equal(new[] { 1, 2 }, secondMate.Client.Actors);
+    }
+
+    [Fact]
+    public void Buffered_calls_of_a_master_that_left_still_reach_late_joiners()
+    {
+        using var rooms = new RoomHarness();
+        var master = rooms.Creator();
+        var heir = rooms.Joiner();
+        var plane = master.Client.InstantiateRoomObject("GameProps/Plane", Vector3.Zero, Quaternion.Identity);
+        master.Client.Rpc(plane, "SetFlyPointa", RpcTarget.AllBuffered, Vector3.One, Vector3.Zero);
+        rooms.Step(2);
+        master.Client.Disconnect();
+        rooms.Step(3);
+        heir.Client.Rpc(plane, "RequestRevise", RpcTarget.OthersBuffered);
+        rooms.Step(2);
+
+        var late = rooms.Joiner();
+        Assert.Equal(new[] { $"created {plane}", "rpc SetFlyPointa", "rpc RequestRevise" }, late.Log);
+        Assert.True(heir.Client.IsMasterClient);
+        Assert.Equal(heir.Client.LocalActor, late.Client.MasterActor);
+    }
 }
