@@ -25,9 +25,9 @@ public sealed partial class RoomClient
     {
         var info = reason switch
         {
-            TransportCloseReason.LocalRequest => new ClientDisconnect(ClientDisconnectCause.ClientRequest, RefusalReason.Unspecified, "disconnected by the client"),
-            TransportCloseReason.ConnectFailed => new ClientDisconnect(ClientDisconnectCause.ConnectFailed, RefusalReason.Unspecified, "could not reach the server"),
-            TransportCloseReason.Timeout => new ClientDisconnect(ClientDisconnectCause.Timeout, RefusalReason.Unspecified, "the server stopped answering"),
+            TransportCloseReason.LocalRequest => new ClientDisconnect(ClientDisconnectCause.ClientRequest, RefusalReason.None, "disconnected by the client"),
+            TransportCloseReason.ConnectFailed => new ClientDisconnect(ClientDisconnectCause.ConnectFailed, RefusalReason.None, "could not reach the server"),
+            TransportCloseReason.Timeout => new ClientDisconnect(ClientDisconnectCause.Timeout, RefusalReason.None, "the server stopped answering"),
             _ => ParseFarewell(farewell),
         };
         _transport = null;
@@ -46,7 +46,7 @@ public sealed partial class RoomClient
             var text = reader.Str(1024);
             if (reader.IsCompleteAndValid) return new ClientDisconnect(ClientDisconnectCause.Refused, reason, text);
         }
-        return new ClientDisconnect(ClientDisconnectCause.ServerClosed, RefusalReason.Unspecified, "the server closed the connection");
+        return new ClientDisconnect(ClientDisconnectCause.ServerClosed, RefusalReason.None, "the server closed the connection");
     }
 
     /// <summary>Handles one server message; malformed ones are ignored (the server is trusted, but a bug must not crash the game).</summary>

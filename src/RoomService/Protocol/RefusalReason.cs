@@ -4,7 +4,7 @@ namespace Islefall.RoomService.Protocol;
 public enum RefusalReason : byte
 {
     /// <summary>No reason given.</summary>
-    Unspecified = 0,
+    None = 0,
     /// <summary>The client speaks another protocol version.</summary>
     ProtocolMismatch = 1,
     /// <summary>The client's application id is not the server's.</summary>
