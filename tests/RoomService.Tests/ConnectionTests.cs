@@ -112,4 +112,51 @@ public class ConnectionTests
         Assert.Equal(0, rooms.Server.RoomCount);
         Assert.Equal(0, rooms.Server.ConnectionCount);
     }
+
+    /// <summary>An in-memory server transport whose send backlog the test sets, standing in for a peer that stopped acknowledging.</summary>
+    private sealed class BackloggedTransport(Transport.IServerTransport inner) : Transport.IServerTransport
+    {
+        public int Backlogged { get; set; } = -1;
+        public int Port => inner.Port;
+        public void Start() => inner.Start();
+        public void Poll(Transport.IServerTransportEvents events) => inner.Poll(events);
+        public void Send(int connectionId, ReadOnlySpan<byte> data, Transport.Delivery delivery) => inner.Send(connectionId, data, delivery);
+        public void Disconnect(int connectionId, ReadOnlySpan<byte> farewell) => inner.Disconnect(connectionId, farewell);
+        public int Backlog(int connectionId) => connectionId == Backlogged ? int.MaxValue : 0;
+        public void Flush() => inner.Flush();
+        public void Dispose() => inner.Dispose();
+    }
+
+    [Fact]
+    public void A_peer_that_stops_acknowledging_is_dropped_and_the_room_carries_on()
+    {
+        var time = new ManualTime();
+        var network = new Transport.InMemoryNetwork();
+        var transport = new BackloggedTransport(network.CreateServer());
+        using var server = new RoomServer(new RoomServerOptions { Time = time }, transport).Start();
+        var clients = Enumerable.Range(0, 2).Select(_ => new Client.RoomClient(() => network.CreateClient(), new Client.RoomClientOptions { Time = time })).ToList();
+        var causes = new List<Client.ClientDisconnect>();
+        clients[1].Disconnected += causes.Add;
+        void Step()
+        {
+            server.Poll();
+            foreach (var c in clients) c.Poll();
+        }
+        foreach (var c in clients) c.Connect(RoomHarness.Version);
+        for (var i = 0; i < 5; i++) Step();
+        clients[0].CreateRoom("R", 10);
+        for (var i = 0; i < 3; i++) Step();
+        clients[1].JoinRoom("R");
+        for (var i = 0; i < 3; i++) Step();
+        Assert.Equal(2, clients[0].Actors.Count);
+
+        transport.Backlogged = 2;
+        time.Advance(TimeSpan.FromSeconds(1));
+        for (var i = 0; i < 3; i++) Step();
+
+        Assert.Equal(RefusalReason.Backlog, Assert.Single(causes).Refusal);
+        Assert.Equal(1, server.Stats.Snapshot().BacklogDisconnected);
+        Assert.Equal(new[] { clients[0].LocalActor }, clients[0].Actors);
+        foreach (var c in clients) c.Dispose();
+    }
 }
