@@ -101,6 +101,25 @@ public class ConnectionTests
     }
 
     [Fact]
+    public void The_same_client_connects_again_after_a_disconnect_and_starts_clean()
+    {
+        using var rooms = new RoomHarness();
+        var peer = rooms.Creator();
+        peer.Spawn();
+        peer.Client.Disconnect();
+        rooms.Step(3);
+        Assert.False(peer.Client.IsConnected);
+        peer.Client.Connect(RoomHarness.Version);
+        rooms.Until(() => peer.Client.InLobby, "back in the lobby");
+        Assert.Empty(peer.Client.Objects);
+        Assert.Empty(peer.Client.RoomList);
+        peer.Client.CreateRoom(RoomHarness.RoomName, new RoomOptions(100));
+        rooms.Until(() => peer.Client.InRoom, "in a fresh room");
+        Assert.Equal(1, peer.Client.LocalActor);
+        Assert.True(peer.Client.IsMasterClient);
+    }
+
+    [Fact]
     public void Disconnecting_reports_the_client_request_and_frees_the_room()
     {
         using var rooms = new RoomHarness();
