@@ -1,3 +1,4 @@
+using Islefall.Game.Services;
 using System.Globalization;
 using Islefall.Platform;
 

@@ -1,3 +1,4 @@
+using Islefall.Game.Services;
 namespace Islefall.Game;
 
 public sealed partial class GamingUI

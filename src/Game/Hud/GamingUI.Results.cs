@@ -14,13 +14,13 @@ public sealed partial class GamingUI
     private const string GreenOpen = "<color=#00B72AFF>";
     private const string RedOpen = "<color=#FF0000FF>";
 
-    public void DaPaiMing(string text) => SetText(dapaiming, "# " + text);
-    public void XiaoPaiMing(string text) => SetText(xiaopaiming, text);
-    public void PaiMingDeFen(string text) => SetText(paimingdefen, text);
-    public void JiShaShu(string text) => SetText(jishashu, text);
-    public void JiShaDeFen(string text) => SetText(jishadefen, text);
-    public void ZongDeFen(string text) => SetText(zongdefen, text);
-    public void JiangLi(string text) => SetText(jiangli, text);
+    public void DaPaiMing(string text) => WriteText(dapaiming, "# " + text);
+    public void XiaoPaiMing(string text) => WriteText(xiaopaiming, text);
+    public void PaiMingDeFen(string text) => WriteText(paimingdefen, text);
+    public void JiShaShu(string text) => WriteText(jishashu, text);
+    public void JiShaDeFen(string text) => WriteText(jishadefen, text);
+    public void ZongDeFen(string text) => WriteText(zongdefen, text);
+    public void JiangLi(string text) => WriteText(jiangli, text);
 
     /// <summary>The results headline: the win, a death by other causes, or who killed the player.</summary>
     public void EndPlayerName(string? text)

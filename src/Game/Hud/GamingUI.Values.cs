@@ -15,12 +15,12 @@ public sealed partial class GamingUI
     /// <summary>A ping value that means "no measurement": the text is emptied.</summary>
     public const int NoPing = -1;
 
-    public void SetWaitTimeCount(string text) => SetText(waitTimeCount, text);
-    public void SetBulletText01(string text) => SetText(bulletCount01, text);
-    public void SetBulletText02(string text) => SetText(bulletCount02, text);
-    public void SetMedicalText(string text) => SetText(medical, text);
-    public void SetKillText(string text) => SetText(killText, WhiteOpen + text + ColorClose);
-    public void SetAliveText(string text) => SetText(aliveText, WhiteOpen + text + ColorClose);
+    public void SetWaitTimeCount(string text) => WriteText(waitTimeCount, text);
+    public void SetBulletText01(string text) => WriteText(bulletCount01, text);
+    public void SetBulletText02(string text) => WriteText(bulletCount02, text);
+    public void SetMedicalText(string text) => WriteText(medical, text);
+    public void SetKillText(string text) => WriteText(killText, WhiteOpen + text + ColorClose);
+    public void SetAliveText(string text) => WriteText(aliveText, WhiteOpen + text + ColorClose);
 
     public void SetMedicalCold(float fill) => SetFill(medicalColdIma, fill);
     public void SetTankFill(float fill) => SetFill(tankFireColdIma, fill);
@@ -87,7 +87,7 @@ public sealed partial class GamingUI
         if (image != null && icon >= 0 && icon < Weapons.Length) image.Texture = Weapons[icon];
     }
 
-    private static void SetText(UiText? text, string value)
+    private static void WriteText(UiText? text, string value)
     {
         if (text != null) text.Text = value;
     }

@@ -1,3 +1,4 @@
+using Islefall.Game.Services;
 using System.Numerics;
 using Islefall.Game;
 using Islefall.Platform;

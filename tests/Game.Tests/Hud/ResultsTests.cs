@@ -1,3 +1,4 @@
+using Islefall.Game.Services;
 using Islefall.Game;
 using Islefall.Platform;
 

@@ -1,4 +1,5 @@
 using Islefall.Game;
+using Islefall.Game.Services;
 using Islefall.Platform;
 
 namespace Islefall.Game.Tests;

@@ -130,7 +130,8 @@ internal sealed class RaylibFonts : IDisposable
         Range(0x2010, 0x2044); // punctuation
         Range(0x20A0, 0x20BF); // currency
         Range(0x2190, 0x21FF); // arrows
-        Range(0x2500, 0x25FF); // boxes, shapes
+        Range(0x2500, 0x257F); // box drawing
+        Range(0x25A0, 0x25FF); // geometric shapes (the block elements between are taller than the font)
         Range(0x2600, 0x26FF); // symbols
         return list.ToArray();
     }
