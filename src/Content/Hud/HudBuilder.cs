@@ -119,6 +119,9 @@ public static partial class HudBuilder
         var caption = label.SceneObject.AddComponent<HudCaption>();
         caption.Key = key;
         caption.InputButton = shown;
+        caption.FontSize = fontSize;
+        caption.FitWidth = size.X - 12f;
+        label.FontSize = HudCaption.Fit(label.Text, fontSize, caption.FitWidth);
         return button;
     }
 

@@ -14,6 +14,15 @@ public sealed class HudCaption : Component
     /// <summary>The named input whose key is shown after the caption, or null.</summary>
     public string? InputButton;
 
+    /// <summary>Width in reference units the caption must fit in (0: any); a longer caption gets a smaller font.</summary>
+    public float FitWidth;
+
+    /// <summary>The font size the caption is designed at; fitting never goes above it.</summary>
+    public float FontSize;
+
+    /// <summary>No fitting shrinks a caption below this size.</summary>
+    public const float SmallestFont = 11f;
+
     protected override void Start() => Refresh();
 
     /// <summary>Writes the caption now.</summary>
@@ -22,6 +31,19 @@ public sealed class HudCaption : Component
         var text = GetComponent<UiText>();
         if (text == null) return;
         text.Text = Compose(Host, Key, InputButton);
+        if (FitWidth > 0f) text.FontSize = Fit(text.Text, FontSize > 0f ? FontSize : text.FontSize, FitWidth);
+    }
+
+    /// <summary>
+    /// The largest size up to <paramref name="size"/> at which <paramref name="caption"/> fits <paramref name="width"/>,
+    /// by an estimate of glyph widths (wide for CJK, about 0.6 of the size otherwise), never below <see cref="SmallestFont"/>.
+    /// </summary>
+    public static float Fit(string caption, float size, float width)
+    {
+        var ems = 0f;
+        foreach (var c in caption) ems += c >= 0x2E80 ? 1f : 0.6f;
+        var needed = ems * size;
+        return needed <= width ? size : MathF.Max(SmallestFont, size * width / needed);
     }
 
     /// <summary>The caption of <paramref name="key"/>, followed by the key bound to <paramref name="button"/> if any.</summary>
