@@ -27,7 +27,7 @@ public static partial class HudBuilder
         veil.SceneObject.GetComponent<UiRect>()!.Fill();
         var frame = Box(veil.Transform, "BigMapFrame", Centre, Vector2.Zero, new Vector2(640, 640), HudStyle.PlateStrong, 10f);
         frame.Outline = HudStyle.ButtonEdge;
-        var view = Picture(frame.Transform, "MapView", Centre, Vector2.Zero, new Vector2(624, 624), HudStyle.Sea);
+        var view = Picture(frame.Transform, BigMapViewName, Centre, Vector2.Zero, new Vector2(624, 624), HudStyle.Sea);
         Picture(view.Transform, "Land", Centre, new Vector2(-30, 20), new Vector2(430, 360), HudStyle.Land).Ellipse = true;
         KeyButton(veil.Transform, "CloseMap", HudLabels.Close, null, new Vector2(0.5f, 0.5f), new Vector2(420, -290), new Vector2(150, 44), HudStyle.ButtonFace, () => Match?.HideBigMap(), pivot: new Vector2(0.5f, 0.5f));
         return veil.SceneObject;

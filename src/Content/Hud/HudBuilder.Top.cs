@@ -54,7 +54,7 @@ public static partial class HudBuilder
     }
 
     /// <summary>
-    /// The corner map: a frame whose "MapView" shows the map camera's picture, the heading arrow in the middle,
+    /// The corner map: a frame whose view image shows the map camera's picture, the heading arrow in the middle,
     /// and the sound-direction templates in a container that turns with the heading.
     /// </summary>
     private static void BuildMiniMap(GamingUI ui, Transform root)
@@ -63,9 +63,9 @@ public static partial class HudBuilder
         frame.Outline = HudStyle.ButtonEdge;
         frame.RaycastTarget = false;
         ui.miniMap = frame.SceneObject;
-        var view = Picture(frame.Transform, "MapView", Centre, Vector2.Zero, new Vector2(MapSize - 8, MapSize - 8), HudStyle.Sea);
+        var view = Picture(frame.Transform, MiniMapViewName, Centre, Vector2.Zero, new Vector2(MapSize - 8, MapSize - 8), HudStyle.Sea);
         Picture(view.Transform, "Land", Centre, new Vector2(-12, 8), new Vector2(120, 96), HudStyle.Land).Ellipse = true;
-        var arrow = Picture(frame.Transform, "DirIcon", Centre, Vector2.Zero, new Vector2(12, 12), HudStyle.Accent);
+        var arrow = Picture(frame.Transform, HeadingArrowName, Centre, Vector2.Zero, new Vector2(12, 12), HudStyle.Accent);
         arrow.Ellipse = true;
         Picture(arrow.Transform, "Heading", TopCentre, new Vector2(0, -10), new Vector2(4, 12), HudStyle.Accent, pivot: Centre);
 

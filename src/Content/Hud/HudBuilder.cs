@@ -14,6 +14,13 @@ public static partial class HudBuilder
 {
     public const string ObjectName = "GamingUI";
 
+    /// <summary>The images that show the map camera's picture (set their <see cref="UiImage.Source"/>).</summary>
+    public const string MiniMapViewName = "MiniMapView";
+    public const string BigMapViewName = "BigMapView";
+
+    /// <summary>The heading arrow in the middle of the corner map.</summary>
+    public const string HeadingArrowName = "DirIcon";
+
     /// <summary>Draws above the world's own interfaces.</summary>
     public const int SortOrder = 10;
 
