@@ -29,7 +29,7 @@ public static partial class HudBuilder
         frame.Outline = HudStyle.ButtonEdge;
         var view = Picture(frame.Transform, BigMapViewName, Centre, Vector2.Zero, new Vector2(624, 624), HudStyle.Sea);
         Picture(view.Transform, "Land", Centre, new Vector2(-30, 20), new Vector2(430, 360), HudStyle.Land).Ellipse = true;
-        KeyButton(veil.Transform, "CloseMap", HudLabels.Close, null, new Vector2(0.5f, 0.5f), new Vector2(420, -290), new Vector2(150, 44), HudStyle.ButtonFace, () => Match?.HideBigMap(), pivot: new Vector2(0.5f, 0.5f));
+        KeyButton(frame.Transform, "CloseMap", HudLabels.Close, null, BottomCentre, new Vector2(0, -16), new Vector2(170, 46), HudStyle.PlateStrong, () => Match?.HideBigMap());
         return veil.SceneObject;
     }
 

@@ -46,11 +46,38 @@ internal static class HudResultsPreviewScene
     }
 }
 
+/// <summary>The pause panel over the HUD.</summary>
+[SceneBuilder(PreviewNames.Pause)]
+internal static class HudPausePreviewScene
+{
+    public static void Build(SceneBuildContext ctx) => Over(ctx, ui => ui.SetPausePanelOn());
+
+    /// <summary>The HUD with sample values over the island, then <paramref name="show"/>.</summary>
+    internal static void Over(SceneBuildContext ctx, Action<GamingUI> show)
+    {
+        GameManagers.Ensure(ctx.Host);
+        Backdrop.Build(ctx.Host);
+        var ui = HudBuilder.Build(ctx.Host);
+        HudSamples.Fill(ui);
+        using var _ = ctx.Host.MakeCurrent();
+        show(ui);
+    }
+}
+
+/// <summary>The full-screen map over the HUD.</summary>
+[SceneBuilder(PreviewNames.Map)]
+internal static class HudMapPreviewScene
+{
+    public static void Build(SceneBuildContext ctx) => HudPausePreviewScene.Over(ctx, ui => ui.SetBigMapOn());
+}
+
 /// <summary>Names of the preview scenes.</summary>
 internal static class PreviewNames
 {
     public const string Hud = "HudPreview";
     public const string Results = "HudResultsPreview";
+    public const string Pause = "HudPausePreview";
+    public const string Map = "HudMapPreview";
 }
 
 /// <summary>Sample values that a match would show.</summary>
