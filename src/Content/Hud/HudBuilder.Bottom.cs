@@ -14,6 +14,8 @@ public static partial class HudBuilder
     /// <summary>Bottom centre: health bar, protective items and medical kits above the three weapon slots.</summary>
     private static void BuildBottom(GamingUI ui, Transform root)
     {
+        var plate = Box(root, "StatusPlate", BottomCentre, new Vector2(0, -(Margin + SlotHeight + 6f)), new Vector2(464, 52), HudStyle.Plate, 8f);
+        plate.RaycastTarget = false;
         var bar = Box(root, "HealthBar", BottomCentre, new Vector2(0, -(Margin + SlotHeight + 12f)), new Vector2(440, 12), HudStyle.BarBack, 0f);
         bar.RaycastTarget = false;
         var hp = Picture(bar.Transform, "Health", Centre, Vector2.Zero, Vector2.Zero, HudStyle.Health);
