@@ -18,7 +18,11 @@ public sealed partial class PhysicsWorld
         SyncFromTransforms(deltaTime);
         foreach (var w in _wheels) w.PreStep(deltaTime);
         foreach (var rb in _bodies)
-            if (rb.Jbody != null) rb.VelocityBeforeStep = rb.Jbody.Velocity.ToV();
+        {
+            if (rb.Jbody == null) continue;
+            rb.VelocityBeforeStep = rb.Jbody.Velocity.ToV();
+            rb.ApplyForces(deltaTime);
+        }
         foreach (var t in _terrains) t.StreamChunks(this, _bodies, StepCount);
         _world.Step(deltaTime, false);
         StepCount++;

@@ -19,6 +19,10 @@ public sealed class RigidBody : Component
     private Vector3 _pendingVelocity;
     private Vector3 _pendingAngular;
 
+    // Forces gathered until the next step, which turns them into velocity over its length.
+    private Vector3 _force;
+    private Vector3 _torque;
+
     internal JBody? Jbody;
     internal PhysicsWorld? World;
 
@@ -85,7 +89,7 @@ public sealed class RigidBody : Component
             if (!AcceptVector(value, nameof(Velocity))) return;
             if (Jbody == null) { _pendingVelocity = value; return; }
             if (_isKinematic) return;
-            Jbody.Velocity = value.ToJ();
+            Jbody.Velocity = Mask(value, linear: true).ToJ();
             Jbody.SetActivationState(true);
         }
     }
@@ -99,7 +103,7 @@ public sealed class RigidBody : Component
             if (!AcceptVector(value, nameof(AngularVelocity))) return;
             if (Jbody == null) { _pendingAngular = value; return; }
             if (_isKinematic) return;
-            Jbody.AngularVelocity = value.ToJ();
+            Jbody.AngularVelocity = Mask(value, linear: false).ToJ();
             Jbody.SetActivationState(true);
         }
     }
@@ -122,10 +126,10 @@ public sealed class RigidBody : Component
         if (!AcceptVector(force, "force") || Jbody == null || _isKinematic) return;
         switch (mode)
         {
-            case ForceMode.Force: Jbody.AddForce(force.ToJ()); break;
-            case ForceMode.Acceleration: Jbody.AddForce((force * _mass).ToJ()); break;
-            case ForceMode.Impulse: Jbody.Velocity += (force / _mass).ToJ(); break;
-            case ForceMode.VelocityChange: Jbody.Velocity += force.ToJ(); break;
+            case ForceMode.Force: _force += force; break;
+            case ForceMode.Acceleration: _force += force * _mass; break;
+            case ForceMode.Impulse: Jbody.Velocity += Mask(force / _mass, linear: true).ToJ(); break;
+            case ForceMode.VelocityChange: Jbody.Velocity += Mask(force, linear: true).ToJ(); break;
         }
         Jbody.SetActivationState(true);
     }
@@ -139,10 +143,16 @@ public sealed class RigidBody : Component
         if (!AcceptVector(force, "force") || !AcceptVector(worldPoint, "force point") || Jbody == null || _isKinematic) return;
         switch (mode)
         {
-            case ForceMode.Force: Jbody.AddForce(force.ToJ(), worldPoint.ToJ()); break;
-            case ForceMode.Acceleration: Jbody.AddForce((force * _mass).ToJ(), worldPoint.ToJ()); break;
-            case ForceMode.Impulse: Jbody.ApplyImpulse(force.ToJ(), worldPoint.ToJ()); break;
-            case ForceMode.VelocityChange: Jbody.ApplyImpulse((force * _mass).ToJ(), worldPoint.ToJ()); break;
+            case ForceMode.Force:
+                _force += force;
+                _torque += Vector3.Cross(worldPoint - Position, force);
+                break;
+            case ForceMode.Acceleration:
+                _force += force * _mass;
+                _torque += Vector3.Cross(worldPoint - Position, force * _mass);
+                break;
+            case ForceMode.Impulse: AddImpulseAt(force, worldPoint); break;
+            case ForceMode.VelocityChange: AddImpulseAt(force * _mass, worldPoint); break;
         }
         Jbody.SetActivationState(true);
     }
@@ -154,17 +164,17 @@ public sealed class RigidBody : Component
         switch (mode)
         {
             case ForceMode.Force:
-                Jbody.Torque += torque.ToJ();
+                _torque += torque;
                 break;
             case ForceMode.Acceleration:
-                Jbody.Torque += (torque * _mass).ToJ();
+                _torque += torque * _mass;
                 break;
             default:
                 // An angular impulse: the world inverse inertia turns it into a change of spin.
                 var inverse = InverseInertiaWorld();
                 var dw = Vector3.Transform(torque, inverse);
                 if (mode == ForceMode.VelocityChange) dw = torque;
-                Jbody.AngularVelocity += dw.ToJ();
+                Jbody.AngularVelocity += Mask(dw, linear: false).ToJ();
                 break;
         }
         Jbody.SetActivationState(true);
@@ -172,6 +182,37 @@ public sealed class RigidBody : Component
 
     /// <summary>A torque about the body's own axes (bank, yaw and pitch).</summary>
     public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force) => AddTorque(Vector3.Transform(torque, Rotation), mode);
+
+    /// <summary>Turns the forces gathered since the last step into velocity over this step, then clears them.</summary>
+    internal void ApplyForces(float dt)
+    {
+        if (Jbody == null || (_force == Vector3.Zero && _torque == Vector3.Zero)) return;
+        if (!_isKinematic)
+        {
+            Jbody.Velocity += Mask(_force * (dt / _mass), linear: true).ToJ();
+            Jbody.AngularVelocity += Mask(Vector3.Transform(_torque * dt, InverseInertiaWorld()), linear: false).ToJ();
+        }
+        _force = Vector3.Zero;
+        _torque = Vector3.Zero;
+    }
+
+    private void AddImpulseAt(Vector3 impulse, Vector3 worldPoint)
+    {
+        Jbody!.Velocity += Mask(impulse / _mass, linear: true).ToJ();
+        var dw = Vector3.Transform(Vector3.Cross(worldPoint - Position, impulse), InverseInertiaWorld());
+        Jbody.AngularVelocity += Mask(dw, linear: false).ToJ();
+    }
+
+    /// <summary>Zeroes the parts of a velocity about frozen world axes.</summary>
+    private Vector3 Mask(Vector3 v, bool linear)
+    {
+        if (_constraints == BodyConstraints.None) return v;
+        var c = (int)_constraints >> (linear ? 0 : 3);
+        if ((c & 1) != 0) v.X = 0f;
+        if ((c & 2) != 0) v.Y = 0f;
+        if ((c & 4) != 0) v.Z = 0f;
+        return v;
+    }
 
     private Matrix4x4 InverseInertiaWorld()
     {
