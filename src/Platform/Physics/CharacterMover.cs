@@ -120,18 +120,24 @@ public sealed class CharacterMover : Collider
         return contacts;
     }
 
-    /// <summary>Climb attempt: up by the step offset, across, then down again; kept only if it lands on walkable ground.</summary>
+    /// <summary>
+    /// Climb attempt: a ray just ahead of the capsule looks for walkable ground no higher than the step offset
+    /// above the feet; if there is some, the move is made again from that height.
+    /// </summary>
     private bool TryStep(Vector3 start, Vector3 horizontal, float vertical, out Vector3 end, out MoveContacts contacts)
     {
-        var up = MoveFrom(start, new Vector3(0f, _stepOffset, 0f), out var raised);
         end = start;
         contacts = MoveContacts.None;
+        var along = Vector3.Normalize(horizontal);
+        var feet = start.Y + _center.Y - _height * 0.5f;
+        var probe = new Vector3(start.X, feet + _stepOffset + 0.01f, start.Z) + along * (_radius + 0.05f);
+        if (!World!.RaycastInternal(probe, -Vector3.UnitY, out var hit, _stepOffset + 0.01f, LayerMask.Everything, false, Link?.Jbody)) return false;
+        if (hit.Normal.Y < _slopeCos || hit.Point.Y <= feet + 0.005f) return false;
+        var lift = hit.Point.Y - feet + 0.01f;
+        var up = MoveFrom(start, new Vector3(0f, lift, 0f), out var raised);
         if ((up & MoveContacts.Above) != 0) return false;
-        var across = MoveFrom(raised, horizontal, out var moved);
-        var drop = _stepOffset + MathF.Max(-vertical, 0f) + 1e-3f;
-        var down = MoveFrom(moved, new Vector3(0f, -drop, 0f), out end);
-        contacts = across | down;
-        return (down & MoveContacts.Below) != 0;
+        contacts = MoveFrom(raised, new Vector3(horizontal.X, MathF.Min(vertical, 0f), horizontal.Z), out end) | MoveContacts.Below;
+        return true;
     }
 
     private MoveContacts MoveFrom(Vector3 start, Vector3 motion, out Vector3 pos)
