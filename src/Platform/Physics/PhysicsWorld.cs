@@ -32,7 +32,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         _world = new World();
         _world.Gravity = _gravity.ToJ();
-        _world.SubstepCount = 2;
+        _world.SubstepCount = 1;
         var filter = new PairFilter(this);
         _world.BroadPhaseFilter = filter;
         _world.NarrowPhaseFilter = filter;

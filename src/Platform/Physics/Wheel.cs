@@ -106,7 +106,7 @@ public sealed class Wheel : Component
         _hitDistance = hit.Distance;
         var travel = MathF.Max(SuspensionDistance, 1e-3f);
         _compression = Math.Clamp((reach - hit.Distance) / travel, 0f, 1f);
-        var pointVelocity = body.GetPointVelocity(hit.Point);
+        var pointVelocity = body.GetPointVelocity(mount);
         var closing = -Vector3.Dot(pointVelocity, up);
         var load = MathF.Max(Spring * _compression * travel + Damper * closing, 0f);
         body.AddForceAtPosition(up * load, mount);
@@ -125,7 +125,10 @@ public sealed class Wheel : Component
         grip = Math.Clamp(grip, -limit, limit);
         var roll = Vector3.Dot(pointVelocity, forward);
         var resist = -roll * RollingResistance * share;
-        body.AddForceAtPosition(side * grip + forward * resist, hit.Point);
+        // Grip acts at the height of the body's centre: applied at the tyre it would rock the body and feed
+        // its own slip back in.
+        var level = hit.Point + up * Vector3.Dot(body.Position - hit.Point, up);
+        body.AddForceAtPosition(side * grip + forward * resist, level);
     }
 
     /// <summary>After the world steps: spin with the ground speed.</summary>
