@@ -281,6 +281,16 @@ public sealed partial class PhysicsWorld : EngineSystem
         j.SetActivationState(true);
     }
 
+    /// <summary>Registered colliders with no body that block (not triggers, not movers): the fixed scenery.</summary>
+    public List<Collider> StaticColliders()
+    {
+        var list = new List<Collider>();
+        foreach (var l in _links)
+            if (l.Body == null && !l.Collider.IsTrigger && l.Collider is not CharacterMover) list.Add(l.Collider);
+        list.Sort(static (a, b) => a.ComponentId.CompareTo(b.ComponentId));
+        return list;
+    }
+
     internal void AddWheel(Wheel w)
     {
         if (!_wheels.Contains(w)) _wheels.Add(w);
