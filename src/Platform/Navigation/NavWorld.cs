@@ -20,7 +20,7 @@ public sealed class NavWorld : EngineSystem
     public NavGrid? Grid { get; private set; }
 
     /// <summary>Paths planned per frame at most; further requests wait for the next frame.</summary>
-    public int MaxPlansPerFrame { get; set; } = 12;
+    public int MaxPlansPerFrame { get; set; } = 8;
 
     /// <summary>Seconds between replans of an agent whose destination keeps moving within a cell.</summary>
     public float ReplanInterval { get; set; } = 0.25f;

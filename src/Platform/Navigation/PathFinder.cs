@@ -89,6 +89,12 @@ internal sealed class PathFinder
         return true;
     }
 
+    private bool Visible(Vector3 anchor, int pathIndex)
+    {
+        var c = _cells[pathIndex];
+        return _grid.LineWalkable(anchor, _grid.CellCenter(c % _grid.Width, c / _grid.Width));
+    }
+
     private void Visit(int cell, float g, int parent)
     {
         _stamp[cell] = _generation;
@@ -114,13 +120,26 @@ internal sealed class PathFinder
         while (i < _cells.Count)
         {
             if (g.LineWalkable(anchor, end)) break;
+            // Sight along a path is nearly monotonic: gallop ahead, then bisect back to the last visible cell.
             var furthest = i;
-            for (var j = i + 1; j < _cells.Count; j++)
+            var stride = 1;
+            var failed = _cells.Count;
+            while (furthest + stride < _cells.Count)
             {
-                var c = _cells[j];
-                if (!g.LineWalkable(anchor, g.CellCenter(c % g.Width, c / g.Width))) break;
+                var j = furthest + stride;
+                if (!Visible(anchor, j)) { failed = j; break; }
                 furthest = j;
+                stride *= 2;
             }
+            var lo = furthest;
+            var hi = Math.Min(failed, _cells.Count);
+            while (hi - lo > 1)
+            {
+                var mid = (lo + hi) / 2;
+                if (Visible(anchor, mid)) lo = mid;
+                else hi = mid;
+            }
+            furthest = lo;
             var cell = _cells[furthest];
             var corner = g.CellCenter(cell % g.Width, cell / g.Width);
             corners.Add(corner);
