@@ -88,7 +88,7 @@ internal static class HeightfieldGeometry
     }
 
     /// <summary>One-sided ray against a triangle whose front (up) side is cross(b - a, c - a).</summary>
-    private static bool TriangleRay(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c, out float t)
+    internal static bool TriangleRay(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c, out float t)
     {
         t = 0f;
         var e1 = b - a;

@@ -18,6 +18,13 @@ public sealed partial class PhysicsWorld
     private DynamicTree.RayCastFilterPost? _rayPost;
     private DynamicTree.SweepCastFilterPre? _sweepPre;
     private DynamicTree.SweepCastFilterPost? _sweepPost;
+    // Triangles are tested here rather than by the library, whose test lets a ray slip through a shared edge.
+    private Vector3 _rayOrigin;
+    private Vector3 _rayDir;
+    private float _rayMax;
+    private float _triBest;
+    private RigidBodyShape? _triShape;
+    private Vector3 _triNormal;
     private LayerMask _qMask;
     private bool _qTriggers;
     private JBody? _qIgnore;
@@ -173,11 +180,36 @@ public sealed partial class PhysicsWorld
     private bool TreeRay(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
     {
         hit = default;
-        if (!_world.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), maxDistance, _rayPre!, _rayPost!, out var proxy, out var normal, out var lambda))
-            return false;
-        if (proxy is not RigidBodyShape s || !_owners.TryGetValue(s.ShapeId, out var link)) return false;
+        _rayOrigin = origin;
+        _rayDir = direction;
+        _rayMax = maxDistance;
+        _triBest = maxDistance;
+        _triShape = null;
+        var found = _world.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), maxDistance, _rayPre!, _rayPost!, out var proxy, out var normal, out var lambda);
+        if (_triShape != null && (!found || _triBest < lambda))
+        {
+            proxy = _triShape;
+            normal = _triNormal.ToJ();
+            lambda = _triBest;
+            found = true;
+        }
+        if (!found || proxy is not RigidBodyShape s || !_owners.TryGetValue(s.ShapeId, out var link)) return false;
         hit = new RaycastHit(link.Collider, origin + direction * lambda, SafeNormal(normal.ToV(), -direction), lambda);
         return true;
+    }
+
+    /// <summary>Our own test of a mesh triangle met by the current ray; always declines the library's test.</summary>
+    private bool TriangleCandidate(TriangleShape t)
+    {
+        t.GetWorldVertices(out var ja, out var jb, out var jc);
+        Vector3 a = ja.ToV(), b = jb.ToV(), c = jc.ToV();
+        if (HeightfieldGeometry.TriangleRay(_rayOrigin, _rayDir, a, b, c, out var d) && d > 1e-5f && d < _triBest && d <= _rayMax)
+        {
+            _triBest = d;
+            _triShape = t;
+            _triNormal = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+        }
+        return false;
     }
 
     private bool CheckRay(Vector3 origin, ref Vector3 direction, ref float maxDistance)
@@ -199,7 +231,7 @@ public sealed partial class PhysicsWorld
         _qMask = mask;
         _qTriggers = includeTriggers;
         _qIgnore = ignore;
-        _rayPre ??= proxy => proxy is RigidBodyShape s && Accept(s);
+        _rayPre ??= proxy => proxy is RigidBodyShape s && Accept(s) && (s is not TriangleShape t || TriangleCandidate(t));
         // A ray that starts inside a collider does not hit it.
         _rayPost ??= result => result.Lambda > 1e-5f;
         _sweepPre ??= proxy => proxy is RigidBodyShape s && Accept(s);

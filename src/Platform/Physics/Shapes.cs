@@ -128,7 +128,7 @@ public sealed class CollisionMesh
     public static CollisionMesh From(Mesh mesh) => new(mesh.Positions, mesh.Indices);
 }
 
-/// <summary>A fixed triangle mesh (buildings, rocks). Triangles collide from both sides.</summary>
+/// <summary>A fixed triangle mesh (buildings, rocks). Rays meet a triangle from its front, the side cross(b - a, c - a) points to.</summary>
 public sealed class MeshCollider : Collider
 {
     private CollisionMesh? _mesh;
