@@ -31,6 +31,16 @@ public sealed class NavWorld : EngineSystem
 
     public IReadOnlyList<NavAgent> Agents => _agents;
 
+    /// <summary>Counts for the state dump.</summary>
+    public override object? DumpState() => new Dictionary<string, object>
+    {
+        ["agents"] = _agents.Count,
+        ["grid"] = Grid == null ? "none" : $"{Grid.Width}x{Grid.Depth} @ {Grid.CellSize}",
+        ["walkableCells"] = Grid?.WalkableCount ?? 0,
+        ["plans"] = TotalPlans,
+        ["queued"] = _requests.Count,
+    };
+
     /// <summary>Bakes the grid from the ground and obstacles; agents replan on it.</summary>
     public NavGrid Bake(Heightfield ground, IEnumerable<Collider> obstacles, NavGridSettings? settings = null)
     {

@@ -310,5 +310,24 @@ public sealed partial class PhysicsWorld : EngineSystem
         foreach (var s in link.Shapes) _owners.Remove(s.ShapeId);
     }
 
+    /// <summary>Counts for the state dump.</summary>
+    public override object? DumpState()
+    {
+        var awake = 0;
+        foreach (var rb in _bodies) if (rb.Jbody is { IsActive: true }) awake++;
+        var patches = 0;
+        foreach (var t in _terrains) patches += t.ActivePatchCount;
+        return new Dictionary<string, object>
+        {
+            ["steps"] = StepCount,
+            ["colliders"] = ColliderCount,
+            ["bodies"] = _bodies.Count,
+            ["awakeBodies"] = awake,
+            ["contacts"] = _collisions.Count,
+            ["triggerPairs"] = _triggers.Count,
+            ["terrainPatches"] = patches,
+        };
+    }
+
     public override void Dispose() => _world.Dispose();
 }

@@ -29,6 +29,24 @@ public class CollisionTests
     }
 
     [Fact]
+    public void A_body_that_closes_in_and_turns_back_before_touching_reports_nothing()
+    {
+        using var host = PhysicsFixtures.Host();
+        using var _ = host.MakeCurrent();
+        PhysicsFixtures.StaticBox(host, "Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var box = PhysicsFixtures.DynamicBox(host, "Box", new Vector3(0, 0.6f, 0), Vector3.One);
+        box.UseGravity = false;
+        var log = box.SceneObject.AddComponent<ContactLog>();
+        PhysicsFixtures.Steps(host, 1);
+        box.Velocity = new Vector3(0, -4f, 0); // 8 cm in one step, stopping 2 cm short
+        PhysicsFixtures.Steps(host, 1);
+        Assert.InRange(box.Position.Y, 0.51f, 0.53f);
+        box.Velocity = new Vector3(0, 4f, 0);
+        PhysicsFixtures.Steps(host, 20);
+        Assert.Empty(log.Events);
+    }
+
+    [Fact]
     public void A_body_passing_close_by_without_touching_reports_nothing()
     {
         using var host = PhysicsFixtures.Host();
