@@ -16,7 +16,7 @@ public sealed partial class PhysicsWorld
         if (deltaTime <= 0f) return;
         SortIfDirty();
         SyncFromTransforms(deltaTime);
-        foreach (var w in _wheels) w.PreStep(deltaTime);
+        PrepareWheels(deltaTime);
         foreach (var rb in _bodies)
         {
             if (rb.Jbody == null) continue;
@@ -31,6 +31,23 @@ public sealed partial class PhysicsWorld
         CollectCollisions();
         CollectTriggers();
         DispatchEvents();
+    }
+
+    private void PrepareWheels(float dt)
+    {
+        if (_wheels.Count == 0) return;
+        // Each wheel carries its share of its body's weight in grip, so count the wheels per body first.
+        _wheelCounts.Clear();
+        foreach (var w in _wheels)
+        {
+            var body = w.ResolveBody();
+            if (body != null) _wheelCounts[body] = _wheelCounts.GetValueOrDefault(body) + 1;
+        }
+        foreach (var w in _wheels)
+        {
+            var body = w.Body;
+            w.PreStep(dt, body != null ? _wheelCounts[body] : 1);
+        }
     }
 
     private void SortIfDirty()

@@ -22,6 +22,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly List<RigidBody> _bodies = new();
     private readonly List<TerrainCollider> _terrains = new();
     private readonly List<Wheel> _wheels = new();
+    private readonly Dictionary<RigidBody, int> _wheelCounts = new();
     private readonly uint[] _matrix = new uint[Layers.Count];
     private readonly List<RigidBodyShape> _shapeScratch = new();
     private bool _linksDirty;
@@ -125,7 +126,8 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private void Attach(Collider c)
     {
-        var body = FindBody(c);
+        // The mover is its own kinematic body even when it rides inside another body's hierarchy.
+        var body = c is CharacterMover ? null : FindBody(c);
         JBody jbody;
         bool owns;
         if (body?.Jbody != null)

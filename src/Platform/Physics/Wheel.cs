@@ -86,14 +86,24 @@ public sealed class Wheel : Component
         IsGrounded = false;
     }
 
-    /// <summary>Before the world steps: suspension, grip and rolling resistance as forces on the body.</summary>
-    internal void PreStep(float dt)
+    /// <summary>The body this wheel carries, found once among its parents.</summary>
+    internal RigidBody? Body => _body is { Jbody: not null } ? _body : null;
+
+    internal RigidBody? ResolveBody()
     {
-        _body ??= GetComponentInParent<RigidBody>();
-        var body = _body;
+        if (_body == null || _body.IsDestroyed) _body = GetComponentInParent<RigidBody>();
+        return Body;
+    }
+
+    /// <summary>Before the world steps: suspension, grip and rolling resistance as forces on the body.</summary>
+    internal void PreStep(float dt, int wheels)
+    {
+        var body = Body;
+        // A parked (kinematic) body keeps its wheels where they last stood.
+        if (body is { IsKinematic: true }) return;
         IsGrounded = false;
         _compression = 0f;
-        if (body?.Jbody == null || body.IsKinematic) return;
+        if (body == null) return;
         var world = Host.Physics;
         var rotation = body.Rotation;
         var up = Vector3.Transform(Vector3.UnitY, rotation);
@@ -117,8 +127,7 @@ public sealed class Wheel : Component
         // Grip works in the ground plane.
         forward = Vector3.Normalize(forward - hit.Normal * Vector3.Dot(forward, hit.Normal));
         side = Vector3.Normalize(side - hit.Normal * Vector3.Dot(side, hit.Normal));
-        var wheels = CountWheels(body);
-        var share = body.Mass / wheels;
+        var share = body.Mass / Math.Max(wheels, 1);
         var slip = Vector3.Dot(pointVelocity, side);
         var grip = -slip * Math.Clamp(SideGrip, 0f, 1f) * share / dt;
         var limit = GripLimit * MathF.Max(load, share * 9.81f * 0.25f);
@@ -142,13 +151,5 @@ public sealed class Wheel : Component
         var r = MathF.Max(Radius, 1e-3f);
         _spin = (_spin + speed / r * dt) % (2f * MathF.PI);
         Rpm = speed / (2f * MathF.PI * r) * 60f;
-    }
-
-    private static int CountWheels(RigidBody body)
-    {
-        var n = 0;
-        foreach (var w in body.SceneObject.GetComponentsInChildren<Wheel>())
-            if (w.IsActiveAndEnabled) n++;
-        return Math.Max(n, 1);
     }
 }
