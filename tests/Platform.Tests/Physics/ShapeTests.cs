@@ -13,6 +13,7 @@ public class ShapeTests
         { "capsule-x", 8.5f },     // radius 0.5, height 3 along x
         { "mesh", 9f },            // a quad facing -x at x = 9, met exactly on its shared diagonal
         { "scaled-box", 8f },      // unit box scaled by 4
+        { "cylinder", 7f },        // radius 3
     };
 
     private static Collider Make(GameHost host, string kind)
@@ -28,6 +29,11 @@ public class ShapeTests
                 c.Height = 3f;
                 c.Axis = CapsuleAxis.X;
                 return c;
+            case "cylinder":
+                var cyl = o.AddComponent<CylinderCollider>();
+                cyl.Radius = 3f;
+                cyl.Height = 10f;
+                return cyl;
             case "scaled-box":
                 o.Transform.LocalScale = new Vector3(4f);
                 return o.AddComponent<BoxCollider>();

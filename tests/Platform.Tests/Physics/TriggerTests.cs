@@ -51,6 +51,29 @@ public class TriggerTests
     }
 
     [Fact]
+    public void A_shrinking_cylinder_zone_lets_a_walker_out()
+    {
+        using var host = PhysicsFixtures.Host();
+        using var _ = host.MakeCurrent();
+        var zone = host.CreateObject("Zone");
+        zone.Transform.LocalScale = new Vector3(100f, 1f, 100f);
+        var cylinder = zone.AddComponent<CylinderCollider>();
+        cylinder.IsTrigger = true;
+        cylinder.Height = 200f;
+        var log = zone.AddComponent<ContactLog>();
+        var walker = host.CreateObject("Player").AddComponent<CharacterMover>();
+        walker.Transform.Position = new Vector3(30, 0, 0);
+        PhysicsFixtures.Steps(host, 3);
+        while (zone.Transform.LocalScale.X > 50f)
+        {
+            zone.Transform.LocalScale = new Vector3(zone.Transform.LocalScale.X - 0.5f, 1f, zone.Transform.LocalScale.Z - 0.5f);
+            host.Step();
+        }
+        PhysicsFixtures.Steps(host, 3);
+        Assert.Equal(new[] { "TriggerEnter:Player", "TriggerExit:Player" }, log.Events);
+    }
+
+    [Fact]
     public void A_collider_moved_by_its_transform_alone_enters_and_leaves()
     {
         using var host = PhysicsFixtures.Host();
