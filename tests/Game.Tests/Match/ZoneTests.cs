@@ -85,17 +85,30 @@ public class ZoneTests
     {
         using var f = Landed();
         var character = f.Controller.playingCharacter!;
-        var zone = DuQuanTrigger.InstanceOf(f.Host);
-        zone.damage = 2f;
-        var collider = character.SceneObject.AddComponent<BoxColliderStandIn>();
-        zone.SceneObject.SendMessage("OnTriggerExit", collider);
+        using (f.Host.MakeCurrent())
+        {
+            var volume = f.Zone.AddComponent<CylinderCollider>();
+            volume.IsTrigger = true;
+            volume.Radius = 500f;
+            volume.Height = 400f;
+            volume.Center = new Vector3(0f, 200f, 0f);
+            character.SceneObject.AddComponent<SphereCollider>().Radius = 0.5f;
+        }
+        f.Host.Step();
+        var centre = f.Zone.Transform.Position;
+        character.Transform.Position = centre + new Vector3(0f, 2f, 0f);
+        f.Host.Step(3);
+        Assert.Equal(DuQuanTrigger.InsideTimer, character.posionTimer);
+        DuQuanTrigger.InstanceOf(f.Host).damage = 2f;
+        // The zone's radius is 1000 at scale 2: step out past the rim.
+        character.Transform.Position = centre + new Vector3(1200f, 2f, 0f);
+        f.Host.Step(3);
         Assert.Equal(DuQuanTrigger.OutsideTimer, character.posionTimer);
         Assert.Equal(2f, character.posionDamage);
-        zone.SceneObject.SendMessage("OnTriggerEnter", collider);
+        character.Transform.Position = centre + new Vector3(900f, 2f, 0f);
+        f.Host.Step(3);
         Assert.Equal(DuQuanTrigger.InsideTimer, character.posionTimer);
     }
-
-    private sealed class BoxColliderStandIn : Collider;
 }
 
 internal static class ZoneTestExtensions
