@@ -118,3 +118,32 @@ internal static class ZoneTestExtensions
         public static DuQuanTrigger InstanceOf(GameHost host) => host.Instances.Get<DuQuanTrigger>()!;
     }
 }
+
+public class ZoneCentreTests
+{
+    [Fact]
+    public void Random_centres_need_walkable_ground_and_nothing_excluded_below()
+    {
+        using var host = HeadlessBackend.CreateHost(seed: 5);
+        using var _ = host.MakeCurrent();
+        SceneObject Ground(string name, int layer, Vector3 at)
+        {
+            var o = host.CreateObject(name);
+            o.Layer = layer;
+            o.Transform.Position = at;
+            o.AddComponent<BoxCollider>().Size = new Vector3(20f, 1f, 20f);
+            return o;
+        }
+        Ground("walkable", Layers.Walkable, new Vector3(0, 0, 0));
+        Ground("walkable2", Layers.Walkable, new Vector3(100, 0, 0));
+        Ground("excluded", Layers.NoZoneGround, new Vector3(100, -5, 0));
+        var zone = host.CreateObject("zone");
+        zone.Transform.Position = new Vector3(7, 7, 7);
+        var trigger = zone.AddComponent<DuQuanTrigger>();
+        trigger.pos = new[] { new Vector3(0, 0, 0), new Vector3(100, 0, 0), new Vector3(300, 0, 0) }
+            .Select(p => { var o = host.CreateObject("p"); o.Transform.Position = p; return o.Transform; }).ToArray();
+        host.Step(2);
+        for (var i = 0; i < 20; i++) Assert.Equal(Vector3.Zero, trigger.RandomPos(0, 3));
+        Assert.Equal(new Vector3(7, 7, 7), trigger.RandomPos(1, 3)); // no usable candidate: the zone stays put
+    }
+}
