@@ -3,6 +3,7 @@ using Islefall.Platform;
 
 namespace Islefall.Game.Tests;
 
+[Collection(HudFixture.Collection)]
 public class GamingUINoticeTests
 {
     private const string K = LocalizationKeys.KillReport;

@@ -4,6 +4,7 @@ using Islefall.Platform;
 
 namespace Islefall.Game.Tests;
 
+[Collection(HudFixture.Collection)]
 public class GamingUIPanelTests
 {
     /// <summary>Each pair with the element it must act on.</summary>

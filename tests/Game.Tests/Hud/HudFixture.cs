@@ -29,6 +29,12 @@ internal sealed class RecordingNativeHost : INativeHost
 /// </summary>
 internal sealed class HudFixture : IDisposable
 {
+    /// <summary>
+    /// The HUD's test classes run one after another: stepping many hosts at once starves the background scene
+    /// loads that the match controller's timing tests wait on.
+    /// </summary>
+    public const string Collection = "Hud";
+
     public HudFixture(Action<GameHost>? before = null)
     {
         Host = HeadlessBackend.CreateHost(seed: 5);
