@@ -17,7 +17,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     private readonly Dictionary<int, GpuMesh> _meshes = new();
     private readonly Dictionary<int, RenderTexture2D> _targets = new();
     private readonly Dictionary<int, (Texture2D Texture, int Version)> _textures = new();
-    private readonly List<(MeshRenderer Renderer, float Distance)> _transparent = new();
+    private readonly CullingPass _culling = new();
     private Shader _lit;
     private Raylib_cs.Material _material;
     private Texture2D _white;
@@ -114,34 +114,29 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             Projection = cam.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
         };
         Rlgl.SetClipPlanes(Math.Max(0.01f, cam.NearClip), Math.Max(cam.NearClip + 0.1f, cam.FarClip));
-        SetFrameUniforms(host, Flip(position));
+        SetFrameUniforms(host, Flip(position), fog: !cam.Orthographic);
         RL.BeginMode3D(camera);
-        var frustum = new ViewFrustum(cam, width, height);
-        _transparent.Clear();
-        foreach (var r in host.Rendering.Renderers)
+        // Culling, levels of detail and draw order come from the engine's culling pass.
+        _culling.Run(cam, host.Rendering.Renderers);
+        foreach (var item in _culling.Opaque)
         {
-            if (r.Mesh == null) continue;
-            var layer = r.SceneObject.Layer & 31;
-            if (((cam.CullingMask >> layer) & 1) == 0) continue;
-            var matrix = r.Transform.LocalToWorldMatrix;
-            var bounds = r.Mesh.Bounds.Transformed(matrix);
-            var limit = cam.LayerCullDistances[layer] > 0f ? Math.Min(cam.LayerCullDistances[layer], cam.FarClip) : cam.FarClip;
-            if (!frustum.Sees(bounds, limit, out var distance)) continue;
-            r.IsVisible = true;
-            if (r.Material.Transparent) { _transparent.Add((r, distance)); continue; }
-            Draw(r, matrix);
+            item.Renderer.IsVisible = true;
+            Draw(item.Renderer, item.Mesh, item.World);
         }
-        if (_transparent.Count > 0)
+        if (_culling.Transparent.Count > 0)
         {
-            _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
             Rlgl.DisableDepthMask();
-            foreach (var (r, _) in _transparent) Draw(r, r.Transform.LocalToWorldMatrix);
+            foreach (var item in _culling.Transparent)
+            {
+                item.Renderer.IsVisible = true;
+                Draw(item.Renderer, item.Mesh, item.World);
+            }
             Rlgl.EnableDepthMask();
         }
         RL.EndMode3D();
     }
 
-    private void SetFrameUniforms(GameHost host, Vector3 viewPosition)
+    private void SetFrameUniforms(GameHost host, Vector3 viewPosition, bool fog)
     {
         var settings = host.Rendering.Settings;
         var sun = host.Rendering.Sun;
@@ -151,14 +146,15 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         RL.SetShaderValue(_lit, _locSunColor, sunColor, ShaderUniformDataType.Vec3);
         RL.SetShaderValue(_lit, _locAmbient, ToVector(settings.Ambient), ShaderUniformDataType.Vec3);
         RL.SetShaderValue(_lit, _locFogColor, ToVector(settings.FogColor), ShaderUniformDataType.Vec3);
-        var fog = settings.Fog ? new Vector2(settings.FogStart, settings.FogEnd) : new Vector2(1e9f, 2e9f);
-        RL.SetShaderValue(_lit, _locFogRange, fog, ShaderUniformDataType.Vec2);
+        // Top views (the map) see the island from far above: fog would hide it.
+        var range = settings.Fog && fog ? new Vector2(settings.FogStart, settings.FogEnd) : new Vector2(1e9f, 2e9f);
+        RL.SetShaderValue(_lit, _locFogRange, range, ShaderUniformDataType.Vec2);
         RL.SetShaderValue(_lit, _locViewPosition, viewPosition, ShaderUniformDataType.Vec3);
     }
 
-    private void Draw(MeshRenderer r, Matrix4x4 world)
+    private void Draw(MeshRenderer r, Mesh source, Matrix4x4 world)
     {
-        var mesh = Upload(r.Mesh!);
+        var mesh = Upload(source);
         var material = r.Material;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = Convert(material.Tint);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = material.MainTexture != null ? TextureFor(material.MainTexture) : _white;
