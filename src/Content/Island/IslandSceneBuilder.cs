@@ -53,9 +53,9 @@ public static class IslandSceneBuilder
     {
         var settings = host.Rendering.Settings;
         settings.Fog = true;
-        settings.FogStart = 250f;
-        settings.FogEnd = 1000f;
-        settings.FogColor = new Color(190, 212, 232);
+        settings.FogStart = 300f;
+        settings.FogEnd = 1150f;
+        settings.FogColor = new Color(196, 218, 238);
         settings.SkyTop = new Color(82, 140, 210);
         settings.SkyHorizon = new Color(196, 218, 238);
         settings.Ambient = new Color(118, 124, 140);
@@ -105,9 +105,15 @@ public static class IslandSceneBuilder
         var roads = host.CreateObject(IslandObjectNames.Roads, parent);
         for (var i = 0; i < visuals.Roads.Count; i++)
         {
+            var levels = visuals.Roads[i];
             var o = host.CreateObject(IslandObjectNames.Indexed(IslandObjectNames.Road, i), roads.Transform);
             o.Layer = IslandLayers.FootstepGround;
-            o.AddComponent<MeshRenderer>().Mesh = visuals.Roads[i];
+            o.AddComponent<MeshRenderer>().Mesh = levels[0];
+            // The same ranges as the ground, so each piece clears the ground level drawn around it.
+            var lod = new LodLevel[levels.Length];
+            for (var l = 0; l < levels.Length; l++)
+                lod[l] = new LodLevel(levels[l], l < IslandVisuals.TerrainRanges.Length ? IslandVisuals.TerrainRanges[l] : float.MaxValue);
+            o.AddComponent<LodGroup>().SetLevels(lod);
         }
     }
 

@@ -39,7 +39,8 @@ public sealed class IslandVisuals
 
     public required Mesh TopViewTerrain { get; init; }
 
-    public required IReadOnlyList<Mesh> Roads { get; init; }
+    /// <summary>Road pieces: one mesh per level, each lifted clear of that level's coarser ground.</summary>
+    public required IReadOnlyList<Mesh[]> Roads { get; init; }
 
     public required IReadOnlyList<BuildingVisual> Buildings { get; init; }
 
@@ -79,7 +80,7 @@ public sealed class IslandVisuals
         progress?.Invoke(0.5f);
 
         var topView = TerrainMesher.BuildChunk(field, 0, 0, ((field.SamplesX - 1 + 15) / 16) * 16, 16, ColorAt, 0f, "TopViewTerrain");
-        var roads = data.Roads.Select(RoadMesh).ToList();
+        var roads = RoadPieces(data);
         var buildings = new BuildingVisual[data.Buildings.Count];
         Parallel.For(0, buildings.Length, i => buildings[i] = BuildingMeshes.Build(data.Buildings[i]));
         progress?.Invoke(0.7f);
@@ -143,7 +144,31 @@ public sealed class IslandVisuals
         return colors;
     }
 
-    private static Mesh RoadMesh(RoadPlan road, int index)
+    /// <summary>Steps of the ground a road piece must clear at each of its levels (the last is the top view's).</summary>
+    public static readonly int[] RoadLevelSteps = { 1, 2, 4, 8, 16 };
+
+    private static List<Mesh[]> RoadPieces(IslandData data)
+    {
+        const int segmentsPerPiece = 24;
+        var pieces = new List<Mesh[]>();
+        var index = 0;
+        foreach (var road in data.Roads)
+        {
+            for (var start = 0; start + 1 < road.Points.Count; start += segmentsPerPiece)
+            {
+                var end = Math.Min(road.Points.Count - 1, start + segmentsPerPiece);
+                var levels = new Mesh[RoadLevelSteps.Length];
+                // Each level also clears the next coarser ground: a piece and the chunk under it may pick levels by different distances.
+                for (var l = 0; l < levels.Length; l++)
+                    levels[l] = RoadMesh(data.Field, road, start, end, RoadLevelSteps[Math.Min(l + 1, levels.Length - 1)], RoadLevelSteps[l], $"{IslandObjectNames.Road}.{index}.{l}");
+                pieces.Add(levels);
+                index++;
+            }
+        }
+        return pieces;
+    }
+
+    private static Mesh RoadMesh(Heightfield field, RoadPlan road, int start, int end, int step, int ownStep, string name)
     {
         var b = new MeshBuilder();
         var half = road.Width * 0.5f;
@@ -157,16 +182,40 @@ public sealed class IslandVisuals
             var s = new Vector3(d.Z, 0, -d.X);
             return s.LengthSquared() < 1e-6f ? Vector3.UnitX * half : Vector3.Normalize(s) * half;
         }
-        for (var k = 0; k + 1 < road.Points.Count; k++)
+        Vector3 Lifted(Vector3 p)
         {
-            var a = road.Points[k] + new Vector3(0, lift, 0);
-            var c = road.Points[k + 1] + new Vector3(0, lift, 0);
+            var y = p.Y + lift;
+            // Coarser ground is interpolated over wide cells and can rise over a graded road bed.
+            y = MathF.Max(y, CoarseHeightAt(field, step, p.X, p.Z) + 0.1f + 0.05f * step);
+            if (ownStep > 1) y = MathF.Max(y, CoarseHeightAt(field, ownStep, p.X, p.Z) + 0.4f + 0.05f * ownStep);
+            return p with { Y = y };
+        }
+        for (var k = start; k < end; k++)
+        {
             var sa = Side(k);
             var sc = Side(k + 1);
+            var a = road.Points[k];
+            var c = road.Points[k + 1];
             // Right-hand side is +side; wound so the face looks up.
-            b.Quad(a - sa, c - sc, c + sc, a + sa, color);
+            b.Quad(Lifted(a - sa), Lifted(c - sc), Lifted(c + sc), Lifted(a + sa), color);
         }
-        return b.Build($"{IslandObjectNames.Road}.{index}");
+        return b.Build(name);
+    }
+
+    /// <summary>The height of the ground as drawn at a level that keeps every <paramref name="step"/>-th sample.</summary>
+    public static float CoarseHeightAt(Heightfield field, int step, float worldX, float worldZ)
+    {
+        var fx = Math.Clamp((worldX - field.Origin.X) / field.CellSize, 0f, field.SamplesX - 1.0001f);
+        var fz = Math.Clamp((worldZ - field.Origin.Z) / field.CellSize, 0f, field.SamplesZ - 1.0001f);
+        var x = (int)(fx / step) * step;
+        var z = (int)(fz / step) * step;
+        var x1 = Math.Min(x + step, field.SamplesX - 1);
+        var z1 = Math.Min(z + step, field.SamplesZ - 1);
+        var tx = x1 > x ? (fx - x) / (x1 - x) : 0f;
+        var tz = z1 > z ? (fz - z) / (z1 - z) : 0f;
+        float h00 = field[x, z], h10 = field[x1, z], h01 = field[x, z1], h11 = field[x1, z1];
+        var h = tx >= tz ? h00 + (h10 - h00) * tx + (h11 - h10) * tz : h00 + (h01 - h00) * tz + (h11 - h01) * tx;
+        return field.Origin.Y + h;
     }
 
     private static List<PlantCellVisual> PlantCells(IslandData data)

@@ -89,8 +89,8 @@ internal static class LayoutPlanner
         for (var i = 0; i < count; i++)
         {
             // Starts spread over the west, each end roughly opposite its start, so every course crosses land.
-            var a = (180f - 35f + 70f * i / (count - 1)) * MathEx.Deg2Rad;
-            var b = a + MathF.PI + rng.Range(-12f, 12f) * MathEx.Deg2Rad;
+            var a = (180f - 18f + 36f * i / (count - 1)) * MathEx.Deg2Rad;
+            var b = a + MathF.PI + rng.Range(-6f, 6f) * MathEx.Deg2Rad;
             left.Add(new Vector3(s.Center.X + MathF.Cos(a) * radius, s.PlaneAltitude, s.Center.Y + MathF.Sin(a) * radius));
             right.Add(new Vector3(s.Center.X + MathF.Cos(b) * radius, s.PlaneAltitude, s.Center.Y + MathF.Sin(b) * radius));
         }
