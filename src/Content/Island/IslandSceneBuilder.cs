@@ -18,6 +18,9 @@ public static class IslandSceneBuilder
     public const float MapOrthographicSize = 2500f;
     public const int MapTextureSize = 512;
 
+    /// <summary>Far plane of the scene's own camera: the whole island can be seen from the plane.</summary>
+    public const float MainFarClip = 2450f;
+
     /// <summary>Generates (or reuses) the island and its meshes; for a scene's background preparation.</summary>
     public static IslandPrepared Prepare(SceneProgress progress)
     {
@@ -53,8 +56,8 @@ public static class IslandSceneBuilder
     {
         var settings = host.Rendering.Settings;
         settings.Fog = true;
-        settings.FogStart = 300f;
-        settings.FogEnd = 1150f;
+        settings.FogStart = 600f;
+        settings.FogEnd = 2400f;
         settings.FogColor = new Color(196, 218, 238);
         settings.SkyTop = new Color(82, 140, 210);
         settings.SkyHorizon = new Color(196, 218, 238);
@@ -166,8 +169,8 @@ public static class IslandSceneBuilder
         var o = host.CreateObject(IslandObjectNames.MainCamera);
         o.Tag = Camera.MainCameraTag;
         var cam = o.AddComponent<Camera>();
-        cam.FarClip = 1200f;
-        cam.NearClip = 0.5f;
+        cam.FarClip = MainFarClip;
+        cam.NearClip = 0.3f;
         var c = data.Settings.Center;
         o.Transform.Position = new Vector3(c.X - 900f, data.Settings.PlaneAltitude, c.Y - 900f);
         o.Transform.LookAt(new Vector3(c.X, 0, c.Y));

@@ -12,7 +12,8 @@ public static class IslandViewpoints
     public static IReadOnlyList<Viewpoint> For(IslandData data)
     {
         var c = data.Settings.Center;
-        var plane = new Vector3(c.X - 700f, data.Settings.PlaneAltitude, c.Y - 300f);
+        // Just off the south-west shore, looking in over the beach.
+        var plane = new Vector3(c.X - 2500f, data.Settings.PlaneAltitude, c.Y - 1500f);
         var town = data.Towns.OrderByDescending(t => t.Buildings.Count).First();
         var rot = MathEx.Euler(0, town.GridYaw, 0);
         var crossing = town.Center3 + Vector3.Transform(new Vector3(town.GridSpacing * 1.5f, 0, town.GridSpacing * 0.5f), rot);
@@ -21,7 +22,7 @@ public static class IslandViewpoints
         var inside = building.ToWorld(new Vector3(-building.Width * 0.2f, building.FloorTop(0) + 1.6f, building.Depth * 0.1f));
         return new[]
         {
-            new Viewpoint("plane altitude", plane, Look(plane, new Vector3(c.X, 0, c.Y))),
+            new Viewpoint("plane altitude", plane, Look(plane, new Vector3(c.X - 600f, 0, c.Y - 200f))),
             new Viewpoint("town street", street, MathEx.Euler(4f, town.GridYaw - 90f, 0f)),
             new Viewpoint("inside a building", inside, MathEx.Euler(5f, building.Yaw + 180f, 0f)),
         };

@@ -19,12 +19,12 @@ public sealed record PlantCellVisual(Vector3 Origin, Mesh Near, Mesh Far);
 public sealed class IslandVisuals
 {
     /// <summary>Ranges of the terrain levels (finest first); beyond the last the top-view terrain takes over.</summary>
-    public static readonly float[] TerrainRanges = { 300f, 700f, 1400f, 2000f };
+    public static readonly float[] TerrainRanges = { 300f, 700f, 1400f, TopViewMinDistance };
     public static readonly int[] TerrainSteps = { 1, 2, 4, 8 };
 
     public const float PlantCell = 160f;
     public const float PlantNearRange = 140f;
-    public const float PlantFarRange = 520f;
+    public const float PlantFarRange = 700f;
     public const float ShellNearRange = 260f;
     public const float ShellFarRange = 5000f;
     public const float InteriorRange = 70f;
@@ -32,8 +32,11 @@ public sealed class IslandVisuals
     public const float DoorRange = 150f;
     public const float ObstacleRange = 400f;
 
-    /// <summary>The top-view terrain shows only beyond this distance, so perspective views never draw it.</summary>
-    public const float TopViewMinDistance = 2000f;
+    /// <summary>
+    /// The coarse whole-island terrain shows only beyond this distance and the chunks only within it: perspective
+    /// views (far plane below it) draw chunks, the map camera 2727 up (over ground below 180) draws the one mesh.
+    /// </summary>
+    public const float TopViewMinDistance = 2520f;
 
     public required IReadOnlyList<TerrainChunkVisual> Chunks { get; init; }
 

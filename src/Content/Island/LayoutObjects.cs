@@ -115,6 +115,8 @@ internal static class LayoutObjects
         volume.Radius = zone.RimRadius;
         volume.Height = zone.WallHeight;
         refs.Zone = z;
+        // The zone waits, switched off, until the first player lands; the match controller switches it on.
+        z.SetActive(false);
 
         // The marker's first child must be its ring: game code switches it by index.
         var m = host.CreateObject(IslandObjectNames.NextZone, parent);

@@ -65,7 +65,7 @@ internal static class SplatPainter
                 var n = field.NormalAt(p.X, p.Z);
                 var slope = 1f - n.Y;
                 var inland = shape.Inland(p.X, p.Z);
-                var sand = height < 3.6f || inland < 90f ? 1f : IslandShape.SmoothStep(5f, 3.6f, height);
+                var sand = height < 2.4f || inland < 45f ? 1f : IslandShape.SmoothStep(3.4f, 2.4f, height);
                 var rock = MathF.Max(IslandShape.SmoothStep(0.18f, 0.35f, slope), IslandShape.SmoothStep(95f, 140f, height));
                 var road = roadMask[z * w + x];
                 var grass = MathF.Max(0f, 1f - sand - rock);

@@ -39,7 +39,7 @@ internal static class VegetationScatter
                 else if (slope > 0.3f || height > 120f) { if (roll < 0.08f) kind = PlantKind.Rock; }
                 else
                 {
-                    var treeChance = density > 0.12f ? 0.55f : density > -0.1f ? 0.12f : 0.025f;
+                    var treeChance = density > 0.08f ? 0.6f : density > -0.12f ? 0.16f : 0.035f;
                     if (roll < treeChance) kind = height > 70f || density > 0.3f ? PlantKind.Pine : (roll < treeChance * 0.5f ? PlantKind.Broadleaf : PlantKind.Pine);
                     else if (roll < treeChance + 0.07f) kind = PlantKind.Bush;
                     else if (roll < treeChance + 0.085f) kind = PlantKind.Rock;
