@@ -15,6 +15,8 @@ internal sealed class IslandShape
     private readonly Noise2D _ridges;
     private readonly (Vector2 Center, float Radius, float Height)[] _massifs;
 
+    public const float PeakSoftLimit = 160f;
+
     public IslandShape(IslandSettings settings)
     {
         _settings = settings;
@@ -24,8 +26,8 @@ internal sealed class IslandShape
         var c = settings.Center;
         _massifs = new[]
         {
-            (c + new Vector2(650f, 780f), 900f, 175f),
-            (c + new Vector2(-1050f, -700f), 620f, 110f),
+            (c + new Vector2(650f, 780f), 900f, 150f),
+            (c + new Vector2(-1050f, -700f), 620f, 95f),
         };
     }
 
@@ -72,7 +74,9 @@ internal sealed class IslandShape
             var ridge = _ridges.Ridged(x / 620f, z / 620f, 4);
             mountains = MathF.Max(mountains, height * Smooth(t) * (0.45f + 0.75f * ridge));
         }
-        return beach + rise * (hills + mountains);
+        var h = beach + rise * (hills + mountains);
+        // Peaks flatten out below the height of the map camera's view and the drop markers.
+        return h > PeakSoftLimit ? PeakSoftLimit + (h - PeakSoftLimit) * 0.25f : h;
     }
 
     public static float SmoothStep(float edge0, float edge1, float x)

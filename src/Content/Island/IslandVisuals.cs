@@ -34,9 +34,9 @@ public sealed class IslandVisuals
 
     /// <summary>
     /// The coarse whole-island terrain shows only beyond this distance and the chunks only within it: perspective
-    /// views (far plane below it) draw chunks, the map camera 2727 up (over ground below 180) draws the one mesh.
+    /// views (far plane below it) draw chunks, the map camera 2727 up (over ground below 200) draws the one mesh.
     /// </summary>
-    public const float TopViewMinDistance = 2520f;
+    public const float TopViewMinDistance = 2500f;
 
     public required IReadOnlyList<TerrainChunkVisual> Chunks { get; init; }
 
