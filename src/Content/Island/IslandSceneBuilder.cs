@@ -18,6 +18,10 @@ public static class IslandSceneBuilder
     public const float MapOrthographicSize = 2500f;
     public const int MapTextureSize = 512;
 
+    /// <summary>The afternoon sun: high enough to light the streets, low enough for shadows to show.</summary>
+    public const float SunPitch = 42f;
+    public const float SunYaw = 120f;
+
     /// <summary>Far plane of the scene's own camera: the whole island can be seen from the plane.</summary>
     public const float MainFarClip = 2450f;
 
@@ -63,7 +67,7 @@ public static class IslandSceneBuilder
         settings.SkyHorizon = new Color(196, 218, 238);
         settings.Ambient = new Color(118, 124, 140);
         var sun = host.CreateObject(IslandObjectNames.Sun);
-        sun.Transform.Rotation = MathEx.Euler(48f, 35f, 0f);
+        sun.Transform.Rotation = MathEx.Euler(SunPitch, SunYaw, 0f);
         sun.AddComponent<Light>();
     }
 
@@ -81,6 +85,8 @@ public static class IslandSceneBuilder
             o.Transform.Position = chunk.Origin;
             var r = o.AddComponent<MeshRenderer>();
             r.Mesh = chunk.Levels[0];
+            // Ground receives shadows; hills casting them would cost a second pass over every chunk.
+            r.CastShadows = false;
             var levels = new LodLevel[chunk.Levels.Length];
             for (var l = 0; l < levels.Length; l++) levels[l] = new LodLevel(chunk.Levels[l], IslandVisuals.TerrainRanges[l]);
             o.AddComponent<LodGroup>().SetLevels(levels);
@@ -88,7 +94,9 @@ public static class IslandSceneBuilder
         var top = host.CreateObject("TopViewTerrain", terrain.Transform);
         top.Layer = IslandLayers.Ground;
         top.Transform.Position = data.Field.Origin;
-        top.AddComponent<MeshRenderer>().Mesh = visuals.TopViewTerrain;
+        var topRenderer = top.AddComponent<MeshRenderer>();
+        topRenderer.Mesh = visuals.TopViewTerrain;
+        topRenderer.CastShadows = false;
         top.AddComponent<LodGroup>().SetLevels(new LodLevel(null, IslandVisuals.TopViewMinDistance), new LodLevel(visuals.TopViewTerrain, float.MaxValue));
     }
 
@@ -111,7 +119,9 @@ public static class IslandSceneBuilder
             var levels = visuals.Roads[i];
             var o = host.CreateObject(IslandObjectNames.Indexed(IslandObjectNames.Road, i), roads.Transform);
             o.Layer = IslandLayers.FootstepGround;
-            o.AddComponent<MeshRenderer>().Mesh = levels[0];
+            var r = o.AddComponent<MeshRenderer>();
+            r.Mesh = levels[0];
+            r.CastShadows = false;
             // The same ranges as the ground, so each piece clears the ground level drawn around it.
             var lod = new LodLevel[levels.Length];
             for (var l = 0; l < levels.Length; l++)

@@ -54,7 +54,9 @@ internal static class SplatPainter
         var w = field.SamplesX;
         var h = field.SamplesZ;
         var roadMask = new float[w * h];
-        foreach (var road in roads) StampRoad(field, road, roadMask);
+        // Streets lie on flat pads under their own surfaces; only the country roads wear their beds into the ground.
+        foreach (var road in roads)
+            if (!road.IsStreet) StampRoad(field, road, roadMask);
         var weights = new byte[w * h * SplatMap.LayerCount];
         Parallel.For(0, h, z =>
         {

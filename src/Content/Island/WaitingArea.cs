@@ -96,7 +96,7 @@ public static class WaitingArea
         settings.FogStart = 200f;
         settings.FogEnd = 900f;
         var sun = host.CreateObject(IslandObjectNames.Sun);
-        sun.Transform.Rotation = MathEx.Euler(48f, 35f, 0f);
+        sun.Transform.Rotation = MathEx.Euler(IslandSceneBuilder.SunPitch, IslandSceneBuilder.SunYaw, 0f);
         sun.AddComponent<Light>();
 
         var root = host.CreateObject(IslandObjectNames.WaitingArea);

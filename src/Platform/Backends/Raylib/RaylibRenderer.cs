@@ -22,6 +22,9 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     private Raylib_cs.Material _material;
     private Texture2D _white;
     private readonly int _locSunDirection, _locSunColor, _locAmbient, _locFogColor, _locFogRange, _locViewPosition, _locUnlit, _locUvOffset;
+    private readonly int _locLightVp, _locShadowStrength, _locShadowSoft;
+    private readonly ShadowMap _shadow;
+    private bool _shadowsThisFrame;
     private string? _screenshotPath;
     private long _frame;
 
@@ -40,6 +43,14 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         _locViewPosition = RL.GetShaderLocation(_lit, "viewPosition");
         _locUnlit = RL.GetShaderLocation(_lit, "unlit");
         _locUvOffset = RL.GetShaderLocation(_lit, "uvOffset");
+        _locLightVp = RL.GetShaderLocation(_lit, "lightVP");
+        _locShadowStrength = RL.GetShaderLocation(_lit, "shadowStrength");
+        _locShadowSoft = RL.GetShaderLocation(_lit, "shadowSoft");
+        // The shadow map rides in the material's second texture slot.
+        _lit.Locs[(int)ShaderLocationIndex.MapMetalness] = RL.GetShaderLocation(_lit, "shadowMap");
+        _material.Shader = _lit;
+        _shadow = new ShadowMap();
+        _material.Maps[(int)MaterialMapIndex.Metalness].Texture = _shadow.DepthTexture;
     }
 
     public RaylibFonts Fonts { get; }
@@ -62,6 +73,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         Triangles = 0;
         Fonts.Refresh();
         var cameras = host.Rendering.CamerasInOrder().ToList();
+        RenderShadows(host);
         foreach (var cam in cameras)
         {
             if (cam.Target == null) continue;
@@ -115,6 +127,8 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         };
         Rlgl.SetClipPlanes(Math.Max(0.01f, cam.NearClip), Math.Max(cam.NearClip + 0.1f, cam.FarClip));
         SetFrameUniforms(host, Flip(position), fog: !cam.Orthographic);
+        // The shadow box surrounds the main camera's view; top views are drawn without it.
+        SetShadowUniforms(_shadowsThisFrame && !cam.Orthographic && cam == host.Rendering.MainCamera, host);
         RL.BeginMode3D(camera);
         // Culling, levels of detail and draw order come from the engine's culling pass.
         _culling.Run(cam, host.Rendering.Renderers);
@@ -251,6 +265,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        _shadow.Dispose();
         foreach (var gpu in _meshes.Values) RL.UnloadMesh(gpu.Mesh);
         foreach (var t in _targets.Values) RL.UnloadRenderTexture(t);
         foreach (var (t, _) in _textures.Values) RL.UnloadTexture(t);
