@@ -18,7 +18,9 @@ internal sealed unsafe class WindowBench : IDisposable
     private readonly Dictionary<int, Raylib_cs.Mesh> _bareMeshes = new();
     private Raylib_cs.Material? _material;
 
-    public sealed record Row(string Name, int DrawCalls, long Triangles, double OursMs, double BareMs);
+    public sealed record Row(string Name, int DrawCalls, int ShadowDraws, long Triangles, double OursMs, double OursNoShadowMs, double BareMs, double CullMs);
+
+    private double CullMs { get; set; }
 
     public WindowBench(string? shots)
     {
@@ -57,10 +59,14 @@ internal sealed unsafe class WindowBench : IDisposable
                 _host.Step();
             }
             var ours = Time(frames, () => _host.Step());
-            pass.Run(camera, _host.Rendering.Renderers);
+            var shadowDraws = Renderer.ShadowDrawCalls;
+            _host.Rendering.Settings.Shadows = ShadowMode.None;
+            var oursNoShadow = Time(frames, () => _host.Step());
+            _host.Rendering.Settings.Shadows = ShadowMode.Soft;
+            CullMs = Time(frames, () => pass.Run(camera, _host.Rendering.Renderers));
             var items = pass.Opaque.Concat(pass.Transparent).ToList();
             var bare = Time(frames, () => BareFrame(camera, items));
-            rows.Add(new Row(view.Name, pass.Stats.DrawCalls, pass.Stats.Triangles, ours, bare));
+            rows.Add(new Row(view.Name, pass.Stats.DrawCalls, shadowDraws, pass.Stats.Triangles, ours, oursNoShadow, bare, CullMs));
         }
 
         // The top view: one redraw of the whole island into the map texture.
@@ -74,12 +80,21 @@ internal sealed unsafe class WindowBench : IDisposable
         return rows;
     }
 
+    private RaylibRenderer Renderer => (RaylibRenderer)_backend.Renderer;
+
+    /// <summary>Median milliseconds of a frame: steady against other work on the machine.</summary>
     private static double Time(int frames, Action frame)
     {
         for (var i = 0; i < 5; i++) frame();
-        var sw = Stopwatch.StartNew();
-        for (var i = 0; i < frames; i++) frame();
-        return sw.Elapsed.TotalMilliseconds / frames;
+        var times = new double[frames];
+        for (var i = 0; i < frames; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            frame();
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        Array.Sort(times);
+        return times[frames / 2];
     }
 
     /// <summary>The least a frame can cost: clear, one camera, the meshes with raylib's default material, present.</summary>

@@ -18,7 +18,7 @@ internal sealed unsafe partial class RaylibRenderer
             && settings.Shadows != ShadowMode.None && sun.Shadows != ShadowMode.None;
         ShadowDrawCalls = 0;
         if (!_shadowsThisFrame) return;
-        _shadow.Render(host, main!, sun!, m => Upload(m).Mesh);
+        _shadowsThisFrame = _shadow.Render(host, main!, sun!, m => Upload(m).Mesh);
         ShadowDrawCalls = _shadow.CasterCount;
         DrawCalls += ShadowDrawCalls;
     }

@@ -25,6 +25,8 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     private readonly int _locLightVp, _locShadowStrength, _locShadowSoft;
     private readonly ShadowMap _shadow;
     private bool _shadowsThisFrame;
+    private float _lastUnlit = float.NaN;
+    private Vector2 _lastUvOffset = new(float.NaN);
     private string? _screenshotPath;
     private long _frame;
 
@@ -129,6 +131,8 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         SetFrameUniforms(host, Flip(position), fog: !cam.Orthographic);
         // The shadow box surrounds the main camera's view; top views are drawn without it.
         SetShadowUniforms(_shadowsThisFrame && !cam.Orthographic && cam == host.Rendering.MainCamera, host);
+        _lastUnlit = float.NaN;
+        _lastUvOffset = new Vector2(float.NaN);
         RL.BeginMode3D(camera);
         // Culling, levels of detail and draw order come from the engine's culling pass.
         _culling.Run(cam, host.Rendering.Renderers);
@@ -172,8 +176,10 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         var material = r.Material;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = Convert(material.Tint);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = material.MainTexture != null ? TextureFor(material.MainTexture) : _white;
-        RL.SetShaderValue(_lit, _locUnlit, material.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
-        RL.SetShaderValue(_lit, _locUvOffset, material.TextureOffset, ShaderUniformDataType.Vec2);
+        // Uniform changes make a software driver revalidate the program: set them only when they differ.
+        var unlit = material.Unlit ? 1f : 0f;
+        if (unlit != _lastUnlit) RL.SetShaderValue(_lit, _locUnlit, _lastUnlit = unlit, ShaderUniformDataType.Float);
+        if (material.TextureOffset != _lastUvOffset) RL.SetShaderValue(_lit, _locUvOffset, _lastUvOffset = material.TextureOffset, ShaderUniformDataType.Vec2);
         RL.DrawMesh(mesh.Mesh, _material, ToGl(world));
         DrawCalls++;
         Triangles += mesh.Mesh.TriangleCount;

@@ -64,8 +64,8 @@ internal sealed unsafe class ShadowMap : IDisposable
     /// <summary>Triangles of the casters drawn by the last pass.</summary>
     public long CasterTriangles { get; private set; }
 
-    /// <summary>Draws the casters around <paramref name="view"/>'s focus into the depth image.</summary>
-    public void Render(GameHost host, Camera view, Light sun, Func<Mesh, Raylib_cs.Mesh> upload)
+    /// <summary>Draws the casters around <paramref name="view"/>'s focus into the depth image; false when there are none (nothing was drawn).</summary>
+    public bool Render(GameHost host, Camera view, Light sun, Func<Mesh, Raylib_cs.Mesh> upload)
     {
         var t = view.Transform;
         var dir = sun.Transform.Forward;
@@ -80,6 +80,10 @@ internal sealed unsafe class ShadowMap : IDisposable
 
         var frustum = CullingFrustum.Create(eye, sun.Transform.Rotation, 0f, 1f, 0.1f, Depth, orthographic: true, HalfExtent);
         _pass.Run(frustum, t.Position, float.MaxValue, view.CullingMask, s_noDistances, host.Rendering.Renderers);
+        CasterCount = 0;
+        CasterTriangles = 0;
+        // High over open ground there is nothing to cast: skip the pass and its clear.
+        if (!_pass.Opaque.Any(i => i.Renderer.CastShadows)) return false;
 
         var camera = new Camera3D
         {
@@ -95,8 +99,6 @@ internal sealed unsafe class ShadowMap : IDisposable
         Rlgl.SetClipPlanes(0.1f, Depth);
         RL.BeginMode3D(camera);
         LightViewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-        CasterCount = 0;
-        CasterTriangles = 0;
         foreach (var item in _pass.Opaque)
         {
             if (!item.Renderer.CastShadows) continue;
@@ -106,6 +108,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         }
         RL.EndMode3D();
         RL.EndTextureMode();
+        return true;
     }
 
     public void Dispose()
