@@ -274,7 +274,8 @@ public sealed class IslandVisuals
         return new Mesh(IslandObjectNames.Sea, positions, normals, colors, new[] { 0, 1, 2, 3, 4, 5 }) { UVs = uvs };
     }
 
-    private static Texture SeaSurfaceTexture()
+    /// <summary>A tileable, low-contrast wave pattern: without mipmaps, strong contrast shimmers in the distance.</summary>
+    internal static Texture SeaSurfaceTexture()
     {
         const int size = 64;
         var noise = new Noise2D(97);
@@ -287,7 +288,7 @@ public sealed class IslandVisuals
                 var v = y / (float)size * MathF.Tau;
                 var n = noise.Sample(MathF.Cos(u) * 1.5f + MathF.Sin(v) * 0.7f + 5f, MathF.Sin(u) * 1.5f + MathF.Cos(v) * 2.1f + 5f);
                 var crest = IslandShape.SmoothStep(0.25f, 0.6f, n);
-                pixels[y * size + x] = Color.Lerp(IslandPalette.Sea with { A = 255 }, IslandPalette.SeaHighlight, crest * 0.6f) with { A = 255 };
+                pixels[y * size + x] = Color.Lerp(IslandPalette.Sea with { A = 255 }, IslandPalette.SeaHighlight, crest * 0.3f) with { A = 255 };
             }
         return new Texture(size, size, pixels);
     }

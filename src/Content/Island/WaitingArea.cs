@@ -85,9 +85,7 @@ public static class WaitingArea
         var p = new[] { new Vector3(-half, 0, -half), new Vector3(-half, 0, half), new Vector3(half, 0, half), new Vector3(-half, 0, -half), new Vector3(half, 0, half), new Vector3(half, 0, -half) };
         var uvs = p.Select(q => new Vector2((q.X + center.X) / 40f, (q.Z + center.Z) / 40f)).ToArray();
         var mesh = new Mesh(IslandObjectNames.Sea, p, Enumerable.Repeat(Vector3.UnitY, 6).ToArray(), Enumerable.Repeat(Color.White, 6).ToArray(), new[] { 0, 1, 2, 3, 4, 5 }) { UVs = uvs };
-        var pixels = Enumerable.Repeat(IslandPalette.Sea with { A = 255 }, 16).ToArray();
-        for (var i = 0; i < 16; i += 5) pixels[i] = IslandPalette.SeaHighlight;
-        return (mesh, new Texture(4, 4, pixels));
+        return (mesh, IslandVisuals.SeaSurfaceTexture());
     }
 
     public static IslandLayoutObjects Build(GameHost host, WaitingPrepared prepared, bool withCamera = true)
