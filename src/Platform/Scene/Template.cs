@@ -56,6 +56,12 @@ public sealed class ResourceStore
     public string? Text(string path) => Load<TextResource>(path)?.Text;
 
     public bool Contains(string path) => _items.ContainsKey(path);
+
+    /// <summary>
+    /// Frees loaded assets that nothing references. Every resource here is built by code and small, so there is
+    /// nothing to free; the call is kept so the game can say where a release belongs.
+    /// </summary>
+    public void ReleaseUnused() { }
 }
 
 /// <summary>A text resource (language tables, name libraries).</summary>

@@ -17,11 +17,16 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     private readonly Dictionary<int, GpuMesh> _meshes = new();
     private readonly Dictionary<int, RenderTexture2D> _targets = new();
     private readonly Dictionary<int, (Texture2D Texture, int Version)> _textures = new();
-    private readonly List<(MeshRenderer Renderer, float Distance)> _transparent = new();
+    private readonly CullingPass _culling = new();
     private Shader _lit;
     private Raylib_cs.Material _material;
     private Texture2D _white;
     private readonly int _locSunDirection, _locSunColor, _locAmbient, _locFogColor, _locFogRange, _locViewPosition, _locUnlit, _locUvOffset;
+    private readonly int _locLightVp, _locShadowStrength, _locShadowSoft;
+    private readonly ShadowMap _shadow;
+    private bool _shadowsThisFrame;
+    private float _lastUnlit = float.NaN;
+    private Vector2 _lastUvOffset = new(float.NaN);
     private string? _screenshotPath;
     private long _frame;
 
@@ -40,6 +45,14 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         _locViewPosition = RL.GetShaderLocation(_lit, "viewPosition");
         _locUnlit = RL.GetShaderLocation(_lit, "unlit");
         _locUvOffset = RL.GetShaderLocation(_lit, "uvOffset");
+        _locLightVp = RL.GetShaderLocation(_lit, "lightVP");
+        _locShadowStrength = RL.GetShaderLocation(_lit, "shadowStrength");
+        _locShadowSoft = RL.GetShaderLocation(_lit, "shadowSoft");
+        // The shadow map rides in the material's second texture slot.
+        _lit.Locs[(int)ShaderLocationIndex.MapMetalness] = RL.GetShaderLocation(_lit, "shadowMap");
+        _material.Shader = _lit;
+        _shadow = new ShadowMap();
+        _material.Maps[(int)MaterialMapIndex.Metalness].Texture = _shadow.DepthTexture;
     }
 
     public RaylibFonts Fonts { get; }
@@ -62,6 +75,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         Triangles = 0;
         Fonts.Refresh();
         var cameras = host.Rendering.CamerasInOrder().ToList();
+        RenderShadows(host);
         foreach (var cam in cameras)
         {
             if (cam.Target == null) continue;
@@ -114,34 +128,33 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             Projection = cam.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
         };
         Rlgl.SetClipPlanes(Math.Max(0.01f, cam.NearClip), Math.Max(cam.NearClip + 0.1f, cam.FarClip));
-        SetFrameUniforms(host, Flip(position));
+        SetFrameUniforms(host, Flip(position), fog: !cam.Orthographic);
+        // The shadow box surrounds the main camera's view; top views are drawn without it.
+        SetShadowUniforms(_shadowsThisFrame && !cam.Orthographic && cam == host.Rendering.MainCamera, host);
+        _lastUnlit = float.NaN;
+        _lastUvOffset = new Vector2(float.NaN);
         RL.BeginMode3D(camera);
-        var frustum = new ViewFrustum(cam, width, height);
-        _transparent.Clear();
-        foreach (var r in host.Rendering.Renderers)
+        // Culling, levels of detail and draw order come from the engine's culling pass.
+        _culling.Run(cam, host.Rendering.Renderers);
+        foreach (var item in _culling.Opaque)
         {
-            if (r.Mesh == null) continue;
-            var layer = r.SceneObject.Layer & 31;
-            if (((cam.CullingMask >> layer) & 1) == 0) continue;
-            var matrix = r.Transform.LocalToWorldMatrix;
-            var bounds = r.Mesh.Bounds.Transformed(matrix);
-            var limit = cam.LayerCullDistances[layer] > 0f ? Math.Min(cam.LayerCullDistances[layer], cam.FarClip) : cam.FarClip;
-            if (!frustum.Sees(bounds, limit, out var distance)) continue;
-            r.IsVisible = true;
-            if (r.Material.Transparent) { _transparent.Add((r, distance)); continue; }
-            Draw(r, matrix);
+            item.Renderer.IsVisible = true;
+            Draw(item.Renderer, item.Mesh, item.World);
         }
-        if (_transparent.Count > 0)
+        if (_culling.Transparent.Count > 0)
         {
-            _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
             Rlgl.DisableDepthMask();
-            foreach (var (r, _) in _transparent) Draw(r, r.Transform.LocalToWorldMatrix);
+            foreach (var item in _culling.Transparent)
+            {
+                item.Renderer.IsVisible = true;
+                Draw(item.Renderer, item.Mesh, item.World);
+            }
             Rlgl.EnableDepthMask();
         }
         RL.EndMode3D();
     }
 
-    private void SetFrameUniforms(GameHost host, Vector3 viewPosition)
+    private void SetFrameUniforms(GameHost host, Vector3 viewPosition, bool fog)
     {
         var settings = host.Rendering.Settings;
         var sun = host.Rendering.Sun;
@@ -151,19 +164,22 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         RL.SetShaderValue(_lit, _locSunColor, sunColor, ShaderUniformDataType.Vec3);
         RL.SetShaderValue(_lit, _locAmbient, ToVector(settings.Ambient), ShaderUniformDataType.Vec3);
         RL.SetShaderValue(_lit, _locFogColor, ToVector(settings.FogColor), ShaderUniformDataType.Vec3);
-        var fog = settings.Fog ? new Vector2(settings.FogStart, settings.FogEnd) : new Vector2(1e9f, 2e9f);
-        RL.SetShaderValue(_lit, _locFogRange, fog, ShaderUniformDataType.Vec2);
+        // Top views (the map) see the island from far above: fog would hide it.
+        var range = settings.Fog && fog ? new Vector2(settings.FogStart, settings.FogEnd) : new Vector2(1e9f, 2e9f);
+        RL.SetShaderValue(_lit, _locFogRange, range, ShaderUniformDataType.Vec2);
         RL.SetShaderValue(_lit, _locViewPosition, viewPosition, ShaderUniformDataType.Vec3);
     }
 
-    private void Draw(MeshRenderer r, Matrix4x4 world)
+    private void Draw(MeshRenderer r, Mesh source, Matrix4x4 world)
     {
-        var mesh = Upload(r.Mesh!);
+        var mesh = Upload(source);
         var material = r.Material;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = Convert(material.Tint);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = material.MainTexture != null ? TextureFor(material.MainTexture) : _white;
-        RL.SetShaderValue(_lit, _locUnlit, material.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
-        RL.SetShaderValue(_lit, _locUvOffset, material.TextureOffset, ShaderUniformDataType.Vec2);
+        // Uniform changes make a software driver revalidate the program: set them only when they differ.
+        var unlit = material.Unlit ? 1f : 0f;
+        if (unlit != _lastUnlit) RL.SetShaderValue(_lit, _locUnlit, _lastUnlit = unlit, ShaderUniformDataType.Float);
+        if (material.TextureOffset != _lastUvOffset) RL.SetShaderValue(_lit, _locUvOffset, _lastUvOffset = material.TextureOffset, ShaderUniformDataType.Vec2);
         RL.DrawMesh(mesh.Mesh, _material, ToGl(world));
         DrawCalls++;
         Triangles += mesh.Mesh.TriangleCount;
@@ -255,6 +271,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        _shadow.Dispose();
         foreach (var gpu in _meshes.Values) RL.UnloadMesh(gpu.Mesh);
         foreach (var t in _targets.Values) RL.UnloadRenderTexture(t);
         foreach (var (t, _) in _textures.Values) RL.UnloadTexture(t);

@@ -42,7 +42,32 @@ internal static class Shaders
         uniform vec3 viewPosition;
         uniform float unlit;
         uniform vec2 uvOffset;
+        uniform sampler2D shadowMap;
+        uniform mat4 lightVP;
+        uniform float shadowStrength;
+        uniform float shadowSoft;
         out vec4 finalColor;
+        float sunShadow(vec3 n)
+        {
+            if (shadowStrength <= 0.0) return 0.0;
+            vec4 p = lightVP * vec4(fragPosition, 1.0);
+            vec3 c = p.xyz / p.w * 0.5 + 0.5;
+            if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 0.0;
+            float bias = max(0.004 * (1.0 - max(dot(n, -sunDirection), 0.0)), 0.0015);
+            float shade = step(texture(shadowMap, c.xy).r, c.z - bias);
+            if (shadowSoft > 0.5)
+            {
+                // Four taps half a texel apart soften the edge.
+                vec2 t = 0.5 / vec2(textureSize(shadowMap, 0));
+                shade = 0.25 * (step(texture(shadowMap, c.xy + vec2(t.x, t.y)).r, c.z - bias)
+                    + step(texture(shadowMap, c.xy + vec2(-t.x, t.y)).r, c.z - bias)
+                    + step(texture(shadowMap, c.xy + vec2(t.x, -t.y)).r, c.z - bias)
+                    + step(texture(shadowMap, c.xy - t).r, c.z - bias));
+            }
+            // Fade out toward the rim of the lit box instead of ending in a hard line.
+            vec2 rim = abs(c.xy - 0.5) * 2.0;
+            return shade * shadowStrength * (1.0 - smoothstep(0.8, 1.0, max(rim.x, rim.y)));
+        }
         void main()
         {
             vec4 base = fragColor * colDiffuse * texture(texture0, fragTexCoord + uvOffset);
@@ -50,11 +75,31 @@ internal static class Shaders
             // Sky light from above, a little bounce from below, and the sun.
             float sky = 0.78 + 0.22 * n.y;
             float sun = max(dot(n, -sunDirection), 0.0);
-            vec3 lit = base.rgb * (ambientColor * sky + sunColor * sun);
+            vec3 lit = base.rgb * (ambientColor * sky + sunColor * sun * (1.0 - sunShadow(n)));
             lit = mix(lit, base.rgb, unlit);
             float d = distance(viewPosition, fragPosition);
             float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(lit, fogColor, f * f * (3.0 - 2.0 * f)), base.a);
+        }
+        """;
+
+    /// <summary>Depth only: the sun's view of the shadow casters.</summary>
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(1.0);
         }
         """;
 }

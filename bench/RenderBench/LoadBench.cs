@@ -1,0 +1,31 @@
+using System.Diagnostics;
+using Islefall.Content;
+using Islefall.Platform;
+
+namespace Islefall.Bench;
+
+/// <summary>Times generating the island, building its meshes and creating the scene's objects, uncached.</summary>
+internal static class LoadBench
+{
+    public sealed record Result(double GenerateMs, double VisualsMs, double BuildMs, int Objects, int Renderers)
+    {
+        public double TotalMs => GenerateMs + VisualsMs + BuildMs;
+    }
+
+    public static Result Run()
+    {
+        var sw = Stopwatch.StartNew();
+        var data = IslandGenerator.Generate(IslandSettings.Default with { });
+        var generate = sw.Elapsed.TotalMilliseconds;
+        sw.Restart();
+        var visuals = IslandVisuals.Build(data);
+        var meshes = sw.Elapsed.TotalMilliseconds;
+        using var host = HeadlessBackend.CreateHost(seed: 1);
+        using var _ = host.MakeCurrent();
+        sw.Restart();
+        IslandSceneBuilder.Build(host, new IslandPrepared(data, visuals));
+        host.Step();
+        var build = sw.Elapsed.TotalMilliseconds;
+        return new Result(generate, meshes, build, host.CountObjects(), host.Rendering.Renderers.Count);
+    }
+}

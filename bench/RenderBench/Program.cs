@@ -1,0 +1,28 @@
+using System.Diagnostics;
+using Islefall.Bench;
+using Islefall.Content;
+
+// Island render bench: generation and load time, then draw calls, triangles and milliseconds per frame of our
+// render path at three viewpoints, beside a bare Raylib loop drawing the same meshes in the same window.
+var frames = 120;
+string? shots = null;
+for (var i = 0; i < args.Length; i++)
+{
+    if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
+    else if (args[i] == "--screenshots" && i + 1 < args.Length) shots = args[++i];
+}
+
+var load = LoadBench.Run();
+Console.WriteLine($"generate island: {load.GenerateMs:F0} ms, meshes: {load.VisualsMs:F0} ms, build scene: {load.BuildMs:F0} ms, total {load.TotalMs:F0} ms (goal < 5000)");
+Console.WriteLine($"scene: {load.Objects} objects, {load.Renderers} renderers");
+
+using var window = new WindowBench(shots);
+Console.WriteLine();
+Console.WriteLine("median ms a frame; 'ours' is a whole engine frame (simulation, culling, shadow pass, cameras, interface);");
+Console.WriteLine("'bare' clears, draws the sky and the same meshes with the same shader, and presents.");
+Console.WriteLine($"{"viewpoint",-20} {"draws",6} {"+shadow",8} {"triangles",10} {"ours",8} {"no shadow",10} {"bare",8} {"ratio",6} {"cull",6}");
+foreach (var r in window.Run(frames))
+    Console.WriteLine($"{r.Name,-20} {r.DrawCalls,6} {r.ShadowDraws,8} {r.Triangles,10} {r.OursMs,8:F2} {r.OursNoShadowMs,10:F2} {r.BareMs,8:F2} {r.OursNoShadowMs / r.BareMs,6:F2} {r.CullMs,6:F2}");
+Console.WriteLine($"map camera (top view, drawn when it moves or every 30 frames): {window.MapDraws} draws, {window.MapTriangles} triangles, {window.MapMs:F2} ms a redraw");
+Console.WriteLine($"goals: <= 500 draws, <= 150000 triangles, ours within 1.2x of bare (ratio: ours without the shadow pass, which the bare loop lacks)");
+Console.WriteLine($"peak working set: {Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0):F0} MB (goal < 1536)");

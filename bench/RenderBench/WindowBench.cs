@@ -1,0 +1,187 @@
+using System.Diagnostics;
+using System.Numerics;
+using Islefall.Content;
+using Islefall.Game;
+using Islefall.Platform;
+using Islefall.Platform.Backends.Raylib;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Islefall.Bench;
+
+/// <summary>Runs our render path in a real window at each viewpoint, then a bare Raylib loop over the same draw list.</summary>
+internal sealed unsafe class WindowBench : IDisposable
+{
+    private readonly RaylibBackend _backend;
+    private readonly GameHost _host;
+    private readonly string? _shots;
+    private readonly Dictionary<int, Raylib_cs.Mesh> _bareMeshes = new();
+    private Raylib_cs.Material? _material;
+
+    public sealed record Row(string Name, int DrawCalls, int ShadowDraws, long Triangles, double OursMs, double OursNoShadowMs, double BareMs, double CullMs);
+
+    private double CullMs { get; set; }
+
+    public WindowBench(string? shots)
+    {
+        _shots = shots;
+        _backend = new RaylibBackend(new WindowOptions { TargetFps = 0, Title = "RenderBench" });
+        _host = new GameHost(new HostOptions { Seed = 1 }, _backend);
+        ContentCatalog.RegisterAll(_host);
+        _host.Scenes.Load(SceneNames.MainOffline);
+        _host.Step(2);
+    }
+
+    public int MapDraws { get; private set; }
+
+    public long MapTriangles { get; private set; }
+
+    public double MapMs { get; private set; }
+
+    public IEnumerable<Row> Run(int frames)
+    {
+        var data = IslandGenerator.Default();
+        var camera = _host.Rendering.MainCamera ?? throw new InvalidOperationException("The island scene has no main camera.");
+        var map = _host.FindObject(o => o.Name == IslandObjectNames.MapCamera)!.GetComponent<Camera>()!;
+        var mapRefresh = map.SceneObject.GetComponent<TopViewCamera>()!;
+        mapRefresh.Enabled = false;
+        map.Enabled = false;
+        var pass = new CullingPass();
+        var rows = new List<Row>();
+        foreach (var view in IslandViewpoints.For(data))
+        {
+            camera.Transform.SetPositionAndRotation(view.Position, view.Rotation);
+            _host.Step(10);
+            if (_shots != null)
+            {
+                Directory.CreateDirectory(_shots);
+                _backend.Renderer.RequestScreenshot(Path.Combine(_shots, view.Name.Replace(' ', '-') + ".png"));
+                _host.Step();
+            }
+            var ours = Time(frames, () => _host.Step());
+            var shadowDraws = Renderer.ShadowDrawCalls;
+            _host.Rendering.Settings.Shadows = ShadowMode.None;
+            var oursNoShadow = Time(frames, () => _host.Step());
+            _host.Rendering.Settings.Shadows = ShadowMode.Soft;
+            CullMs = Time(frames, () => pass.Run(camera, _host.Rendering.Renderers));
+            var items = pass.Opaque.Concat(pass.Transparent).ToList();
+            var bare = Time(frames, () => BareFrame(camera, items));
+            rows.Add(new Row(view.Name, pass.Stats.DrawCalls, shadowDraws, pass.Stats.Triangles, ours, oursNoShadow, bare, CullMs));
+        }
+
+        // The top view: one redraw of the whole island into the map texture.
+        map.Enabled = true;
+        pass.Run(map, _host.Rendering.Renderers);
+        MapDraws = pass.Stats.DrawCalls;
+        MapTriangles = pass.Stats.Triangles;
+        camera.Enabled = false;
+        MapMs = Time(Math.Max(10, frames / 4), () => _host.Step());
+        camera.Enabled = true;
+        return rows;
+    }
+
+    private RaylibRenderer Renderer => (RaylibRenderer)_backend.Renderer;
+
+    /// <summary>Median milliseconds of a frame: steady against other work on the machine.</summary>
+    private static double Time(int frames, Action frame)
+    {
+        for (var i = 0; i < 5; i++) frame();
+        var times = new double[frames];
+        for (var i = 0; i < frames; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            frame();
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        Array.Sort(times);
+        return times[frames / 2];
+    }
+
+    /// <summary>The least a frame can cost: clear, one camera, the meshes with raylib's default material, present.</summary>
+    private void BareFrame(Camera cam, List<DrawItem> items)
+    {
+        var t = cam.Transform;
+        var view = new Camera3D
+        {
+            Position = Flip(t.Position),
+            Target = Flip(t.Position + t.Forward),
+            Up = Flip(t.Up),
+            FovY = cam.FieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+        var material = _material ??= LitMaterial();
+        var settings = _host.Rendering.Settings;
+        RL.BeginDrawing();
+        RL.DrawRectangleGradientV(0, 0, RL.GetScreenWidth(), RL.GetScreenHeight(), RaylibRenderer.Convert(settings.SkyTop), RaylibRenderer.Convert(settings.SkyHorizon));
+        Rlgl.SetClipPlanes(cam.NearClip, cam.FarClip);
+        SetUniforms(material.Shader, t.Position);
+        RL.BeginMode3D(view);
+        foreach (var item in items) RL.DrawMesh(Upload(item.Mesh), material, ToGl(item.World));
+        RL.EndMode3D();
+        RL.EndDrawing();
+    }
+
+    /// <summary>The backend's own surface shader, so both loops pay the same per-pixel cost.</summary>
+    private static Raylib_cs.Material LitMaterial()
+    {
+        var m = RL.LoadMaterialDefault();
+        m.Shader = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        return m;
+    }
+
+    /// <summary>The frame's lighting and fog, set once (the bare loop has no per-draw state).</summary>
+    private void SetUniforms(Shader shader, Vector3 eye)
+    {
+        var s = _host.Rendering.Settings;
+        var sun = _host.Rendering.Sun;
+        var dir = sun != null ? Flip(sun.Transform.Forward) : -Vector3.UnitY;
+        void Set(string name, Vector3 v) => RL.SetShaderValue(shader, RL.GetShaderLocation(shader, name), v, ShaderUniformDataType.Vec3);
+        Set("sunDirection", dir);
+        Set("sunColor", new Vector3(1f, 0.95f, 0.84f));
+        Set("ambientColor", new Vector3(s.Ambient.R, s.Ambient.G, s.Ambient.B) / 255f);
+        Set("fogColor", new Vector3(s.FogColor.R, s.FogColor.G, s.FogColor.B) / 255f);
+        Set("viewPosition", Flip(eye));
+        RL.SetShaderValue(shader, RL.GetShaderLocation(shader, "fogRange"), new Vector2(s.FogStart, s.FogEnd), ShaderUniformDataType.Vec2);
+    }
+
+    private static readonly Matrix4x4 FlipZ = Matrix4x4.CreateScale(1f, 1f, -1f);
+
+    private static Matrix4x4 ToGl(Matrix4x4 world) => Matrix4x4.Transpose(FlipZ * world * FlipZ);
+
+    private static Vector3 Flip(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    private Raylib_cs.Mesh Upload(Islefall.Platform.Mesh mesh)
+    {
+        if (_bareMeshes.TryGetValue(mesh.Id, out var m)) return m;
+        var n = mesh.Indices.Length;
+        m = new Raylib_cs.Mesh { VertexCount = n, TriangleCount = n / 3 };
+        m.Vertices = RL.New<float>((uint)(n * 3));
+        m.Normals = RL.New<float>((uint)(n * 3));
+        m.Colors = RL.New<byte>((uint)(n * 4));
+        var w = 0;
+        for (var i = 0; i < n; i += 3)
+        {
+            // Mirrored in z like the window backend, so the winding turns around too.
+            foreach (var k in new[] { i, i + 2, i + 1 })
+            {
+                var p = mesh.Positions[mesh.Indices[k]];
+                var nr = mesh.Normals[mesh.Indices[k]];
+                var c = mesh.Colors[mesh.Indices[k]];
+                m.Vertices[w * 3] = p.X; m.Vertices[w * 3 + 1] = p.Y; m.Vertices[w * 3 + 2] = -p.Z;
+                m.Normals[w * 3] = nr.X; m.Normals[w * 3 + 1] = nr.Y; m.Normals[w * 3 + 2] = -nr.Z;
+                m.Colors[w * 4] = c.R; m.Colors[w * 4 + 1] = c.G; m.Colors[w * 4 + 2] = c.B; m.Colors[w * 4 + 3] = c.A;
+                w++;
+            }
+        }
+        RL.UploadMesh(ref m, false);
+        _bareMeshes[mesh.Id] = m;
+        return m;
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in _bareMeshes.Values) RL.UnloadMesh(m);
+        _host.Dispose();
+        _backend.Dispose();
+    }
+}

@@ -1,0 +1,128 @@
+using Islefall.AccountService.Api;
+using Islefall.AccountService.Contracts;
+using Islefall.AccountService.Hosting;
+using Islefall.AccountService.Security;
+using Islefall.AccountService.Storage;
+using Microsoft.Extensions.Logging;
+
+namespace Islefall.AccountService.Accounts;
+
+/// <summary>
+/// The service's rules, free of HTTP: registration, login with lockout, sessions, records and display names.
+/// Logs name accounts by id only; passwords, tokens and their hashes never reach a log.
+/// </summary>
+internal sealed partial class AccountOperations
+{
+    private readonly AccountStore _store;
+    private readonly PasswordHasher _hasher;
+    private readonly AccountServiceOptions _options;
+    private readonly TimeProvider _time;
+    private readonly ILogger _log;
+
+    public AccountOperations(AccountStore store, PasswordHasher hasher, AccountServiceOptions options, ILogger<AccountOperations> log)
+    {
+        _store = store;
+        _hasher = hasher;
+        _options = options;
+        _time = options.TimeProvider;
+        _log = log;
+    }
+
+    /// <summary>Creates an account and answers its id.</summary>
+    public async Task<Outcome<RegisterResponse>> RegisterAsync(RegisterRequest request, CancellationToken cancellation)
+    {
+        if (CheckRegistration(request) is { } invalid)
+            return invalid;
+        var userName = request.UserName!;
+        var displayName = string.IsNullOrEmpty(request.DisplayName) ? userName : request.DisplayName;
+        // Cheap refusals first, so a taken name costs no hashing; the store's constraints settle races.
+        if (await _store.UserNameExistsAsync(userName, cancellation))
+            return ApiError.Of(ErrorCode.UsernameNotAvailable, ErrorTexts.UserNameNotAvailable);
+        if (await _store.DisplayNameExistsAsync(displayName, cancellation))
+            return ApiError.Of(ErrorCode.NameNotAvailable, ErrorTexts.NameNotAvailable);
+        var hash = await _hasher.HashAsync(request.Password!);
+        var created = await _store.CreateAccountAsync(new NewAccount(userName, displayName, hash, _time.GetUtcNow()), cancellation);
+        switch (created.Status)
+        {
+            case CreateAccountStatus.UserNameTaken:
+                return ApiError.Of(ErrorCode.UsernameNotAvailable, ErrorTexts.UserNameNotAvailable);
+            case CreateAccountStatus.DisplayNameTaken:
+                return ApiError.Of(ErrorCode.NameNotAvailable, ErrorTexts.NameNotAvailable);
+        }
+        LogRegistered(created.AccountId!);
+        return new RegisterResponse(created.AccountId!);
+    }
+
+    /// <summary>Checks credentials and opens a session.</summary>
+    public async Task<Outcome<LoginResponse>> LoginAsync(LoginRequest request, CancellationToken cancellation)
+    {
+        if (CheckLogin(request) is { } invalid)
+            return invalid;
+        var password = request.Password!;
+        var account = await _store.FindCredentialsAsync(request.UserName!, cancellation);
+        if (account == null)
+        {
+            await _hasher.VerifyUnknownAsync(password);
+            return ApiError.Of(ErrorCode.AccountNotFound, ErrorTexts.AccountNotFound);
+        }
+        var now = _time.GetUtcNow();
+        if (account.LockedUntil > now)
+        {
+            LogLockedAttempt(account.AccountId);
+            return ApiError.Of(ErrorCode.AccountLocked, ErrorTexts.AccountLocked, account.LockedUntil - now);
+        }
+        if (!await _hasher.VerifyAsync(password, account.Password))
+        {
+            var failed = await _store.RecordFailedLoginAsync(account.AccountId, _options.LockoutThreshold, LockDuration, _time.GetUtcNow(), cancellation);
+            if (failed.LockedUntil is { } until)
+                LogLocked(account.AccountId, until);
+            else
+                LogFailed(account.AccountId, failed.ConsecutiveFailures);
+            return ApiError.Of(ErrorCode.InvalidUsernameOrPassword, ErrorTexts.InvalidUsernameOrPassword);
+        }
+        if (account.Banned)
+            return ApiError.Of(ErrorCode.AccountBanned, ErrorTexts.AccountBanned);
+        await _store.ResetFailedLoginsAsync(account.AccountId, cancellation);
+        if (account.Password.Iterations != _hasher.Iterations)
+            await _store.UpdatePasswordAsync(account.AccountId, await _hasher.HashAsync(password), cancellation);
+        var token = SessionTokens.NewToken();
+        now = _time.GetUtcNow();
+        await _store.CreateSessionAsync(SessionTokens.HashOf(token), account.AccountId, now + _options.SessionLifetime, now, cancellation);
+        LogLoggedIn(account.AccountId);
+        return new LoginResponse(account.AccountId, token);
+    }
+
+    /// <summary>The account a bearer token belongs to, or a 401 answer.</summary>
+    public async Task<Outcome<string>> AuthenticateAsync(string? token, CancellationToken cancellation)
+    {
+        if (string.IsNullOrEmpty(token) || token.Length > 128)
+            return ApiError.Of(ErrorCode.NotAuthenticated, ErrorTexts.NotAuthenticated);
+        var accountId = await _store.FindSessionAccountAsync(SessionTokens.HashOf(token), _time.GetUtcNow(), cancellation);
+        return accountId == null ? ApiError.Of(ErrorCode.NotAuthenticated, ErrorTexts.NotAuthenticated) : accountId;
+    }
+
+    /// <summary>Lock time after <paramref name="earlierLocks"/> locks: the first duration, doubled per earlier lock, capped.</summary>
+    public TimeSpan LockDuration(int earlierLocks)
+    {
+        var first = _options.LockoutDuration;
+        var max = _options.MaxLockoutDuration;
+        var doublings = Math.Min(earlierLocks, 30);
+        var ticks = first.Ticks * Math.Pow(2, doublings);
+        return ticks >= max.Ticks ? max : TimeSpan.FromTicks((long)ticks);
+    }
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Registered account {AccountId}")]
+    private partial void LogRegistered(string accountId);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Account {AccountId} logged in")]
+    private partial void LogLoggedIn(string accountId);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Failed login for account {AccountId} ({Failures} in a row)")]
+    private partial void LogFailed(string accountId, int failures);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Account {AccountId} locked until {Until:O} after repeated failed logins")]
+    private partial void LogLocked(string accountId, DateTimeOffset until);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Login attempt on locked account {AccountId}")]
+    private partial void LogLockedAttempt(string accountId);
+}

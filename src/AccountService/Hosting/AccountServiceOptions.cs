@@ -1,0 +1,85 @@
+using Microsoft.Extensions.Logging;
+
+namespace Islefall.AccountService.Hosting;
+
+/// <summary>Settings of one account service instance. Every security knob lives here so tests and deployments can tune it.</summary>
+public sealed record AccountServiceOptions
+{
+    /// <summary>Port used when none is given.</summary>
+    public const int DefaultPort = 5280;
+
+    /// <summary>PBKDF2-SHA256 iteration count for new password hashes.</summary>
+    public const int DefaultPbkdf2Iterations = 600_000;
+
+    /// <summary>File name of the SQLite database inside <see cref="DataDirectory"/>.</summary>
+    public const string SqliteFileName = "accounts.db";
+
+    /// <summary>Address to bind; loopback unless a deployment says otherwise.</summary>
+    public string BindAddress { get; init; } = "127.0.0.1";
+
+    /// <summary>Port to bind; 0 picks a free one (see <see cref="RunningAccountService.Port"/>).</summary>
+    public int Port { get; init; } = DefaultPort;
+
+    /// <summary>Folder of the SQLite database; created when missing.</summary>
+    public string DataDirectory { get; init; } = DefaultDataDirectory();
+
+    /// <summary>When set, accounts live in this PostgreSQL database instead of the SQLite file.</summary>
+    public string? PostgresConnectionString { get; init; }
+
+    /// <summary>PBKDF2-SHA256 iterations for new hashes; older hashes are upgraded at their next login.</summary>
+    public int Pbkdf2Iterations { get; init; } = DefaultPbkdf2Iterations;
+
+    /// <summary>
+    /// Threads that hash passwords: three quarters of the cores, so that logins flooding in cannot take the
+    /// cores that serve record reads and writes (measured: with every core hashing, their p99 triples).
+    /// </summary>
+    public int HashWorkers { get; init; } = Math.Max(1, Environment.ProcessorCount * 3 / 4);
+
+    /// <summary>Password checks allowed to wait for a hashing thread before the service answers busy.</summary>
+    public int HashQueueLimit { get; init; } = 512;
+
+    /// <summary>Consecutive failed logins that lock an account.</summary>
+    public int LockoutThreshold { get; init; } = 5;
+
+    /// <summary>First lock duration; each further lock doubles it up to <see cref="MaxLockoutDuration"/>.</summary>
+    public TimeSpan LockoutDuration { get; init; } = TimeSpan.FromMinutes(1);
+
+    /// <summary>Longest lock.</summary>
+    public TimeSpan MaxLockoutDuration { get; init; } = TimeSpan.FromHours(1);
+
+    /// <summary>Login attempts one address may make per minute; 0 turns the limit off.</summary>
+    public int LoginsPerMinutePerAddress { get; init; } = 30;
+
+    /// <summary>Registrations one address may make per hour; 0 turns the limit off.</summary>
+    public int RegistrationsPerHourPerAddress { get; init; } = 20;
+
+    /// <summary>How long a session token stays valid after login.</summary>
+    public TimeSpan SessionLifetime { get; init; } = TimeSpan.FromHours(24);
+
+    /// <summary>Clock for lockouts and session expiry.</summary>
+    public TimeProvider TimeProvider { get; init; } = TimeProvider.System;
+
+    /// <summary>Extra logging set-up (providers, levels).</summary>
+    public Action<ILoggingBuilder>? ConfigureLogging { get; init; }
+
+    /// <summary>The per-user data folder used when none is given.</summary>
+    public static string DefaultDataDirectory() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create),
+            "Islefall", "AccountService");
+
+    internal void Validate()
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(Port);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(Port, 65535);
+        ArgumentOutOfRangeException.ThrowIfLessThan(Pbkdf2Iterations, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(HashWorkers, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(HashQueueLimit, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(LockoutThreshold, 1);
+        ArgumentOutOfRangeException.ThrowIfNegative(LoginsPerMinutePerAddress);
+        ArgumentOutOfRangeException.ThrowIfNegative(RegistrationsPerHourPerAddress);
+        if (LockoutDuration <= TimeSpan.Zero || MaxLockoutDuration < LockoutDuration)
+            throw new ArgumentOutOfRangeException(nameof(LockoutDuration), "The lock durations must be positive and the longest at least the first.");
+        if (SessionLifetime <= TimeSpan.Zero)
+            throw new ArgumentOutOfRangeException(nameof(SessionLifetime), "Sessions must last a positive time.");
+    }
+}

@@ -1,0 +1,41 @@
+using System.Threading.RateLimiting;
+using Islefall.AccountService.Api;
+using Islefall.AccountService.Contracts;
+using Microsoft.AspNetCore.RateLimiting;
+
+namespace Islefall.AccountService.Hosting;
+
+/// <summary>Per-address limits on the two routes that cost a password hash.</summary>
+internal static class RateLimits
+{
+    private const string UnknownAddress = "unknown";
+
+    public static void Configure(RateLimiterOptions limiter, AccountServiceOptions options)
+    {
+        limiter.AddPolicy(AccountEndpoints.LoginPolicy, context =>
+            PerAddress(context, options.LoginsPerMinutePerAddress, TimeSpan.FromMinutes(1)));
+        limiter.AddPolicy(AccountEndpoints.RegisterPolicy, context =>
+            PerAddress(context, options.RegistrationsPerHourPerAddress, TimeSpan.FromHours(1)));
+        limiter.OnRejected = async (rejected, cancellation) =>
+        {
+            TimeSpan? retryAfter = rejected.Lease.TryGetMetadata(MetadataName.RetryAfter, out var wait) ? wait : null;
+            var error = ApiError.Of(ErrorCode.TooManyRequests, ErrorTexts.TooManyRequests, retryAfter);
+            await ErrorResults.WriteAsync(rejected.HttpContext, error, cancellation);
+        };
+    }
+
+    // The connection's own address: forwarded-for headers are client-controlled and are not trusted here.
+    private static RateLimitPartition<string> PerAddress(HttpContext context, int permits, TimeSpan window)
+    {
+        var address = context.Connection.RemoteIpAddress?.ToString() ?? UnknownAddress;
+        if (permits == 0)
+            return RateLimitPartition.GetNoLimiter(address);
+        return RateLimitPartition.GetFixedWindowLimiter(address, _ => new FixedWindowRateLimiterOptions
+        {
+            PermitLimit = permits,
+            Window = window,
+            QueueLimit = 0,
+            AutoReplenishment = true,
+        });
+    }
+}

@@ -1,0 +1,78 @@
+namespace Islefall.AccountService.Storage;
+
+internal sealed partial class AccountStore
+{
+    private const string CreateVersionTable = "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)";
+    private const string SelectVersion = "SELECT COALESCE(MAX(version), 0) FROM schema_version";
+    private const string InsertVersion = "INSERT INTO schema_version (version) VALUES (@version)";
+
+    // Append only: each step moves the schema one version on; a released step is never edited.
+    private static readonly string[][] Migrations =
+    [
+        [
+            """
+            CREATE TABLE accounts (
+                account_id TEXT PRIMARY KEY,
+                user_name TEXT NOT NULL,
+                user_key TEXT NOT NULL UNIQUE,
+                display_name TEXT NOT NULL,
+                display_key TEXT NOT NULL UNIQUE,
+                password_salt {bytes} NOT NULL,
+                password_hash {bytes} NOT NULL,
+                password_iterations INTEGER NOT NULL,
+                banned INTEGER NOT NULL DEFAULT 0,
+                failed_logins INTEGER NOT NULL DEFAULT 0,
+                lockouts INTEGER NOT NULL DEFAULT 0,
+                locked_until {long} NOT NULL DEFAULT 0,
+                created_at {long} NOT NULL)
+            """,
+            """
+            CREATE TABLE records (
+                account_id TEXT NOT NULL REFERENCES accounts (account_id) ON DELETE CASCADE,
+                record_key TEXT NOT NULL,
+                record_value TEXT NOT NULL,
+                PRIMARY KEY (account_id, record_key))
+            """,
+            """
+            CREATE TABLE sessions (
+                token_hash TEXT PRIMARY KEY,
+                account_id TEXT NOT NULL REFERENCES accounts (account_id) ON DELETE CASCADE,
+                expires_at {long} NOT NULL)
+            """,
+            "CREATE INDEX sessions_expiry ON sessions (expires_at)",
+            "CREATE INDEX sessions_account ON sessions (account_id)",
+        ],
+    ];
+
+    /// <summary>Schema version this build writes.</summary>
+    public static int LatestSchemaVersion => Migrations.Length;
+
+    private async Task MigrateAsync(CancellationToken cancellation)
+    {
+        await using var connection = await _dialect.OpenAsync(cancellation);
+        await using var transaction = await connection.BeginTransactionAsync(cancellation);
+        if (_dialect.MigrationLockStatement is { } lockStatement)
+        {
+            await using var take = Command(connection, transaction, lockStatement);
+            await take.ExecuteNonQueryAsync(cancellation);
+        }
+        await using (var create = Command(connection, transaction, CreateVersionTable))
+            await create.ExecuteNonQueryAsync(cancellation);
+        int current;
+        await using (var select = Command(connection, transaction, SelectVersion))
+            current = Convert.ToInt32(await select.ExecuteScalarAsync(cancellation));
+        if (current > Migrations.Length)
+            throw new InvalidOperationException($"The database has schema version {current}, newer than this service's {Migrations.Length}.");
+        for (var version = current + 1; version <= Migrations.Length; version++)
+        {
+            foreach (var ddl in Migrations[version - 1])
+            {
+                await using var step = Command(connection, transaction, _dialect.Translate(ddl));
+                await step.ExecuteNonQueryAsync(cancellation);
+            }
+            await using var mark = Command(connection, transaction, InsertVersion, ("@version", version));
+            await mark.ExecuteNonQueryAsync(cancellation);
+        }
+        await transaction.CommitAsync(cancellation);
+    }
+}

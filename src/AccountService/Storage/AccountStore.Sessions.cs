@@ -1,0 +1,28 @@
+namespace Islefall.AccountService.Storage;
+
+internal sealed partial class AccountStore
+{
+    private const string InsertSession = "INSERT INTO sessions (token_hash, account_id, expires_at) VALUES (@tokenHash, @id, @expiresAt)";
+    private const string DeleteExpiredSessions = "DELETE FROM sessions WHERE expires_at <= @now";
+    private const string SelectSession = "SELECT account_id FROM sessions WHERE token_hash = @tokenHash AND expires_at > @now";
+
+    /// <summary>Stores a session by the hash of its token, dropping sessions that have expired.</summary>
+    public async Task CreateSessionAsync(string tokenHash, string accountId, DateTimeOffset expiresAt, DateTimeOffset now,
+        CancellationToken cancellation = default)
+    {
+        await using var connection = await _dialect.OpenAsync(cancellation);
+        await using (var purge = Command(connection, null, DeleteExpiredSessions, ("@now", ToUnixMs(now))))
+            await purge.ExecuteNonQueryAsync(cancellation);
+        await using var insert = Command(connection, null, InsertSession,
+            ("@tokenHash", tokenHash), ("@id", accountId), ("@expiresAt", ToUnixMs(expiresAt)));
+        await insert.ExecuteNonQueryAsync(cancellation);
+    }
+
+    /// <summary>The account of a session that has not expired at <paramref name="now"/>, or null.</summary>
+    public async Task<string?> FindSessionAccountAsync(string tokenHash, DateTimeOffset now, CancellationToken cancellation = default)
+    {
+        await using var connection = await _dialect.OpenAsync(cancellation);
+        await using var select = Command(connection, null, SelectSession, ("@tokenHash", tokenHash), ("@now", ToUnixMs(now)));
+        return await select.ExecuteScalarAsync(cancellation) as string;
+    }
+}

@@ -1,0 +1,54 @@
+using System.Data.Common;
+
+namespace Islefall.AccountService.Storage;
+
+/// <summary>
+/// Accounts, records and sessions in SQL. Every statement is a constant with parameters: no input is ever
+/// spliced into SQL. The same statements run on SQLite and PostgreSQL; <see cref="SqlDialect"/> holds the rest.
+/// </summary>
+internal sealed partial class AccountStore : IAsyncDisposable
+{
+    private readonly SqlDialect _dialect;
+
+    public AccountStore(SqlDialect dialect)
+    {
+        _dialect = dialect;
+    }
+
+    /// <summary>Which database this is.</summary>
+    public string DialectName => _dialect.Name;
+
+    /// <summary>Store on the SQLite file <paramref name="path"/>.</summary>
+    public static AccountStore Sqlite(string path) => new(new SqliteDialect(path));
+
+    /// <summary>Store on the PostgreSQL database the connection string names.</summary>
+    public static AccountStore Postgres(string connectionString) => new(new PostgresDialect(connectionString));
+
+    /// <summary>Creates or migrates the schema.</summary>
+    public async Task InitializeAsync(CancellationToken cancellation = default)
+    {
+        await _dialect.PrepareAsync(cancellation);
+        await MigrateAsync(cancellation);
+    }
+
+    public ValueTask DisposeAsync() => _dialect.DisposeAsync();
+
+    private static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object Value)[] parameters)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.Transaction = transaction;
+        foreach (var (name, value) in parameters)
+        {
+            var parameter = command.CreateParameter();
+            parameter.ParameterName = name;
+            parameter.Value = value;
+            command.Parameters.Add(parameter);
+        }
+        return command;
+    }
+
+    private static long ToUnixMs(DateTimeOffset time) => time.ToUnixTimeMilliseconds();
+
+    private static DateTimeOffset FromUnixMs(long ms) => DateTimeOffset.FromUnixTimeMilliseconds(ms);
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+
+namespace Islefall.Content;
+
+/// <summary>An axis-aligned box volume in world space (trigger volumes, exclusion volumes).</summary>
+public readonly record struct VolumeBox(Vector3 Center, Vector3 Size)
+{
+    public bool Contains(Vector3 p)
+    {
+        var d = Vector3.Abs(p - Center);
+        return d.X <= Size.X * 0.5f && d.Y <= Size.Y * 0.5f && d.Z <= Size.Z * 0.5f;
+    }
+
+    /// <summary>True when the vertical line through (x, z) passes through the box.</summary>
+    public bool ContainsColumn(float x, float z) => MathF.Abs(x - Center.X) <= Size.X * 0.5f && MathF.Abs(z - Center.Z) <= Size.Z * 0.5f;
+}
+
+/// <summary>Kinds of loot spawner; the values are the game's item kinds (weapon 0, prop 1, car 2).</summary>
+public enum LootKind
+{
+    Weapon = 0,
+    Prop = 1,
+    Car = 2,
+}
+
+/// <summary>A loot spawner place; <see cref="BuildingId"/> is -1 in the open.</summary>
+public readonly record struct LootPoint(Vector3 Position, LootKind Kind, int BuildingId);
+
+/// <summary>One area of the island: its trigger volume, bot spawn points, bot path points and loot group.</summary>
+public sealed class AreaPlan
+{
+    public required int Id { get; init; }
+
+    public required string Name { get; init; }
+
+    public required int TownId { get; init; }
+
+    public required VolumeBox Trigger { get; init; }
+
+    public List<Vector3> SpawnPoints { get; } = new();
+
+    public List<Vector3> PathPoints { get; } = new();
+
+    public List<LootPoint> Loot { get; } = new();
+}
+
+/// <summary>A zone centre the match controllers choose from, with the area it lies in.</summary>
+public readonly record struct ZoneCentrePoint(Vector3 Position, int AreaId);
+
+/// <summary>The zone object's set-up: centre, rim distance at scale 1 and the initial scales.</summary>
+public sealed record ZoneSetup(Vector3 Center, float RimRadius, float InitialScale, float MarkerScale, float WallHeight);
+
+/// <summary>
+/// Every scene point of a match on the island: where the sea is, how the plane crosses, where the zone may sit,
+/// the areas and their spawns, paths and loot, drops, raids, landing targets. The scene builders turn each into
+/// a named scene object; tests check each stands where the game needs it.
+/// </summary>
+public sealed class IslandLayout
+{
+    public required Vector3 SeaLevel { get; init; }
+
+    public required float PlaneAltitude { get; init; }
+
+    /// <summary>Candidate start points of the plane course (online paired with the end point of the same index).</summary>
+    public List<Vector3> LeftWayPoints { get; } = new();
+
+    /// <summary>Candidate end points of the plane course.</summary>
+    public List<Vector3> RightWayPoints { get; } = new();
+
+    /// <summary>The volume over the land that the plane enters and leaves.</summary>
+    public required VolumeBox LandTrigger { get; init; }
+
+    /// <summary>The 23 candidate centres of the online waves (indices 8-15 near the middle, 0-6 wider, 17-22 anywhere).</summary>
+    public List<Vector3> ZoneCandidates { get; } = new();
+
+    /// <summary>The controllers' zone centres, one in each area.</summary>
+    public List<ZoneCentrePoint> ZoneCentres { get; } = new();
+
+    public List<AreaPlan> Areas { get; } = new();
+
+    /// <summary>Loot spawners outside every area.</summary>
+    public List<LootPoint> OutdoorLoot { get; } = new();
+
+    public List<Vector3> AirDropPoints { get; } = new();
+
+    public List<Vector3> BombCentres { get; } = new();
+
+    /// <summary>Landing targets of the parachuting bots; the offline match uses the first 45.</summary>
+    public List<Vector3> LandingTargets { get; } = new();
+
+    /// <summary>Volumes (below the ground) that make the columns above them unfit for a zone centre.</summary>
+    public List<VolumeBox> NoZoneVolumes { get; } = new();
+
+    public required ZoneSetup Zone { get; init; }
+
+    /// <summary>Aiming reference of the offline tank: a high point over the middle of the island.</summary>
+    public required Vector3 LookPos { get; init; }
+
+    /// <summary>Where the jumping player appears before the plane exists (the plane's own child takes over).</summary>
+    public required Vector3 PlayerPos { get; init; }
+}

@@ -1,0 +1,40 @@
+using Islefall.Game;
+using Islefall.Platform;
+
+namespace Islefall.Content;
+
+/// <summary>The offline match scene: the island with every scene point. The match components join in later work.</summary>
+[SceneBuilder(SceneNames.MainOffline)]
+internal static class MainSceneOfflineBuilder
+{
+    public static object? Prepare(SceneProgress progress) => IslandSceneBuilder.Prepare(progress);
+
+    public static void Build(SceneBuildContext ctx) => IslandSceneBuilder.Build(ctx.Host, ctx.PreparedAs<IslandPrepared>());
+}
+
+/// <summary>The online match scene: the same island and scene points.</summary>
+[SceneBuilder(SceneNames.Main)]
+internal static class MainSceneBuilder
+{
+    public static object? Prepare(SceneProgress progress) => IslandSceneBuilder.Prepare(progress);
+
+    public static void Build(SceneBuildContext ctx) => IslandSceneBuilder.Build(ctx.Host, ctx.PreparedAs<IslandPrepared>());
+}
+
+/// <summary>The offline waiting area.</summary>
+[SceneBuilder(SceneNames.WaitOffline)]
+internal static class WaitSceneOfflineBuilder
+{
+    public static object? Prepare(SceneProgress progress) => WaitingArea.Prepare(progress);
+
+    public static void Build(SceneBuildContext ctx) => WaitingArea.Build(ctx.Host, ctx.PreparedAs<WaitingPrepared>());
+}
+
+/// <summary>The online waiting area.</summary>
+[SceneBuilder(SceneNames.Wait)]
+internal static class WaitSceneBuilder
+{
+    public static object? Prepare(SceneProgress progress) => WaitingArea.Prepare(progress);
+
+    public static void Build(SceneBuildContext ctx) => WaitingArea.Build(ctx.Host, ctx.PreparedAs<WaitingPrepared>());
+}

@@ -1,0 +1,10 @@
+using Islefall.Platform;
+
+namespace Islefall.Game;
+
+/// <summary>An offline bot-spawn area; the controller keeps the id of the one around its zone centre.</summary>
+public partial class EnemyCreatTriggerOffline : Component
+{
+    /// <summary>Id of this area, unique within the scene.</summary>
+    public float triggerID;
+}

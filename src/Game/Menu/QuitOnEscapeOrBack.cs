@@ -1,0 +1,12 @@
+using Islefall.Platform;
+
+namespace Islefall.Game;
+
+/// <summary>Quits the game when the back key (Escape) goes down.</summary>
+public sealed class QuitOnEscapeOrBack : Component
+{
+    protected override void Update()
+    {
+        if (Host.Input.Pressed(InputButtons.Back)) Host.App.Quit();
+    }
+}

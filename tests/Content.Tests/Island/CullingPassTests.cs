@@ -1,0 +1,142 @@
+using System.Numerics;
+using Islefall.Platform;
+
+namespace Islefall.Content.Tests.Island;
+
+/// <summary>What one camera draws: view volume, layer masks and distances, levels of detail, draw order.</summary>
+public sealed class CullingPassTests : IDisposable
+{
+    private readonly GameHost _host = HeadlessBackend.CreateHost(seed: 1);
+    private readonly IDisposable _current;
+    private readonly Mesh _cube = new MeshBuilder().Box(Vector3.Zero, Vector3.One, Color.White).Build("cube");
+    private readonly Mesh _coarse = new MeshBuilder().Box(Vector3.Zero, Vector3.One * 0.9f, Color.Grey).Build("coarse");
+    private readonly Camera _camera;
+
+    public CullingPassTests()
+    {
+        _current = _host.MakeCurrent();
+        var o = _host.CreateObject("cam");
+        _camera = o.AddComponent<Camera>();
+        _camera.FarClip = 500f;
+        o.Transform.Position = Vector3.Zero;
+    }
+
+    public void Dispose()
+    {
+        _current.Dispose();
+        _host.Dispose();
+    }
+
+    private MeshRenderer Put(Vector3 at, int layer = 0, bool transparent = false)
+    {
+        var o = _host.CreateObject("r");
+        o.Layer = layer;
+        o.Transform.Position = at;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = _cube;
+        r.Material = new Material { Transparent = transparent };
+        return r;
+    }
+
+    private List<DrawItem> Drawn()
+    {
+        var pass = new CullingPass();
+        pass.Run(_camera, _host.Rendering.Renderers);
+        return pass.Opaque.Concat(pass.Transparent).ToList();
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 10f, true)]     // straight ahead
+    [InlineData(0f, 0f, -10f, false)]   // behind
+    [InlineData(40f, 0f, 10f, false)]   // far off to the right of a 60 degree view
+    [InlineData(0f, 0f, 499f, true)]    // just inside the far plane
+    [InlineData(0f, 0f, 520f, false)]   // beyond it
+    public void Drops_what_lies_outside_the_view_volume(float x, float y, float z, bool drawn)
+    {
+        var r = Put(new Vector3(x, y, z));
+        Assert.Equal(drawn, Drawn().Any(i => i.Renderer == r));
+    }
+
+    [Fact]
+    public void Orthographic_views_cull_by_their_half_size()
+    {
+        _camera.Orthographic = true;
+        _camera.OrthographicSize = 10f;
+        var inside = Put(new Vector3(0, 9f, 50f));
+        var outside = Put(new Vector3(0, 12f, 50f));
+        var drawn = Drawn();
+        Assert.Contains(drawn, i => i.Renderer == inside);
+        Assert.DoesNotContain(drawn, i => i.Renderer == outside);
+    }
+
+    [Fact]
+    public void Layer_masks_and_layer_distances_apply()
+    {
+        var masked = Put(new Vector3(0, 0, 10f), layer: 3);
+        var nearDetail = Put(new Vector3(0, 0, 50f), layer: 20);
+        var farDetail = Put(new Vector3(0, 0, 70f), layer: 20);
+        _camera.CullingMask = ~(1u << 3);
+        _camera.LayerCullDistances[20] = 60f;
+        var drawn = Drawn().Select(i => i.Renderer).ToList();
+        Assert.DoesNotContain(masked, drawn);
+        Assert.Contains(nearDetail, drawn);
+        Assert.DoesNotContain(farDetail, drawn);
+    }
+
+    [Theory]
+    [InlineData(10f, "cube")]
+    [InlineData(150f, "coarse")]
+    [InlineData(400f, null)]
+    public void Level_of_detail_follows_the_distance_and_draws_nothing_beyond_the_last(float distance, string? expected)
+    {
+        var r = Put(new Vector3(0, 0, distance));
+        r.SceneObject.AddComponent<LodGroup>().SetLevels(new LodLevel(_cube, 100f), new LodLevel(_coarse, 300f));
+        var item = Drawn().Where(i => i.Renderer == r).Select(i => i.Mesh.Name).SingleOrDefault();
+        Assert.Equal(expected, item);
+    }
+
+    [Fact]
+    public void A_disabled_level_of_detail_group_draws_the_renderers_own_mesh_at_any_range()
+    {
+        var r = Put(new Vector3(0, 0, 400f));
+        var lod = r.SceneObject.AddComponent<LodGroup>();
+        lod.SetLevels(new LodLevel(_coarse, 100f));
+        lod.Enabled = false;
+        Assert.Equal("cube", Drawn().Single(i => i.Renderer == r).Mesh.Name);
+    }
+
+    [Fact]
+    public void Moved_objects_are_culled_where_they_are_now()
+    {
+        var r = Put(new Vector3(0, 0, 10f));
+        var pass = new CullingPass();
+        pass.Run(_camera, _host.Rendering.Renderers);
+        Assert.Single(pass.Opaque);
+        r.Transform.Position = new Vector3(0, 0, -10f);
+        pass.Run(_camera, _host.Rendering.Renderers);
+        Assert.Empty(pass.Opaque);
+    }
+
+    [Fact]
+    public void Opaque_items_come_nearest_first_and_transparent_ones_furthest_first()
+    {
+        Put(new Vector3(0, 0, 30f));
+        Put(new Vector3(0, 0, 10f));
+        Put(new Vector3(0, 0, 20f));
+        Put(new Vector3(0, 0, 15f), transparent: true);
+        Put(new Vector3(0, 0, 40f), transparent: true);
+        var pass = new CullingPass();
+        pass.Run(_camera, _host.Rendering.Renderers);
+        Assert.Equal(new[] { 9.5f, 19.5f, 29.5f }, pass.Opaque.Select(i => i.Distance));
+        Assert.Equal(new[] { 39.5f, 14.5f }, pass.Transparent.Select(i => i.Distance));
+        Assert.Equal(5, pass.Stats.DrawCalls);
+        Assert.Equal(5 * 12, pass.Stats.Triangles);
+    }
+
+    [Fact]
+    public void Level_ranges_must_increase()
+    {
+        var lod = Put(Vector3.Zero).SceneObject.AddComponent<LodGroup>();
+        Assert.Throws<ArgumentException>(() => lod.SetLevels(new LodLevel(_cube, 100f), new LodLevel(_coarse, 50f)));
+    }
+}
