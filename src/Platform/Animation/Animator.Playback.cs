@@ -314,7 +314,10 @@ public sealed partial class Animator
             handler.OnAnimatorMove(this);
             return;
         }
-        if (DeltaPosition != Vector3.Zero) Transform.Position += DeltaPosition;
+        // A capsule mover on the object takes the motion, so root motion collides and slides like any move.
+        var mover = SceneObject.GetComponent<CharacterMover>();
+        if (mover != null && mover.IsActiveAndEnabled) mover.Move(DeltaPosition);
+        else if (DeltaPosition != Vector3.Zero) Transform.Position += DeltaPosition;
         if (!DeltaRotation.IsIdentity) Transform.Rotation = DeltaRotation * rotation;
     }
 

@@ -166,6 +166,28 @@ public sealed class EventAndLayerTests
     }
 
     [Fact]
+    public void Root_motion_moves_through_a_character_mover_which_stops_at_a_wall()
+    {
+        using var host = HeadlessBackend.CreateHost(seed: 1, frameDelta: 0.02f);
+        using var _c = host.MakeCurrent();
+        Physics.PhysicsFixtures.StaticBox(host, "Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        Physics.PhysicsFixtures.StaticBox(host, "Wall", new Vector3(0, 1f, 1.5f), new Vector3(6, 2, 0.4f));
+        var figure = AnimationFixtures.Humanoid(host, Moving());
+        var mover = figure.AddComponent<CharacterMover>();
+        mover.Radius = 0.3f;
+        mover.Height = 1.8f;
+        mover.Center = new Vector3(0, 0.9f, 0);
+        var animator = figure.GetComponent<Animator>()!;
+        animator.SetInteger("State", 1);
+        animator.ApplyRootMotion = true;
+        host.Step(25); // half a second at 1.5 m/s: free walking
+        Assert.InRange(figure.Transform.Position.Z, 0.7f, 0.8f);
+        host.Step(100);
+        // The wall's near face is at 1.3; the capsule of radius 0.3 stops in front of it.
+        Assert.InRange(figure.Transform.Position.Z, 0.9f, 1.01f);
+    }
+
+    [Fact]
     public void The_ik_pass_brings_the_hand_to_its_goal_and_turns_the_head_to_the_look_at_point()
     {
         var c = new AnimatorController("IK");
