@@ -188,6 +188,25 @@ public sealed class EventAndLayerTests
     }
 
     [Fact]
+    public void A_rider_with_its_own_animator_keeps_its_bones_from_the_mount()
+    {
+        using var host = HeadlessBackend.CreateHost(seed: 1);
+        using var _c = host.MakeCurrent();
+        var still = new AnimatorController("Still");
+        still.AddLayer("Base").AddState("Still", AnimationFixtures.Hold("still", AnimationFixtures.Arm, 33f));
+        var rider = AnimationFixtures.Humanoid(host, still, "Rider");
+        // The mount's clip names a bone the mount lacks and the rider has; it must not reach into the rider.
+        var mount = host.CreateObject("Mount");
+        var wave = new AnimatorController("Wave");
+        wave.AddLayer("Base").AddState("Wave", AnimationFixtures.Hold("wave", AnimationFixtures.Arm, -60f));
+        mount.AddComponent<Animator>().Controller = wave;
+        rider.Transform.SetParent(mount.Transform, keepWorldPose: false);
+        host.Step(5);
+        Assert.Equal(33f, AnimationFixtures.Pitch(AnimationFixtures.Bone(rider, AnimationFixtures.Arm)), 0.5f);
+        Assert.Empty(mount.GetComponent<Animator>()!.Bones);
+    }
+
+    [Fact]
     public void The_ik_pass_brings_the_hand_to_its_goal_and_turns_the_head_to_the_look_at_point()
     {
         var c = new AnimatorController("IK");
