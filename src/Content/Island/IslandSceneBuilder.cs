@@ -163,14 +163,16 @@ public static class IslandSceneBuilder
     private static void BuildPlants(GameHost host, Transform parent, IslandVisuals visuals)
     {
         var root = host.CreateObject(IslandObjectNames.Vegetation, parent);
-        foreach (var cell in visuals.Plants)
+        foreach (var batch in visuals.Plants)
         {
             var o = host.CreateObject("PlantBatch", root.Transform);
             o.Tag = IslandTags.Environment;
-            o.Transform.Position = cell.Origin;
-            var r = o.AddComponent<MeshRenderer>();
-            r.Mesh = cell.Near;
-            o.AddComponent<LodGroup>().SetLevels(new LodLevel(cell.Near, IslandVisuals.PlantNearRange), new LodLevel(cell.Far, IslandVisuals.PlantFarRange));
+            o.Transform.Position = batch.Origin;
+            var r = o.AddComponent<InstancedRenderer>();
+            r.Material = new Material(batch.Tint);
+            // Bushes are small: they are not drawn beyond the near range.
+            var far = batch.Kind == PlantKind.Bush ? null : PlantMeshes.Model(batch.Kind, near: false);
+            r.Set(batch.Instances, new LodLevel(PlantMeshes.Model(batch.Kind, near: true), IslandVisuals.PlantNearRange), new LodLevel(far, IslandVisuals.PlantFarRange));
         }
     }
 
