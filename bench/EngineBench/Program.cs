@@ -28,6 +28,8 @@ internal static class Program
 
         var engine = Median(() => Time(() => host.Step(Frames)));
         var plain = Median(() => Time(() => PlainLoop(array, Frames)));
+        var checkedLoop = Median(() => Time(() => CheckedLoop(array, Frames)));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"plain loop testing the runnable flag: {checkedLoop / Frames * 1e6,8:F1} µs"));
         // The frame itself (input, queues, timers) costs something with no components at all.
         using var bare = HeadlessBackend.CreateHost();
         bare.Step(200);
@@ -51,6 +53,16 @@ internal static class Program
         for (var f = 0; f < frames; f++)
             for (var i = 0; i < items.Length; i++)
                 items[i].RunUpdate();
+    }
+
+    private static void CheckedLoop(Component[] items, int frames)
+    {
+        for (var f = 0; f < frames; f++)
+            for (var i = 0; i < items.Length; i++)
+            {
+                var c = items[i];
+                if (c.Runnable) c.RunUpdate();
+            }
     }
 
     private static double Time(Action run)

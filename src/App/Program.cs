@@ -1,5 +1,7 @@
+using Islefall.AccountService.Client;
 using Islefall.Content;
 using Islefall.Game;
+using Islefall.Game.Services;
 using Islefall.Platform;
 using Islefall.Platform.Backends.Raylib;
 
@@ -51,6 +53,7 @@ internal static class GameRunner
             ReplayInputPath = options.ReplayInput,
         }, backend);
         FileLogSink? fileLog = null;
+        HttpAccountService? accounts = null;
         try
         {
             host.Log.AddSink(new ConsoleLogSink());
@@ -59,11 +62,15 @@ internal static class GameRunner
                 fileLog = new FileLogSink(options.LogFile);
                 host.Log.AddSink(fileLog);
             }
-            host.Instances.Set(new ServiceEndpoints
+            var endpoints = new ServiceEndpoints
             {
                 RoomServer = options.RoomServer ?? ServiceEndpoints.DefaultRoomServer,
                 AccountServer = options.AccountServer ?? ServiceEndpoints.DefaultAccountServer,
-            });
+            };
+            host.Instances.Set(endpoints);
+            host.Instances.Set<INativeHost>(new DesktopNativeHost(host.Log));
+            accounts = new HttpAccountService(new Uri(endpoints.AccountServer), host.MainThread);
+            host.Instances.Set<IAccountService>(accounts);
             ContentCatalog.RegisterAll(host);
             if (backend is RaylibBackend window)
                 window.PreloadGlyphs(host.Resources.Paths.Select(p => host.Resources.Text(p)).OfType<string>());
@@ -84,6 +91,7 @@ internal static class GameRunner
         finally
         {
             host.Dispose();
+            accounts?.Dispose();
             backend.Dispose();
             fileLog?.Dispose();
         }

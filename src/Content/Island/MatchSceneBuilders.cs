@@ -3,13 +3,14 @@ using Islefall.Platform;
 
 namespace Islefall.Content;
 
-/// <summary>The offline match scene: the island with every scene point. The match components join in later work.</summary>
+/// <summary>The offline match scene: the island with every scene point, and the offline match on it.</summary>
 [SceneBuilder(SceneNames.MainOffline)]
 internal static class MainSceneOfflineBuilder
 {
     public static object? Prepare(SceneProgress progress) => IslandSceneBuilder.Prepare(progress);
 
-    public static void Build(SceneBuildContext ctx) => IslandSceneBuilder.Build(ctx.Host, ctx.PreparedAs<IslandPrepared>());
+    public static void Build(SceneBuildContext ctx)
+        => OfflineMatchSetup.Attach(ctx.Host, IslandSceneBuilder.Build(ctx.Host, ctx.PreparedAs<IslandPrepared>()));
 }
 
 /// <summary>The online match scene: the same island and scene points.</summary>
@@ -27,7 +28,8 @@ internal static class WaitSceneOfflineBuilder
 {
     public static object? Prepare(SceneProgress progress) => WaitingArea.Prepare(progress);
 
-    public static void Build(SceneBuildContext ctx) => WaitingArea.Build(ctx.Host, ctx.PreparedAs<WaitingPrepared>());
+    public static void Build(SceneBuildContext ctx)
+        => OfflineMatchSetup.Attach(ctx.Host, WaitingArea.Build(ctx.Host, ctx.PreparedAs<WaitingPrepared>()));
 }
 
 /// <summary>The online waiting area.</summary>

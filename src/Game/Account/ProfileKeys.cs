@@ -30,7 +30,7 @@ public sealed record ProfileKey(string Name, ProfileValueType Type, object Defau
 /// Every key of the local profile, declared once with its type and default. Code reads and writes the
 /// settings store through these names only.
 /// </summary>
-public static partial class ProfileKeys
+public static class ProfileKeys
 {
     // Settings
     public const string Volume = "Volume";

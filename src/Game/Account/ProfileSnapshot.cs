@@ -3,8 +3,9 @@ using Islefall.Platform;
 namespace Islefall.Game;
 
 /// <summary>
-/// The profile as a plain map for the state dump: every stored key with its value. The remembered password
-/// lives in the credential store and is never part of it, even if an old file still held one.
+/// The profile as a plain map for the state dump: every plain key of the table with its value (its default
+/// when absent) and every other stored key. The remembered password lives in the credential store and is
+/// never part of it, even if an old file still held one.
 /// </summary>
 public static class ProfileSnapshot
 {
@@ -13,6 +14,8 @@ public static class ProfileSnapshot
     public static SortedDictionary<string, object> Capture(SettingsStore store)
     {
         var result = new SortedDictionary<string, object>(StringComparer.Ordinal);
+        foreach (var k in ProfileKeys.All)
+            if (!k.IsIndexed) result[k.Name] = k.Default;
         foreach (var key in store.Keys)
         {
             if (key == ProfileKeys.UserPassword) continue;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Islefall.Game.Services;
 using Islefall.Platform;
 
 namespace Islefall.Game;

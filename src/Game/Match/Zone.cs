@@ -35,7 +35,28 @@ public sealed class DuQuanTrigger : Component
     /// <summary>The zone's radius: it follows the zone object's scale, since both points are its children.</summary>
     public float duQuanRadius => centerPoint != null && edgePoint != null ? Vector3.Distance(centerPoint.Position, edgePoint.Position) : 0f;
 
+    /// <summary>How far above a candidate the ground probes start.</summary>
+    public const float ProbeHeight = 250f;
+
     protected override void Awake() => Host.Instances.Set(this);
+
+    /// <summary>
+    /// A random candidate of <see cref="pos"/> from <paramref name="index"/> to <paramref name="end"/> - 1 that stands on
+    /// walkable ground with no excluded ground below it; the zone's own position when none does.
+    /// </summary>
+    public Vector3 RandomPos(int index, int end)
+    {
+        var candidates = new List<Vector3>();
+        var physics = Host.Physics;
+        for (var k = Math.Max(0, index); k < Math.Min(end, pos.Length); k++)
+        {
+            var from = pos[k].Position + new Vector3(0f, ProbeHeight, 0f);
+            if (!physics.Raycast(from, -Vector3.UnitY, float.PositiveInfinity, LayerMask.Only(Layers.Walkable))) continue;
+            if (physics.Raycast(from, -Vector3.UnitY, float.PositiveInfinity, LayerMask.Only(Layers.NoZoneGround))) continue;
+            candidates.Add(pos[k].Position);
+        }
+        return candidates.Count == 0 ? Transform.Position : Host.Random.Pick(candidates);
+    }
 
     protected override void OnTriggerEnter(Collider other) => Cross(other, InsideTimer);
 

@@ -1,3 +1,4 @@
+using Islefall.Game.Services;
 using Islefall.Platform;
 
 namespace Islefall.Game;
@@ -43,6 +44,7 @@ public sealed class ChangeNicknamePanel : Component
         Init();
         var link = Host.Instances.Get<ILinkManager>();
         if (link != null) link.soloMode = false;
+        Host.Instances.Get<INativeHost>()?.Report(HostReports.MenuScreen);
     }
 
     protected override void Start()

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Islefall.Game.Services;
 using Islefall.Platform;
 
 namespace Islefall.Game;
@@ -24,6 +25,9 @@ public sealed class LoadMain : Component
     /// <summary>The load reports this while it waits for activation.</summary>
     public const float HeldProgress = 0.9f;
 
+    /// <summary>The status line once the scene has started loading; the same in every language.</summary>
+    public const string LoadingSuccessText = "LOADING SUCCESS";
+
     private const string Dot = ".";
     private const int MaxDots = 4;
 
@@ -44,6 +48,7 @@ public sealed class LoadMain : Component
 
     protected override void Awake()
     {
+        Host.Instances.Get<INativeHost>()?.Report(HostReports.OptionScreen);
         if (Host.App.IsDebugBuild) GameModeStr = MultipleMode;
     }
 
@@ -135,7 +140,7 @@ public sealed class LoadMain : Component
             loadSlider?.SetValueWithoutNotify(bar);
         }
         var percent = (int)(bar * 100f);
-        if (loadText != null) loadText.Text = LocalizationKeys.LoadingSuccessText;
+        if (loadText != null) loadText.Text = LoadingSuccessText;
         if (loadNumText != null) loadNumText.Text = "[ " + percent.ToString(CultureInfo.InvariantCulture) + "% ]";
         if (percent >= 100) operation.AllowActivation = true;
     }

@@ -41,7 +41,4 @@ public static class LocalizationKeys
         public const string DisconnectNotice = "DisconnectNotice";
         public const string Close = "Close";
     }
-
-    /// <summary>Text that the loading bar shows once the scene has started loading; written as it stands in every language.</summary>
-    public const string LoadingSuccessText = "LOADING SUCCESS";
 }

@@ -39,8 +39,6 @@ public sealed class MainMenuController : Component
         CheckNameAndPlay();
     }
 
-    public void closeDisconnectPanel() => disconnectPanel?.SetActive(false);
-
     /// <summary>A wallet as shown everywhere: thousands separators and no decimals (12500 → "12,500"); nothing shows "0".</summary>
     public static string GetMoneyStr(float MoneyValue)
     {

@@ -1,4 +1,4 @@
-namespace Islefall.Game;
+namespace Islefall.Game.Services;
 
 /// <summary>
 /// Where the room service and the account service are reached. Defaults point at a local service; the

@@ -63,44 +63,70 @@ internal sealed class HandlerList
     public void Run(GameHost host, Handlers kind)
     {
         Compact();
-        var items = _items;
         var n = _count;
-        var i = 0;
-        // The exception handler sits outside the loop so that the loop itself stays a tight run of
-        // virtual calls; a failing handler is reported and the pass resumes after it.
-        while (i < n)
+        _cursor = 0;
+        // The loops live in methods without an exception handler, so the JIT keeps them tight; a failing
+        // handler is reported here and the pass resumes after it.
+        while (_cursor < n)
         {
             try
             {
                 switch (kind)
                 {
-                    case Handlers.Update:
-                        for (; i < n; i++)
-                        {
-                            var c = items[i];
-                            if (c is { Runnable: true }) c.RunUpdate();
-                        }
-                        break;
-                    case Handlers.LateUpdate:
-                        for (; i < n; i++)
-                        {
-                            var c = items[i];
-                            if (c is { Runnable: true }) c.RunLateUpdate();
-                        }
-                        break;
-                    default:
-                        for (; i < n; i++)
-                        {
-                            var c = items[i];
-                            if (c is { Runnable: true }) c.RunFixedUpdate();
-                        }
-                        break;
+                    case Handlers.Update: RunUpdates(n); break;
+                    case Handlers.LateUpdate: RunLateUpdates(n); break;
+                    default: RunFixedUpdates(n); break;
                 }
+                return;
             }
             catch (Exception e)
             {
-                host.ReportHandlerFailure(items[i]!, kind.ToString(), e);
-                i++;
+                host.ReportHandlerFailure(_items[_cursor]!, kind.ToString(), e);
+                _cursor++;
+            }
+        }
+    }
+
+    private int _cursor;
+
+    private void RunUpdates(int n)
+    {
+        var items = _items;
+        for (var i = _cursor; i < n; i++)
+        {
+            var c = items[i];
+            if (c is { Runnable: true })
+            {
+                _cursor = i;
+                c.RunUpdate();
+            }
+        }
+    }
+
+    private void RunLateUpdates(int n)
+    {
+        var items = _items;
+        for (var i = _cursor; i < n; i++)
+        {
+            var c = items[i];
+            if (c is { Runnable: true })
+            {
+                _cursor = i;
+                c.RunLateUpdate();
+            }
+        }
+    }
+
+    private void RunFixedUpdates(int n)
+    {
+        var items = _items;
+        for (var i = _cursor; i < n; i++)
+        {
+            var c = items[i];
+            if (c is { Runnable: true })
+            {
+                _cursor = i;
+                c.RunFixedUpdate();
             }
         }
     }

@@ -39,6 +39,9 @@ public sealed class UiInputField : Component
 
     public Color PlaceholderColor { get; set; } = new(170, 176, 188);
 
+    /// <summary>Outline of the background while focused, so the player sees where typing goes.</summary>
+    public Color FocusOutline { get; set; } = new(232, 150, 46);
+
     public InputContentType ContentType { get; set; }
 
     /// <summary>Most characters typing may add; 0 for no limit. Text set by code is not cut.</summary>
@@ -169,6 +172,8 @@ public sealed class UiInputField : Component
     /// <summary>Redraws the text child; call after changing <see cref="ContentType"/> so a password shows its new form at once.</summary>
     public void Refresh()
     {
+        var background = GetComponent<UiImage>();
+        if (background != null) background.Outline = IsFocused ? FocusOutline : null;
         if (TextComponent == null) return;
         TextComponent.Text = DisplayText;
         TextComponent.Color = _text.Length == 0 && !IsFocused ? PlaceholderColor : TextColor;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Islefall.Game;
+using Islefall.Game.Services;
 using Islefall.Platform;
 
 namespace Islefall.Game.Tests;

@@ -1,4 +1,5 @@
 using Islefall.Game;
+using Islefall.Game.Services;
 using Islefall.Platform;
 
 namespace Islefall.Game.Tests;
@@ -22,6 +23,8 @@ public class OfflineMatchControllerTests
         Assert.True(f.Controller.isWait);
         Assert.InRange(f.Controller.waitSeconds, 20f, 39f);
         Assert.Contains(HostReports.OptionScreen, f.NativeHost.Reports);
+        // The island prepares on another thread: let it reach the held-back point before the clock matters.
+        Assert.True(SpinWait.SpinUntil(() => f.Controller.operation is { Progress: 0.9f }, TimeSpan.FromSeconds(20)));
         f.Controller.waitSeconds = 3f;
         f.Host.Step(30);
         Assert.Equal("0:03", MatchFixture.Plain(f.Hud.waitTimeCount));

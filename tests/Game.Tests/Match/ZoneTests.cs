@@ -85,17 +85,30 @@ public class ZoneTests
     {
         using var f = Landed();
         var character = f.Controller.playingCharacter!;
-        var zone = DuQuanTrigger.InstanceOf(f.Host);
-        zone.damage = 2f;
-        var collider = character.SceneObject.AddComponent<BoxColliderStandIn>();
-        zone.SceneObject.SendMessage("OnTriggerExit", collider);
+        using (f.Host.MakeCurrent())
+        {
+            var volume = f.Zone.AddComponent<CylinderCollider>();
+            volume.IsTrigger = true;
+            volume.Radius = 500f;
+            volume.Height = 400f;
+            volume.Center = new Vector3(0f, 200f, 0f);
+            character.SceneObject.AddComponent<SphereCollider>().Radius = 0.5f;
+        }
+        f.Host.Step();
+        var centre = f.Zone.Transform.Position;
+        character.Transform.Position = centre + new Vector3(0f, 2f, 0f);
+        f.Host.Step(3);
+        Assert.Equal(DuQuanTrigger.InsideTimer, character.posionTimer);
+        DuQuanTrigger.InstanceOf(f.Host).damage = 2f;
+        // The zone's radius is 1000 at scale 2: step out past the rim.
+        character.Transform.Position = centre + new Vector3(1200f, 2f, 0f);
+        f.Host.Step(3);
         Assert.Equal(DuQuanTrigger.OutsideTimer, character.posionTimer);
         Assert.Equal(2f, character.posionDamage);
-        zone.SceneObject.SendMessage("OnTriggerEnter", collider);
+        character.Transform.Position = centre + new Vector3(900f, 2f, 0f);
+        f.Host.Step(3);
         Assert.Equal(DuQuanTrigger.InsideTimer, character.posionTimer);
     }
-
-    private sealed class BoxColliderStandIn : Collider;
 }
 
 internal static class ZoneTestExtensions
@@ -103,5 +116,34 @@ internal static class ZoneTestExtensions
     extension(DuQuanTrigger)
     {
         public static DuQuanTrigger InstanceOf(GameHost host) => host.Instances.Get<DuQuanTrigger>()!;
+    }
+}
+
+public class ZoneCentreTests
+{
+    [Fact]
+    public void Random_centres_need_walkable_ground_and_nothing_excluded_below()
+    {
+        using var host = HeadlessBackend.CreateHost(seed: 5);
+        using var _ = host.MakeCurrent();
+        SceneObject Ground(string name, int layer, Vector3 at)
+        {
+            var o = host.CreateObject(name);
+            o.Layer = layer;
+            o.Transform.Position = at;
+            o.AddComponent<BoxCollider>().Size = new Vector3(20f, 1f, 20f);
+            return o;
+        }
+        Ground("walkable", Layers.Walkable, new Vector3(0, 0, 0));
+        Ground("walkable2", Layers.Walkable, new Vector3(100, 0, 0));
+        Ground("excluded", Layers.NoZoneGround, new Vector3(100, -5, 0));
+        var zone = host.CreateObject("zone");
+        zone.Transform.Position = new Vector3(7, 7, 7);
+        var trigger = zone.AddComponent<DuQuanTrigger>();
+        trigger.pos = new[] { new Vector3(0, 0, 0), new Vector3(100, 0, 0), new Vector3(300, 0, 0) }
+            .Select(p => { var o = host.CreateObject("p"); o.Transform.Position = p; return o.Transform; }).ToArray();
+        host.Step(2);
+        for (var i = 0; i < 20; i++) Assert.Equal(Vector3.Zero, trigger.RandomPos(0, 3));
+        Assert.Equal(new Vector3(7, 7, 7), trigger.RandomPos(1, 3)); // no usable candidate: the zone stays put
     }
 }

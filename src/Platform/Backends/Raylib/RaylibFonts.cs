@@ -125,12 +125,13 @@ internal sealed class RaylibFonts : IDisposable
         Range(0xA0, 0x24F);   // Latin-1 and Latin Extended A and B
         Range(0x300, 0x36F);  // combining marks
         Range(0x370, 0x3FF);  // Greek
-        Range(0x400, 0x4FF);  // Cyrillic
+        Range(0x400, 0x482);  // Cyrillic (its combining marks 0x483-0x489 overflow the cell)
+        Range(0x48A, 0x4FF);
         Range(0x1E00, 0x1EFF); // Latin Extended Additional: Vietnamese
         Range(0x2010, 0x2044); // punctuation
         Range(0x20A0, 0x20BF); // currency
         Range(0x2190, 0x21FF); // arrows
-        Range(0x2500, 0x25FF); // boxes, shapes
+        Range(0x25A0, 0x25FF); // geometric shapes (the block elements between are taller than the font)
         Range(0x2600, 0x26FF); // symbols
         return list.ToArray();
     }

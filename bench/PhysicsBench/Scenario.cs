@@ -1,0 +1,72 @@
+using System.Numerics;
+
+namespace Islefall.Bench;
+
+/// <summary>The shared layout: terrain heights, building boxes, mover start points and their walking directions.</summary>
+internal sealed class Scenario
+{
+    public const int Samples = 129;
+    public const float Cell = 4f;
+    public const int Movers = 100;
+    public const int Buildings = 80;
+    public const float WalkSpeed = 4f;
+    public const float Radius = 0.4f;
+    public const float Height = 1.8f;
+    public const float Dt = 0.02f;
+
+    public Scenario()
+    {
+        var rng = new Random(12345);
+        Heights = new float[Samples * Samples];
+        for (var z = 0; z < Samples; z++)
+            for (var x = 0; x < Samples; x++)
+                Heights[z * Samples + x] = 6f * MathF.Sin(x * 0.11f) * MathF.Cos(z * 0.07f) + 2f * MathF.Sin((x + z) * 0.23f);
+        Origin = new Vector3(-Samples * Cell / 2f, 0f, -Samples * Cell / 2f);
+        for (var i = 0; i < Buildings; i++)
+        {
+            var p = new Vector3(rng.NextSingle() * 160f - 80f, 0f, rng.NextSingle() * 160f - 80f);
+            var size = new Vector3(4f + rng.NextSingle() * 8f, 4f + rng.NextSingle() * 10f, 4f + rng.NextSingle() * 8f);
+            BuildingBoxes.Add((p, size));
+        }
+        for (var i = 0; i < Movers; i++)
+        {
+            Starts.Add(new Vector3(rng.NextSingle() * 160f - 80f, 0f, rng.NextSingle() * 160f - 80f));
+            var a = rng.NextSingle() * MathF.PI * 2f;
+            Directions.Add(new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)));
+        }
+    }
+
+    public float[] Heights { get; }
+
+    public Vector3 Origin { get; }
+
+    public List<(Vector3 Position, Vector3 Size)> BuildingBoxes { get; } = new();
+
+    public List<Vector3> Starts { get; } = new();
+
+    public List<Vector3> Directions { get; } = new();
+
+    public float HeightAt(float x, float z)
+    {
+        var fx = Math.Clamp((x - Origin.X) / Cell, 0f, Samples - 1.001f);
+        var fz = Math.Clamp((z - Origin.Z) / Cell, 0f, Samples - 1.001f);
+        int ix = (int)fx, iz = (int)fz;
+        float tx = fx - ix, tz = fz - iz;
+        float H(int a, int b) => Heights[b * Samples + a];
+        return tx >= tz
+            ? H(ix, iz) + (H(ix + 1, iz) - H(ix, iz)) * tx + (H(ix + 1, iz + 1) - H(ix + 1, iz)) * tz
+            : H(ix, iz) + (H(ix, iz + 1) - H(ix, iz)) * tz + (H(ix + 1, iz + 1) - H(ix, iz + 1)) * tx;
+    }
+}
+
+/// <summary>Per-step timings in milliseconds.</summary>
+internal readonly record struct Timing(double Mean, double P95)
+{
+    public static Timing Of(List<double> ms)
+    {
+        var sorted = ms.OrderBy(x => x).ToList();
+        return new Timing(ms.Average(), sorted[(int)(sorted.Count * 0.95)]);
+    }
+
+    public override string ToString() => $"mean {Mean:0.000} ms, p95 {P95:0.000} ms";
+}

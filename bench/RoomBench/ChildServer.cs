@@ -1,0 +1,133 @@
+using System.Diagnostics;
+using System.Globalization;
+using Islefall.RoomService;
+
+namespace Islefall.RoomBench;
+
+/// <summary>A server running in its own process, so its CPU time and memory are its own.</summary>
+public sealed class ChildServer : IDisposable
+{
+    private readonly Process _process;
+    private TimeSpan _cpuMark;
+    private double _wallMark;
+
+    private ChildServer(Process process, int port)
+    {
+        _process = process;
+        Port = port;
+    }
+
+    /// <summary>The server's UDP port on 127.0.0.1.</summary>
+    public int Port { get; }
+
+    /// <summary>True while the process runs.</summary>
+    public bool IsAlive
+    {
+        get
+        {
+            _process.Refresh();
+            return !_process.HasExited;
+        }
+    }
+
+    /// <summary>The latest counters line the room server printed.</summary>
+    public string LastStats { get; private set; } = string.Empty;
+
+    /// <summary>Resident memory of the process in MB.</summary>
+    public double ResidentMb
+    {
+        get
+        {
+            _process.Refresh();
+            return _process.WorkingSet64 / (1024.0 * 1024.0);
+        }
+    }
+
+    /// <summary>Starts the real standalone room server on an ephemeral loopback port with the load tool's limits.</summary>
+    public static ChildServer RoomService()
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Islefall.RoomService.dll");
+        return Start("dotnet", [dll, "--bind", "127.0.0.1", "--port", "0", "--quiet", "--stats-interval", "1",
+            "--max-connections", "5000", "--max-per-address", "5000", "--max-connects-per-second", "5000",
+            "--max-messages-per-second", "5000"]);
+    }
+
+    /// <summary>Starts this tool's raw relay (no protocol, no checks) as the baseline.</summary>
+    public static ChildServer RawRelay()
+    {
+        var self = Path.Combine(AppContext.BaseDirectory, "RoomBench.dll");
+        return Start("dotnet", [self, RawRelayServer.Mode]);
+    }
+
+    private static ChildServer Start(string file, string[] args)
+    {
+        var info = new ProcessStartInfo(file)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        foreach (var arg in args) info.ArgumentList.Add(arg);
+        var process = Process.Start(info) ?? throw new InvalidOperationException("could not start " + file);
+        var deadline = Stopwatch.StartNew();
+        while (deadline.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            var line = process.StandardOutput.ReadLine() ?? throw new InvalidOperationException("server exited before listening");
+            if (!line.StartsWith(ServerCommandLine.ListeningPrefix, StringComparison.Ordinal)) continue;
+            var address = line[ServerCommandLine.ListeningPrefix.Length..].Split(' ')[0];
+            var port = int.Parse(address[(address.LastIndexOf(':') + 1)..], CultureInfo.InvariantCulture);
+            var child = new ChildServer(process, port);
+            var reader = new Thread(() => child.ReadOutput()) { IsBackground = true };
+            reader.Start();
+            return child;
+        }
+        process.Kill();
+        throw new InvalidOperationException("server did not report its port");
+    }
+
+    /// <summary>Starts a CPU measurement window.</summary>
+    public void MarkCpu()
+    {
+        _process.Refresh();
+        _cpuMark = _process.TotalProcessorTime;
+        _wallMark = BenchClock.Seconds;
+    }
+
+    /// <summary>CPU used since <see cref="MarkCpu"/>, in percent of one core.</summary>
+    public double CpuPercentSinceMark()
+    {
+        _process.Refresh();
+        var cpu = (_process.TotalProcessorTime - _cpuMark).TotalSeconds;
+        var wall = BenchClock.Seconds - _wallMark;
+        return wall <= 0 ? 0 : cpu / wall * 100;
+    }
+
+    /// <summary>Stops the process.</summary>
+    public void Dispose()
+    {
+        try
+        {
+            if (!_process.HasExited)
+            {
+                _process.Kill();
+                _process.WaitForExit(5000);
+            }
+        }
+        catch (InvalidOperationException)
+        {
+        }
+        _process.Dispose();
+    }
+
+    private void ReadOutput()
+    {
+        try
+        {
+            while (_process.StandardOutput.ReadLine() is { } line)
+                if (line.StartsWith(ServerCommandLine.StatsPrefix, StringComparison.Ordinal)) LastStats = line;
+        }
+        catch (InvalidOperationException)
+        {
+        }
+    }
+}

@@ -1,0 +1,22 @@
+using Islefall.RoomBench;
+
+// Room service benchmarks and the bounded fuzz run; every server runs in a child process on 127.0.0.1.
+if (args is [RawRelayServer.Mode]) return RawRelayServer.Run();
+
+var mode = args.Length > 0 ? args[0] : "all";
+var known = new[] { "all", "relay", "headroom", "latejoin", "fuzz" };
+if (!known.Contains(mode))
+{
+    Console.Error.WriteLine("usage: RoomBench [all|relay|headroom|latejoin|fuzz [SECONDS]]   (all = relay, headroom, latejoin; fuzz window 20 s, at most 120)");
+    return 2;
+}
+
+if (mode is "all" or "relay") Scenarios.Relay();
+if (mode is "all" or "headroom") Scenarios.Headroom();
+if (mode is "all" or "latejoin") Scenarios.LateJoin();
+if (mode is "fuzz")
+{
+    var seconds = args.Length > 1 && double.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 20;
+    foreach (var line in FuzzRun.Run(seconds)) Console.WriteLine(line);
+}
+return 0;

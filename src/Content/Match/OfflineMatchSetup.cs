@@ -1,0 +1,108 @@
+using Islefall.Game;
+using Islefall.Platform;
+
+namespace Islefall.Content;
+
+/// <summary>
+/// Puts an offline match into a built island or waiting area: the HUD, the zone with its trigger and marker,
+/// the poison alarm, the spawn areas' ids, and the match controller with every scene value it reads.
+/// </summary>
+internal static class OfflineMatchSetup
+{
+    public const string ControllerName = "OfflineMatchController";
+    public const string AlarmName = "PoisonAlarm";
+
+    /// <summary>Scene value: the plane's speed in units per second.</summary>
+    public const float PlaneFlySpeed = 60f;
+
+    /// <summary>Scene value: bombs per raid.</summary>
+    public const int BombCount = 12;
+
+    public static OfflineMatchController Attach(GameHost host, IslandLayoutObjects refs)
+    {
+        GameManagers.Ensure(host);
+        HudBuilder.Build(host);
+        var zone = PrepareZone(host, refs);
+        PrepareMarker(refs);
+        var alarm = host.CreateObject(AlarmName);
+        var siren = alarm.AddComponent<AudioSource>();
+        siren.Clip = MatchSounds.Alarm;
+        siren.Loop = true;
+        siren.PlayOnAwake = true;
+        IdentifyAreas(refs);
+
+        var o = host.CreateObject(ControllerName);
+        // Every scene value is in place before the controller's creation handler reads them.
+        o.SetActive(false);
+        o.AddComponent<AudioSource>();
+        var c = o.AddComponent<OfflineMatchController>();
+        c.seaLevel = refs.SeaLevel;
+        c.leftWayPoints = refs.LeftWayPoints.ToArray();
+        c.rightWayPoints = refs.RightWayPoints.ToArray();
+        c.planeFlySpeed = PlaneFlySpeed;
+        c.poisonAlarm = alarm;
+        c.paradropPos = refs.AirDropPoints.ToList();
+        c.bombPos = refs.BombCentres.ToList();
+        c.bombCount = BombCount;
+        c.downMovePos = refs.LandingTargets.ToList();
+        c.waitEnemyCreatPos = refs.WaitSpawnPoints.ToArray();
+        c.playerPos = refs.PlayerPos;
+        c.waitPlayerPos = refs.WaitSpawnPoints.FirstOrDefault();
+        c.lookPos = refs.LookPos;
+        c.mapCamera = refs.MapCamera;
+        c.duQuan = zone;
+        c.duQuanPos = refs.ZoneCentres.ToArray();
+        o.SetActive(true);
+        return c;
+    }
+
+    /// <summary>The zone gets its trigger and its rule; it stays active until the controller's first frame switches it off.</summary>
+    private static SceneObject? PrepareZone(GameHost host, IslandLayoutObjects refs)
+    {
+        var zone = refs.Zone;
+        if (zone == null) return null;
+        var volume = zone.GetComponent<CylinderVolume>();
+        var trigger = zone.AddComponent<CylinderCollider>();
+        trigger.IsTrigger = true;
+        if (volume != null)
+        {
+            trigger.Radius = volume.Radius;
+            trigger.Height = volume.Height;
+            trigger.Center = new System.Numerics.Vector3(0f, volume.Height * 0.5f, 0f);
+        }
+        var rule = zone.AddComponent<DuQuanTrigger>();
+        rule.centerPoint = refs.ZoneCenter;
+        rule.edgePoint = refs.ZoneEdge;
+        rule.pos = refs.ZoneCandidates.ToArray();
+        zone.SetActive(true);
+        return zone;
+    }
+
+    private static void PrepareMarker(IslandLayoutObjects refs)
+    {
+        if (refs.NextZone == null) return;
+        var marker = refs.NextZone.AddComponent<SafeArea>();
+        marker.centerPoint = refs.NextZoneCenter;
+        marker.edgePoint = refs.NextZoneEdge;
+    }
+
+    /// <summary>Each area is an offline spawn area with its id; each zone centre knows the area around it.</summary>
+    private static void IdentifyAreas(IslandLayoutObjects refs)
+    {
+        var byId = new Dictionary<int, EnemyCreatTriggerOffline>();
+        foreach (var area in refs.Areas)
+        {
+            var info = area.GetComponent<AreaInfo>();
+            if (info == null) continue;
+            var trigger = area.AddComponent<EnemyCreatTriggerOffline>();
+            trigger.triggerID = info.AreaId;
+            byId[info.AreaId] = trigger;
+        }
+        foreach (var centre in refs.ZoneCentres)
+        {
+            var pos = centre.SceneObject.AddComponent<DuQuanPos>();
+            var info = centre.SceneObject.GetComponent<ZoneCentreInfo>();
+            if (info != null && byId.TryGetValue(info.AreaId, out var trigger)) pos.enemyCreatTriggerOffline = trigger;
+        }
+    }
+}

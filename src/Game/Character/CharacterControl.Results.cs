@@ -1,0 +1,155 @@
+using Islefall.Game.Services;
+using System.Globalization;
+using Islefall.Platform;
+
+namespace Islefall.Game;
+
+/// <summary>
+/// What the results panel shows and what the match pays, computed from the place, the kills and the weight of
+/// the place. Offline and online use different formulas.
+/// </summary>
+public readonly record struct MatchResult(
+    string Place,
+    string PlaceScore,
+    string Kills,
+    string KillScore,
+    int Total,
+    string Reward,
+    int Money,
+    bool Won,
+    bool First)
+{
+    /// <summary>
+    /// Offline, from the alive counter <paramref name="alive"/>: the total is weight × whole (100 − alive) + kills,
+    /// the money half of the unrounded score, cut towards zero. One left (or fewer) reads as a win; only exactly
+    /// one counts as first place.
+    /// </summary>
+    public static MatchResult Offline(float alive, int weight, int kills)
+    {
+        var placeScore = (100f - alive) * weight;
+        var total = weight * (int)MathF.Truncate(100f - alive) + kills;
+        var money = (int)MathF.Truncate((kills + weight * (100f - alive)) * 0.5f);
+        var reward = (int)MathF.Truncate((placeScore + kills) * 0.5f);
+        return new MatchResult(
+            GamingUI.Number(alive),
+            "+" + GamingUI.Number(placeScore),
+            Whole(kills),
+            "+" + Whole(kills),
+            total,
+            "+" + Whole(reward),
+            money,
+            alive <= 1f,
+            alive == 1f);
+    }
+
+    /// <summary>Online, from the place <paramref name="rank"/> (already at least 1): kills count twice, the money is the total.</summary>
+    public static MatchResult Online(int rank, int weight, int kills)
+    {
+        var placeScore = weight * (100 - rank);
+        var total = placeScore + 2 * kills;
+        return new MatchResult(Whole(rank), "+" + Whole(placeScore), Whole(kills), "+" + Whole(2 * kills), total, "+" + Whole(total), total, rank == 1, rank == 1);
+    }
+
+    private static string Whole(int value) => value.ToString(CultureInfo.InvariantCulture);
+}
+
+public partial class CharacterControl
+{
+    /// <summary>The animator float that stops the walk when the match ends.</summary>
+    public const string SpeedParameter = "Speed";
+
+    /// <summary>Kills of this character in the match.</summary>
+    public byte KillCount;
+
+    /// <summary>Place in the match.</summary>
+    public int rank = 100;
+
+    /// <summary>Money weight of the place.</summary>
+    public int RankWeight = 1;
+
+    /// <summary>Name of the last source of damage; "Winner" after a won match.</summary>
+    public string killerName = "";
+
+    /// <summary>Crosshair spread, 0 to 15; the HUD spreads its arms by it.</summary>
+    public float aimOffsetValue;
+
+    /// <summary>Fires by itself while the aim rests on an enemy; the HUD's switch sets it.</summary>
+    public bool autoFire;
+
+    /// <summary>
+    /// The offline end of the match, by death or victory: fills the results panel, reports the total to the
+    /// native host, leaves the money, the kills and the win with the controller, and stops the character.
+    /// Running it again recomputes the same values.
+    /// </summary>
+    public void EndPanelOffline()
+    {
+        var match = OfflineMatchController.Instance;
+        if (match == null) return;
+        var result = MatchResult.Offline(match.AliveCount, RankWeight, KillCount);
+        if (result.Won) killerName = GamingUI.WinnerName;
+        ShowResults(result);
+        match.getMoney = result.Money;
+        match.killSource = KillCount;
+        if (result.First) match.isFirst = true;
+        StopForResults();
+        Enabled = false;
+    }
+
+    /// <summary>
+    /// The online end of the match: a living player takes the alive count as its place (at least 1), a dead one
+    /// keeps the place it died at. The character stays enabled.
+    /// </summary>
+    public void EndPanel()
+    {
+        if (health > 0f)
+        {
+            int? alive = null;
+            ReadOnlineAliveCount(ref alive);
+            alive ??= OfflineMatchController.Instance is { } offline ? (int)offline.AliveCount : null;
+            if (alive is { } count) rank = count;
+        }
+        if (rank <= 0) rank = 1;
+        var result = MatchResult.Online(rank, RankWeight, KillCount);
+        if (result.Won) killerName = GamingUI.WinnerName;
+        ShowResults(result);
+        StoreResults(result.Money, KillCount, result.First);
+    }
+
+    private void ShowResults(MatchResult result)
+    {
+        var hud = GamingUI.Instance;
+        if (hud != null)
+        {
+            hud.EndPlayerName(result.Won ? GamingUI.WinnerName : killerName);
+            hud.JiShaShu(result.Kills);
+            hud.JiShaDeFen(result.KillScore);
+            hud.DaPaiMing(result.Place);
+            hud.XiaoPaiMing(result.Place);
+            hud.PaiMingDeFen(result.PlaceScore);
+            hud.ZongDeFen(result.Total.ToString(CultureInfo.InvariantCulture));
+            hud.JiangLi(result.Reward);
+        }
+        Host.Instances.Get<INativeHost>()?.ReportStatistic(result.Total, result.Total);
+    }
+
+    private void StoreResults(int money, int kills, bool first)
+    {
+        var match = OfflineMatchController.Instance;
+        if (match != null)
+        {
+            match.getMoney = money;
+            match.killSource = kills;
+            if (first) match.isFirst = true;
+        }
+        StoreOnlineResults(money, kills, first);
+    }
+
+    /// <summary>The online controller's alive count, when it runs (its own file).</summary>
+    partial void ReadOnlineAliveCount(ref int? count);
+
+    /// <summary>Leaves the results with the online controller, when it runs (its own file).</summary>
+    partial void StoreOnlineResults(int money, int kills, bool first);
+
+    /// <summary>Sets the animator's <see cref="SpeedParameter"/> to 0 (the animation's file).</summary>
+    partial void StopForResults();
+}

@@ -1,0 +1,30 @@
+using Islefall.Game.Services;
+using Islefall.Platform;
+
+namespace Islefall.Game;
+
+public sealed partial class GamingUI
+{
+    /// <summary>The automatic-fire switch changed: the playing character follows it.</summary>
+    public void AutoFire()
+    {
+        var character = OfflineMatchController.Instance?.playingCharacter;
+        if (character == null || !SceneObject.Exists(character) || autoFire == null) return;
+        character.autoFire = autoFire.IsOn;
+    }
+
+    /// <summary>Flips the sun's shadows between none and hard.</summary>
+    public void LightSwitch()
+    {
+        if (MainLight == null) return;
+        MainLight.Shadows = MainLight.Shadows == ShadowMode.None ? ShadowMode.Hard : ShadowMode.None;
+    }
+
+    public void ReportBattleModeButton() => HostReports.Report(HostReports.BattleModeButton);
+
+    /// <summary>Bound to the sensitivity control; the setting is applied elsewhere.</summary>
+    public void LingMinChange() { }
+
+    /// <summary>Bound to the volume control; the setting is applied elsewhere.</summary>
+    public void VolumeChange() { }
+}

@@ -1,0 +1,9 @@
+using Islefall.Platform;
+
+namespace Islefall.Game;
+
+/// <summary>Hides its own panel; bound to the panel's close button.</summary>
+public sealed class PanelCloser : Component
+{
+    public void ClosePanel() => SceneObject.SetActive(false);
+}

@@ -1,0 +1,196 @@
+using System.Numerics;
+
+namespace Islefall.Platform;
+
+/// <summary>
+/// Walks its object over the ground toward a destination along a planned path, at <see cref="Speed"/>, turning
+/// it to face where it goes, and stops within <see cref="StoppingDistance"/>. It moves the transform only; its
+/// colliders follow.
+/// </summary>
+public sealed class NavAgent : Component
+{
+    private readonly List<Vector3> _corners = new();
+    private NavWorld? _world;
+    private int _next;
+    private Vector3 _destination;
+    private Vector3 _plannedFor;
+    private float _plannedAt = float.NegativeInfinity;
+    private bool _hasDestination;
+
+    /// <summary>Metres per second.</summary>
+    public float Speed { get; set; } = 3.5f;
+
+    /// <summary>Degrees per second the object turns toward its heading.</summary>
+    public float AngularSpeed { get; set; } = 360f;
+
+    /// <summary>How close to the destination counts as arrived.</summary>
+    public float StoppingDistance { get; set; }
+
+    /// <summary>Holds the agent in place; its path is kept.</summary>
+    public bool IsStopped { get; set; }
+
+    /// <summary>Whether the agent turns its object to face its heading.</summary>
+    public bool UpdateRotation { get; set; } = true;
+
+    /// <summary>Height of the object's origin above the ground.</summary>
+    public float BaseOffset { get; set; }
+
+    /// <summary>The last destination asked for (the agent's own position before any).</summary>
+    public Vector3 Destination => _hasDestination ? _destination : Transform.Position;
+
+    public bool HasPath => _hasDestination && _corners.Count > 0;
+
+    /// <summary>True while a path for the latest destination waits for its turn.</summary>
+    public bool PathPending => PlanQueued;
+
+    /// <summary>Distance left along the path (straight to the destination while none is planned).</summary>
+    public float RemainingDistance
+    {
+        get
+        {
+            if (!_hasDestination) return 0f;
+            var p = Transform.Position;
+            if (_corners.Count == 0) return Flat(_destination - p);
+            var total = 0f;
+            var from = p;
+            for (var i = _next; i < _corners.Count; i++)
+            {
+                total += Flat(_corners[i] - from);
+                from = _corners[i];
+            }
+            return total;
+        }
+    }
+
+    public Vector3 Velocity { get; private set; }
+
+    /// <summary>The corners still ahead, the last being the destination.</summary>
+    public IReadOnlyList<Vector3> Corners => _corners;
+
+    internal bool PlanQueued;
+
+    /// <summary>
+    /// Sets where to go; also un-stops the agent. Cheap to call every frame: a new path is planned only when the
+    /// destination moved by more than a cell, or a while after a smaller move.
+    /// </summary>
+    public bool SetDestination(Vector3 target)
+    {
+        if (!float.IsFinite(target.X) || !float.IsFinite(target.Y) || !float.IsFinite(target.Z))
+        {
+            Host.Log.WarnOnce(PhysicsWorld.BadInputKey + "destination", $"NavAgent refused a non-finite destination on '{Name}'.");
+            return false;
+        }
+        if (!IsActiveAndEnabled) return false;
+        var world = _world ??= Host.Navigation;
+        _destination = target;
+        _hasDestination = true;
+        IsStopped = false;
+        var cell = world.Grid?.CellSize ?? 2f;
+        var moved = Flat(target - _plannedFor);
+        var due = moved > cell || (moved > 1e-3f && Time.Time - _plannedAt >= world.ReplanInterval) || float.IsNegativeInfinity(_plannedAt);
+        if (_corners.Count > 0) _corners[^1] = target; // keep heading for the latest point meanwhile
+        if (due && !PlanQueued)
+        {
+            PlanQueued = true;
+            world.RequestPlan(this);
+        }
+        return true;
+    }
+
+    /// <summary>Drops the destination and the path.</summary>
+    public void ResetPath()
+    {
+        _hasDestination = false;
+        _corners.Clear();
+        PlanQueued = false;
+        _plannedAt = float.NegativeInfinity;
+        Velocity = Vector3.Zero;
+    }
+
+    /// <summary>Moves the agent to a point at once, dropping its path.</summary>
+    public void Warp(Vector3 position)
+    {
+        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(position.Z)) return;
+        var keep = _hasDestination ? _destination : (Vector3?)null;
+        ResetPath();
+        Transform.Position = Snap(position);
+        if (keep.HasValue) SetDestination(keep.Value);
+    }
+
+    internal override void EngineEnable()
+    {
+        _world = Host.Navigation;
+        _world.Add(this);
+    }
+
+    internal override void EngineDisable()
+    {
+        _world?.Remove(this);
+        ResetPath();
+    }
+
+    internal void GridChanged() => _plannedAt = float.NegativeInfinity;
+
+    internal void TakePath(List<Vector3>? corners, float now)
+    {
+        _plannedFor = _destination;
+        _plannedAt = now;
+        _corners.Clear();
+        _next = 0;
+        if (corners == null || corners.Count == 0) return;
+        _corners.AddRange(corners);
+        // The destination asked for wins over the walkable cell the planner settled on, unless it is far off the grid.
+        if (Flat(_corners[^1] - _destination) < (_world?.Grid?.CellSize ?? 2f)) _corners[^1] = _destination;
+    }
+
+    internal void Advance(float dt)
+    {
+        Velocity = Vector3.Zero;
+        if (!_hasDestination || IsStopped || dt <= 0f) return;
+        var pos = Transform.Position;
+        if (RemainingDistance <= MathF.Max(StoppingDistance, 1e-3f)) return;
+        var budget = Speed * dt;
+        var start = pos;
+        while (budget > 0f)
+        {
+            var target = _corners.Count > 0 && _next < _corners.Count ? _corners[_next] : _destination;
+            var to = new Vector3(target.X - pos.X, 0f, target.Z - pos.Z);
+            var d = to.Length();
+            // The last stretch ends at the stopping distance.
+            var last = _corners.Count == 0 || _next >= _corners.Count - 1;
+            var usable = last ? d - StoppingDistance : d;
+            if (usable <= 1e-4f)
+            {
+                if (last) break;
+                _next++;
+                continue;
+            }
+            var stepLen = MathF.Min(budget, usable);
+            pos += to / d * stepLen;
+            budget -= stepLen;
+            if (stepLen >= usable - 1e-5f && !last) _next++;
+            else if (stepLen < usable) break;
+        }
+        pos = Snap(pos);
+        var moved = pos - start;
+        Velocity = moved / dt;
+        Transform.Position = pos;
+        var flat = new Vector3(moved.X, 0f, moved.Z);
+        if (UpdateRotation && flat.LengthSquared() > 1e-8f)
+        {
+            var want = MathEx.LookRotation(Vector3.Normalize(flat), Vector3.UnitY);
+            var have = Transform.Rotation;
+            var angle = 2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(have, want)), 0f, 1f)) * 180f / MathF.PI;
+            var maxTurn = AngularSpeed * dt;
+            Transform.Rotation = angle <= maxTurn || angle < 1e-3f ? want : Quaternion.Slerp(have, want, maxTurn / angle);
+        }
+    }
+
+    private Vector3 Snap(Vector3 p)
+    {
+        if (_world != null && _world.TryGround(p, out var h)) p.Y = h + BaseOffset;
+        return p;
+    }
+
+    private static float Flat(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
+}

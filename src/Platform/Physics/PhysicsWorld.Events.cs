@@ -1,0 +1,273 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Islefall.Platform;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly Dictionary<long, ContactPair> _collisions = new();
+    private readonly Dictionary<long, TriggerPair> _triggers = new();
+    private readonly List<PendingEvent> _events = new();
+    private readonly List<IDynamicTreeProxy> _proxyScratch = new();
+    private readonly HashSet<long> _seenScratch = new();
+
+    private enum EventKind
+    {
+        CollisionEnter,
+        CollisionStay,
+        CollisionExit,
+        TriggerEnter,
+        TriggerStay,
+        TriggerExit,
+    }
+
+    private sealed class ContactPair(Collider a, Collider b)
+    {
+        public Collider A { get; } = a;
+
+        public Collider B { get; } = b;
+
+        public long Step;
+
+        public Vector3 Point;
+
+        /// <summary>From B toward A.</summary>
+        public Vector3 Normal;
+
+        /// <summary>A's velocity minus B's.</summary>
+        public Vector3 Relative;
+
+        /// <summary>Set once the enter report went out.</summary>
+        public bool Entered;
+    }
+
+    private sealed class TriggerPair(Collider trigger, Collider other)
+    {
+        public Collider Trigger { get; } = trigger;
+
+        public Collider Other { get; } = other;
+
+        public long Step;
+    }
+
+    private readonly record struct PendingEvent(EventKind Kind, long Key, Collider A, Collider B, ContactPair? Contact);
+
+    /// <summary>Pair key: the lower component id in the high half, so sorting keys sorts by id.</summary>
+    private static long Key(Collider a, Collider b)
+    {
+        var lo = Math.Min(a.ComponentId, b.ComponentId);
+        var hi = Math.Max(a.ComponentId, b.ComponentId);
+        return ((long)lo << 32) | (uint)hi;
+    }
+
+    private void ForgetPairs(Collider c)
+    {
+        // Disabled, deactivated or destroyed: the pairs go without a leave report.
+        List<long>? doomed = null;
+        foreach (var (k, p) in _collisions)
+            if (p.A == c || p.B == c) (doomed ??= new()).Add(k);
+        if (doomed != null) foreach (var k in doomed) _collisions.Remove(k);
+        doomed = null;
+        foreach (var (k, p) in _triggers)
+            if (p.Trigger == c || p.Other == c) (doomed ??= new()).Add(k);
+        if (doomed != null) foreach (var k in doomed) _triggers.Remove(k);
+    }
+
+    private void CollectCollisions()
+    {
+        _seenScratch.Clear();
+        foreach (var rb in _bodies) ScanContacts(rb.Jbody!);
+        foreach (var link in _links)
+            if (link.OwnsBody && link.Jbody.MotionType == MotionType.Kinematic) ScanContacts(link.Jbody);
+    }
+
+    private void ScanContacts(Jitter2.Dynamics.RigidBody body)
+    {
+        foreach (var arbiter in body.Contacts)
+        {
+            ref var cd = ref arbiter.Handle.Data;
+            if (!_owners.TryGetValue(cd.Key.Key1, out var la) || !_owners.TryGetValue(cd.Key.Key2, out var lb)) continue;
+            var a = la.Collider;
+            var b = lb.Collider;
+            if (a == b) continue;
+            var key = Key(a, b);
+            if (!_seenScratch.Add(key)) continue;
+            // Speculative contacts exist before the shapes meet; only one that pushed counts as touching.
+            if (!Touching(ref cd, arbiter, out var point, out var normal)) continue;
+            if (!_collisions.TryGetValue(key, out var pair))
+            {
+                pair = new ContactPair(a, b) { Step = -1 };
+                _collisions[key] = pair;
+            }
+            var isNew = pair.Step < 0;
+            pair.Step = StepCount;
+            // The library's normal pushes its second shape away from the first.
+            var sign = pair.A == a ? -1f : 1f;
+            pair.Normal = normal * sign;
+            pair.Point = point;
+            if (isNew) pair.Relative = VelocityOf(pair.A) - VelocityOf(pair.B);
+        }
+    }
+
+    private static bool Touching(ref ContactData cd, Arbiter arbiter, out Vector3 point, out Vector3 normal)
+    {
+        point = default;
+        normal = default;
+        var touching = false;
+        for (var i = 0; i < 4; i++)
+        {
+            if ((cd.UsageMask & (ContactData.MaskContact0 << i)) == 0) continue;
+            ref var c = ref ContactAt(ref cd, i);
+            if (c.Impulse <= 0f) continue;
+            touching = true;
+            point = (arbiter.Body1.Position + c.RelativePosition1).ToV();
+            normal = c.Normal.ToV();
+        }
+        return touching;
+    }
+
+    private static ref ContactData.Contact ContactAt(ref ContactData cd, int i)
+    {
+        switch (i)
+        {
+            case 0: return ref cd.Contact0;
+            case 1: return ref cd.Contact1;
+            case 2: return ref cd.Contact2;
+            default: return ref cd.Contact3;
+        }
+    }
+
+    private static Vector3 VelocityOf(Collider c)
+    {
+        if (c is CharacterMover m) return m.Velocity;
+        var rb = c.Link?.Body;
+        return rb != null ? rb.VelocityBeforeStep : Vector3.Zero;
+    }
+
+    private void CollectTriggers()
+    {
+        foreach (var link in _links)
+        {
+            var trigger = link.Collider;
+            if (!trigger.IsTrigger || link.Shapes.Count == 0) continue;
+            foreach (var ts in link.Shapes)
+            {
+                _proxyScratch.Clear();
+                var box = ts.WorldBoundingBox;
+                _world.DynamicTree.Query(_proxyScratch, box);
+                foreach (var proxy in _proxyScratch)
+                {
+                    if (proxy is not RigidBodyShape os || !_owners.TryGetValue(os.ShapeId, out var other)) continue;
+                    var oc = other.Collider;
+                    if (oc == trigger || oc.IsTrigger || oc is TerrainCollider) continue;
+                    if (other.Jbody == link.Jbody) continue;
+                    if (!LayersCollide(link.Layer, other.Layer)) continue;
+                    var key = Key(trigger, oc);
+                    if (_triggers.TryGetValue(key, out var known) && known.Step == StepCount) continue;
+                    if (!ShapesOverlap(ts, os)) continue;
+                    if (known == null)
+                    {
+                        known = new TriggerPair(trigger, oc) { Step = -1 };
+                        _triggers[key] = known;
+                    }
+                    if (known.Step < 0) known.Step = -2 - StepCount; // marks "new this step"
+                    else known.Step = StepCount;
+                }
+            }
+        }
+    }
+
+    private static bool ShapesOverlap(RigidBodyShape a, RigidBodyShape b)
+    {
+        var ba = a.RigidBody!;
+        var bb = b.RigidBody!;
+        JQuaternion qa = ba.Orientation, qb = bb.Orientation;
+        JVector pa = ba.Position, pb = bb.Position;
+        return NarrowPhase.Overlap(a, b, qa, qb, pa, pb);
+    }
+
+    private void DispatchEvents()
+    {
+        _events.Clear();
+        List<long>? gone = null;
+        foreach (var (key, p) in _collisions)
+        {
+            if (p.Step != StepCount) { _events.Add(new(EventKind.CollisionExit, key, p.A, p.B, p)); (gone ??= new()).Add(key); }
+            else _events.Add(new(p.Entered ? EventKind.CollisionStay : EventKind.CollisionEnter, key, p.A, p.B, p));
+        }
+        if (gone != null) foreach (var k in gone) _collisions.Remove(k);
+        gone = null;
+        foreach (var (key, p) in _triggers)
+        {
+            if (p.Step == -2 - StepCount)
+            {
+                p.Step = StepCount;
+                _events.Add(new(EventKind.TriggerEnter, key, p.Trigger, p.Other, null));
+            }
+            else if (p.Step == StepCount) _events.Add(new(EventKind.TriggerStay, key, p.Trigger, p.Other, null));
+            else { _events.Add(new(EventKind.TriggerExit, key, p.Trigger, p.Other, null)); (gone ??= new()).Add(key); }
+        }
+        if (gone != null) foreach (var k in gone) _triggers.Remove(k);
+        foreach (var p in _collisions.Values) p.Entered = true;
+        if (_events.Count == 0) return;
+        // Collisions before triggers; within each, by pair (lower id first), then enter, stay, leave.
+        _events.Sort(static (x, y) =>
+        {
+            var gx = x.Kind < EventKind.TriggerEnter ? 0 : 1;
+            var gy = y.Kind < EventKind.TriggerEnter ? 0 : 1;
+            if (gx != gy) return gx.CompareTo(gy);
+            return x.Key != y.Key ? x.Key.CompareTo(y.Key) : x.Kind.CompareTo(y.Kind);
+        });
+        foreach (var e in _events) Deliver(e);
+    }
+
+    private void Deliver(PendingEvent e)
+    {
+        // A handler earlier in this batch may have switched one side off: its pairs went silently.
+        if (!e.A.Registered || !e.B.Registered) return;
+        switch (e.Kind)
+        {
+            case EventKind.TriggerEnter: Send(e.A, e.B, static (c, o) => c.OnTriggerEnter(o)); Send(e.B, e.A, static (c, o) => c.OnTriggerEnter(o)); break;
+            case EventKind.TriggerStay: Send(e.A, e.B, static (c, o) => c.OnTriggerStay(o)); Send(e.B, e.A, static (c, o) => c.OnTriggerStay(o)); break;
+            case EventKind.TriggerExit: Send(e.A, e.B, static (c, o) => c.OnTriggerExit(o)); Send(e.B, e.A, static (c, o) => c.OnTriggerExit(o)); break;
+            default:
+                var p = e.Contact!;
+                var forA = new Collision(p.B, p.Point, p.Normal, p.Relative);
+                var forB = new Collision(p.A, p.Point, -p.Normal, -p.Relative);
+                Action<Component, Collision> call = e.Kind switch
+                {
+                    EventKind.CollisionEnter => static (c, x) => c.OnCollisionEnter(x),
+                    EventKind.CollisionStay => static (c, x) => c.OnCollisionStay(x),
+                    _ => static (c, x) => c.OnCollisionExit(x),
+                };
+                Send(p.A, forA, call);
+                Send(p.B, forB, call);
+                break;
+        }
+    }
+
+    /// <summary>Calls a handler on every live component of the receiver's object, and of its body's object if that differs.</summary>
+    private void Send<T>(Collider receiver, T arg, Action<Component, T> call)
+    {
+        if (receiver.IsDestroyed) return;
+        SendTo(receiver.SceneObject, arg, call);
+        var body = receiver.Link?.Body;
+        if (body != null && body.SceneObject != receiver.SceneObject) SendTo(body.SceneObject, arg, call);
+    }
+
+    private void SendTo<T>(SceneObject o, T arg, Action<Component, T> call)
+    {
+        if (o.IsDestroyed || !o.ActiveInHierarchy) return;
+        var list = o.Components;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.IsDestroyed) continue;
+            try { call(c, arg); }
+            catch (Exception ex) { Host.ReportHandlerFailure(c, "contact handler", ex); }
+        }
+    }
+}

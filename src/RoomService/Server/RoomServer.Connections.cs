@@ -1,0 +1,223 @@
+using Islefall.RoomService.Protocol;
+using Islefall.RoomService.Transport;
+
+namespace Islefall.RoomService.Server;
+
+public sealed partial class RoomServer
+{
+    private const int ProtocolOffence = 5;
+    private const int AuthorityOffence = 1;
+
+    private sealed class TransportEvents(RoomServer server) : IServerTransportEvents
+    {
+        public byte[]? OnConnectionRequest(string address) => server.OnConnectionRequest(address);
+        public void OnConnected(int connectionId, string address) => server.OnConnected(connectionId, address);
+        public void OnReceived(int connectionId, ReadOnlySpan<byte> data, Delivery delivery) => server.OnReceived(connectionId, data, delivery);
+        public void OnDisconnected(int connectionId) => server.OnDisconnected(connectionId);
+    }
+
+    private byte[]? OnConnectionRequest(string address)
+    {
+        if (_sessions.Count >= _options.MaxConnections)
+            return RefuseConnection(RefusalReason.ServerFull, "server full");
+        var record = AddressOf(address);
+        var now = _time.GetTimestamp();
+        while (record.RecentConnects.Count > 0 && _time.GetElapsedTime(record.RecentConnects.Peek(), now) >= TimeSpan.FromSeconds(1))
+            record.RecentConnects.Dequeue();
+        if (record.Open >= _options.MaxConnectionsPerAddress)
+            return RefuseConnection(RefusalReason.TooManyConnections, "too many connections from this address");
+        if (record.RecentConnects.Count >= _options.MaxConnectsPerAddressPerSecond)
+            return RefuseConnection(RefusalReason.TooManyConnections, "too many connections per second from this address");
+        record.RecentConnects.Enqueue(now);
+        return null;
+    }
+
+    private byte[] RefuseConnection(RefusalReason reason, string text)
+    {
+        Stats.ConnectionsRefused++;
+        return RefusalMessage(reason, text);
+    }
+
+    private void OnConnected(int connectionId, string address)
+    {
+        _sessions[connectionId] = new Session(connectionId, address, _time.GetTimestamp());
+        AddressOf(address).Open++;
+        Stats.ConnectionsAccepted++;
+    }
+
+    private void OnDisconnected(int connectionId)
+    {
+        if (_sessions.TryGetValue(connectionId, out var session)) RemoveSession(session);
+    }
+
+    private void RemoveSession(Session session)
+    {
+        if (!_sessions.Remove(session.ConnectionId)) return;
+        if (session.Room != null) LeaveRoom(session, notifyLeaver: false);
+        if (_addresses.TryGetValue(session.Address, out var record))
+        {
+            record.Open--;
+            if (record.Open <= 0 && record.RecentConnects.Count == 0) _addresses.Remove(session.Address);
+        }
+    }
+
+    private void Close(Session session, RefusalReason reason, string text)
+    {
+        if (session.IsClosing) return;
+        session.IsClosing = true;
+        _transport.Disconnect(session.ConnectionId, RefusalMessage(reason, text));
+        RemoveSession(session);
+    }
+
+    private void OnReceived(int connectionId, ReadOnlySpan<byte> data, Delivery delivery)
+    {
+        if (!_sessions.TryGetValue(connectionId, out var session) || session.IsClosing) return;
+        Stats.MessagesReceived++;
+        if (data.Length > _options.MaxMessageBytes)
+        {
+            Offend(session, ProtocolOffence, ref Stats.DroppedOversize);
+            return;
+        }
+        if (!WithinRate(session))
+        {
+            Offend(session, AuthorityOffence, ref Stats.DroppedRateLimited);
+            return;
+        }
+        if (data.IsEmpty)
+        {
+            Offend(session, ProtocolOffence, ref Stats.DroppedMalformed);
+            return;
+        }
+        var type = (MessageType)data[0];
+        if (!session.HandshakeDone)
+        {
+            if (type == MessageType.Hello) HandleHello(session, data);
+            else Offend(session, ProtocolOffence, ref Stats.DroppedMalformed);
+            return;
+        }
+        var ok = type switch
+        {
+            MessageType.JoinLobby => HandleJoinLobby(session, data),
+            MessageType.LeaveLobby => HandleLeaveLobby(session, data),
+            MessageType.CreateRoom => HandleCreateRoom(session, data),
+            MessageType.JoinRoom => HandleJoinRoom(session, data),
+            MessageType.LeaveRoom => HandleLeaveRoom(session, data),
+            MessageType.SetRoomOpen => HandleSetRoomOpen(session, data),
+            MessageType.Instantiate => HandleInstantiate(session, data),
+            MessageType.Destroy => HandleDestroy(session, data),
+            MessageType.Rpc => HandleRpc(session, data),
+            MessageType.State => HandleState(session, data),
+            MessageType.RequestOwnership => HandleRequestOwnership(session, data),
+            MessageType.Hello => false,
+            _ => Unknown(session),
+        };
+        if (!ok) Offend(session, ProtocolOffence, ref Stats.DroppedMalformed);
+    }
+
+    private bool Unknown(Session session)
+    {
+        Offend(session, ProtocolOffence, ref Stats.DroppedUnknownType);
+        return true;
+    }
+
+    private void HandleHello(Session session, ReadOnlySpan<byte> data)
+    {
+        var reader = new PacketReader(data[1..]);
+        var protocol = reader.U16();
+        if (!reader.Failed && protocol != ProtocolConstants.Version)
+        {
+            RefuseHandshake(session, RefusalReason.ProtocolMismatch, $"server speaks protocol {ProtocolConstants.Version}, client {protocol}");
+            return;
+        }
+        var applicationId = reader.Str(ProtocolConstants.MaxHandshakeTextBytes);
+        var versionText = reader.Str(ProtocolConstants.MaxHandshakeTextBytes);
+        if (!reader.IsCompleteAndValid)
+        {
+            Offend(session, ProtocolOffence, ref Stats.DroppedMalformed);
+            return;
+        }
+        if (!string.Equals(applicationId, _options.ApplicationId, StringComparison.Ordinal))
+        {
+            RefuseHandshake(session, RefusalReason.ApplicationMismatch, "unknown application id");
+            return;
+        }
+        if (_options.VersionText != null && !string.Equals(versionText, _options.VersionText, StringComparison.Ordinal))
+        {
+            RefuseHandshake(session, RefusalReason.VersionMismatch, $"server expects version {_options.VersionText}");
+            return;
+        }
+        session.HandshakeDone = true;
+        Send(session, _writer.Reset().Type(MessageType.Welcome).U16(ProtocolConstants.Version).Span);
+    }
+
+    private void RefuseHandshake(Session session, RefusalReason reason, string text)
+    {
+        Stats.HandshakesRefused++;
+        Close(session, reason, text);
+    }
+
+    private bool WithinRate(Session session)
+    {
+        var now = _time.GetTimestamp();
+        if (_time.GetElapsedTime(session.RateWindowStart, now) >= TimeSpan.FromSeconds(1))
+        {
+            session.RateWindowStart = now;
+            session.MessagesInWindow = 0;
+        }
+        return ++session.MessagesInWindow <= _options.MaxMessagesPerSecond;
+    }
+
+    /// <summary>Counts a dropped message against its sender and disconnects a repeat offender.</summary>
+    private void Offend(Session session, int points, ref long counter)
+    {
+        counter++;
+        var now = _time.GetTimestamp();
+        if (_time.GetElapsedTime(session.OffenceWindowStart, now) >= _options.OffenceWindow)
+        {
+            session.OffenceWindowStart = now;
+            session.OffenceScore = 0;
+        }
+        session.OffenceScore += points;
+        if (session.OffenceScore < _options.OffenceLimit || session.IsClosing) return;
+        Stats.OffendersDisconnected++;
+        Log($"disconnecting connection {session.ConnectionId}: repeated invalid messages");
+        Close(session, RefusalReason.Misbehaving, "too many invalid messages");
+    }
+
+    private void Housekeeping()
+    {
+        var now = _time.GetTimestamp();
+        if (_lobbyDirty && _time.GetElapsedTime(_lastLobbyPush, now) >= _options.LobbyListInterval) PushRoomList(now);
+        if (_time.GetElapsedTime(_lastHousekeeping, now) < TimeSpan.FromMilliseconds(250)) return;
+        _lastHousekeeping = now;
+        _scratchIds.Clear();
+        _scratchIds.AddRange(_sessions.Keys);
+        foreach (var id in _scratchIds)
+        {
+            if (!_sessions.TryGetValue(id, out var session)) continue;
+            if (!session.HandshakeDone && _time.GetElapsedTime(session.ConnectedAt, now) >= _options.HandshakeTimeout)
+                Close(session, RefusalReason.HandshakeTimeout, "no handshake");
+            else if (_transport.Backlog(id) > _options.MaxSendBacklog)
+            {
+                Stats.BacklogDisconnected++;
+                Close(session, RefusalReason.Backlog, "not acknowledging");
+            }
+        }
+        foreach (var pair in _addresses.Where(p => p.Value.Open <= 0).Select(p => p.Key).ToArray())
+        {
+            var record = _addresses[pair];
+            while (record.RecentConnects.Count > 0 && _time.GetElapsedTime(record.RecentConnects.Peek(), now) >= TimeSpan.FromSeconds(1))
+                record.RecentConnects.Dequeue();
+            if (record.RecentConnects.Count == 0) _addresses.Remove(pair);
+        }
+    }
+
+    private AddressRecord AddressOf(string address)
+    {
+        if (!_addresses.TryGetValue(address, out var record)) _addresses[address] = record = new AddressRecord();
+        return record;
+    }
+
+    private static byte[] RefusalMessage(RefusalReason reason, string text) =>
+        new PacketWriter(64).Type(MessageType.Refused).U8((byte)reason).Str(text).ToArray();
+}

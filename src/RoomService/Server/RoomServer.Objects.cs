@@ -1,0 +1,222 @@
+using Islefall.RoomService.Protocol;
+using Islefall.RoomService.Transport;
+
+namespace Islefall.RoomService.Server;
+
+public sealed partial class RoomServer
+{
+    private readonly PacketWriter _stateWriter = new(ProtocolConstants.MaxStateMessageBytes + 64);
+    private readonly PacketWriter _rpcWriter = new(512);
+
+    private bool HandleInstantiate(Session session, ReadOnlySpan<byte> data)
+    {
+        var reader = new PacketReader(data[1..]);
+        var viewId = reader.I32();
+        var flags = reader.U8();
+        var roomObject = (flags & ObjectFlags.RoomObject) != 0;
+        var path = reader.Str(ProtocolConstants.MaxResourcePathBytes);
+        var position = reader.Vec3();
+        var rotation = reader.Quat();
+        if (!reader.IsCompleteAndValid || path.Length == 0 || flags > ObjectFlags.All) return false;
+        var room = session.Room;
+        if (room == null)
+        {
+            Refuse(session, RequestKind.Instantiate, viewId, RoomErrorCode.NotInRoom);
+            return true;
+        }
+        var inRange = roomObject
+            ? viewId >= ProtocolConstants.SceneViewIdLimit && ProtocolConstants.ActorOfViewId(viewId) == ProtocolConstants.RoomOwner
+            : viewId > 0 && ProtocolConstants.ActorOfViewId(viewId) == session.Actor && viewId % ProtocolConstants.ViewIdsPerActor != 0;
+        var error = roomObject && !room.IsMaster(session) ? RoomErrorCode.NotAllowed
+            : !inRange || room.Views.ContainsKey(viewId) ? RoomErrorCode.InvalidViewId
+            : room.Views.Count >= _options.MaxViewsPerRoom ? RoomErrorCode.LimitReached
+            : RoomErrorCode.None;
+        if (error != RoomErrorCode.None)
+        {
+            Offend(session, AuthorityOffence, ref Stats.DroppedNotAllowed);
+            Refuse(session, RequestKind.Instantiate, viewId, error);
+            return true;
+        }
+        var view = new ViewRecord(viewId, session.Actor, path, position, rotation, room.NextViewSequence++, (flags & ObjectFlags.Transferable) != 0)
+        {
+            OwnerActor = roomObject ? ProtocolConstants.RoomOwner : session.Actor,
+        };
+        room.Views[viewId] = view;
+        var created = CreatedMessage(view);
+        foreach (var member in room.Members)
+            if (member != session) Send(member, created);
+        return true;
+    }
+
+    /// <summary>How peers learn of an object, with its owner as of now (a late joiner sees the current one).</summary>
+    private ReadOnlySpan<byte> CreatedMessage(ViewRecord view)
+    {
+        var flags = (byte)((view.OwnerActor == ProtocolConstants.RoomOwner ? ObjectFlags.RoomObject : 0) | (view.Transferable ? ObjectFlags.Transferable : 0));
+        return _writer.Reset().Type(MessageType.ObjectCreated).I32(view.ViewId).I32(view.OwnerActor).I32(view.CreatorActor).U8(flags)
+            .Str(view.ResourcePath).Vec3(view.Position).Quat(view.Rotation).Span;
+    }
+
+    private bool HandleRequestOwnership(Session session, ReadOnlySpan<byte> data)
+    {
+        var reader = new PacketReader(data[1..]);
+        var viewId = reader.I32();
+        if (!reader.IsCompleteAndValid) return false;
+        var room = session.Room;
+        if (room == null)
+        {
+            Refuse(session, RequestKind.Ownership, viewId, RoomErrorCode.NotInRoom);
+            return true;
+        }
+        if (!room.Views.TryGetValue(viewId, out var view))
+        {
+            Offend(session, AuthorityOffence, ref Stats.DroppedUnknownView);
+            Refuse(session, RequestKind.Ownership, viewId, RoomErrorCode.UnknownView);
+            return true;
+        }
+        if (!view.Transferable)
+        {
+            Offend(session, AuthorityOffence, ref Stats.DroppedNotAllowed);
+            Refuse(session, RequestKind.Ownership, viewId, RoomErrorCode.NotAllowed);
+            return true;
+        }
+        if (view.OwnerActor == session.Actor) return true;
+        view.OwnerActor = session.Actor;
+        _writer.Reset().Type(MessageType.OwnerChanged).I32(viewId).I32(session.Actor);
+        foreach (var member in room.Members) Send(member, _writer.Span);
+        return true;
+    }
+
+    private bool HandleDestroy(Session session, ReadOnlySpan<byte> data)
+    {
+        var reader = new PacketReader(data[1..]);
+        var viewId = reader.I32();
+        if (!reader.IsCompleteAndValid) return false;
+        var room = session.Room;
+        if (room == null)
+        {
+            Refuse(session, RequestKind.Destroy, viewId, RoomErrorCode.NotInRoom);
+            return true;
+        }
+        if (!room.Views.TryGetValue(viewId, out var view))
+        {
+            Offend(session, AuthorityOffence, ref Stats.DroppedUnknownView);
+            Refuse(session, RequestKind.Destroy, viewId, RoomErrorCode.UnknownView);
+            return true;
+        }
+        // The owner destroys its own objects; the master client may destroy anything, room objects and leavers' included.
+        var allowed = room.IsMaster(session) || (view.OwnerActor != ProtocolConstants.RoomOwner && view.OwnerActor == session.Actor);
+        if (!allowed)
+        {
+            Offend(session, AuthorityOffence, ref Stats.DroppedNotAllowed);
+            Refuse(session, RequestKind.Destroy, viewId, RoomErrorCode.NotAllowed);
+            return true;
+        }
+        RemoveView(room, viewId, session.Actor, except: session);
+        return true;
+    }
+
+    private void RemoveView(Room room, int viewId, int byActor, Session? except)
+    {
+        room.Views.Remove(viewId);
+        room.RemoveBufferedFor(viewId);
+        var destroyed = _writer.Reset().Type(MessageType.ObjectDestroyed).I32(viewId).I32(byActor).ToArray();
+        foreach (var member in room.Members)
+            if (member != except) Send(member, destroyed);
+    }
+
+    private bool HandleRpc(Session session, ReadOnlySpan<byte> data)
+    {
+        var reader = new PacketReader(data[1..]);
+        var viewId = reader.I32();
+        var targetCode = reader.U8();
+        var methodStart = reader.Position + 1;
+        reader.SkipStr(ProtocolConstants.MaxMethodNameBytes);
+        var methodLength = reader.Position + 1 - methodStart;
+        WireArguments.Skip(ref reader);
+        if (!reader.IsCompleteAndValid || !RpcTargetCodes.IsDefined(targetCode) || methodLength <= 2) return false;
+        var room = session.Room;
+        if (room == null) return true;
+        if (!IsKnownView(room, viewId))
+        {
+            Offend(session, AuthorityOffence, ref Stats.DroppedUnknownView);
+            return true;
+        }
+        var target = (RpcTargetCode)targetCode;
+        // Wire form of the event: the server's own record of the sender, then the call exactly as sent.
+        var message = _rpcWriter.Reset().Type(MessageType.RpcEvent).I32(session.Actor).I32(viewId).Raw(data[methodStart..]).Span;
+        if (target == RpcTargetCode.MasterClient)
+        {
+            var master = room.Master;
+            if (master != null) Send(master, message);
+            return true;
+        }
+        foreach (var member in room.Members)
+            if (member != session) Send(member, message);
+        if (!RpcTargetCodes.IsBuffered(target)) return true;
+        if (room.Buffered.Count >= _options.MaxBufferedRpcsPerRoom || room.BufferedBytes + message.Length > _options.MaxBufferedBytesPerRoom)
+        {
+            Stats.BufferedRefused++;
+            Refuse(session, RequestKind.Rpc, viewId, RoomErrorCode.LimitReached);
+            return true;
+        }
+        room.Buffered.Add(new BufferedRpc(viewId, session.Actor, message.ToArray()));
+        room.BufferedBytes += message.Length;
+        return true;
+    }
+
+    private bool HandleState(Session session, ReadOnlySpan<byte> data)
+    {
+        var reader = new PacketReader(data[1..]);
+        var timestamp = reader.U32();
+        var count = reader.U8();
+        if (count > ProtocolConstants.MaxStatesPerMessage) return false;
+        var room = session.Room;
+        var writer = _stateWriter.Reset().Type(MessageType.StateEvent).I32(session.Actor).U32(timestamp);
+        var countAt = writer.Length;
+        writer.U8(0);
+        var accepted = 0;
+        var refused = false;
+        for (var i = 0; i < count; i++)
+        {
+            var entryStart = reader.Position + 1;
+            var viewId = reader.I32();
+            reader.Vec3();
+            reader.Quat();
+            var values = reader.U8();
+            if (values > ProtocolConstants.MaxStateValues) reader.Fail();
+            for (var v = 0; v < values && !reader.Failed; v++) reader.F32();
+            if (reader.Failed) return false;
+            if (room != null && Controls(room, session, viewId))
+            {
+                writer.Raw(data[entryStart..(reader.Position + 1)]);
+                accepted++;
+            }
+            else refused = true;
+        }
+        if (!reader.IsCompleteAndValid) return false;
+        if (refused) Offend(session, AuthorityOffence, ref Stats.DroppedNotAllowed);
+        if (room == null || accepted == 0) return true;
+        writer.PatchU8(countAt, (byte)accepted);
+        foreach (var member in room.Members)
+            if (member != session) Send(member, writer.Span, Delivery.Unreliable);
+        return true;
+    }
+
+    /// <summary>State of a view comes only from whoever controls it: the owner, or the master client for room and scene views.</summary>
+    private static bool Controls(Room room, Session session, int viewId)
+    {
+        if (viewId > 0 && viewId < ProtocolConstants.SceneViewIdLimit) return room.IsMaster(session);
+        if (!room.Views.TryGetValue(viewId, out var view)) return false;
+        return view.OwnerActor == ProtocolConstants.RoomOwner ? room.IsMaster(session) : view.OwnerActor == session.Actor;
+    }
+
+    private static bool IsKnownView(Room room, int viewId) =>
+        (viewId > 0 && viewId < ProtocolConstants.SceneViewIdLimit) || room.Views.ContainsKey(viewId);
+
+    private void Send(Session session, ReadOnlySpan<byte> message, Delivery delivery = Delivery.Reliable)
+    {
+        if (session.IsClosing) return;
+        _transport.Send(session.ConnectionId, message, delivery);
+        _sentSinceFlush = true;
+    }
+}

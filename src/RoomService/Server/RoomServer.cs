@@ -1,0 +1,122 @@
+using System.Net;
+using Islefall.RoomService.Protocol;
+using Islefall.RoomService.Transport;
+
+namespace Islefall.RoomService.Server;
+
+/// <summary>
+/// The room server: lobby, rooms, master clients, networked objects, RPC relay with buffering, and state relay.
+/// Single-threaded by design: everything happens inside <see cref="Poll"/>, called by the host or by the
+/// server's own thread (<see cref="RunInBackground"/>). It trusts nothing a client claims: actor numbers,
+/// ownership and master status come from its own records.
+/// </summary>
+public sealed partial class RoomServer : IDisposable
+{
+    private readonly RoomServerOptions _options;
+    private readonly IServerTransport _transport;
+    private readonly TimeProvider _time;
+    private readonly Dictionary<int, Session> _sessions = new();
+    private readonly Dictionary<string, Room> _rooms = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AddressRecord> _addresses = new(StringComparer.Ordinal);
+    private readonly PacketWriter _writer = new(1024);
+    private readonly List<int> _scratchIds = new();
+    private Thread? _thread;
+    private volatile bool _stopping;
+    private bool _started;
+    private bool _lobbyDirty;
+    private long _lastLobbyPush;
+    private long _lastHousekeeping;
+    private bool _sentSinceFlush;
+
+    /// <summary>A server on UDP at the options' address and port.</summary>
+    public RoomServer(RoomServerOptions options)
+        : this(options, new UdpServerTransport(IPAddress.Parse(options.BindAddress), options.Port))
+    {
+    }
+
+    /// <summary>A server on the given transport (the in-memory one for tests).</summary>
+    public RoomServer(RoomServerOptions options, IServerTransport transport)
+    {
+        _options = options;
+        _transport = transport;
+        _time = options.Time;
+    }
+
+    /// <summary>Counters of dropped messages, refusals and disconnections.</summary>
+    public ServerStats Stats { get; } = new();
+
+    /// <summary>The bound port, after <see cref="Start"/>.</summary>
+    public int Port => _transport.Port;
+
+    /// <summary>Open connections (after the handshake or not).</summary>
+    public int ConnectionCount => _sessions.Count;
+
+    /// <summary>Rooms that exist now.</summary>
+    public int RoomCount => _rooms.Count;
+
+    /// <summary>Starts listening. Returns this server, for chaining.</summary>
+    public RoomServer Start()
+    {
+        if (_started) return this;
+        _transport.Start();
+        _started = true;
+        _lastHousekeeping = _time.GetTimestamp();
+        Log($"room server started on {_options.BindAddress}:{Port}");
+        return this;
+    }
+
+    /// <summary>Runs one step: receives and handles every pending message, then does the timed housekeeping.</summary>
+    public void Poll()
+    {
+        if (!_started) return;
+        _transport.Poll(_events ??= new TransportEvents(this));
+        Housekeeping();
+        if (_sentSinceFlush)
+        {
+            _sentSinceFlush = false;
+            _transport.Flush();
+        }
+    }
+
+    /// <summary>Starts the server and polls it on a thread of its own until disposed.</summary>
+    public RoomServer RunInBackground()
+    {
+        Start();
+        if (_thread != null) return this;
+        _thread = new Thread(() =>
+        {
+            while (!_stopping)
+            {
+                Poll();
+                Thread.Sleep(1);
+            }
+        })
+        { IsBackground = true, Name = "room-server" };
+        _thread.Start();
+        return this;
+    }
+
+    /// <summary>Stops the server, closing every connection.</summary>
+    public void Dispose()
+    {
+        _stopping = true;
+        _thread?.Join(TimeSpan.FromSeconds(2));
+        if (_started)
+        {
+            var farewell = RefusalMessage(RefusalReason.ServerShutdown, "server shutting down");
+            foreach (var id in _sessions.Keys.ToArray()) _transport.Disconnect(id, farewell);
+        }
+        _transport.Dispose();
+        _started = false;
+    }
+
+    private TransportEvents? _events;
+
+    private void Log(string line) => _options.Log?.Invoke(line);
+
+    private sealed class AddressRecord
+    {
+        public int Open;
+        public readonly Queue<long> RecentConnects = new();
+    }
+}

@@ -1,0 +1,38 @@
+namespace Islefall.RoomService.Server;
+
+/// <summary>Counters of a running server, written by its polling thread and readable from any thread.</summary>
+public sealed class ServerStats
+{
+    internal long ConnectionsAccepted;
+    internal long ConnectionsRefused;
+    internal long HandshakesRefused;
+    internal long MessagesReceived;
+    internal long DroppedOversize;
+    internal long DroppedMalformed;
+    internal long DroppedUnknownType;
+    internal long DroppedUnknownView;
+    internal long DroppedNotAllowed;
+    internal long DroppedRateLimited;
+    internal long BufferedRefused;
+    internal long OffendersDisconnected;
+    internal long BacklogDisconnected;
+
+    /// <summary>A consistent-enough copy of the counters.</summary>
+    public ServerStatsSnapshot Snapshot() => new(
+        Volatile.Read(ref ConnectionsAccepted), Volatile.Read(ref ConnectionsRefused), Volatile.Read(ref HandshakesRefused),
+        Volatile.Read(ref MessagesReceived), Volatile.Read(ref DroppedOversize), Volatile.Read(ref DroppedMalformed),
+        Volatile.Read(ref DroppedUnknownType), Volatile.Read(ref DroppedUnknownView), Volatile.Read(ref DroppedNotAllowed),
+        Volatile.Read(ref DroppedRateLimited), Volatile.Read(ref BufferedRefused), Volatile.Read(ref OffendersDisconnected),
+        Volatile.Read(ref BacklogDisconnected));
+}
+
+/// <summary>Counters of a server at one moment.</summary>
+public readonly record struct ServerStatsSnapshot(
+    long ConnectionsAccepted, long ConnectionsRefused, long HandshakesRefused, long MessagesReceived,
+    long DroppedOversize, long DroppedMalformed, long DroppedUnknownType, long DroppedUnknownView,
+    long DroppedNotAllowed, long DroppedRateLimited, long BufferedRefused, long OffendersDisconnected,
+    long BacklogDisconnected)
+{
+    /// <summary>Every message dropped for any reason.</summary>
+    public long TotalDropped => DroppedOversize + DroppedMalformed + DroppedUnknownType + DroppedUnknownView + DroppedNotAllowed + DroppedRateLimited;
+}

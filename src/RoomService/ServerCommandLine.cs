@@ -1,0 +1,140 @@
+using System.Globalization;
+using System.Net;
+using System.Runtime.InteropServices;
+using Islefall.RoomService.Protocol;
+using Islefall.RoomService.Server;
+
+namespace Islefall.RoomService;
+
+/// <summary>Command line of the standalone server: options, start, run until told to stop.</summary>
+public static class ServerCommandLine
+{
+    /// <summary>First words of the line printed once the socket is bound; tools read the port from it.</summary>
+    public const string ListeningPrefix = "listening on ";
+
+    /// <summary>First word of the periodic counters line (<c>--stats-interval</c>).</summary>
+    public const string StatsPrefix = "stats ";
+
+    private const string Usage =
+        "usage: Islefall.RoomService [--port N] [--bind ADDRESS] [--app-id TEXT] [--version-text TEXT|--any-version]\n" +
+        "       [--max-connections N] [--max-per-address N] [--max-connects-per-second N] [--max-rooms N]\n" +
+        "       [--max-views N] [--max-buffered N] [--max-message-bytes N] [--max-messages-per-second N]\n" +
+        "       [--stats-interval SECONDS] [--quiet]";
+
+    /// <summary>Parses <paramref name="args"/>, runs the server and returns the exit code.</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter error)
+    {
+        if (!TryParse(args, output, out var options, out var problem, out var statsSeconds))
+        {
+            error.WriteLine(problem);
+            error.WriteLine(Usage);
+            return 2;
+        }
+        using var stop = new ManualResetEventSlim();
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+        {
+            context.Cancel = true;
+            stop.Set();
+        });
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            stop.Set();
+        };
+        using var server = new RoomServer(options);
+        try
+        {
+            server.RunInBackground();
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.Net.Sockets.SocketException)
+        {
+            error.WriteLine(e.Message);
+            return 1;
+        }
+        output.WriteLine($"{ListeningPrefix}{options.BindAddress}:{server.Port.ToString(CultureInfo.InvariantCulture)} (protocol {ProtocolConstants.Version})");
+        output.Flush();
+        while (!stop.Wait(statsSeconds > 0 ? TimeSpan.FromSeconds(statsSeconds) : Timeout.InfiniteTimeSpan))
+        {
+            output.WriteLine(StatsLine(server));
+            output.Flush();
+        }
+        return 0;
+    }
+
+    /// <summary>One line of the server's counters, for operators and load tools.</summary>
+    public static string StatsLine(RoomServer server)
+    {
+        var s = server.Stats.Snapshot();
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{StatsPrefix}connections={server.ConnectionCount} rooms={server.RoomCount} received={s.MessagesReceived} dropped={s.TotalDropped} " +
+            $"oversize={s.DroppedOversize} malformed={s.DroppedMalformed} unknownType={s.DroppedUnknownType} unknownView={s.DroppedUnknownView} " +
+            $"notAllowed={s.DroppedNotAllowed} rateLimited={s.DroppedRateLimited} refusedConnections={s.ConnectionsRefused} " +
+            $"offendersDisconnected={s.OffendersDisconnected} backlogDisconnected={s.BacklogDisconnected} " +
+            $"heapMb={GC.GetTotalMemory(false) / (1024.0 * 1024.0):F1}");
+    }
+
+    /// <summary>Reads the options; false with a message for anything it does not understand.</summary>
+    public static bool TryParse(string[] args, TextWriter log, out RoomServerOptions options, out string problem, out int statsSeconds)
+    {
+        statsSeconds = 0;
+        options = new RoomServerOptions { Log = log.WriteLine };
+        problem = string.Empty;
+        for (var i = 0; i < args.Length; i++)
+        {
+            var name = args[i];
+            if (name == "--quiet")
+            {
+                options = options with { Log = null };
+                continue;
+            }
+            if (name == "--any-version")
+            {
+                options = options with { VersionText = null };
+                continue;
+            }
+            if (i + 1 >= args.Length)
+            {
+                problem = $"missing value after {name}";
+                return false;
+            }
+            var value = args[++i];
+            switch (name)
+            {
+                case "--bind":
+                    if (!IPAddress.TryParse(value, out _))
+                    {
+                        problem = $"not an IP address: {value}";
+                        return false;
+                    }
+                    options = options with { BindAddress = value };
+                    break;
+                case "--app-id": options = options with { ApplicationId = value }; break;
+                case "--version-text": options = options with { VersionText = value }; break;
+                default:
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var number))
+                    {
+                        problem = $"not a number: {value}";
+                        return false;
+                    }
+                    switch (name)
+                    {
+                        case "--port" when number <= 65535: options = options with { Port = number }; break;
+                        case "--max-connections": options = options with { MaxConnections = number }; break;
+                        case "--max-per-address": options = options with { MaxConnectionsPerAddress = number }; break;
+                        case "--max-connects-per-second": options = options with { MaxConnectsPerAddressPerSecond = number }; break;
+                        case "--max-rooms": options = options with { MaxRooms = number }; break;
+                        case "--max-views": options = options with { MaxViewsPerRoom = number }; break;
+                        case "--max-buffered": options = options with { MaxBufferedRpcsPerRoom = number }; break;
+                        case "--max-message-bytes": options = options with { MaxMessageBytes = number }; break;
+                        case "--max-messages-per-second": options = options with { MaxMessagesPerSecond = number }; break;
+                        case "--stats-interval": statsSeconds = number; break;
+                        default:
+                            problem = $"unknown option or value out of range: {name} {value}";
+                            return false;
+                    }
+                    break;
+            }
+        }
+        return true;
+    }
+}

@@ -1,0 +1,49 @@
+using Islefall.Content;
+using Islefall.Game;
+using Islefall.Platform;
+
+namespace Islefall.Content.Tests;
+
+public class OfflineMatchSceneTests
+{
+    private static GameHost Open(string scene)
+    {
+        var host = HeadlessBackend.CreateHost(seed: 11);
+        ContentCatalog.RegisterAll(host);
+        host.Scenes.Load(scene);
+        host.Step(3);
+        return host;
+    }
+
+    [Fact]
+    public void The_island_scene_runs_the_main_phase_with_its_zone_and_areas_wired()
+    {
+        using var host = Open(SceneNames.MainOffline);
+        var c = host.Instances.Get<OfflineMatchController>();
+        Assert.NotNull(c);
+        Assert.False(c.isWait);
+        Assert.NotEmpty(c.duQuanPos);
+        var centre = c.duQuanPos[c.randomDuQuan].SceneObject.GetComponent<DuQuanPos>();
+        Assert.NotNull(centre?.enemyCreatTriggerOffline);
+        Assert.Equal(centre.enemyCreatTriggerOffline.triggerID, c.triggerID);
+        Assert.False(c.duQuan!.ActiveSelf); // switched on when the player lands
+        Assert.True(c.duQuan.Transform.LocalScale.X > 1.5f);
+        Assert.NotNull(host.Instances.Get<DuQuanTrigger>());
+        Assert.NotNull(host.Instances.Get<SafeArea>());
+        Assert.True(c.downMovePos.Count >= 45);
+        Assert.Equal("100", RichText.Strip(host.Instances.Get<GamingUI>()!.aliveText!.Text));
+        Assert.Equal(0, host.Log.Errors);
+    }
+
+    [Fact]
+    public void The_waiting_area_counts_down_with_the_island_loading_behind_it()
+    {
+        using var host = Open(SceneNames.WaitOffline);
+        var c = host.Instances.Get<OfflineMatchController>()!;
+        Assert.True(c.isWait);
+        Assert.NotNull(c.operation);
+        Assert.NotEmpty(c.waitEnemyCreatPos);
+        var count = RichText.Strip(host.Instances.Get<GamingUI>()!.waitTimeCount!.Text);
+        Assert.Equal(OfflineMatchController.settimefarmat(c.waitSeconds), count);
+    }
+}
