@@ -40,7 +40,14 @@ public sealed class OfflineFlowTests : IDisposable
         var seen = new List<string>();
         host.Scenes.Loaded += s => seen.Add(s.Name);
         Find<UiButton>(host, "PlayOfflineButton").Click();
-        Assert.True(host.RunUntil(() => host.Scenes.Active.Name == SceneNames.WaitOffline, 60 * 15));
+        // The waiting area is prepared on another thread: give it real time, not only frames.
+        var deadline = Environment.TickCount64 + 60_000;
+        while (host.Scenes.Active.Name != SceneNames.WaitOffline && Environment.TickCount64 < deadline)
+        {
+            host.Step();
+            Thread.Sleep(1);
+        }
+        Assert.Equal(SceneNames.WaitOffline, host.Scenes.Active.Name);
         Assert.Equal(new[] { SceneNames.Loading, SceneNames.WaitOffline }, seen);
         Assert.Equal(0, host.Log.Errors);
         // The managers came along.
