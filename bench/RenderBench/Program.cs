@@ -14,7 +14,8 @@ for (var i = 0; i < args.Length; i++)
 
 var load = LoadBench.Run();
 Console.WriteLine($"generate island: {load.GenerateMs:F0} ms, meshes: {load.VisualsMs:F0} ms, build scene: {load.BuildMs:F0} ms, total {load.TotalMs:F0} ms (goal < 5000)");
-Console.WriteLine($"scene: {load.Objects} objects, {load.Renderers} renderers");
+Console.WriteLine($"scene: {load.Objects} objects, {load.Renderers} renderers; a headless frame of the island alone: {LoadBench.StepMs:F2} ms");
+Console.WriteLine($"physics: {LoadBench.Colliders} colliders, {LoadBench.PhysicsStepMs:F2} ms a step with nothing moving");
 
 using var window = new WindowBench(shots);
 Console.WriteLine();

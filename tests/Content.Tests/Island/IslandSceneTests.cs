@@ -122,6 +122,7 @@ public sealed class IslandSceneTests(IslandFixture fixture)
         Assert.All(All(host, o => o.Name.StartsWith("NoZone_", StringComparison.Ordinal)), o => Assert.Equal(IslandLayers.NoZoneCentre, o.Layer));
         Assert.All(All(host, o => o.Name is nameof(SolidKind.Floor) or nameof(SolidKind.Stair) or nameof(SolidKind.Roof)), o => Assert.Equal(IslandLayers.WalkableDetail, o.Layer));
         Assert.NotEmpty(All(host, o => o.Name == nameof(SolidKind.Stair)));
+        Assert.All(walls, w => Assert.NotNull(w.GetComponent<BoxCollider>()));
         // Every plant stands in exactly one instanced batch.
         Assert.Equal(fixture.Data.Plants.Count, host.Instancing.Batches.Sum(b => b.Instances.Count));
     }
