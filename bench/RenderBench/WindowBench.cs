@@ -20,7 +20,7 @@ internal sealed unsafe class WindowBench : IDisposable
     private Raylib_cs.Material? _instancedMaterial;
     private readonly Dictionary<int, Raylib_cs.Mesh> _bareInstancedMeshes = new();
 
-    public sealed record Row(string Name, int DrawCalls, int ShadowDraws, long Triangles, double OursMs, double OursNoShadowMs, double BareMs, double CullMs);
+    public sealed record Row(string Name, int DrawCalls, int ShadowDraws, long Triangles, double FrameMs, double OursMs, double OursNoShadowMs, double BareMs, double CullMs);
 
     private double CullMs { get; set; }
 
@@ -60,10 +60,12 @@ internal sealed unsafe class WindowBench : IDisposable
                 _backend.Renderer.RequestScreenshot(Path.Combine(_shots, view.Name.Replace(' ', '-') + ".png"));
                 _host.Step();
             }
-            var ours = Time(frames, () => _host.Step());
+            var frame = Time(frames, () => _host.Step());
+            // The render path alone: culling, shadow pass, cameras and interface, without the simulation.
+            var ours = Time(frames, () => Renderer.Render(_host));
             var shadowDraws = Renderer.ShadowDrawCalls;
             _host.Rendering.Settings.Shadows = ShadowMode.None;
-            var oursNoShadow = Time(frames, () => _host.Step());
+            var oursNoShadow = Time(frames, () => Renderer.Render(_host));
             _host.Rendering.Settings.Shadows = ShadowMode.Soft;
             CullMs = Time(frames, () =>
             {
@@ -73,7 +75,7 @@ internal sealed unsafe class WindowBench : IDisposable
             var items = pass.Opaque.Concat(pass.Transparent).ToList();
             var batches = pass.Instanced.Select(i => (i.Mesh, Poses: i.Batch.Instances.Select(m => ToGl(m * i.World)).ToArray())).ToList();
             var bare = Time(frames, () => BareFrame(camera, items, batches));
-            rows.Add(new Row(view.Name, pass.Stats.DrawCalls + pass.InstancedStats.DrawCalls, shadowDraws, pass.Stats.Triangles + pass.InstancedStats.Triangles, ours, oursNoShadow, bare, CullMs));
+            rows.Add(new Row(view.Name, pass.Stats.DrawCalls + pass.InstancedStats.DrawCalls, shadowDraws, pass.Stats.Triangles + pass.InstancedStats.Triangles, frame, ours, oursNoShadow, bare, CullMs));
         }
 
         // The top view: one redraw of the whole island into the map texture.
@@ -83,7 +85,7 @@ internal sealed unsafe class WindowBench : IDisposable
         MapDraws = pass.Stats.DrawCalls + pass.InstancedStats.DrawCalls;
         MapTriangles = pass.Stats.Triangles + pass.InstancedStats.Triangles;
         camera.Enabled = false;
-        MapMs = Time(Math.Max(10, frames / 4), () => _host.Step());
+        MapMs = Time(Math.Max(10, frames / 4), () => Renderer.Render(_host));
         camera.Enabled = true;
         return rows;
     }
