@@ -72,6 +72,7 @@ internal static class GameRunner
             accounts = new HttpAccountService(new Uri(endpoints.AccountServer), host.MainThread);
             host.Instances.Set<IAccountService>(accounts);
             ContentCatalog.RegisterAll(host);
+            if (options.FreeCamera) FreeCamera.Attach(host);
             if (backend is RaylibBackend window)
                 window.PreloadGlyphs(host.Resources.Paths.Select(p => host.Resources.Text(p)).OfType<string>());
             var scene = options.Scene ?? SceneNames.Start;

@@ -70,6 +70,8 @@ internal static class OfflineMatchSetup
             trigger.Height = volume.Height;
             trigger.Center = new System.Numerics.Vector3(0f, volume.Height * 0.5f, 0f);
         }
+        // On the triggers' layer: the fixed world never counts as being inside the zone.
+        zone.Layer = IslandLayers.Triggers;
         var rule = zone.AddComponent<DuQuanTrigger>();
         rule.centerPoint = refs.ZoneCenter;
         rule.edgePoint = refs.ZoneEdge;

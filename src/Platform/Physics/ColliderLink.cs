@@ -29,6 +29,9 @@ internal sealed class ColliderLink
 
     public int SyncedVersion = -1;
 
+    /// <summary>The step count after the last step in which the collider's transform changed.</summary>
+    public long MovedStep = -1;
+
     public Vector3 BuiltScale;
 
     /// <summary>The collider's layer and trigger flag, read where the library asks from its own threads.</summary>

@@ -12,6 +12,7 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<long, TriggerPair> _triggers = new();
     private readonly List<PendingEvent> _events = new();
     private readonly List<IDynamicTreeProxy> _proxyScratch = new();
+    private readonly List<ColliderLink> _movingScratch = new();
     private readonly HashSet<long> _seenScratch = new();
 
     private enum EventKind
@@ -147,37 +148,93 @@ public sealed partial class PhysicsWorld
         return rb != null ? rb.VelocityBeforeStep : Vector3.Zero;
     }
 
+    /// <summary>
+    /// Trigger overlaps of this step. Pairs in which neither side moved keep their state without a test, and a
+    /// trigger that did not move is tested only against the colliders that did, so a still world costs nothing
+    /// however large its triggers are.
+    /// </summary>
     private void CollectTriggers()
     {
+        _movingScratch.Clear();
+        foreach (var link in _links)
+        {
+            var c = link.Collider;
+            if (!c.IsTrigger && c is not TerrainCollider && link.Shapes.Count > 0 && Moved(link)) _movingScratch.Add(link);
+        }
+        foreach (var p in _triggers.Values)
+        {
+            var a = p.Trigger.Link;
+            var b = p.Other.Link;
+            if (p.Step >= 0 && a != null && b != null && !Moved(a) && !Moved(b)) p.Step = StepCount;
+        }
         foreach (var link in _links)
         {
             var trigger = link.Collider;
             if (!trigger.IsTrigger || link.Shapes.Count == 0) continue;
-            foreach (var ts in link.Shapes)
+            if (Moved(link)) TestAgainstTree(link);
+            else TestAgainstMoving(link);
+        }
+    }
+
+    private bool Moved(ColliderLink link)
+    {
+        if (link.MovedStep == StepCount) return true;
+        var j = link.Jbody;
+        return j.MotionType switch
+        {
+            MotionType.Dynamic => j.IsActive,
+            MotionType.Kinematic => j.Velocity.LengthSquared() > 0f || j.AngularVelocity.LengthSquared() > 0f,
+            _ => false,
+        };
+    }
+
+    private void TestAgainstTree(ColliderLink link)
+    {
+        foreach (var ts in link.Shapes)
+        {
+            _proxyScratch.Clear();
+            _world.DynamicTree.Query(_proxyScratch, ts.WorldBoundingBox);
+            foreach (var proxy in _proxyScratch)
             {
-                _proxyScratch.Clear();
-                var box = ts.WorldBoundingBox;
-                _world.DynamicTree.Query(_proxyScratch, box);
-                foreach (var proxy in _proxyScratch)
-                {
-                    if (proxy is not RigidBodyShape os || !_owners.TryGetValue(os.ShapeId, out var other)) continue;
-                    var oc = other.Collider;
-                    if (oc == trigger || oc.IsTrigger || oc is TerrainCollider) continue;
-                    if (other.Jbody == link.Jbody) continue;
-                    if (!LayersCollide(link.Layer, other.Layer)) continue;
-                    var key = Key(trigger, oc);
-                    if (_triggers.TryGetValue(key, out var known) && known.Step == StepCount) continue;
-                    if (!ShapesOverlap(ts, os)) continue;
-                    if (known == null)
-                    {
-                        known = new TriggerPair(trigger, oc) { Step = -1 };
-                        _triggers[key] = known;
-                    }
-                    if (known.Step < 0) known.Step = -2 - StepCount; // marks "new this step"
-                    else known.Step = StepCount;
-                }
+                if (proxy is not RigidBodyShape os || !_owners.TryGetValue(os.ShapeId, out var other)) continue;
+                TestPair(link, ts, other, os);
             }
         }
+    }
+
+    private void TestAgainstMoving(ColliderLink link)
+    {
+        foreach (var ts in link.Shapes)
+        {
+            var box = ts.WorldBoundingBox;
+            foreach (var other in _movingScratch)
+            foreach (var os in other.Shapes)
+            {
+                var ob = os.WorldBoundingBox;
+                if (ob.Min.X > box.Max.X || ob.Max.X < box.Min.X || ob.Min.Y > box.Max.Y || ob.Max.Y < box.Min.Y
+                    || ob.Min.Z > box.Max.Z || ob.Max.Z < box.Min.Z) continue;
+                TestPair(link, ts, other, os);
+            }
+        }
+    }
+
+    private void TestPair(ColliderLink link, RigidBodyShape ts, ColliderLink other, RigidBodyShape os)
+    {
+        var trigger = link.Collider;
+        var oc = other.Collider;
+        if (oc == trigger || oc.IsTrigger || oc is TerrainCollider) return;
+        if (other.Jbody == link.Jbody) return;
+        if (!LayersCollide(link.Layer, other.Layer)) return;
+        var key = Key(trigger, oc);
+        if (_triggers.TryGetValue(key, out var known) && (known.Step == StepCount || known.Step == -2 - StepCount)) return;
+        if (!ShapesOverlap(ts, os)) return;
+        if (known == null)
+        {
+            known = new TriggerPair(trigger, oc) { Step = -1 };
+            _triggers[key] = known;
+        }
+        if (known.Step < 0) known.Step = -2 - StepCount; // marks "new this step"
+        else known.Step = StepCount;
     }
 
     private static bool ShapesOverlap(RigidBodyShape a, RigidBodyShape b)

@@ -95,6 +95,8 @@ public sealed partial class PhysicsWorld
             var link = _links[i];
             var t = link.Collider.Transform;
             var changed = link.SyncedVersion != t.Version;
+            if (!changed && !(link.OwnsBody && link.Jbody.MotionType == MotionType.Kinematic)) continue;
+            if (changed) link.MovedStep = StepCount + 1;
             if (changed && t.LossyScale != link.BuiltScale)
             {
                 ClearShapes(link);

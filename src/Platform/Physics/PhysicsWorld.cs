@@ -150,6 +150,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         c.Registered = true;
         BuildShapes(link);
         link.SyncedVersion = c.Transform.Version;
+        // A collider that just arrived counts as moved, so its overlaps are found at the next step.
+        link.MovedStep = StepCount + 1;
         _links.Add(link);
         _linksDirty = true;
     }

@@ -58,6 +58,8 @@ public sealed class Transform
         set
         {
             if (!MathEx.IsFinite(value)) { SceneObject.Host.Log.WarnOnce("transform.nan", $"Refused a non-finite position for '{SceneObject.Name}'."); return; }
+            // Writing the same value is no change: followers (colliders, renderers) keep their work.
+            if (value == _localPosition) return;
             _localPosition = value;
             MarkDirty();
         }
@@ -69,7 +71,9 @@ public sealed class Transform
         set
         {
             if (!MathEx.IsFinite(value)) { SceneObject.Host.Log.WarnOnce("transform.nan", $"Refused a non-finite rotation for '{SceneObject.Name}'."); return; }
-            _localRotation = Quaternion.Normalize(value);
+            var q = Quaternion.Normalize(value);
+            if (q == _localRotation) return;
+            _localRotation = q;
             MarkDirty();
         }
     }
@@ -80,6 +84,7 @@ public sealed class Transform
         set
         {
             if (!MathEx.IsFinite(value)) { SceneObject.Host.Log.WarnOnce("transform.nan", $"Refused a non-finite scale for '{SceneObject.Name}'."); return; }
+            if (value == _localScale) return;
             _localScale = value;
             MarkDirty();
         }
