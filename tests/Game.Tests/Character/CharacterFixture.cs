@@ -4,6 +4,14 @@ using Islefall.Platform;
 
 namespace Islefall.Game.Tests;
 
+/// <summary>Whether the fixture runs an offline match, and in which phase.</summary>
+internal enum MatchPhase
+{
+    None,
+    Waiting,
+    Main,
+}
+
 /// <summary>
 /// Flat walkable ground with a wall, an obstacle and a ledge ahead, and a character whose animator moves it
 /// by root motion at <see cref="RootSpeed"/> units per second per unit of "Speed" (and "Strafe" sideways).
@@ -15,10 +23,18 @@ internal sealed class CharacterFixture : IDisposable
 
     private readonly IDisposable _current;
 
-    public CharacterFixture(int seed = 1, Vector3? start = null, bool walls = true)
+    public CharacterFixture(int seed = 1, Vector3? start = null, bool walls = true, MatchPhase matchPhase = MatchPhase.None)
     {
         Host = HeadlessBackend.CreateHost(seed);
         _current = Host.MakeCurrent();
+        if (matchPhase != MatchPhase.None)
+        {
+            var m = Host.CreateObject("Match");
+            m.SetActive(false);
+            Match = m.AddComponent<OfflineMatchController>();
+            Match.isWait = matchPhase == MatchPhase.Waiting;
+            m.SetActive(true);
+        }
         var ground = Host.CreateObject("Ground");
         ground.Layer = Layers.Walkable;
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
@@ -36,6 +52,8 @@ internal sealed class CharacterFixture : IDisposable
     public GameHost Host { get; }
 
     public CharacterControl Character { get; }
+
+    public OfflineMatchController? Match { get; }
 
     public MouseOrbitImproved Orbit => Character.GetComponentInChildren<MouseOrbitImproved>()!;
 
