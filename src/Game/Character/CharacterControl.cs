@@ -106,6 +106,7 @@ public partial class CharacterControl : CharacterBase, IAnimatorMoveHandler
     {
         var button = GamingUI.Instance?.AutoMove?.GetComponent<UiButton>();
         if (button != null) button.Clicked -= AutoMoveBtn;
+        Host.State.Unregister(StateSection);
         UnregisterOnline();
     }
 

@@ -1,0 +1,53 @@
+using Islefall.Platform;
+
+namespace Islefall.Game;
+
+/// <summary>What the state dump shows of the local character.</summary>
+public sealed record CharacterSnapshot(
+    string Name,
+    float[] Position,
+    float Yaw,
+    bool Grounded,
+    bool RootMotion,
+    bool Crouch,
+    bool AtWall,
+    bool AutoMove,
+    float Health,
+    float Gravity,
+    float Speed,
+    float Strafe,
+    float AimHeight,
+    float CameraYaw,
+    float CameraPitch,
+    float CameraDistance);
+
+public partial class CharacterControl
+{
+    /// <summary>The state dump's section for the local character.</summary>
+    public const string StateSection = "character";
+
+    protected override void Awake() => Host.State.Register(StateSection, Snapshot);
+
+    private CharacterSnapshot? Snapshot()
+    {
+        if (IsDestroyed || !IsMine) return null;
+        var p = Transform.Position;
+        return new CharacterSnapshot(
+            SceneObject.Name,
+            new[] { p.X, p.Y, p.Z },
+            MathEx.ToEuler(Transform.Rotation).Y,
+            isGroundedTemp,
+            _animator?.ApplyRootMotion ?? false,
+            _crouch,
+            atWall,
+            isAutoMove,
+            health,
+            gravity,
+            _animator?.GetFloat(CharacterParams.Speed) ?? 0f,
+            _animator?.GetFloat(CharacterParams.Strafe) ?? 0f,
+            _animator?.GetFloat(CharacterParams.AimHeight) ?? 0f,
+            _camControl?.x ?? 0f,
+            _camControl?.y ?? 0f,
+            _camControl?.distance ?? 0f);
+    }
+}
