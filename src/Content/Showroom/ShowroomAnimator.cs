@@ -12,9 +12,9 @@ internal static class ShowroomAnimator
 
     public static readonly string[] UpperClips =
     {
-        "RifleHold", "RifleAim", "RifleFire", "RifleFiring", "RifleReload", "ShotgunHold", "ShotgunAim", "ShotgunFiring", "ShotgunReload",
-        "SniperHold", "SniperAim", "SniperReload", "HandgunHold", "HandgunAim", "HandgunFiring", "HandgunReload", "RocketHold", "RocketAim", "RocketReload",
-        "MeleeHold", "MeleeSwing", "Punch", "Draw", "Pump",
+        ClipNames.RifleHold, ClipNames.RifleAim, ClipNames.RifleFire, ClipNames.RifleFiring, ClipNames.RifleReload, ClipNames.ShotgunHold, ClipNames.ShotgunAim, ClipNames.ShotgunFiring, ClipNames.ShotgunReload,
+        ClipNames.SniperHold, ClipNames.SniperAim, ClipNames.SniperReload, ClipNames.HandgunHold, ClipNames.HandgunAim, ClipNames.HandgunFiring, ClipNames.HandgunReload, ClipNames.RocketHold, ClipNames.RocketAim, ClipNames.RocketReload,
+        ClipNames.MeleeHold, ClipNames.MeleeSwing, ClipNames.Punch, ClipNames.Draw, ClipNames.Pump,
     };
 
     private static readonly Lazy<AnimatorController> Shared = new(Create);
@@ -24,13 +24,14 @@ internal static class ShowroomAnimator
     private static AnimatorController Create()
     {
         var clips = HumanoidClips.Player;
-        var upper = new HashSet<string>(UpperClips.Concat(new[] { "AimDown", "AimLevel", "AimUp" }), StringComparer.Ordinal);
-        foreach (var kind in new[] { "Rifle", "Shotgun", "Sniper", "Handgun", "Rocket" })
-            foreach (var suffix in new[] { "Hold", "Aim", "Fire", "Firing", "Reload" }) upper.Add(kind + suffix);
+        var upper = new HashSet<string>(UpperClips.Concat(new[] { ClipNames.AimDown, ClipNames.AimLevel, ClipNames.AimUp }), StringComparer.Ordinal);
+        foreach (var kind in new[] { ClipNames.Rifle, ClipNames.Shotgun, ClipNames.Sniper, ClipNames.Handgun, ClipNames.Rocket })
+            foreach (var suffix in new[] { ClipNames.HoldSuffix, ClipNames.AimSuffix, ClipNames.FireSuffix, ClipNames.FiringSuffix, ClipNames.ReloadSuffix }) upper.Add(kind + suffix);
         var c = new AnimatorController("Showroom");
         var body = c.AddLayer("Base");
-        body.AddState("Idle", clips[ClipNames.Idle]);
-        foreach (var clip in clips.All.Where(k => !upper.Contains(k.Name) && k.Name != "Idle").OrderBy(k => k.Name, StringComparer.Ordinal))
+        body.IKPass = true;
+        body.AddState(ClipNames.Idle, clips[ClipNames.Idle]);
+        foreach (var clip in clips.All.Where(k => !upper.Contains(k.Name) && k.Name != ClipNames.Idle).OrderBy(k => k.Name, StringComparer.Ordinal))
             body.AddState(clip.Name, clip);
         var arms = c.AddLayer("UpperBody", 1f, HumanBones.UpperBody);
         arms.AddState(Empty, null);

@@ -23,23 +23,23 @@ public static class ShowroomScene
 
     private static readonly ShowroomAct[] Acts =
     {
-        new(ClipNames.Idle, "RifleAim", WeaponModels.AssaultRifle),
-        new(ClipNames.Walk, "RifleHold", WeaponModels.Smg),
+        new(ClipNames.Idle, ClipNames.RifleAim, WeaponModels.AssaultRifle),
+        new(ClipNames.Walk, ClipNames.RifleHold, WeaponModels.Smg),
         new(ClipNames.Run),
-        new(ClipNames.Idle, "HandgunAim", WeaponModels.Handgun),
-        new(ClipNames.CrouchWalk, "RifleAim", WeaponModels.MarksmanRifle),
-        new(ClipNames.Idle, "ShotgunFiring", WeaponModels.Shotgun),
+        new(ClipNames.Idle, ClipNames.HandgunAim, WeaponModels.Handgun),
+        new(ClipNames.CrouchWalk, ClipNames.RifleAim, WeaponModels.MarksmanRifle),
+        new(ClipNames.Idle, ClipNames.ShotgunFiring, WeaponModels.Shotgun),
         new(ClipNames.Sprint),
-        new(ClipNames.Idle, "SniperAim", WeaponModels.SniperRifle),
+        new(ClipNames.Idle, ClipNames.SniperAim, WeaponModels.SniperRifle),
         new(ClipNames.Jump),
-        new(ClipNames.Idle, "RocketAim", WeaponModels.RocketLauncher),
-        new(ClipNames.Idle, "MeleeSwing", WeaponModels.Axe),
-        new(ClipNames.Walk, "RifleReload", WeaponModels.AssaultRifle),
-        new(ClipNames.StrafeLeft, "RifleAim", WeaponModels.Smg),
+        new(ClipNames.Idle, ClipNames.RocketAim, WeaponModels.RocketLauncher),
+        new(ClipNames.Idle, ClipNames.MeleeSwing, WeaponModels.Axe),
+        new(ClipNames.Walk, ClipNames.RifleReload, WeaponModels.AssaultRifle),
+        new(ClipNames.StrafeLeft, ClipNames.RifleAim, WeaponModels.Smg),
         new(ClipNames.Vault),
         new(ClipNames.KickDoor),
         new(ClipNames.SlideToCover),
-        new(ClipNames.AtWall, "RifleHold", WeaponModels.AssaultRifle),
+        new(ClipNames.AtWall, ClipNames.RifleHold, WeaponModels.AssaultRifle),
         new(ClipNames.JumpUp),
         new(ClipNames.Die),
         new(ClipNames.GetUpFaceDown),
@@ -50,7 +50,7 @@ public static class ShowroomScene
         new(ClipNames.CheckWatch),
         new(ClipNames.HandsOnHips),
         new(ClipNames.RunBack),
-        new(ClipNames.Idle, "Punch"),
+        new(ClipNames.Idle, ClipNames.Punch),
     };
 
     public static void Build(SceneBuildContext ctx)
@@ -233,7 +233,7 @@ public static class ShowroomScene
         doors.Steps.Add((2.5f, a => a.SetBool(A.Open, false)));
         var low = Place(VehicleModels.Car(host.CreateObject(VehicleModels.LowCarName), low: true), new Vector3(-4f, 0f, 26f));
         low.Transform.Rotation = MathEx.Euler(0f, 210f, 0f);
-        Rider(host, low.Transform.Find(VehicleModels.Seat)!, CharacterLooks.Players[5], "Drive");
+        Rider(host, low.Transform.Find(VehicleModels.Seat)!, CharacterLooks.Players[5], ClipNames.Drive);
         low.GetComponent<Animator>()!.SetBool(A.Move, true);
 
         var bike = Place(VehicleModels.Bike(host.CreateObject(VehicleModels.BikeName)), new Vector3(1f, 0f, 26f));
@@ -241,12 +241,16 @@ public static class ShowroomScene
         var bikeAnimator = bike.GetComponent<Animator>()!;
         bikeAnimator.SetBool(A.Move, true);
         bikeAnimator.SetFloat(A.Speed, 1f);
-        Rider(host, bike.Transform.Find(VehicleModels.SittingPoint)!, CharacterLooks.Players[4], "RideBike");
+        var biker = Rider(host, bike.Transform.Find(VehicleModels.SittingPoint)!, CharacterLooks.Players[4], ClipNames.RideBike);
+        var bar = bike.Transform.Find(VehicleModels.Handlebar)!;
+        var grip = biker.AddComponent<HandGrip>();
+        grip.Left = bar.Find(VehicleModels.LeftHandPos);
+        grip.Right = bar.Find(VehicleModels.RightHandPos);
 
         var horse = Place(HorseModel.Build(host.CreateObject(HorseModel.Name)), new Vector3(6f, 0f, 26f));
         horse.Transform.Rotation = MathEx.Euler(0f, 110f, 0f);
         var saddle = horse.Transform.Descendants().First(t => t.SceneObject.Name == HorseModel.BackBone);
-        var rider = Rider(host, saddle, CharacterLooks.Players[17], "RideHorse");
+        var rider = Rider(host, saddle, CharacterLooks.Players[17], ClipNames.RideHorse);
         rider.Transform.LocalPosition = new Vector3(0f, -0.25f, 0.05f);
         var gait = horse.AddComponent<ParameterScript>();
         gait.Cycle = 9f;
@@ -279,12 +283,15 @@ public static class ShowroomScene
         {
             var chute = Place(AirModels.Parachute(host.CreateObject(AirModels.ParachuteName), AirModels.ParachuteMaterials[i * 3]), new Vector3(-11f + 4.5f * i, 3f, 42f));
             chute.Transform.Rotation = MathEx.Euler(0f, 180f, 0f);
-            var person = Rider(host, chute.Transform, CharacterLooks.Players[6 + i], "Parachute");
+            var person = Rider(host, chute.Transform, CharacterLooks.Players[6 + i], ClipNames.Parachute);
             person.Transform.LocalPosition = new Vector3(0f, -0.3f, 0f);
             var glider = Place(AirModels.Glider(host.CreateObject(AirModels.GliderName), AirModels.GliderMaterials[i * 3 + 1]), new Vector3(3f + 6f * i, 2.5f, 42f));
             glider.Transform.Rotation = MathEx.Euler(0f, 160f, 0f);
-            var pilot = Rider(host, glider.Transform, CharacterLooks.Players[12 + i], "Glider");
+            var pilot = Rider(host, glider.Transform, CharacterLooks.Players[12 + i], ClipNames.Glider);
             pilot.Transform.LocalPosition = new Vector3(0f, -0.2f, 0.2f);
+            var hands = pilot.AddComponent<HandGrip>();
+            hands.Left = glider.Transform.Find(AirModels.LeftHandPos);
+            hands.Right = glider.Transform.Find(AirModels.RightHandPos);
         }
         var drop = Place(PropModels.AirDrop(host.CreateObject(PropModels.AirDropName)), new Vector3(17f, 3f, 44f));
         _ = drop;

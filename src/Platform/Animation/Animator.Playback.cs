@@ -39,7 +39,7 @@ public sealed partial class Animator
     {
         _bound = true;
         var byName = new Dictionary<string, Transform>(StringComparer.Ordinal);
-        foreach (var t in Transform.Descendants()) byName.TryAdd(t.SceneObject.Name, t);
+        Collect(Transform, byName);
         var bones = new List<Transform>();
         _slotOfBone = new int[BoneIds.Count];
         Array.Fill(_slotOfBone, -1);
@@ -65,6 +65,26 @@ public sealed partial class Animator
             l.SlotMask = mask == null ? null : _bones.Select(b => mask.Contains(b.SceneObject.Name)).ToArray();
         }
         BindIK(byName);
+    }
+
+    /// <summary>
+    /// Bones by name below <paramref name="parent"/>, nearest first. A child with an animator of its own (a rider on
+    /// a horse, a shotgun with its pump) is that animator's business and is left out.
+    /// </summary>
+    private static void Collect(Transform parent, Dictionary<string, Transform> byName)
+    {
+        var queue = new Queue<Transform>();
+        queue.Enqueue(parent);
+        while (queue.Count > 0)
+        {
+            var t = queue.Dequeue();
+            foreach (var child in t.Children)
+            {
+                if (child.SceneObject.GetComponent<Animator>() != null) continue;
+                byName.TryAdd(child.SceneObject.Name, child);
+                queue.Enqueue(child);
+            }
+        }
     }
 
     /// <summary>Advances the animator by <paramref name="deltaTime"/> seconds: states, events, pose, root motion, IK.</summary>
@@ -314,7 +334,10 @@ public sealed partial class Animator
             handler.OnAnimatorMove(this);
             return;
         }
-        if (DeltaPosition != Vector3.Zero) Transform.Position += DeltaPosition;
+        // A capsule mover on the object takes the motion, so root motion collides and slides like any move.
+        var mover = SceneObject.GetComponent<CharacterMover>();
+        if (mover != null && mover.IsActiveAndEnabled) mover.Move(DeltaPosition);
+        else if (DeltaPosition != Vector3.Zero) Transform.Position += DeltaPosition;
         if (!DeltaRotation.IsIdentity) Transform.Rotation = DeltaRotation * rotation;
     }
 

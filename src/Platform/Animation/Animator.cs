@@ -32,7 +32,10 @@ public sealed partial class Animator : Component
     /// <summary>Playback speed of every layer (1 is normal).</summary>
     public float Speed { get; set; } = 1f;
 
-    /// <summary>Whether the root velocity moves the object (or the receiver of <see cref="IAnimatorMoveHandler"/>).</summary>
+    /// <summary>
+    /// Whether the root velocity moves the object: through a component implementing <see cref="IAnimatorMoveHandler"/>
+    /// if there is one, else through the object's enabled <see cref="CharacterMover"/>, else by setting its transform.
+    /// </summary>
     public bool ApplyRootMotion { get; set; }
 
     /// <summary>Clip events are dispatched to the object's components when set.</summary>

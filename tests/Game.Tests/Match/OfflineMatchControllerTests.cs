@@ -51,7 +51,8 @@ public class OfflineMatchControllerTests
         Assert.True(f.Controller.waitSeconds < 0f);
         Assert.Equal(SceneNames.WaitOffline, f.Host.Scenes.Active.Name);
         f.LoadGate.Set();
-        Assert.True(f.Host.RunUntil(() => f.Host.Scenes.Active.Name == SceneNames.MainOffline, 600));
+        Assert.True(SpinWait.SpinUntil(() => f.Controller.operation is { Progress: 0.9f }, TimeSpan.FromSeconds(20)));
+        Assert.True(f.Host.RunUntil(() => f.Host.Scenes.Active.Name == SceneNames.MainOffline, 3));
     }
 
     [Fact]

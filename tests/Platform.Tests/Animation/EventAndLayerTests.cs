@@ -166,6 +166,47 @@ public sealed class EventAndLayerTests
     }
 
     [Fact]
+    public void Root_motion_moves_through_a_character_mover_which_stops_at_a_wall()
+    {
+        using var host = HeadlessBackend.CreateHost(seed: 1, frameDelta: 0.02f);
+        using var _c = host.MakeCurrent();
+        Physics.PhysicsFixtures.StaticBox(host, "Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        Physics.PhysicsFixtures.StaticBox(host, "Wall", new Vector3(0, 1f, 1.5f), new Vector3(6, 2, 0.4f));
+        var figure = AnimationFixtures.Humanoid(host, Moving());
+        var mover = figure.AddComponent<CharacterMover>();
+        mover.Radius = 0.3f;
+        mover.Height = 1.8f;
+        mover.Center = new Vector3(0, 0.9f, 0);
+        var animator = figure.GetComponent<Animator>()!;
+        animator.SetInteger("State", 1);
+        animator.ApplyRootMotion = true;
+        host.Step(25); // half a second at 1.5 m/s: free walking
+        Assert.InRange(figure.Transform.Position.Z, 0.7f, 0.8f);
+        host.Step(100);
+        // The wall's near face is at 1.3; the capsule of radius 0.3 stops in front of it.
+        Assert.InRange(figure.Transform.Position.Z, 0.9f, 1.01f);
+    }
+
+    [Fact]
+    public void A_rider_with_its_own_animator_keeps_its_bones_from_the_mount()
+    {
+        using var host = HeadlessBackend.CreateHost(seed: 1);
+        using var _c = host.MakeCurrent();
+        var still = new AnimatorController("Still");
+        still.AddLayer("Base").AddState("Still", AnimationFixtures.Hold("still", AnimationFixtures.Arm, 33f));
+        var rider = AnimationFixtures.Humanoid(host, still, "Rider");
+        // The mount's clip names a bone the mount lacks and the rider has; it must not reach into the rider.
+        var mount = host.CreateObject("Mount");
+        var wave = new AnimatorController("Wave");
+        wave.AddLayer("Base").AddState("Wave", AnimationFixtures.Hold("wave", AnimationFixtures.Arm, -60f));
+        mount.AddComponent<Animator>().Controller = wave;
+        rider.Transform.SetParent(mount.Transform, keepWorldPose: false);
+        host.Step(5);
+        Assert.Equal(33f, AnimationFixtures.Pitch(AnimationFixtures.Bone(rider, AnimationFixtures.Arm)), 0.5f);
+        Assert.Empty(mount.GetComponent<Animator>()!.Bones);
+    }
+
+    [Fact]
     public void The_ik_pass_brings_the_hand_to_its_goal_and_turns_the_head_to_the_look_at_point()
     {
         var c = new AnimatorController("IK");
