@@ -185,14 +185,6 @@ public partial class CharacterControl
         _animator != null && _animator.LayerCount > CharacterParams.JumpLayer
         && _animator.GetCurrentAnimatorStateInfo(CharacterParams.JumpLayer).IsName(CharacterParams.JumpForwardState);
 
-    /// <summary>Root motion goes through the capsule, so walls stop the walk.</summary>
-    public void OnAnimatorMove(Animator animator)
-    {
-        if (_charCtrl == null || !_charCtrl.Enabled) return;
-        if (animator.DeltaPosition != Vector3.Zero) _charCtrl.Move(animator.DeltaPosition);
-        if (!animator.DeltaRotation.IsIdentity) Transform.Rotation = animator.DeltaRotation * Transform.Rotation;
-    }
-
     // ---- probes ahead ----
 
     private void ProbeAhead()
