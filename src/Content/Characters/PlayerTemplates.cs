@@ -29,6 +29,9 @@ public static class PlayerTemplates
     /// <summary>The camera's start, behind and above the target.</summary>
     public static readonly Vector3 CameraStart = new(0.45f, 1.9f, -3f);
 
+    /// <summary>The camera's starting pitch: a little down, so the ground ahead fills the lower half.</summary>
+    public const float CameraPitch = 10f;
+
     public static void Register(ResourceStore store)
     {
         foreach (var look in CharacterLooks.Players)
@@ -63,7 +66,7 @@ public static class PlayerTemplates
     private static void CameraRig(SceneObject o)
     {
         var target = Shapes.Point(o, CamTargetName, CamTargetOffset);
-        var cam = Shapes.Point(o, CameraName, CameraStart);
+        var cam = Shapes.Point(o, CameraName, CameraStart, new Vector3(CameraPitch, 0f, 0f));
         cam.Tag = Camera.MainCameraTag;
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = MouseOrbitImproved.PlainFieldOfView;
