@@ -115,6 +115,20 @@ public sealed class LocomotionTests
         Assert.Equal(jumpUp, f.Animator.GetBool(CharacterParams.JumpUpHigh));
     }
 
+    [Theory]
+    [InlineData(8f, true)]
+    [InlineData(4f, false)]  // closer than 5 units to the wall's position: no slide
+    public void The_slide_into_cover_heads_only_for_walls_further_than_five_units(float ahead, bool slides)
+    {
+        using var f = new CharacterFixture(walls: false);
+        f.Block(CharacterNames.WallName, "Untagged", new Vector3(0f, 1.5f, ahead), new Vector3(6f, 3f, 0.5f));
+        f.Land();
+        f.Host.Press(InputButtons.Action);
+        f.Host.Step();
+        Assert.Equal(slides, f.Character._canSlideToCover);
+        Assert.Equal(slides, f.Animator.GetBool(CharacterParams.SlideToCover));
+    }
+
     [Fact]
     public void Auto_move_runs_forward_and_ends_on_any_sideways_input()
     {
