@@ -163,7 +163,8 @@ public partial class CharacterControl
             if (_animator != null && _animator.ApplyRootMotion)
             {
                 moveDirection = new Vector3(0f, moveDirection.Y, 0f);
-                if (!InForwardJump()) _charCtrl.Move(moveDirection * dt);
+                if (InObstacleMove()) moveDirection.Y = 0f;
+                else if (!InForwardJump()) _charCtrl.Move(moveDirection * dt);
             }
             else
             {
@@ -184,6 +185,26 @@ public partial class CharacterControl
     private bool InForwardJump() =>
         _animator != null && _animator.LayerCount > CharacterParams.JumpLayer
         && _animator.GetCurrentAnimatorStateInfo(CharacterParams.JumpLayer).IsName(CharacterParams.JumpForwardState);
+
+    /// <summary>The vault and the climb: the animation carries the character over the obstacle on its own.</summary>
+    private bool InObstacleMove()
+    {
+        if (_animator == null || _animator.LayerCount == 0) return false;
+        var state = _animator.GetCurrentAnimatorStateInfo(0);
+        return state.IsName(CharacterParams.VaultState) || state.IsName(CharacterParams.ClimbState);
+    }
+
+    /// <summary>
+    /// Root motion goes through the capsule, so walls stop the walk; during the vault and the climb it moves
+    /// the character straight, through the obstacle it is getting over, which the capsule could not pass.
+    /// </summary>
+    public void OnAnimatorMove(Animator animator)
+    {
+        var delta = animator.DeltaPosition;
+        if (_charCtrl != null && _charCtrl.IsActiveAndEnabled && !InObstacleMove()) _charCtrl.Move(delta);
+        else if (delta != Vector3.Zero) Transform.Position += delta;
+        if (!animator.DeltaRotation.IsIdentity) Transform.Rotation = animator.DeltaRotation * Transform.Rotation;
+    }
 
     // ---- probes ahead ----
 

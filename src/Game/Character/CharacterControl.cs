@@ -7,7 +7,7 @@ namespace Islefall.Game;
 /// weapons, inventory, health, falling device, vehicles, results); later concerns fill the hooks declared here.
 /// It writes itself into the match controller on its first frame.
 /// </summary>
-public partial class CharacterControl : CharacterBase
+public partial class CharacterControl : CharacterBase, IAnimatorMoveHandler
 {
     /// <summary>Whether this peer owns the character (always outside a room).</summary>
     public bool IsMine => _netChar == null || _netChar.IsMine;

@@ -39,6 +39,9 @@ public static class CharacterParams
     public const int JumpLayer = 4;
     public const string JumpForwardState = "JumpFWD";
 
+    /// <summary>The body layer's states of the vault and the climb onto a ledge.</summary>
+    public const string VaultState = "JumpOverObstcle", ClimbState = "JumpUpHigh";
+
     /// <summary>Animator playback speed while running.</summary>
     public const float RunPlaybackSpeed = 1.5f;
 }

@@ -18,6 +18,39 @@ public sealed class PlayerTemplateTests
         Assert.All(CharacterLooks.Players, l => Assert.NotNull(host.Resources.Template(PlayerTemplates.Folder + l.Name)));
     }
 
+    [Theory]
+    [InlineData("wall", 1.2f)]        // a crate-high obstacle: vaulted
+    [InlineData("jumpUpZone", 1.9f)]  // a ledge: climbed onto
+    public void Holding_jump_in_front_of_an_obstacle_gets_over_it(string tag, float height)
+    {
+        using var host = HeadlessBackend.CreateHost(seed: 1);
+        using var _ = host.MakeCurrent();
+        ContentCatalog.RegisterAll(host);
+        var ground = host.CreateObject("Ground");
+        ground.Layer = Layers.Walkable;
+        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);
+        var block = host.CreateObject("Block");
+        block.Tag = tag;
+        block.Layer = Layers.Walkable;
+        var depth = tag == "wall" ? 1f : 20f;
+        block.Transform.Position = new Vector3(0f, height / 2f, 2f + depth / 2f);
+        block.AddComponent<BoxCollider>().Size = new Vector3(6f, height, depth);
+        var o = host.Instantiate(host.Resources.Template(PlayerTemplates.Folder + CharacterLooks.Players[0].Name)!, Vector3.Zero, Quaternion.Identity);
+        var animator = o.GetComponent<Animator>()!;
+        Assert.True(host.RunUntil(() => animator.ApplyRootMotion, 60));
+        // Walk up to it, then jump.
+        host.SetAxis(InputAxes.Vertical, 0.25f);
+        host.Step(150);
+        host.Hold(InputButtons.Jump);
+        host.Step(20);
+        host.Release(InputButtons.Jump);
+        host.Step(120);
+        var p = o.Transform.Position;
+        if (tag == "wall") Assert.True(p.Z > 3.2f, $"still before the obstacle at {p}");
+        else Assert.True(p.Y > height - 0.1f, $"not on the ledge: {p}");
+    }
+
     [Fact]
     public void A_spawned_player_lands_walks_forward_and_keeps_the_camera_behind()
     {
