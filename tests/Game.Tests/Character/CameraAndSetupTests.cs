@@ -115,6 +115,18 @@ public sealed class OrbitCameraTests
         Assert.Equal(10 * factor * MouseOrbitImproved.PlainYawGain * f.Orbit.xSpeed, f.Orbit.x - x, 3);
     }
 
+    [Fact]
+    public void The_aim_sensitivity_setting_scales_mouse_look()
+    {
+        using var f = new CharacterFixture(walls: false, start: new Vector3(100f, 0f, 100f));
+        f.Host.Settings.SetFloat(ProfileKeys.LingMin, ProfileKeys.DefaultLingMin * 2f);
+        f.Land();
+        var x = f.Orbit.x;
+        f.Host.SetAxis(InputAxes.TouchHorizontal, 1f);
+        f.Host.Step(10);
+        Assert.Equal(10 * 2f * MouseOrbitImproved.PlainYawGain * f.Orbit.xSpeed, f.Orbit.x - x, 3);
+    }
+
     [Theory]
     [InlineData(-25f, -20f)]
     [InlineData(85f, 80f)]

@@ -143,12 +143,16 @@ public sealed class MouseOrbitImproved : Component
         distance = MathEx.Lerp(distance, tempDist, 10f * Time.DeltaTime);
     }
 
-    /// <summary>Per frame, not per second: the touch axes already measure this frame's drag.</summary>
+    /// <summary>
+    /// Per frame, not per second: the touch axes already measure this frame's drag. The profile's aim
+    /// sensitivity scales it, at its default by exactly 1.
+    /// </summary>
     private void Steer(InputState input)
     {
         var plain = _Cam == null || _Cam.FieldOfView == PlainFieldOfView;
-        var yawGain = plain ? PlainYawGain : ScopeYawGain;
-        var pitchGain = plain ? PlainPitchGain : ScopePitchGain;
+        var sensitivity = Host.Settings.GetFloat(ProfileKeys.LingMin, ProfileKeys.DefaultLingMin) / ProfileKeys.DefaultLingMin;
+        var yawGain = (plain ? PlainYawGain : ScopeYawGain) * sensitivity;
+        var pitchGain = (plain ? PlainPitchGain : ScopePitchGain) * sensitivity;
         x += LookAroundSpeed * yawGain * input.Axis(InputAxes.TouchHorizontal) * xSpeed;
         y -= LookAroundSpeed * pitchGain * input.Axis(InputAxes.TouchVertical) * ySpeed;
     }
