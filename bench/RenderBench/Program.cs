@@ -14,15 +14,17 @@ for (var i = 0; i < args.Length; i++)
 
 var load = LoadBench.Run();
 Console.WriteLine($"generate island: {load.GenerateMs:F0} ms, meshes: {load.VisualsMs:F0} ms, build scene: {load.BuildMs:F0} ms, total {load.TotalMs:F0} ms (goal < 5000)");
-Console.WriteLine($"scene: {load.Objects} objects, {load.Renderers} renderers");
+Console.WriteLine($"scene: {load.Objects} objects, {load.Renderers} renderers; a headless frame of the island alone: {LoadBench.StepMs:F2} ms");
+Console.WriteLine($"physics: {LoadBench.Colliders} colliders, {LoadBench.PhysicsStepMs:F2} ms a step with nothing moving");
 
 using var window = new WindowBench(shots);
 Console.WriteLine();
-Console.WriteLine("median ms a frame; 'ours' is a whole engine frame (simulation, culling, shadow pass, cameras, interface);");
-Console.WriteLine("'bare' clears, draws the sky and the same meshes with the same shader, and presents.");
-Console.WriteLine($"{"viewpoint",-20} {"draws",6} {"+shadow",8} {"triangles",10} {"ours",8} {"no shadow",10} {"bare",8} {"ratio",6} {"cull",6}");
+Console.WriteLine("median ms; 'frame' is a whole engine frame of the offline match scene (simulation, physics, drawing);");
+Console.WriteLine("'render' is our render path alone (culling, shadow pass, cameras, the HUD); 'bare' clears, draws the sky");
+Console.WriteLine("and the same meshes with the same shader, and presents. ratio = render without shadows / bare.");
+Console.WriteLine($"{"viewpoint",-20} {"draws",6} {"+shadow",8} {"triangles",10} {"frame",8} {"render",8} {"no shadow",10} {"bare",8} {"ratio",6} {"cull",6}");
 foreach (var r in window.Run(frames))
-    Console.WriteLine($"{r.Name,-20} {r.DrawCalls,6} {r.ShadowDraws,8} {r.Triangles,10} {r.OursMs,8:F2} {r.OursNoShadowMs,10:F2} {r.BareMs,8:F2} {r.OursNoShadowMs / r.BareMs,6:F2} {r.CullMs,6:F2}");
+    Console.WriteLine($"{r.Name,-20} {r.DrawCalls,6} {r.ShadowDraws,8} {r.Triangles,10} {r.FrameMs,8:F2} {r.OursMs,8:F2} {r.OursNoShadowMs,10:F2} {r.BareMs,8:F2} {r.OursNoShadowMs / r.BareMs,6:F2} {r.CullMs,6:F2}");
 Console.WriteLine($"map camera (top view, drawn when it moves or every 30 frames): {window.MapDraws} draws, {window.MapTriangles} triangles, {window.MapMs:F2} ms a redraw");
-Console.WriteLine($"goals: <= 500 draws, <= 150000 triangles, ours within 1.2x of bare (ratio: ours without the shadow pass, which the bare loop lacks)");
+Console.WriteLine($"goals: <= 500 draws, <= 150000 triangles, render within 1.2x of bare");
 Console.WriteLine($"peak working set: {Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0):F0} MB (goal < 1536)");

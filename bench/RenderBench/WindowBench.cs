@@ -17,8 +17,10 @@ internal sealed unsafe class WindowBench : IDisposable
     private readonly string? _shots;
     private readonly Dictionary<int, Raylib_cs.Mesh> _bareMeshes = new();
     private Raylib_cs.Material? _material;
+    private Raylib_cs.Material? _instancedMaterial;
+    private readonly Dictionary<int, Raylib_cs.Mesh> _bareInstancedMeshes = new();
 
-    public sealed record Row(string Name, int DrawCalls, int ShadowDraws, long Triangles, double OursMs, double OursNoShadowMs, double BareMs, double CullMs);
+    public sealed record Row(string Name, int DrawCalls, int ShadowDraws, long Triangles, double FrameMs, double OursMs, double OursNoShadowMs, double BareMs, double CullMs);
 
     private double CullMs { get; set; }
 
@@ -58,24 +60,32 @@ internal sealed unsafe class WindowBench : IDisposable
                 _backend.Renderer.RequestScreenshot(Path.Combine(_shots, view.Name.Replace(' ', '-') + ".png"));
                 _host.Step();
             }
-            var ours = Time(frames, () => _host.Step());
+            var frame = Time(frames, () => _host.Step());
+            // The render path alone: culling, shadow pass, cameras and interface, without the simulation.
+            var ours = Time(frames, () => Renderer.Render(_host));
             var shadowDraws = Renderer.ShadowDrawCalls;
             _host.Rendering.Settings.Shadows = ShadowMode.None;
-            var oursNoShadow = Time(frames, () => _host.Step());
+            var oursNoShadow = Time(frames, () => Renderer.Render(_host));
             _host.Rendering.Settings.Shadows = ShadowMode.Soft;
-            CullMs = Time(frames, () => pass.Run(camera, _host.Rendering.Renderers));
+            CullMs = Time(frames, () =>
+            {
+                pass.Run(camera, _host.Rendering.Renderers);
+                pass.RunInstanced(camera, _host.Instancing.Batches);
+            });
             var items = pass.Opaque.Concat(pass.Transparent).ToList();
-            var bare = Time(frames, () => BareFrame(camera, items));
-            rows.Add(new Row(view.Name, pass.Stats.DrawCalls, shadowDraws, pass.Stats.Triangles, ours, oursNoShadow, bare, CullMs));
+            var batches = pass.Instanced.Select(i => (i.Mesh, Poses: i.Batch.Instances.Select(m => ToGl(m * i.World)).ToArray())).ToList();
+            var bare = Time(frames, () => BareFrame(camera, items, batches));
+            rows.Add(new Row(view.Name, pass.Stats.DrawCalls + pass.InstancedStats.DrawCalls, shadowDraws, pass.Stats.Triangles + pass.InstancedStats.Triangles, frame, ours, oursNoShadow, bare, CullMs));
         }
 
         // The top view: one redraw of the whole island into the map texture.
         map.Enabled = true;
         pass.Run(map, _host.Rendering.Renderers);
-        MapDraws = pass.Stats.DrawCalls;
-        MapTriangles = pass.Stats.Triangles;
+        pass.RunInstanced(map, _host.Instancing.Batches);
+        MapDraws = pass.Stats.DrawCalls + pass.InstancedStats.DrawCalls;
+        MapTriangles = pass.Stats.Triangles + pass.InstancedStats.Triangles;
         camera.Enabled = false;
-        MapMs = Time(Math.Max(10, frames / 4), () => _host.Step());
+        MapMs = Time(Math.Max(10, frames / 4), () => Renderer.Render(_host));
         camera.Enabled = true;
         return rows;
     }
@@ -98,7 +108,7 @@ internal sealed unsafe class WindowBench : IDisposable
     }
 
     /// <summary>The least a frame can cost: clear, one camera, the meshes with raylib's default material, present.</summary>
-    private void BareFrame(Camera cam, List<DrawItem> items)
+    private void BareFrame(Camera cam, List<DrawItem> items, List<(Islefall.Platform.Mesh Mesh, Matrix4x4[] Poses)> batches)
     {
         var t = cam.Transform;
         var view = new Camera3D
@@ -117,6 +127,12 @@ internal sealed unsafe class WindowBench : IDisposable
         SetUniforms(material.Shader, t.Position);
         RL.BeginMode3D(view);
         foreach (var item in items) RL.DrawMesh(Upload(item.Mesh), material, ToGl(item.World));
+        if (batches.Count > 0)
+        {
+            var instanced = _instancedMaterial ??= InstancedMaterial();
+            SetUniforms(instanced.Shader, t.Position);
+            foreach (var (mesh, poses) in batches) RL.DrawMeshInstanced(Upload(mesh, instanced: true), instanced, poses, poses.Length);
+        }
         RL.EndMode3D();
         RL.EndDrawing();
     }
@@ -126,6 +142,15 @@ internal sealed unsafe class WindowBench : IDisposable
     {
         var m = RL.LoadMaterialDefault();
         m.Shader = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        return m;
+    }
+
+    private static Raylib_cs.Material InstancedMaterial()
+    {
+        var m = RL.LoadMaterialDefault();
+        var shader = RL.LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.LitFragment);
+        shader.Locs[Shaders.InstanceTransformLocation] = RL.GetShaderLocationAttrib(shader, "instanceTransform");
+        m.Shader = shader;
         return m;
     }
 
@@ -150,9 +175,11 @@ internal sealed unsafe class WindowBench : IDisposable
 
     private static Vector3 Flip(Vector3 v) => new(v.X, v.Y, -v.Z);
 
-    private Raylib_cs.Mesh Upload(Islefall.Platform.Mesh mesh)
+    private Raylib_cs.Mesh Upload(Islefall.Platform.Mesh mesh, bool instanced = false)
     {
-        if (_bareMeshes.TryGetValue(mesh.Id, out var m)) return m;
+        // Instanced draws leave their attribute on in the vertex array: those meshes get their own copies.
+        var cache = instanced ? _bareInstancedMeshes : _bareMeshes;
+        if (cache.TryGetValue(mesh.Id, out var m)) return m;
         var n = mesh.Indices.Length;
         m = new Raylib_cs.Mesh { VertexCount = n, TriangleCount = n / 3 };
         m.Vertices = RL.New<float>((uint)(n * 3));
@@ -174,13 +201,13 @@ internal sealed unsafe class WindowBench : IDisposable
             }
         }
         RL.UploadMesh(ref m, false);
-        _bareMeshes[mesh.Id] = m;
+        cache[mesh.Id] = m;
         return m;
     }
 
     public void Dispose()
     {
-        foreach (var m in _bareMeshes.Values) RL.UnloadMesh(m);
+        foreach (var m in _bareMeshes.Values.Concat(_bareInstancedMeshes.Values)) RL.UnloadMesh(m);
         _host.Dispose();
         _backend.Dispose();
     }

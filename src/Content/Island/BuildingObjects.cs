@@ -5,8 +5,8 @@ namespace Islefall.Content;
 
 /// <summary>
 /// A building's scene objects: the shell renderer with its levels of detail, the interior (walkable detail), one
-/// object per solid part carrying its tag, layer and box, and the doors and panes with their own renderers so
-/// they can open and break.
+/// object per solid part carrying its tag, layer and box, and the doors and panes with their own renderers and
+/// boxes so they can open and break.
 /// </summary>
 internal static class BuildingObjects
 {
@@ -33,22 +33,25 @@ internal static class BuildingObjects
             o.Layer = s.Layer;
             o.Transform.LocalPosition = s.Center;
             o.Transform.LocalRotation = s.Rotation;
-            o.AddComponent<BoxVolume>().Size = s.Size;
+            IslandColliders.AddBox(o, s.Size);
         }
+
         foreach (var door in plan.Doors)
         {
             var o = host.CreateObject(door.Front ? "DoorFront" : "DoorBack", b.Transform);
             o.Tag = door.Front ? IslandTags.DoorFront : IslandTags.DoorBack;
+            o.Layer = door.Solid.Layer;
             o.Transform.LocalPosition = door.Solid.Center;
             var mesh = partMesh(door.Solid);
             o.AddComponent<MeshRenderer>().Mesh = mesh;
             o.AddComponent<LodGroup>().SetLevels(new LodLevel(mesh, IslandVisuals.DoorRange));
-            o.AddComponent<BoxVolume>().Size = door.Solid.Size;
+            IslandColliders.AddBox(o, door.Solid.Size);
         }
         for (var i = 0; i < plan.Panes.Count; i++)
         {
             var pane = plan.Panes[i];
             var o = host.CreateObject(IslandObjectNames.Glass, b.Transform);
+            o.Layer = pane.Layer;
             o.Transform.LocalPosition = pane.Center;
             var mesh = partMesh(pane);
             var r = o.AddComponent<MeshRenderer>();
@@ -56,7 +59,7 @@ internal static class BuildingObjects
             r.CastShadows = false;
             r.Material = new Material(Color.White) { Transparent = true };
             o.AddComponent<LodGroup>().SetLevels(new LodLevel(mesh, IslandVisuals.PaneRange));
-            o.AddComponent<BoxVolume>().Size = pane.Size;
+            IslandColliders.AddBox(o, pane.Size);
         }
         return b;
     }

@@ -4,8 +4,9 @@ using Islefall.Platform;
 namespace Islefall.Content;
 
 /// <summary>
-/// A box-shaped solid or trigger volume of the island (wall piece, slab, door, pane, area trigger, land trigger),
-/// centred on its object and turned with it. Physics builds its box collider from this.
+/// The planned box of a solid or trigger volume of the island (wall piece, slab, door, pane, area trigger, land
+/// trigger), centred on its object and turned with it. The object also carries the <see cref="BoxCollider"/>
+/// made from it; this stays as the plain record of what was planned.
 /// </summary>
 public sealed class BoxVolume : Component
 {
@@ -20,6 +21,39 @@ public sealed class BoxVolume : Component
         var local = Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
         var s = Vector3.Multiply(Size, Transform.LossyScale) * 0.5f;
         return MathF.Abs(local.X) <= s.X && MathF.Abs(local.Y) <= s.Y && MathF.Abs(local.Z) <= s.Z;
+    }
+}
+
+/// <summary>Gives an island object its box: the planned record and the physics collider.</summary>
+public static class IslandColliders
+{
+    public static BoxCollider AddBox(SceneObject o, Vector3 size, bool trigger = false)
+    {
+        var v = o.AddComponent<BoxVolume>();
+        v.Size = size;
+        v.IsTrigger = trigger;
+        var c = o.AddComponent<BoxCollider>();
+        c.Size = size;
+        c.IsTrigger = trigger;
+        return c;
+    }
+}
+
+/// <summary>The collision rules the island's layers need.</summary>
+public static class IslandPhysics
+{
+    /// <summary>
+    /// The fixed world never touches itself, and the island's triggers report only what moves: without this every
+    /// physics step would test thousands of wall pieces against each other and against the town-sized triggers.
+    /// </summary>
+    public static void Configure(PhysicsWorld physics)
+    {
+        foreach (var a in IslandLayers.FixedWorld)
+        {
+            foreach (var b in IslandLayers.FixedWorld) physics.SetLayersCollide(a, b, false);
+            physics.SetLayersCollide(IslandLayers.Triggers, a, false);
+        }
+        physics.SetLayersCollide(IslandLayers.Triggers, IslandLayers.Triggers, false);
     }
 }
 

@@ -67,7 +67,7 @@ public sealed class IslandLayout
     /// <summary>Candidate end points of the plane course.</summary>
     public List<Vector3> RightWayPoints { get; } = new();
 
-    /// <summary>The volume over the land that the plane enters and leaves.</summary>
+    /// <summary>The airspace over the land that the plane enters and leaves, a band around the flight height.</summary>
     public required VolumeBox LandTrigger { get; init; }
 
     /// <summary>The 23 candidate centres of the online waves (indices 8-15 near the middle, 0-6 wider, 17-22 anywhere).</summary>

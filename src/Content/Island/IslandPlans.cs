@@ -31,10 +31,10 @@ public readonly record struct SolidBox(Vector3 Center, Vector3 Size, Quaternion 
         _ => IslandTags.Untagged,
     };
 
-    /// <summary>Floors, stairs, roofs and ledge tops are walkable detail; everything else is default.</summary>
+    /// <summary>Floors, stairs, roofs and ledge tops are walkable detail; walls, doors, panes and obstacles are structure.</summary>
     public int Layer => Kind is SolidKind.Floor or SolidKind.Stair or SolidKind.Roof or SolidKind.Ledge or SolidKind.Foundation
         ? IslandLayers.WalkableDetail
-        : IslandLayers.Default;
+        : IslandLayers.Structure;
 }
 
 public enum BuildingKind

@@ -39,6 +39,7 @@ public static class IslandSceneBuilder
     {
         var data = prepared.Data;
         var visuals = prepared.Visuals;
+        IslandPhysics.Configure(host.Physics);
         var island = host.CreateObject(IslandObjectNames.Island);
         BuildWorldLighting(host);
         BuildTerrain(host, island.Transform, data, visuals);
@@ -78,6 +79,7 @@ public static class IslandSceneBuilder
         terrain.Tag = IslandTags.Environment;
         terrain.Transform.Position = data.Field.Origin;
         terrain.AddComponent<IslandTerrain>().Data = data;
+        terrain.AddComponent<TerrainCollider>().Field = data.Field;
         foreach (var chunk in visuals.Chunks)
         {
             var o = host.CreateObject($"{IslandObjectNames.TerrainChunk}_{chunk.X}_{chunk.Z}", terrain.Transform);
@@ -122,6 +124,8 @@ public static class IslandSceneBuilder
             var r = o.AddComponent<MeshRenderer>();
             r.Mesh = levels[0];
             r.CastShadows = false;
+            // The surface itself is solid too: the footstep probe reads the road's layer.
+            o.AddComponent<MeshCollider>().Mesh = CollisionMesh.From(levels[0]);
             // The same ranges as the ground, so each piece clears the ground level drawn around it.
             var lod = new LodLevel[levels.Length];
             for (var l = 0; l < levels.Length; l++)
@@ -156,21 +160,23 @@ public static class IslandSceneBuilder
             o.Tag = s.Tag;
             o.Layer = s.Layer;
             o.Transform.SetPositionAndRotation(s.Center, s.Rotation);
-            o.AddComponent<BoxVolume>().Size = s.Size;
+            IslandColliders.AddBox(o, s.Size);
         }
     }
 
     private static void BuildPlants(GameHost host, Transform parent, IslandVisuals visuals)
     {
         var root = host.CreateObject(IslandObjectNames.Vegetation, parent);
-        foreach (var cell in visuals.Plants)
+        foreach (var batch in visuals.Plants)
         {
             var o = host.CreateObject("PlantBatch", root.Transform);
             o.Tag = IslandTags.Environment;
-            o.Transform.Position = cell.Origin;
-            var r = o.AddComponent<MeshRenderer>();
-            r.Mesh = cell.Near;
-            o.AddComponent<LodGroup>().SetLevels(new LodLevel(cell.Near, IslandVisuals.PlantNearRange), new LodLevel(cell.Far, IslandVisuals.PlantFarRange));
+            o.Transform.Position = batch.Origin;
+            var r = o.AddComponent<InstancedRenderer>();
+            r.Material = new Material(batch.Tint);
+            // Bushes are small: they are not drawn beyond the near range.
+            var far = batch.Kind == PlantKind.Bush ? null : PlantMeshes.Model(batch.Kind, near: false);
+            r.Set(batch.Instances, new LodLevel(PlantMeshes.Model(batch.Kind, near: true), IslandVisuals.PlantNearRange), new LodLevel(far, IslandVisuals.PlantFarRange));
         }
     }
 

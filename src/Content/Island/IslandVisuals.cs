@@ -9,8 +9,8 @@ public sealed record TerrainChunkVisual(int X, int Z, Vector3 Origin, Mesh[] Lev
 /// <summary>A building's meshes in its own frame: the detailed shell, the far shell and the interior.</summary>
 public sealed record BuildingVisual(BuildingPlan Plan, Mesh Shell, Mesh FarShell, Mesh Interior);
 
-/// <summary>A batch of plants in one cell: near and far meshes relative to <see cref="Origin"/>.</summary>
-public sealed record PlantCellVisual(Vector3 Origin, Mesh Near, Mesh Far);
+/// <summary>The plants of one kind in one cell: instance poses relative to <see cref="Origin"/>, drawn in one call.</summary>
+public sealed record PlantBatchVisual(Vector3 Origin, PlantKind Kind, Matrix4x4[] Instances, Color Tint);
 
 /// <summary>
 /// Every mesh of the island, built off the main thread: terrain chunks with their levels of detail, a coarse
@@ -22,8 +22,8 @@ public sealed class IslandVisuals
     public static readonly float[] TerrainRanges = { 300f, 700f, 1400f, TopViewMinDistance };
     public static readonly int[] TerrainSteps = { 1, 2, 4, 8 };
 
-    public const float PlantCell = 160f;
-    public const float PlantNearRange = 140f;
+    public const float PlantCell = 200f;
+    public const float PlantNearRange = 110f;
     public const float PlantFarRange = 700f;
     public const float ShellNearRange = 260f;
     public const float ShellFarRange = 5000f;
@@ -47,7 +47,7 @@ public sealed class IslandVisuals
 
     public required IReadOnlyList<BuildingVisual> Buildings { get; init; }
 
-    public required IReadOnlyList<PlantCellVisual> Plants { get; init; }
+    public required IReadOnlyList<PlantBatchVisual> Plants { get; init; }
 
     public required IReadOnlyList<(Vector3 Origin, Mesh Mesh)> Obstacles { get; init; }
 
@@ -221,24 +221,21 @@ public sealed class IslandVisuals
         return field.Origin.Y + h;
     }
 
-    private static List<PlantCellVisual> PlantCells(IslandData data)
+    private static List<PlantBatchVisual> PlantCells(IslandData data)
     {
-        var groups = data.Plants.GroupBy(p => ((int)MathF.Floor(p.Position.X / PlantCell), (int)MathF.Floor(p.Position.Z / PlantCell))).ToList();
-        var cells = new PlantCellVisual[groups.Count];
-        Parallel.For(0, groups.Count, i =>
+        var noise = new Noise2D(data.Settings.Seed + 33);
+        var batches = new List<PlantBatchVisual>();
+        foreach (var group in data.Plants.GroupBy(p => ((int)MathF.Floor(p.Position.X / PlantCell), (int)MathF.Floor(p.Position.Z / PlantCell), p.Kind))
+                     .OrderBy(g => g.Key.Item2).ThenBy(g => g.Key.Item1).ThenBy(g => g.Key.Kind))
         {
-            var (gx, gz) = groups[i].Key;
+            var (gx, gz, kind) = group.Key;
             var origin = new Vector3(gx * PlantCell, 0, gz * PlantCell);
-            var near = new MeshBuilder();
-            var far = new MeshBuilder();
-            foreach (var p in groups[i])
-            {
-                PlantMeshes.Stamp(near, p, near: true, origin);
-                if (p.Kind != PlantKind.Bush) PlantMeshes.Stamp(far, p, near: false, origin);
-            }
-            cells[i] = new PlantCellVisual(origin, near.Build($"Plants.{gx}.{gz}.Near"), far.Build($"Plants.{gx}.{gz}.Far"));
-        });
-        return cells.ToList();
+            var instances = group.Select(p => PlantMeshes.Pose(p, origin)).ToArray();
+            // A shade per cell keeps neighbouring stands from looking stamped out of one mould.
+            var shade = (byte)(226 + 29 * noise.Hash01(gx, gz));
+            batches.Add(new PlantBatchVisual(origin, kind, instances, new Color(shade, shade, shade)));
+        }
+        return batches;
     }
 
     private static List<(Vector3, Mesh)> ObstacleMeshes(IslandData data)

@@ -46,6 +46,7 @@ internal static class LayoutObjects
         refs.LeftWayPoints = Points(host, root.Transform, IslandObjectNames.LeftWayPoints, IslandObjectNames.WayPoint, layout.LeftWayPoints);
         refs.RightWayPoints = Points(host, root.Transform, IslandObjectNames.RightWayPoints, IslandObjectNames.WayPoint, layout.RightWayPoints);
         refs.LandTrigger = Volume(host, root.Transform, IslandObjectNames.LandTrigger, layout.LandTrigger, trigger: true);
+        refs.LandTrigger.Layer = IslandLayers.Triggers;
         refs.ZoneCandidates = Points(host, root.Transform, IslandObjectNames.ZoneCandidates, IslandObjectNames.ZoneCandidate, layout.ZoneCandidates);
 
         var centres = host.CreateObject(IslandObjectNames.ZoneCentres, root.Transform);
@@ -65,6 +66,7 @@ internal static class LayoutObjects
         foreach (var area in layout.Areas)
         {
             var a = Volume(host, areas.Transform, IslandObjectNames.Indexed(IslandObjectNames.Area, area.Id), area.Trigger, trigger: true);
+            a.Layer = IslandLayers.Triggers;
             var info = a.AddComponent<AreaInfo>();
             info.AreaId = area.Id;
             info.AreaName = area.Name;
@@ -161,9 +163,7 @@ internal static class LayoutObjects
     {
         var o = host.CreateObject(name, parent);
         o.Transform.Position = box.Center;
-        var v = o.AddComponent<BoxVolume>();
-        v.Size = box.Size;
-        v.IsTrigger = trigger;
+        IslandColliders.AddBox(o, box.Size, trigger);
         return o;
     }
 }

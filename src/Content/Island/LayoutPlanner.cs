@@ -12,6 +12,7 @@ internal static class LayoutPlanner
     public const float ZoneInitialScale = 3f;
     public const float MarkerInitialScale = 2.5f;
     public const float NoZoneCell = 200f;
+    public const float LandVolumeHalfHeight = 100f;
     public const float MountainExclusionHeight = 115f;
 
     /// <summary>Exclusion volumes sit well under the ground: only the vertical zone-centre test ever meets them.</summary>
@@ -71,8 +72,10 @@ internal static class LayoutPlanner
                 min = Vector2.Min(min, new Vector2(p.X, p.Z));
                 max = Vector2.Max(max, new Vector2(p.X, p.Z));
             }
-        var top = data.Settings.PlaneAltitude + 200f;
-        var bottom = data.SeaLevel - 20f;
+        // Only the plane's airspace over the land: a volume reaching down to the ground would hold every wall
+        // and tree of the island, and the physics would test them all against it on every step.
+        var top = data.Settings.PlaneAltitude + LandVolumeHalfHeight;
+        var bottom = data.Settings.PlaneAltitude - LandVolumeHalfHeight;
         var c = (min + max) * 0.5f;
         var size = max - min;
         return new VolumeBox(new Vector3(c.X, (top + bottom) * 0.5f, c.Y), new Vector3(size.X, top - bottom, size.Y));

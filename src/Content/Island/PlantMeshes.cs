@@ -53,21 +53,11 @@ internal static class PlantMeshes
         return meshes;
     }
 
-    /// <summary>Adds a plant's model to a batch at its pose, its colours shaded by the plant's own shade.</summary>
-    public static void Stamp(MeshBuilder batch, PlantInstance plant, bool near, Vector3 batchOrigin)
+    /// <summary>A plant's pose relative to its batch's origin.</summary>
+    public static Matrix4x4 Pose(PlantInstance plant, Vector3 batchOrigin)
     {
-        var model = Model(plant.Kind, near);
         var squash = plant.Kind == PlantKind.Rock ? new Vector3(1f, 0.7f, 1.2f) : Vector3.One;
-        var m = Matrix4x4.CreateScale(squash * plant.Scale) * Matrix4x4.CreateRotationY(plant.Yaw * MathEx.Deg2Rad)
+        return Matrix4x4.CreateScale(squash * plant.Scale) * Matrix4x4.CreateRotationY(plant.Yaw * MathEx.Deg2Rad)
             * Matrix4x4.CreateTranslation(plant.Position - batchOrigin);
-        var shade = 0.82f + plant.Shade / 255f * 0.32f;
-        var saved = batch.Transform;
-        batch.Transform = m;
-        for (var i = 0; i < model.Indices.Length; i += 3)
-        {
-            var c = model.Colors[model.Indices[i]];
-            batch.Triangle(model.Positions[model.Indices[i]], model.Positions[model.Indices[i + 1]], model.Positions[model.Indices[i + 2]], c.Scaled(shade));
-        }
-        batch.Transform = saved;
     }
 }

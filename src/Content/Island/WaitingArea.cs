@@ -97,6 +97,7 @@ public static class WaitingArea
         sun.Transform.Rotation = MathEx.Euler(IslandSceneBuilder.SunPitch, IslandSceneBuilder.SunYaw, 0f);
         sun.AddComponent<Light>();
 
+        IslandPhysics.Configure(host.Physics);
         var root = host.CreateObject(IslandObjectNames.WaitingArea);
         var center = prepared.SeaLevel;
         var ground = host.CreateObject(IslandObjectNames.Terrain, root.Transform);
@@ -104,6 +105,7 @@ public static class WaitingArea
         ground.Tag = IslandTags.Environment;
         ground.Transform.Position = prepared.Field.Origin;
         ground.AddComponent<MeshRenderer>().Mesh = prepared.Ground;
+        ground.AddComponent<TerrainCollider>().Field = prepared.Field;
         var walls = host.CreateObject("Walls", root.Transform);
         walls.Transform.Position = center;
         walls.AddComponent<MeshRenderer>().Mesh = prepared.Walls;
@@ -113,7 +115,7 @@ public static class WaitingArea
             o.Tag = s.Tag;
             o.Layer = s.Layer;
             o.Transform.SetPositionAndRotation(s.Center, s.Rotation);
-            o.AddComponent<BoxVolume>().Size = s.Size;
+            IslandColliders.AddBox(o, s.Size);
         }
         var sea = host.CreateObject(IslandObjectNames.Sea, root.Transform);
         sea.Transform.Position = center;

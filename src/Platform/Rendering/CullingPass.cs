@@ -67,6 +67,44 @@ public sealed class CullingPass
         if (++_sweep % 600 == 0) Sweep();
     }
 
+    private readonly List<InstancedDrawItem> _instanced = new();
+
+    /// <summary>Instanced batches of the last <see cref="RunInstanced(Camera, IReadOnlyList{InstancedRenderer})"/>, nearest first.</summary>
+    public IReadOnlyList<InstancedDrawItem> Instanced => _instanced;
+
+    /// <summary>Instances drawn by the last instanced run.</summary>
+    public RenderStats InstancedStats { get; private set; }
+
+    /// <summary>Culls instanced batches for <paramref name="camera"/>, by the same rules as the mesh renderers.</summary>
+    public void RunInstanced(Camera camera, IReadOnlyList<InstancedRenderer> batches)
+        => RunInstanced(CullingFrustum.FromCamera(camera), camera.Transform.Position, camera.FarClip, camera.CullingMask, camera.LayerCullDistances, batches);
+
+    /// <summary>Culls instanced batches for an explicit view.</summary>
+    public void RunInstanced(in CullingFrustum frustum, Vector3 eye, float farClip, uint cullingMask, IReadOnlyList<float> layerDistances, IReadOnlyList<InstancedRenderer> batches)
+    {
+        _instanced.Clear();
+        var stats = new RenderStats();
+        foreach (var batch in batches)
+        {
+            if (!batch.IsActiveAndEnabled || batch.Instances.Count == 0) continue;
+            var layer = batch.SceneObject.Layer;
+            if ((cullingMask & (1u << layer)) == 0) { stats.CulledByMask++; continue; }
+            var world = batch.Transform.LocalToWorldMatrix;
+            var box = batch.LocalBounds.Transformed(world);
+            var distance = DistanceToBox(eye, box);
+            var limit = layer < layerDistances.Count && layerDistances[layer] > 0 ? MathF.Min(layerDistances[layer], farClip) : farClip;
+            var level = batch.LevelAt(distance);
+            if (distance > limit || level < 0) { stats.CulledByDistance++; continue; }
+            if (!frustum.Intersects(box)) { stats.CulledByFrustum++; continue; }
+            var mesh = batch.Levels[level].Mesh!;
+            _instanced.Add(new InstancedDrawItem(batch, mesh, world, distance));
+            stats.DrawCalls++;
+            stats.Triangles += (long)mesh.TriangleCount * batch.Instances.Count;
+        }
+        _instanced.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        InstancedStats = stats;
+    }
+
     /// <summary>Distance from a point to the nearest point of a box (0 inside).</summary>
     public static float DistanceToBox(Vector3 p, Bounds box) => Vector3.Distance(p, Vector3.Clamp(p, box.Min, box.Max));
 

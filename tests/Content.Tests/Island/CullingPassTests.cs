@@ -140,3 +140,66 @@ public sealed class CullingPassTests : IDisposable
         Assert.Throws<ArgumentException>(() => lod.SetLevels(new LodLevel(_cube, 100f), new LodLevel(_coarse, 50f)));
     }
 }
+
+/// <summary>Instanced batches are culled as a whole by the same rules.</summary>
+public sealed class InstancedCullingTests : IDisposable
+{
+    private readonly GameHost _host = HeadlessBackend.CreateHost(seed: 1);
+    private readonly IDisposable _current;
+    private readonly Mesh _cube = new MeshBuilder().Box(Vector3.Zero, Vector3.One, Color.White).Build("cube");
+    private readonly Camera _camera;
+
+    public InstancedCullingTests()
+    {
+        _current = _host.MakeCurrent();
+        _camera = _host.CreateObject("cam").AddComponent<Camera>();
+        _camera.FarClip = 1000f;
+    }
+
+    public void Dispose()
+    {
+        _current.Dispose();
+        _host.Dispose();
+    }
+
+    private InstancedRenderer Batch(Vector3 at, params Vector3[] offsets)
+    {
+        var o = _host.CreateObject("batch");
+        o.Transform.Position = at;
+        var r = o.AddComponent<InstancedRenderer>();
+        r.Set(offsets.Select(Matrix4x4.CreateTranslation).ToArray(), new LodLevel(_cube, 100f), new LodLevel(null, 200f));
+        return r;
+    }
+
+    [Fact]
+    public void A_batch_is_kept_while_any_instance_is_in_view_and_counts_every_instance()
+    {
+        // The batch's origin is behind the camera, one instance in front.
+        var r = Batch(new Vector3(0, 0, -20f), Vector3.Zero, new Vector3(0, 0, 40f));
+        var pass = new CullingPass();
+        pass.RunInstanced(_camera, _host.Instancing.Batches);
+        Assert.Same(r, Assert.Single(pass.Instanced).Batch);
+        Assert.Equal(2 * 12, pass.InstancedStats.Triangles);
+    }
+
+    [Theory]
+    [InlineData(50f, true)]
+    [InlineData(150f, false)]   // the second level draws nothing
+    [InlineData(250f, false)]   // beyond every level
+    public void A_batch_follows_its_levels(float distance, bool drawn)
+    {
+        Batch(new Vector3(0, 0, distance), Vector3.Zero);
+        var pass = new CullingPass();
+        pass.RunInstanced(_camera, _host.Instancing.Batches);
+        Assert.Equal(drawn, pass.Instanced.Count == 1);
+    }
+
+    [Fact]
+    public void Disabled_batches_leave_the_world()
+    {
+        var r = Batch(new Vector3(0, 0, 10f), Vector3.Zero);
+        Assert.Contains(r, _host.Instancing.Batches);
+        r.Enabled = false;
+        Assert.DoesNotContain(r, _host.Instancing.Batches);
+    }
+}

@@ -122,6 +122,9 @@ public sealed class IslandSceneTests(IslandFixture fixture)
         Assert.All(All(host, o => o.Name.StartsWith("NoZone_", StringComparison.Ordinal)), o => Assert.Equal(IslandLayers.NoZoneCentre, o.Layer));
         Assert.All(All(host, o => o.Name is nameof(SolidKind.Floor) or nameof(SolidKind.Stair) or nameof(SolidKind.Roof)), o => Assert.Equal(IslandLayers.WalkableDetail, o.Layer));
         Assert.NotEmpty(All(host, o => o.Name == nameof(SolidKind.Stair)));
+        Assert.All(walls, w => Assert.NotNull(w.GetComponent<BoxCollider>()));
+        // Every plant stands in exactly one instanced batch.
+        Assert.Equal(fixture.Data.Plants.Count, host.Instancing.Batches.Sum(b => b.Instances.Count));
     }
 
     [Fact]
@@ -135,9 +138,12 @@ public sealed class IslandSceneTests(IslandFixture fixture)
         {
             camera.Transform.SetPositionAndRotation(view.Position, view.Rotation);
             pass.Run(camera, host.Rendering.Renderers);
-            Assert.True(pass.Stats.DrawCalls <= 500, $"{view.Name}: {pass.Stats}");
-            Assert.True(pass.Stats.Triangles <= 150_000, $"{view.Name}: {pass.Stats}");
-            Assert.True(pass.Stats.DrawCalls > 20, $"{view.Name} draws almost nothing: {pass.Stats}");
+            pass.RunInstanced(camera, host.Instancing.Batches);
+            var total = pass.Stats;
+            total.Add(pass.InstancedStats);
+            Assert.True(total.DrawCalls <= 500, $"{view.Name}: {total}");
+            Assert.True(total.Triangles <= 150_000, $"{view.Name}: {total}");
+            Assert.True(total.DrawCalls > 20, $"{view.Name} draws almost nothing: {total}");
         }
         var map = host.FindObject(o => o.Name == IslandObjectNames.MapCamera)!.GetComponent<Camera>()!;
         Assert.True(map.Orthographic);

@@ -18,17 +18,50 @@ internal sealed unsafe partial class RaylibRenderer
             && settings.Shadows != ShadowMode.None && sun.Shadows != ShadowMode.None;
         ShadowDrawCalls = 0;
         if (!_shadowsThisFrame) return;
-        _shadowsThisFrame = _shadow.Render(host, main!, sun!, m => Upload(m).Mesh);
+        _shadowsThisFrame = _shadow.Render(host, main!, sun!, m => Upload(m).Mesh,
+            (frustum, eye) => CullInstancedCasters(host, main!, frustum, eye), DrawInstancedCasters);
         ShadowDrawCalls = _shadow.CasterCount;
         DrawCalls += ShadowDrawCalls;
     }
 
+    /// <summary>How much of the sunlight a shadow takes away; the rest keeps shaded sides readable.</summary>
+    private const float ShadowStrength = 0.6f;
+
+    private bool _instancedShadows;
+    private bool _shadowSoft;
+
+    private static readonly float[] s_noDistances = new float[32];
+    private readonly CullingPass _instancedShadowPass = new();
+
+    /// <summary>Instanced casters in the sun's box, at the level of detail the main camera sees.</summary>
+    private int CullInstancedCasters(GameHost host, Camera main, CullingFrustum frustum, System.Numerics.Vector3 eye)
+    {
+        if (host.Instancing.Batches.Count == 0) { _instancedShadowPass.RunInstanced(frustum, eye, 0f, 0u, s_noDistances, Array.Empty<InstancedRenderer>()); return 0; }
+        EnsureInstancing();
+        _instancedShadowPass.RunInstanced(frustum, eye, float.MaxValue, main.CullingMask, s_noDistances, host.Instancing.Batches);
+        return _instancedShadowPass.Instanced.Count(i => i.Batch.CastShadows);
+    }
+
+    private int DrawInstancedCasters()
+    {
+        var calls = 0;
+        foreach (var item in _instancedShadowPass.Instanced)
+        {
+            if (!item.Batch.CastShadows) continue;
+            var poses = PosesFor(item.Batch, item.World);
+            RL.DrawMeshInstanced(UploadInstanced(item.Mesh), _shadow.InstancedDepthMaterial, poses, poses.Length);
+            calls++;
+        }
+        return calls;
+    }
+
     private void SetShadowUniforms(bool on, GameHost host)
     {
-        RL.SetShaderValue(_lit, _locShadowStrength, on ? 0.6f : 0f, ShaderUniformDataType.Float);
+        _instancedShadows = on;
+        RL.SetShaderValue(_lit, _locShadowStrength, on ? ShadowStrength : 0f, ShaderUniformDataType.Float);
         if (!on) return;
-        var soft = host.Rendering.Settings.Shadows == ShadowMode.Soft && host.Rendering.Sun?.Shadows == ShadowMode.Soft;
-        RL.SetShaderValue(_lit, _locShadowSoft, soft ? 1f : 0f, ShaderUniformDataType.Float);
+        _shadowSoft = host.Rendering.Settings.Shadows == ShadowMode.Soft && host.Rendering.Sun?.Shadows == ShadowMode.Soft;
+        RL.SetShaderValue(_lit, _locShadowSoft, _shadowSoft ? 1f : 0f, ShaderUniformDataType.Float);
         RL.SetShaderValueMatrix(_lit, _locLightVp, _shadow.LightViewProjection);
     }
 }

@@ -73,6 +73,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         _frame++;
         DrawCalls = 0;
         Triangles = 0;
+        InstancedDrawCalls = 0;
         Fonts.Refresh();
         var cameras = host.Rendering.CamerasInOrder().ToList();
         RenderShadows(host);
@@ -141,6 +142,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             item.Renderer.IsVisible = true;
             Draw(item.Renderer, item.Mesh, item.World);
         }
+        DrawInstanced(host, cam, Flip(position), fog: !cam.Orthographic);
         if (_culling.Transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
@@ -272,6 +274,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     public void Dispose()
     {
         _shadow.Dispose();
+        DisposeInstancing();
         foreach (var gpu in _meshes.Values) RL.UnloadMesh(gpu.Mesh);
         foreach (var t in _targets.Values) RL.UnloadRenderTexture(t);
         foreach (var (t, _) in _textures.Values) RL.UnloadTexture(t);

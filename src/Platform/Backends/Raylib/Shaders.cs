@@ -102,4 +102,47 @@ internal static class Shaders
             finalColor = vec4(1.0);
         }
         """;
+
+    /// <summary>
+    /// Where raylib looks for the instance-pose attribute of an instanced draw: the model-matrix slot. Every
+    /// instanced shader puts the pose at attribute 8 (past raylib's own), because raylib leaves the pose attribute
+    /// switched on in a mesh's vertex array: a shader with the pose elsewhere would read vertex colours from it.
+    /// </summary>
+    public const int InstanceTransformLocation = (int)Raylib_cs.ShaderLocationIndex.MatrixModel;
+
+    /// <summary>The lit vertex stage for instanced batches: each instance's pose comes from a per-instance attribute.</summary>
+    public const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        layout(location = 8) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
+            gl_Position = mvp * world;
+        }
+        """;
+
+    /// <summary>Depth only, for instanced casters.</summary>
+    public const string InstancedDepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 8) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        }
+        """;
 }

@@ -25,6 +25,10 @@ internal sealed unsafe class ShadowMap : IDisposable
     private readonly RenderTexture2D _target;
     private readonly Shader _depthShader;
     private Raylib_cs.Material _depthMaterial;
+    private readonly Shader _instancedDepthShader;
+
+    /// <summary>Depth-only material for instanced casters.</summary>
+    public Raylib_cs.Material InstancedDepthMaterial;
     private readonly CullingPass _pass = new();
 
     public ShadowMap()
@@ -47,6 +51,10 @@ internal sealed unsafe class ShadowMap : IDisposable
         _depthShader = RL.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         _depthMaterial = RL.LoadMaterialDefault();
         _depthMaterial.Shader = _depthShader;
+        _instancedDepthShader = RL.LoadShaderFromMemory(Shaders.InstancedDepthVertex, Shaders.DepthFragment);
+        _instancedDepthShader.Locs[Shaders.InstanceTransformLocation] = RL.GetShaderLocationAttrib(_instancedDepthShader, "instanceTransform");
+        InstancedDepthMaterial = RL.LoadMaterialDefault();
+        InstancedDepthMaterial.Shader = _instancedDepthShader;
     }
 
     /// <summary>False when the driver could not make the depth target; the renderer then draws without shadows.</summary>
@@ -65,7 +73,14 @@ internal sealed unsafe class ShadowMap : IDisposable
     public long CasterTriangles { get; private set; }
 
     /// <summary>Draws the casters around <paramref name="view"/>'s focus into the depth image; false when there are none (nothing was drawn).</summary>
-    public bool Render(GameHost host, Camera view, Light sun, Func<Mesh, Raylib_cs.Mesh> upload)
+    /// <param name="host">The game whose casters are drawn.</param>
+    /// <param name="view">The main camera: the box follows its focus and the casters take its levels of detail.</param>
+    /// <param name="sun">The light whose direction the box is seen along.</param>
+    /// <param name="upload">The backend's mesh upload.</param>
+    /// <param name="cullInstanced">Culls the instanced casters to the box (frustum, the main camera's eye) and says how many there are.</param>
+    /// <param name="drawInstanced">Draws them, inside the pass.</param>
+    public bool Render(GameHost host, Camera view, Light sun, Func<Mesh, Raylib_cs.Mesh> upload,
+        Func<CullingFrustum, Vector3, int>? cullInstanced = null, Func<int>? drawInstanced = null)
     {
         var t = view.Transform;
         var dir = sun.Transform.Forward;
@@ -83,7 +98,8 @@ internal sealed unsafe class ShadowMap : IDisposable
         CasterCount = 0;
         CasterTriangles = 0;
         // High over open ground there is nothing to cast: skip the pass and its clear.
-        if (!_pass.Opaque.Any(i => i.Renderer.CastShadows)) return false;
+        var batches = cullInstanced?.Invoke(frustum, t.Position) ?? 0;
+        if (batches == 0 && !_pass.Opaque.Any(i => i.Renderer.CastShadows)) return false;
 
         var camera = new Camera3D
         {
@@ -106,6 +122,7 @@ internal sealed unsafe class ShadowMap : IDisposable
             CasterCount++;
             CasterTriangles += item.Mesh.TriangleCount;
         }
+        if (batches > 0 && drawInstanced != null) CasterCount += drawInstanced();
         RL.EndMode3D();
         RL.EndTextureMode();
         return true;
@@ -114,6 +131,7 @@ internal sealed unsafe class ShadowMap : IDisposable
     public void Dispose()
     {
         RL.UnloadShader(_depthShader);
+        RL.UnloadShader(_instancedDepthShader);
         Rlgl.UnloadTexture(_target.Texture.Id);
         Rlgl.UnloadTexture(_target.Depth.Id);
         Rlgl.UnloadFramebuffer(_target.Id);

@@ -1,0 +1,82 @@
+using System.Numerics;
+
+namespace Islefall.Platform;
+
+/// <summary>
+/// Draws one mesh many times in one call: a batch of trees, bushes or rocks of one kind in one cell. The
+/// instance poses are relative to the object; the batch is culled and picks its level of detail as a whole.
+/// </summary>
+public sealed class InstancedRenderer : Component
+{
+    private Matrix4x4[] _instances = Array.Empty<Matrix4x4>();
+    private LodLevel[] _levels = Array.Empty<LodLevel>();
+
+    public Material Material { get; set; } = new();
+
+    public bool CastShadows { get; set; } = true;
+
+    /// <summary>Instance poses in the object's frame.</summary>
+    public IReadOnlyList<Matrix4x4> Instances => _instances;
+
+    /// <summary>Meshes from the most detailed to the least with increasing ranges; nothing is drawn beyond the last.</summary>
+    public IReadOnlyList<LodLevel> Levels => _levels;
+
+    /// <summary>The box around every instance of every level, in the object's frame.</summary>
+    public Bounds LocalBounds { get; private set; }
+
+    /// <summary>Bumped whenever the instances or levels change, so backends refresh what they keep.</summary>
+    public int Version { get; private set; }
+
+    public void Set(Matrix4x4[] instances, params LodLevel[] levels)
+    {
+        for (var i = 1; i < levels.Length; i++)
+            if (!(levels[i].MaxDistance > levels[i - 1].MaxDistance)) throw new ArgumentException("Level ranges must increase.", nameof(levels));
+        _instances = instances;
+        _levels = levels;
+        Bounds? box = null;
+        foreach (var level in levels)
+        {
+            if (level.Mesh == null) continue;
+            foreach (var m in instances)
+            {
+                var b = level.Mesh.Bounds.Transformed(m);
+                box = box is { } x ? x.Encapsulate(b) : b;
+            }
+        }
+        LocalBounds = box ?? default;
+        Version++;
+    }
+
+    /// <summary>The level drawn at <paramref name="distance"/>, or -1 for none.</summary>
+    public int LevelAt(float distance)
+    {
+        for (var i = 0; i < _levels.Length; i++)
+            if (distance < _levels[i].MaxDistance) return _levels[i].Mesh != null ? i : -1;
+        return -1;
+    }
+
+    internal override void EngineEnable() => Host.Instancing.Add(this);
+
+    internal override void EngineDisable() => Host.Instancing.Remove(this);
+}
+
+/// <summary>The enabled instanced batches of a game.</summary>
+public sealed class InstancingWorld
+{
+    private readonly List<InstancedRenderer> _batches = new();
+
+    public IReadOnlyList<InstancedRenderer> Batches => _batches;
+
+    internal void Add(InstancedRenderer r) => _batches.Add(r);
+
+    internal void Remove(InstancedRenderer r)
+    {
+        var i = _batches.IndexOf(r);
+        if (i < 0) return;
+        _batches[i] = _batches[^1];
+        _batches.RemoveAt(_batches.Count - 1);
+    }
+}
+
+/// <summary>One instanced batch to draw: its mesh at the chosen level and its world pose.</summary>
+public readonly record struct InstancedDrawItem(InstancedRenderer Batch, Mesh Mesh, Matrix4x4 World, float Distance);
