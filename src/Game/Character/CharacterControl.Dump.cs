@@ -26,11 +26,25 @@ public partial class CharacterControl
     /// <summary>The state dump's section for the local character.</summary>
     public const string StateSection = "character";
 
-    protected override void Awake() => Host.State.Register(StateSection, Snapshot);
+    private bool _dumped;
+
+    /// <summary>Only the peer's own character is shown.</summary>
+    private void RegisterDump()
+    {
+        if (!IsMine) return;
+        Host.State.Register(StateSection, Snapshot);
+        _dumped = true;
+    }
+
+    private void UnregisterDump()
+    {
+        if (_dumped) Host.State.Unregister(StateSection);
+        _dumped = false;
+    }
 
     private CharacterSnapshot? Snapshot()
     {
-        if (IsDestroyed || !IsMine) return null;
+        if (IsDestroyed) return null;
         var p = Transform.Position;
         return new CharacterSnapshot(
             SceneObject.Name,

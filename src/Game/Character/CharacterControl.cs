@@ -34,6 +34,7 @@ public partial class CharacterControl : CharacterBase, IAnimatorMoveHandler
         }
         if (IsMine) BindAutoMoveButton();
         RegisterOnline();
+        RegisterDump();
     }
 
     /// <summary>Every copy takes the owner's display name.</summary>
@@ -106,7 +107,7 @@ public partial class CharacterControl : CharacterBase, IAnimatorMoveHandler
     {
         var button = GamingUI.Instance?.AutoMove?.GetComponent<UiButton>();
         if (button != null) button.Clicked -= AutoMoveBtn;
-        Host.State.Unregister(StateSection);
+        UnregisterDump();
         UnregisterOnline();
     }
 
