@@ -52,6 +52,7 @@ internal static class OfflineMatchSetup
         c.mapCamera = refs.MapCamera;
         c.duQuan = zone;
         c.duQuanPos = refs.ZoneCentres.ToArray();
+        c.playerPrefabs = PlayerTemplates.All(host);
         o.SetActive(true);
         return c;
     }

@@ -70,12 +70,6 @@ public partial class CharacterControl
     /// <summary>Name of the last source of damage; "Winner" after a won match.</summary>
     public string killerName = "";
 
-    /// <summary>Crosshair spread, 0 to 15; the HUD spreads its arms by it.</summary>
-    public float aimOffsetValue;
-
-    /// <summary>Fires by itself while the aim rests on an enemy; the HUD's switch sets it.</summary>
-    public bool autoFire;
-
     /// <summary>
     /// The offline end of the match, by death or victory: fills the results panel, reports the total to the
     /// native host, leaves the money, the kills and the win with the controller, and stops the character.

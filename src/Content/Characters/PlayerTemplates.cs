@@ -1,0 +1,81 @@
+using System.Numerics;
+using Islefall.Game;
+using Islefall.Platform;
+
+namespace Islefall.Content;
+
+/// <summary>
+/// The playable characters as "PlayerPrefab/…" templates: the person on the humanoid rig with the player's
+/// animator, the capsule, the character logic, its view, its sounds, and the orbit camera rig behind it.
+/// </summary>
+[ResourceModule]
+public static class PlayerTemplates
+{
+    public const string Folder = "PlayerPrefab/";
+    public const string CameraName = "PlayerCam";
+    public const string CamTargetName = "PlayerCamTarget";
+    public const string CamOriginName = "CamOrigin";
+    public const string AimTargetName = "PlayerTarget";
+
+    /// <summary>The capsule around a person: radius, height and centre above the feet.</summary>
+    public const float CapsuleRadius = 0.35f, CapsuleHeight = 1.8f;
+
+    /// <summary>The orbited point: over the right shoulder, so the aim is not blocked by the body.</summary>
+    public static readonly Vector3 CamTargetOffset = new(0.45f, 1.6f, 0f);
+
+    /// <summary>The line of sight is tested to just behind the camera.</summary>
+    public static readonly Vector3 CamOriginOffset = new(0f, 0f, -0.5f);
+
+    /// <summary>The camera's start, behind and above the target.</summary>
+    public static readonly Vector3 CameraStart = new(0.45f, 1.9f, -3f);
+
+    /// <summary>The camera's starting pitch: a little down, so the ground ahead fills the lower half.</summary>
+    public const float CameraPitch = 10f;
+
+    public static void Register(ResourceStore store)
+    {
+        foreach (var look in CharacterLooks.Players)
+            store.AddTemplate(Folder + look.Name, new Template(look.Name, o => Build(o, look)));
+    }
+
+    /// <summary>The templates in shop order, for a match controller's player list.</summary>
+    public static Template[] All(GameHost host) =>
+        CharacterLooks.Players.Select(l => host.Resources.Template(Folder + l.Name)).OfType<Template>().ToArray();
+
+    /// <summary>Makes <paramref name="o"/> a playable character of <paramref name="look"/>.</summary>
+    public static SceneObject Build(SceneObject o, CharacterLook look)
+    {
+        o.Tag = CharacterNames.PlayerTag;
+        ModelTemplates.Person(o, look, PlayerAnimator.Controller);
+        var mover = o.AddComponent<CharacterMover>();
+        mover.Radius = CapsuleRadius;
+        mover.Height = CapsuleHeight;
+        mover.Center = new Vector3(0f, CapsuleHeight * 0.5f, 0f);
+        var audio = o.AddComponent<AudioSource>();
+        audio.SpatialBlend = 1f;
+        o.AddComponent<NetCharacterView>();
+        var control = o.AddComponent<CharacterControl>();
+        control.m_FootstepSounds = PlayerSounds.Footsteps;
+        control.m_GroundFootstepSounds = PlayerSounds.SoftFootsteps;
+        control.landingSound = PlayerSounds.Landing;
+        control.playerTarget = Shapes.Point(o, AimTargetName, new Vector3(0f, 1.3f, 0f)).Transform;
+        CameraRig(o);
+        return o;
+    }
+
+    private static void CameraRig(SceneObject o)
+    {
+        var target = Shapes.Point(o, CamTargetName, CamTargetOffset);
+        var cam = Shapes.Point(o, CameraName, CameraStart, new Vector3(CameraPitch, 0f, 0f));
+        cam.Tag = Camera.MainCameraTag;
+        var camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = MouseOrbitImproved.PlainFieldOfView;
+        camera.NearClip = 0.1f;
+        camera.FarClip = 1000f;
+        // Drawn after the scene's own camera, so the player's view is what is seen.
+        camera.Depth = 1;
+        var orbit = cam.AddComponent<MouseOrbitImproved>();
+        orbit.PlayerCamTarget = target.Transform;
+        orbit.camOrigin = Shapes.Point(cam, CamOriginName, CamOriginOffset).Transform;
+    }
+}

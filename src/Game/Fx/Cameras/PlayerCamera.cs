@@ -1,0 +1,68 @@
+using System.Numerics;
+using Islefall.Platform;
+
+namespace Islefall.Game;
+
+/// <summary>The scene camera that circles the plane before the jump and, online, the watched player after death.</summary>
+public sealed class PlayerCamera : Component
+{
+    /// <summary>Pitch limits of the circling camera.</summary>
+    public const float MinPitch = -70f, MaxPitch = 30f;
+
+    /// <summary>Gain of the touch axes on top of the sensitivity settings.</summary>
+    public const float AxisGain = 2.6f * 1.2f;
+
+    /// <summary>The far clip plane of the legacy mode.</summary>
+    public const float LegacyFarClip = 250f;
+
+    public static PlayerCamera? Instance => Instances.Get<PlayerCamera>();
+
+    /// <summary>Offset along the camera's view from the target (negative sits behind).</summary>
+    public float distance = -30f;
+
+    /// <summary>What the camera circles: the plane, or a watched player.</summary>
+    public Transform? target;
+
+    public Transform? camOrigin;
+    public float turnSpeed;
+    public float x, y;
+
+    /// <summary>Aim sensitivity from the profile.</summary>
+    public float lingMin = 0.5f;
+
+    public float tempDist;
+    public Vector3 wallHitPos;
+    public float distanceMax = 6f;
+
+    /// <summary>Not used.</summary>
+    public Camera? mainCamera;
+
+    protected override void Awake()
+    {
+        Host.Instances.Set(this);
+        turnSpeed = Host.Settings.GetFloat(ProfileKeys.TurnSpeed, ProfileKeys.DefaultTurnSpeed);
+        lingMin = Host.Settings.GetFloat(ProfileKeys.LingMin, ProfileKeys.DefaultLingMin);
+        x = 250f;
+        y = -40f;
+    }
+
+    protected override void OnDestroy() => Host.Instances.Clear(this);
+
+    protected override void LateUpdate()
+    {
+        var input = Host.Input;
+        var step = Time.DeltaTime * lingMin * turnSpeed * AxisGain;
+        x += step * input.Axis(InputAxes.TouchHorizontal);
+        y = Math.Clamp(y + step * input.Axis(InputAxes.TouchVertical), MinPitch, MaxPitch);
+        if (target == null) return;
+        Transform.Position = target.Position + Vector3.Transform(new Vector3(0f, 0f, distance), MathEx.Euler(y, x, 0f));
+        Transform.LookAt(target);
+    }
+
+    /// <summary>The legacy mode draws less far.</summary>
+    public void SetClippingPlanesFar()
+    {
+        var cam = GetComponent<Camera>();
+        if (cam != null) cam.FarClip = LegacyFarClip;
+    }
+}
