@@ -29,7 +29,8 @@ internal static class WaitSceneOfflineBuilder
     public static object? Prepare(SceneProgress progress) => WaitingArea.Prepare(progress);
 
     public static void Build(SceneBuildContext ctx)
-        => OfflineMatchSetup.Attach(ctx.Host, WaitingArea.Build(ctx.Host, ctx.PreparedAs<WaitingPrepared>()));
+        // The player's character brings its own camera on the controller's first frame.
+        => OfflineMatchSetup.Attach(ctx.Host, WaitingArea.Build(ctx.Host, ctx.PreparedAs<WaitingPrepared>(), withCamera: false));
 }
 
 /// <summary>The online waiting area.</summary>
