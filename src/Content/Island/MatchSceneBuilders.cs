@@ -10,7 +10,7 @@ internal static class MainSceneOfflineBuilder
     public static object? Prepare(SceneProgress progress) => IslandSceneBuilder.Prepare(progress);
 
     public static void Build(SceneBuildContext ctx)
-        => OfflineMatchSetup.Attach(ctx.Host, IslandSceneBuilder.Build(ctx.Host, ctx.PreparedAs<IslandPrepared>()));
+        => OfflineMatchSetup.Attach(ctx.Host, IslandSceneBuilder.Build(ctx.Host, ctx.PreparedAs<IslandPrepared>()), withPlane: true);
 }
 
 /// <summary>The online match scene: the same island and scene points.</summary>

@@ -18,7 +18,7 @@ internal static class OfflineMatchSetup
     /// <summary>Scene value: bombs per raid.</summary>
     public const int BombCount = 12;
 
-    public static OfflineMatchController Attach(GameHost host, IslandLayoutObjects refs)
+    public static OfflineMatchController Attach(GameHost host, IslandLayoutObjects refs, bool withPlane = false)
     {
         GameManagers.Ensure(host);
         HudBuilder.Build(host);
@@ -30,6 +30,7 @@ internal static class OfflineMatchSetup
         siren.Loop = true;
         siren.PlayOnAwake = true;
         IdentifyAreas(refs);
+        var plane = withPlane ? BuildPlane(host, refs) : null;
 
         var o = host.CreateObject(ControllerName);
         // Every scene value is in place before the controller's creation handler reads them.
@@ -46,7 +47,9 @@ internal static class OfflineMatchSetup
         c.bombCount = BombCount;
         c.downMovePos = refs.LandingTargets.ToList();
         c.waitEnemyCreatPos = refs.WaitSpawnPoints.ToArray();
-        c.playerPos = refs.PlayerPos;
+        c.plane = plane;
+        // Jumpers appear inside the plane, wherever it is on its course.
+        c.playerPos = plane?.Transform.Find(Plane.PlayerCreatPosName) ?? refs.PlayerPos;
         c.waitPlayerPos = refs.WaitSpawnPoints.FirstOrDefault();
         c.lookPos = refs.LookPos;
         c.mapCamera = refs.MapCamera;
@@ -55,6 +58,41 @@ internal static class OfflineMatchSetup
         c.playerPrefabs = PlayerTemplates.All(host);
         o.SetActive(true);
         return c;
+    }
+
+    /// <summary>
+    /// The transport plane with its drone, its collider for the land volume and the point jumpers appear at,
+    /// and the camera that circles it until the jump; the land volume learns to let the player out.
+    /// </summary>
+    private static SceneObject? BuildPlane(GameHost host, IslandLayoutObjects refs)
+    {
+        var plane = host.Instantiate(ModelTemplates.Air + AirModels.PlaneName, refs.LeftWayPoints.FirstOrDefault()?.Position ?? default, System.Numerics.Quaternion.Identity);
+        if (plane == null) return null;
+        plane.Tag = Plane.PlaneTag;
+        var body = plane.AddComponent<BoxCollider>();
+        body.Size = new System.Numerics.Vector3(26f, 4f, 24f);
+        body.Center = new System.Numerics.Vector3(0f, 2.5f, -1f);
+        var drone = plane.AddComponent<AudioSource>();
+        drone.Clip = MatchSounds.PlaneDrone;
+        drone.Loop = true;
+        drone.SpatialBlend = 1f;
+        drone.MaxDistance = 1500f;
+        drone.PlayOnAwake = true;
+        plane.AddComponent<Plane>();
+        var creat = host.CreateObject(Plane.PlayerCreatPosName, plane.Transform);
+        creat.Transform.LocalPosition = new System.Numerics.Vector3(0f, -3f, -8f);
+        refs.LandTrigger?.AddComponent<LandTriggerOffline>();
+
+        // The scene's own overview camera gives way to the one that circles the plane.
+        host.FindObject(o => o.Name == IslandObjectNames.MainCamera && o.GetComponent<Camera>() != null)?.SetActive(false);
+        var cam = host.CreateObject("PlayerCamera");
+        cam.Tag = Camera.MainCameraTag;
+        var camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        camera.FarClip = 2450f;
+        cam.AddComponent<AudioListener>();
+        cam.AddComponent<PlayerCamera>().target = plane.Transform;
+        return plane;
     }
 
     /// <summary>The zone gets its trigger and its rule; it stays active until the controller's first frame switches it off.</summary>

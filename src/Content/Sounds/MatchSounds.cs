@@ -17,4 +17,24 @@ internal static class MatchSounds
     });
 
     public static AudioClip Alarm => AlarmClip.Value;
+
+    private static readonly Lazy<AudioClip> DroneClip = new(() =>
+    {
+        // A steady engine hum: whole numbers of cycles in two seconds, so the loop has no seam.
+        const int rate = Synth.SampleRate;
+        var samples = new float[rate * 2];
+        var noise = 12345u;
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var t = (float)i / rate;
+            var saw = 2f * (t * 62f % 1f) - 1f;
+            var beat = MathF.Sin(MathF.Tau * 124f * t) * (0.5f + 0.5f * MathF.Sin(MathF.Tau * 3f * t));
+            noise ^= noise << 13; noise ^= noise >> 17; noise ^= noise << 5;
+            samples[i] = 0.16f * saw + 0.08f * beat + 0.03f * (noise / (float)uint.MaxValue * 2f - 1f);
+        }
+        return new AudioClip("PlaneDrone", samples, rate);
+    });
+
+    /// <summary>The plane's engines, looped.</summary>
+    public static AudioClip PlaneDrone => DroneClip.Value;
 }

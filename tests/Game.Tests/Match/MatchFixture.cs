@@ -11,14 +11,14 @@ namespace Islefall.Game.Tests;
 /// </summary>
 internal sealed class MatchFixture : IDisposable
 {
-    public MatchFixture(int seed = 3)
+    public MatchFixture(int seed = 3, bool withPlane = false)
     {
         Host = HeadlessBackend.CreateHost(seed);
         Host.Instances.Set<INativeHost>(NativeHost = new DesktopNativeHost(Host.Log));
         Host.Scenes.Register(SceneNames.Begin, _ => { });
         Host.Scenes.Register(SceneNames.Loading, _ => { });
-        Host.Scenes.Register(SceneNames.WaitOffline, ctx => Build(ctx.Host));
-        Host.Scenes.Register(SceneNames.MainOffline, ctx => Build(ctx.Host), _ =>
+        Host.Scenes.Register(SceneNames.WaitOffline, ctx => Build(ctx.Host, withPlane));
+        Host.Scenes.Register(SceneNames.MainOffline, ctx => Build(ctx.Host, withPlane), _ =>
         {
             LoadGate.Wait(TimeSpan.FromSeconds(20));
             return null;
@@ -60,7 +60,7 @@ internal sealed class MatchFixture : IDisposable
         Controller.isBegin = true;
     }
 
-    private static void Build(GameHost host)
+    private static void Build(GameHost host, bool withPlane)
     {
         using var _ = host.MakeCurrent();
         var hud = host.CreateObject("HUD");
@@ -113,6 +113,28 @@ internal sealed class MatchFixture : IDisposable
                 return o.Transform;
             }).ToArray();
 
+        SceneObject? plane = null;
+        if (withPlane)
+        {
+            plane = host.CreateObject("Plane");
+            plane.Tag = Islefall.Game.Plane.PlaneTag;
+            plane.AddComponent<Islefall.Game.Plane>();
+            plane.AddComponent<BoxCollider>().Size = new Vector3(20f, 4f, 20f);
+            new SceneObject(Islefall.Game.Plane.PlayerCreatPosName, plane.Transform);
+            var land = host.CreateObject("LandTrigger");
+            land.Transform.Position = new Vector3(0f, 400f, 0f);
+            var volume = land.AddComponent<BoxCollider>();
+            volume.IsTrigger = true;
+            volume.Size = new Vector3(1000f, 100f, 1000f);
+            land.AddComponent<LandTriggerOffline>();
+        }
+        Transform Point(string name, Vector3 at)
+        {
+            var o = host.CreateObject(name);
+            o.Transform.Position = at;
+            return o.Transform;
+        }
+
         var c = host.CreateObject("OfflineMatchController");
         c.SetActive(false);
         c.AddComponent<AudioSource>();
@@ -121,6 +143,15 @@ internal sealed class MatchFixture : IDisposable
         controller.duQuanPos = points;
         controller.poisonAlarm = alarm;
         controller.waitEnemyCreatPos = points;
+        if (plane != null)
+        {
+            controller.plane = plane;
+            controller.planeFlySpeed = 100f;
+            controller.leftWayPoints = new[] { Point("left", new Vector3(-900f, 400f, 0f)) };
+            controller.rightWayPoints = new[] { Point("right", new Vector3(900f, 400f, 0f)) };
+            controller.playerPos = plane.Transform.Find(Islefall.Game.Plane.PlayerCreatPosName);
+            controller.playerPrefabs = new[] { new Template("Jumper", o => o.AddComponent<CharacterControl>()) };
+        }
         c.SetActive(true);
     }
 
