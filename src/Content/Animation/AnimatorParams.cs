@@ -1,38 +1,40 @@
+using Islefall.Game;
+
 namespace Islefall.Content;
 
-/// <summary>The animator parameter names the game sets on the character, bot, vehicle and prop animators.</summary>
+/// <summary>The animator parameter names the controllers declare; the character's come from the game's own table.</summary>
 public static class AnimatorParams
 {
     // Character bools.
-    public const string OnHorse = "OnHorse";
-    public const string OnBike = "OnBike";
-    public const string Stop = "Stop";
-    public const string Jump = "Jump";
-    public const string KickDoor = "KickDoor";
-    public const string JumpOverObstacle = "JumpOverObstcle";
-    public const string JumpUpHigh = "JumpUpHigh";
-    public const string StopBack = "StopBack";
-    public const string Aiming = "Aiming";
-    public const string Run = "Run";
-    public const string GetInCar = "GetInCar";
-    public const string GetInLowCar = "GetInLowCar";
-    public const string Crouch = "Crouch";
-    public const string UsingRifle = "UsingRifle";
-    public const string AtTheWall = "AtThewall";
-    public const string SlideToCover = "SlideToCover";
-    public const string Glider = "Glider";
-    public const string Grounded = "Grounded";
-    public const string Shaking = "Shaking";
+    public const string OnHorse = CharacterParams.OnHorse;
+    public const string OnBike = CharacterParams.OnBike;
+    public const string Stop = CharacterParams.Stop;
+    public const string Jump = CharacterParams.Jump;
+    public const string KickDoor = CharacterParams.KickDoor;
+    public const string JumpOverObstacle = CharacterParams.JumpOverObstcle;
+    public const string JumpUpHigh = CharacterParams.JumpUpHigh;
+    public const string StopBack = CharacterParams.StopBack;
+    public const string Aiming = CharacterParams.Aiming;
+    public const string Run = CharacterParams.Run;
+    public const string GetInCar = CharacterParams.GetInCar;
+    public const string GetInLowCar = CharacterParams.GetInLowCar;
+    public const string Crouch = CharacterParams.Crouch;
+    public const string UsingRifle = CharacterParams.UsingRifle;
+    public const string AtTheWall = CharacterParams.AtThewall;
+    public const string SlideToCover = CharacterParams.SlideToCover;
+    public const string Glider = CharacterParams.Glider;
+    public const string Grounded = CharacterParams.Grounded;
+    public const string Shaking = CharacterParams.Shaking;
     public const string SwapAxe = "SwapAxe";
     public const string SwapShotGun = "SwapShotGun";
     public const string Fueling = "Fueling";
     public const string PickJerry = "PickJerry";
     // Character numbers.
-    public const string WeaponType = "WeaponType";
-    public const string Speed = "Speed";
-    public const string Strafe = "Strafe";
-    public const string AimHeight = "AimHeight";
-    public const string BikeSpeed = "BikeSpeed";
+    public const string WeaponType = CharacterParams.WeaponType;
+    public const string Speed = CharacterParams.Speed;
+    public const string Strafe = CharacterParams.Strafe;
+    public const string AimHeight = CharacterParams.AimHeight;
+    public const string BikeSpeed = CharacterParams.BikeSpeed;
     // Character triggers.
     public const string ShootWeapon = "ShootWeapon";
     public const string ReloadWeapon = "ReloadWeapon";
@@ -42,10 +44,10 @@ public static class AnimatorParams
     public const string GetUpFaceDown = "GetUpFaceDown";
     public const string GetUpFaceUp = "GetUpFaceUp";
     /// <summary>The character's layer of the state "JumpFWD" the move code tests.</summary>
-    public const int JumpLayer = 4;
-    public const string JumpForwardState = "JumpFWD";
+    public const int JumpLayer = CharacterParams.JumpLayer;
+    public const string JumpForwardState = CharacterParams.JumpForwardState;
     /// <summary>The upper-body weapon layer.</summary>
-    public const int WeaponLayer = 1;
+    public const int WeaponLayer = CharacterParams.WeaponLayer;
 
     // Bot pose component (offline bots).
     public const string ShootB = "Shoot_b";
