@@ -58,10 +58,14 @@ public static class PlayerTemplates
         control.m_FootstepSounds = PlayerSounds.Footsteps;
         control.m_GroundFootstepSounds = PlayerSounds.SoftFootsteps;
         control.landingSound = PlayerSounds.Landing;
+        control._fallingSpeed = ParachuteSinkRate;
         control.playerTarget = Shapes.Point(o, AimTargetName, new Vector3(0f, 1.3f, 0f)).Transform;
         CameraRig(o);
         return o;
     }
+
+    /// <summary>Units a second a jumper sinks under the parachute: about a minute from the plane to the ground.</summary>
+    public const float ParachuteSinkRate = 6f;
 
     private static void CameraRig(SceneObject o)
     {

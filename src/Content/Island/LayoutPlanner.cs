@@ -77,9 +77,14 @@ internal static class LayoutPlanner
         var top = data.Settings.PlaneAltitude + LandVolumeHalfHeight;
         var bottom = data.Settings.PlaneAltitude - LandVolumeHalfHeight;
         var c = (min + max) * 0.5f;
-        var size = max - min;
+        // The square inside the round island, not the one around it: a player put out where the plane leaves the
+        // volume sinks straight down, and must come down on land, not in the sea beyond the corners.
+        var size = (max - min) * LandVolumeInset;
         return new VolumeBox(new Vector3(c.X, (top + bottom) * 0.5f, c.Y), new Vector3(size.X, top - bottom, size.Y));
     }
+
+    /// <summary>Part of the land's bounding square the land volume spans.</summary>
+    public const float LandVolumeInset = 0.66f;
 
     /// <summary>The plane's candidate start and end points; they need no terrain, so the waiting scenes share them.</summary>
     public static (List<Vector3> Left, List<Vector3> Right) Course(IslandSettings s)

@@ -139,6 +139,7 @@ public sealed partial class OfflineMatchController : Component
         HostReports.Report(isWait ? HostReports.OptionScreen : HostReports.GameScreen);
         GamingUI.Instance?.SetAliveText(aliveCount.ToString(CultureInfo.InvariantCulture));
         GamingUI.Instance?.SetKillText("0");
+        RegisterDump();
     }
 
     protected override void Update()
@@ -147,7 +148,11 @@ public sealed partial class OfflineMatchController : Component
         else UpdateMain();
     }
 
-    protected override void OnDestroy() => Host.Instances.Clear(this);
+    protected override void OnDestroy()
+    {
+        Host.Instances.Clear(this);
+        Host.State.Unregister(StateSection);
+    }
 
     /// <summary>Chooses the plane's course and places the plane at its start (the plane's own file).</summary>
     partial void FlyPoint();
