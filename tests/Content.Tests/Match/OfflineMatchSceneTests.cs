@@ -47,3 +47,28 @@ public class OfflineMatchSceneTests
         Assert.Equal(OfflineMatchController.settimefarmat(c.waitSeconds), count);
     }
 }
+
+public class OfflineMatchFlowTests
+{
+    [Fact]
+    public void From_the_plane_a_player_left_aboard_is_put_out_over_land_lands_and_starts_the_match()
+    {
+        using var host = HeadlessBackend.CreateHost(seed: 4);
+        ContentCatalog.RegisterAll(host);
+        host.Scenes.Load(SceneNames.MainOffline);
+        host.Step(2);
+        var c = host.Instances.Get<OfflineMatchController>()!;
+        Assert.True(SceneObject.Exists(c.plane));
+        // Nobody presses the leave button: the plane carries the player over the land and puts it out.
+        Assert.True(host.RunUntil(() => c.isLeave, 60 * 200), "the player was never put out");
+        Assert.True(c.canLeave);
+        Assert.True(host.RunUntil(() => c.isBegin, 60 * 150), "the player never landed");
+        host.Step();
+        var player = c.playingCharacter!;
+        Assert.True(player.Transform.Position.Y > c.seaLevel!.Position.Y, "the player came down in the sea");
+        Assert.True(c.duQuan!.ActiveSelf);
+        Assert.Equal(c.duQuanPos[c.randomDuQuan].Position, c.duQuan.Transform.Position);
+        Assert.Equal(100f, c.AliveCount);
+        Assert.Equal(0, host.Log.Errors);
+    }
+}
