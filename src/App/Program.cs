@@ -51,6 +51,9 @@ internal static class GameRunner
             DataDirectory = dataDirectory,
             RecordInputPath = options.RecordInput,
             ReplayInputPath = options.ReplayInput,
+            // A fixed frame time asks for a run that repeats exactly: background scene preparation then happens
+            // within the frame that starts it, so a load never races the frames.
+            PrepareScenesInline = options.FixedDelta != null,
         }, backend);
         FileLogSink? fileLog = null;
         HttpAccountService? accounts = null;

@@ -18,6 +18,23 @@ public partial class CharacterControl
         else GamingUI.Instance?.SetPosionOff();
     }
 
-    /// <summary>Offline every character is the local player's.</summary>
-    public bool IsLocalPlayer => true;
+    /// <summary>The source text of poison damage.</summary>
+    public const string PoisonSource = "posion";
+
+    /// <summary>The local player's HUD shows the poison indicator; offline every character is the local one.</summary>
+    private bool IsLocalPlayer => IsMine;
+
+    /// <summary>Outside the zone: one tick of the damage in force at leaving every second, the first a second out.</summary>
+    partial void PoisonTick()
+    {
+        if (posionTimer > 1f) return;
+        posionTimer -= Time.DeltaTime;
+        if (posionTimer > 0f) return;
+        posionTimer = 1f;
+        // Damage itself belongs to the character's health rules.
+        SceneObject.SendMessage(TakeDamageMessage, posionDamage, PoisonSource);
+    }
+
+    /// <summary>Name of the one way anything hurts the player; the health rules implement it.</summary>
+    public const string TakeDamageMessage = "TakeDamage";
 }

@@ -16,6 +16,8 @@ public sealed partial class OfflineMatchController
         isPause,
         zoneScale = duQuan?.Transform.LocalScale.X,
         zoneActive = duQuan?.ActiveSelf,
+        zoneDamage = Host.Instances.Get<DuQuanTrigger>()?.damage,
+        markerScale = Host.Instances.Get<SafeArea>()?.Transform.LocalScale.X,
         zoneCentre = randomDuQuan,
         triggerID,
         paraDistance,

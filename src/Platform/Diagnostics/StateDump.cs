@@ -21,6 +21,8 @@ public sealed class StateDump
 
     public JsonObject Capture()
     {
+        // Providers may read the game's instances, which resolve through the current host.
+        using var current = _host.MakeCurrent();
         var root = new JsonObject
         {
             ["scene"] = _host.Scenes.Active.Name,
