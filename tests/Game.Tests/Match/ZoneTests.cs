@@ -103,7 +103,8 @@ public class ZoneTests
         // The zone's radius is 1000 at scale 2: step out past the rim.
         character.Transform.Position = centre + new Vector3(1200f, 2f, 0f);
         f.Host.Step(3);
-        Assert.Equal(DuQuanTrigger.OutsideTimer, character.posionTimer);
+        // Armed: the timer runs down from one second.
+        Assert.InRange(character.posionTimer, 0.9f, DuQuanTrigger.OutsideTimer);
         Assert.Equal(2f, character.posionDamage);
         character.Transform.Position = centre + new Vector3(900f, 2f, 0f);
         f.Host.Step(3);
