@@ -148,3 +148,49 @@ public class ZoneCentreTests
         Assert.Equal(new Vector3(7, 7, 7), trigger.RandomPos(1, 3)); // no usable candidate: the zone stays put
     }
 }
+
+public class MarkerScaleTests
+{
+    [Theory]
+    [InlineData(100f, 3.0f, 1.5f)]
+    [InlineData(100f, 1.5f, 1.1f)]
+    [InlineData(45f, 1.5f, 1.1f)]
+    [InlineData(45f, 1.0f, 0.9f)]
+    [InlineData(35f, 0.85f, 0.7f)]
+    [InlineData(25f, 0.6f, 0.5f)]
+    [InlineData(9f, 0.6f, 0.2f)]   // at nine the 0.5 row no longer holds
+    [InlineData(5f, 0.2f, -1f)]    // at the final size the marker keeps its last scale
+    public void The_marker_shows_the_next_target(float alive, float zoneScale, float expected)
+    {
+        using var f = new MatchFixture();
+        f.Open(SceneNames.MainOffline);
+        f.Controller.isReport = false;
+        f.Controller.temp = float.MaxValue;
+        f.Marker.Transform.LocalScale = new System.Numerics.Vector3(-1f);
+        f.Zone.Transform.LocalScale = new System.Numerics.Vector3(zoneScale);
+        f.Controller.AliveCount = alive;
+        f.Host.Step();
+        var marker = f.Marker.Transform.LocalScale;
+        Assert.Equal(expected, marker.X, 2);
+        if (expected == 0.2f) Assert.Equal(0.4f, marker.Z, 2); // the smallest marker is deeper than wide
+    }
+}
+
+public class WaitingBotsTests
+{
+    [Fact]
+    public void Three_seconds_in_a_bot_stands_at_every_waiting_spawn_point()
+    {
+        using var f = new MatchFixture();
+        f.Open(SceneNames.WaitOffline);
+        var c = f.Controller;
+        c.enemyPrefabs = new[] { new Template("WaitingBot", _ => { }) };
+        int Bots() => f.Host.FindObjects(o => o.Name == "WaitingBot").Count;
+        f.Host.Step(60 * 2);
+        Assert.Equal(0, Bots());
+        f.Host.Step(60 * 2);
+        Assert.Equal(c.waitEnemyCreatPos.Length, Bots());
+        foreach (var p in c.waitEnemyCreatPos)
+            Assert.Contains(f.Host.FindObjects(o => o.Name == "WaitingBot"), b => b.Transform.Position == p.Position);
+    }
+}
