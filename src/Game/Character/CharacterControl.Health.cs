@@ -35,9 +35,10 @@ public partial class CharacterControl
     public void TakeDamage(float damage, string source)
     {
         if (Array.IndexOf(CharacterNames.WaitingScenes, Host.Scenes.Active.Name) >= 0) return;
+        // A dead character keeps its killer: poison still ticks on the corpse until the results show the name.
+        if (health <= 0f) return;
         killerName = source;
         ReportHurtSource(source);
-        if (health <= 0f) return;
         if (source == PoisonSource)
         {
             health -= damage;
