@@ -209,4 +209,37 @@ public class HealthTests
         Assert.Equal(2, c.KillCount);
         Assert.Equal("2", MatchFixture.Plain(f.Hud.killText));
     }
+
+    [Theory]
+    [InlineData(0f, 10f, "up")]
+    [InlineData(2f, -10f, "down")]
+    [InlineData(10f, 3f, "right")]
+    [InlineData(-10f, -3f, "left")]
+    public void The_hurt_indicator_shows_the_side_the_attacker_is_on(float x, float z, string side)
+    {
+        using var f = Landed(alive: 50f);
+        var c = Player(f);
+        f.Host.Step();
+        var hud = f.Hud;
+        using (f.Host.MakeCurrent())
+        {
+            UiImage Indicator(string name)
+            {
+                var o = new SceneObject(name, hud.Transform);
+                o.AddComponent<UiRect>();
+                var image = o.AddComponent<UiImage>();
+                o.SetActive(false);
+                return image;
+            }
+            hud.upHurt = Indicator("up");
+            hud.downHurt = Indicator("down");
+            hud.leftHurt = Indicator("left");
+            hud.rightHurt = Indicator("right");
+            // A turned character: the attacker offsets are in its own frame, so its facing must count.
+            c.Transform.Rotation = MathEx.Euler(0f, 90f, 0f);
+            c.SetHurtUI(c.Transform.Position + Vector3.Transform(new Vector3(x, 0f, z), c.Transform.Rotation));
+        }
+        var shown = new[] { hud.upHurt, hud.downHurt, hud.leftHurt, hud.rightHurt }.Where(i => i!.SceneObject.ActiveSelf).Select(i => i!.SceneObject.Name);
+        Assert.Equal(new[] { side }, shown);
+    }
 }
