@@ -16,6 +16,7 @@ public static class PlayerTemplates
     public const string CamTargetName = "PlayerCamTarget";
     public const string CamOriginName = "CamOrigin";
     public const string AimTargetName = "PlayerTarget";
+    public const string ParachuteName = "Parachute";
 
     /// <summary>The capsule around a person: radius, height and centre above the feet.</summary>
     public const float CapsuleRadius = 0.35f, CapsuleHeight = 1.8f;
@@ -60,12 +61,24 @@ public static class PlayerTemplates
         control.landingSound = PlayerSounds.Landing;
         control._fallingSpeed = ParachuteSinkRate;
         control.playerTarget = Shapes.Point(o, AimTargetName, new Vector3(0f, 1.3f, 0f)).Transform;
+        control.parachuteMats = AirModels.ParachuteMaterials.ToArray();
+        control.parachuteTemp = ParachuteRig(o);
         CameraRig(o);
         return o;
     }
 
     /// <summary>Units a second a jumper sinks under the parachute: about a minute from the plane to the ground.</summary>
     public const float ParachuteSinkRate = 6f;
+
+    /// <summary>The harness sits at the shoulders with the canopy overhead; shown only for a descent.</summary>
+    private static SceneObject ParachuteRig(SceneObject o)
+    {
+        var chute = o.Host.CreateObject(ParachuteName, o.Transform);
+        chute.Layer = o.Layer;
+        AirModels.Parachute(chute);
+        chute.SetActive(false);
+        return chute;
+    }
 
     private static void CameraRig(SceneObject o)
     {
