@@ -289,39 +289,3 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         public long LastUsed { get; set; }
     }
 }
-
-/// <summary>A camera's view volume for rejecting what it cannot see.</summary>
-internal readonly struct ViewFrustum
-{
-    private readonly Vector3 _position;
-    private readonly Quaternion _inverse;
-    private readonly float _tanY, _tanX, _near;
-    private readonly bool _ortho;
-    private readonly float _halfH, _halfW;
-
-    public ViewFrustum(Camera cam, int width, int height)
-    {
-        _position = cam.Transform.Position;
-        _inverse = Quaternion.Inverse(cam.Transform.Rotation);
-        var aspect = height > 0 ? (float)width / height : 16f / 9f;
-        _tanY = MathF.Tan(cam.FieldOfView * 0.5f * MathEx.Deg2Rad);
-        _tanX = _tanY * aspect;
-        _near = cam.NearClip;
-        _ortho = cam.Orthographic;
-        _halfH = cam.OrthographicSize;
-        _halfW = cam.OrthographicSize * aspect;
-    }
-
-    public bool Sees(Bounds bounds, float far, out float distance)
-    {
-        var local = Vector3.Transform(bounds.Center - _position, _inverse);
-        var radius = bounds.Extents.Length();
-        distance = local.Length();
-        if (local.Z + radius < _near || local.Z - radius > far) return false;
-        if (_ortho) return MathF.Abs(local.X) <= _halfW + radius && MathF.Abs(local.Y) <= _halfH + radius;
-        var z = MathF.Max(local.Z, 0f);
-        // Widen by the radius over the cosine of the half angles: a sphere test against the side planes.
-        return MathF.Abs(local.X) <= z * _tanX + radius * MathF.Sqrt(1f + _tanX * _tanX)
-            && MathF.Abs(local.Y) <= z * _tanY + radius * MathF.Sqrt(1f + _tanY * _tanY);
-    }
-}
