@@ -7,7 +7,7 @@ namespace Islefall.Content;
 /// Puts an offline match into a built island or waiting area: the HUD, the zone with its trigger and marker,
 /// the poison alarm, the spawn areas' ids, and the match controller with every scene value it reads.
 /// </summary>
-internal static class OfflineMatchSetup
+internal static partial class OfflineMatchSetup
 {
     public const string ControllerName = "OfflineMatchController";
     public const string AlarmName = "PoisonAlarm";
@@ -56,9 +56,21 @@ internal static class OfflineMatchSetup
         c.duQuan = zone;
         c.duQuanPos = refs.ZoneCentres.ToArray();
         c.playerPrefabs = PlayerTemplates.All(host);
+        EquipWeapons(host, refs, c);
+        EquipLoot(host, refs, c);
+        EquipBots(host, refs, c);
+        EquipAirRaids(host, refs, c);
+        EquipVehicles(host, refs, c);
         o.SetActive(true);
         return c;
     }
+
+    // Each concern that equips a match fills its half in its own file; all run before the controller wakes.
+    static partial void EquipWeapons(GameHost host, IslandLayoutObjects refs, OfflineMatchController controller);
+    static partial void EquipLoot(GameHost host, IslandLayoutObjects refs, OfflineMatchController controller);
+    static partial void EquipBots(GameHost host, IslandLayoutObjects refs, OfflineMatchController controller);
+    static partial void EquipAirRaids(GameHost host, IslandLayoutObjects refs, OfflineMatchController controller);
+    static partial void EquipVehicles(GameHost host, IslandLayoutObjects refs, OfflineMatchController controller);
 
     /// <summary>
     /// The transport plane with its drone, its collider for the land volume and the point jumpers appear at,
