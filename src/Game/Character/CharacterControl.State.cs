@@ -163,6 +163,9 @@ public partial class CharacterControl
 
     // ---- devices, vehicles and doors ----
 
+    /// <summary>The last ragdoll landed face down (a ray from the spine along its up direction hit something).</summary>
+    public bool faceDown;
+
     public bool _glider, gliding;
     public SceneObject? currGlide;
     public bool _getInCar, _getInLowCar, driving, cheakCar;
