@@ -13,7 +13,11 @@ public sealed record PickupSnapshot(
     int ArmourLevel,
     float Heart,
     int HeartLevel,
-    int Medical);
+    int Medical,
+    NearbyItem[] Nearby);
+
+/// <summary>A ground item near the character, for finding one's way to loot in recorded runs.</summary>
+public sealed record NearbyItem(string Kind, float[] Position, float Distance);
 
 public partial class CharacterControl
 {
@@ -22,6 +26,11 @@ public partial class CharacterControl
 
     /// <summary>Falling device names in the dump.</summary>
     public const string DeviceParachute = "parachute", DeviceGlider = "glider", DeviceNone = "none";
+
+    /// <summary>Ground items within this distance are listed in the dump, nearest first, at most <see cref="DumpNearbyCount"/>.</summary>
+    public const float DumpNearbyRange = 60f;
+
+    public const int DumpNearbyCount = 10;
 
     private bool _pickupDumped;
 
@@ -58,6 +67,23 @@ public partial class CharacterControl
             armourLevelNum,
             heart,
             heartLevelNum,
-            medicalCount);
+            medicalCount,
+            NearbyItems());
+    }
+
+    private NearbyItem[] NearbyItems()
+    {
+        var at = Transform.Position;
+        return Host.FindObjects(o => o.ActiveInHierarchy && o.GetComponent<WeaponData>() != null)
+            .Select(o => (Item: o, Distance: System.Numerics.Vector3.Distance(o.Transform.Position, at)))
+            .Where(x => x.Distance <= DumpNearbyRange)
+            .OrderBy(x => x.Distance)
+            .Take(DumpNearbyCount)
+            .Select(x =>
+            {
+                var p = x.Item.Transform.Position;
+                return new NearbyItem(x.Item.Name, new[] { p.X, p.Y, p.Z }, x.Distance);
+            })
+            .ToArray();
     }
 }
