@@ -114,5 +114,8 @@ public static class GroundItems
         return Dress(o, Find(LootPaths.Weapons + weapon.Name));
     }
 
-    public static GroundItem Find(string path) => All().First(i => i.Path == path);
+    private static readonly Lazy<Dictionary<string, GroundItem>> ByPath = new(() => All().ToDictionary(i => i.Path, StringComparer.Ordinal));
+
+    /// <summary>The item at a template path; every registered ground item has one.</summary>
+    public static GroundItem Find(string path) => ByPath.Value[path];
 }
