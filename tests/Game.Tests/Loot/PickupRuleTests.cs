@@ -256,10 +256,10 @@ public class PickupRuleTests
     private static void AssertAtFeet(PickupFixture f, System.Numerics.Vector3 at) =>
         Assert.True(System.Numerics.Vector3.Distance(f.Character.Transform.Position, at) < 1e-3f, $"dropped at {at}, not at the character's feet");
 
-    private static void Carry(PickupFixture f, int slot, string spec)
+    private static void Carry(PickupFixture f, int slot, string carried)
     {
-        if (spec == "") return;
-        var parts = spec.Split(':');
+        if (carried == "") return;
+        var parts = carried.Split(':');
         var counts = (parts.Length > 1 ? parts[1] : "0").Split('/');
         var magazine = counts.Length == 2 ? int.Parse(counts[0]) : 0;
         var reserve = int.Parse(counts[^1]);
