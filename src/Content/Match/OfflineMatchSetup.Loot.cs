@@ -11,6 +11,7 @@ internal static partial class OfflineMatchSetup
     /// </summary>
     static partial void EquipLoot(GameHost host, IslandLayoutObjects refs, OfflineMatchController controller)
     {
+        CharacterControl.RegisterPickupDump(host);
         controller.WeaponList = LootTables.Expand(host.Resources, LootTables.Weapons);
         controller.PropList = LootTables.Expand(host.Resources, LootTables.Props);
         foreach (var fixedLayer in IslandLayers.FixedWorld) host.Physics.SetLayersCollide(Layers.Pickup, fixedLayer, false);

@@ -32,35 +32,43 @@ public partial class CharacterControl
 
     public const int DumpNearbyCount = 10;
 
-    private bool _pickupDumped;
-
-    /// <summary>Registered from the first frame's work, so only a character that runs its own frames is shown.</summary>
-    private void RegisterPickupDump()
+    /// <summary>
+    /// Registers the section for the match of <paramref name="host"/>: the local character's pickups once it exists,
+    /// and the plane from the start.
+    /// </summary>
+    public static void RegisterPickupDump(GameHost host) => host.State.Register(PickupSection, () =>
     {
-        if (_pickupDumped || !IsMine) return;
-        _pickupDumped = true;
-        Host.State.Register(PickupSection, PickupState);
+        var character = OfflineMatchController.Instance?.playingCharacter;
+        return character != null && !character.IsDestroyed ? character.PickupState() : EmptyPickupState();
+    });
+
+    private static PickupSnapshot EmptyPickupState()
+    {
+        var match = OfflineMatchController.Instance;
+        return new PickupSnapshot(Array.Empty<string>(), DeviceNone, PlanePosition(match), match?.canLeave ?? false,
+            Array.Empty<string>(), 0f, 0, 0f, 0, 0, Array.Empty<NearbyItem>());
+    }
+
+    private static float[]? PlanePosition(OfflineMatchController? match)
+    {
+        var plane = match?.plane;
+        if (!SceneObject.Exists(plane)) return null;
+        var p = plane.Transform.Position;
+        return new[] { p.X, p.Y, p.Z };
     }
 
     /// <summary>The device the character hangs from now.</summary>
     public string FallingDeviceName =>
         _glider ? DeviceGlider : SceneObject.Exists(parachuteTemp) && parachuteTemp.ActiveSelf ? DeviceParachute : DeviceNone;
 
-    private PickupSnapshot? PickupState()
+    /// <summary>The pick list, the device, the plane, the slots, the gear and the items around.</summary>
+    public PickupSnapshot PickupState()
     {
-        if (IsDestroyed) return null;
         var match = OfflineMatchController.Instance;
-        var plane = match?.plane;
-        float[]? planeAt = null;
-        if (SceneObject.Exists(plane))
-        {
-            var p = plane.Transform.Position;
-            planeAt = new[] { p.X, p.Y, p.Z };
-        }
         return new PickupSnapshot(
             pickItemList.Where(i => SceneObject.Exists(i)).Select(i => i.weaponName).ToArray(),
             FallingDeviceName,
-            planeAt,
+            PlanePosition(match),
             match?.canLeave ?? false,
             backpackWeapons.Select(w => w.weaponName).ToArray(),
             armour,

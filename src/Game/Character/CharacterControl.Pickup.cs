@@ -41,7 +41,6 @@ public partial class CharacterControl
     /// </summary>
     partial void CleanPickList()
     {
-        RegisterPickupDump();
         if (pickItemList.Count == 0 || IsItemPresent(pickItemList[0])) return;
         pickItemList.RemoveAt(0);
         GamingUI.Instance?.SetPickButtonOff();
