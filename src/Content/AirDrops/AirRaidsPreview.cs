@@ -54,10 +54,9 @@ internal sealed class AirRaidsPreview : Component
     {
         var crate = Host.FindObject(o => o.GetComponent<Paradrop>() != null);
         if (crate == null) return;
-        var ground = crate.GetComponent<Paradrop>()!.moveTo?.Position ?? crate.Transform.Position;
-        var eye = ground + new Vector3(34f, 6f, -34f);
-        var look = Vector3.Lerp(ground, crate.Transform.Position, 0.75f);
-        _camera!.Transform.SetPositionAndRotation(eye, MathEx.LookRotation(look - eye));
+        var at = crate.Transform.Position + new Vector3(0f, 2f, 0f);
+        var eye = at + new Vector3(16f, 3f, -16f);
+        _camera!.Transform.SetPositionAndRotation(eye, MathEx.LookRotation(at - eye));
     }
 
     private void WatchRaid()
@@ -65,7 +64,7 @@ internal sealed class AirRaidsPreview : Component
         var centre = _match!.CurrentBombCentre;
         if (centre == null) return;
         var ground = centre.Position - new Vector3(0f, OfflineMatchSetup.BombReleaseHeight, 0f);
-        var eye = ground + new Vector3(330f, 90f, -330f);
+        var eye = ground + new Vector3(250f, 70f, -250f);
         _camera!.Transform.SetPositionAndRotation(eye, MathEx.LookRotation(ground + new Vector3(0f, 20f, 0f) - eye));
     }
 }

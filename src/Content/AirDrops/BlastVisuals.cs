@@ -44,7 +44,7 @@ internal sealed class BlastFade : Component
     /// <summary>Seconds until the explosion object is gone.</summary>
     public const float LifeSeconds = 4f;
 
-    public float fireballRadius = AirRaidTemplates.BlastRadius * 0.9f;
+    public float fireballRadius = AirRaidTemplates.BlastRadius * 1.3f;
 
     private float _age;
     private Transform? _fire;

@@ -27,7 +27,8 @@ public sealed class AirRaidsDump : Component
             raidTimer = c?.bombTimer,
             raidCandidates = c?.bombPos.Count,
             bombsLeft = c == null || !c.bombReady ? (int?)null : c.bombCount - c.bombCreatCount,
-            bombsFalling = bombs,
+            bombsInPlay = bombs,
+            explosions = Host.FindObjects(o => o.GetComponent<BombBoom>() != null).Count,
             markerShown = c?.bombCanvas?.ActiveSelf,
         };
     }
