@@ -26,8 +26,8 @@ internal static class AirRaidMarkers
             m.Cylinder(Vector3.Zero, 5f, 0f, 7f, 4, Beacon.Scaled(0.85f));
         }), Vector3.Zero);
         Glow(diamond, new Material(Color.White) { Unlit = true });
-        var beam = Shapes.Part(o, "Beam", Shapes.Cached("Marker/Beam", m => Wall(m, 0.6f, -ParadropCanvas.MarkerHeight, -7f, 6, Beacon)), Vector3.Zero);
-        Glow(beam, new Material(new Color(255, 255, 255, 120)) { Unlit = true, Transparent = true });
+        var beam = Shapes.Part(o, "Beam", Shapes.Cached("Marker/Beam", m => Wall(m, 0.3f, -ParadropCanvas.MarkerHeight, -7f, 6, Beacon)), Vector3.Zero);
+        Glow(beam, new Material(new Color(255, 255, 255, 80)) { Unlit = true, Transparent = true });
         return o.AddComponent<ParadropCanvas>();
     }
 
