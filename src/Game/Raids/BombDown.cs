@@ -15,6 +15,9 @@ public sealed class BombDown : Component
     /// <summary>A bomb that has fallen this far below the world without meeting anything is let go.</summary>
     public const float LostDepth = -500f;
 
+    /// <summary>How far below the sea a bomb that fell into it sinks before it is let go.</summary>
+    public const float SinkDepth = 5f;
+
     /// <summary>The explosion.</summary>
     public Template? bombPre;
 
@@ -25,7 +28,10 @@ public sealed class BombDown : Component
 
     protected override void Update()
     {
-        if (Transform.Position.Y < LostDepth) SceneObject.Destroy(SceneObject);
+        // The sea has no floor to go off on: a bomb that falls into it is simply gone.
+        var sea = OfflineMatchController.Instance?.seaLevel;
+        var floor = sea != null && SceneObject.Exists(sea.SceneObject) ? sea.Position.Y - SinkDepth : LostDepth;
+        if (Transform.Position.Y < floor) SceneObject.Destroy(SceneObject);
     }
 
     protected override void OnCollisionEnter(Collision collision)
