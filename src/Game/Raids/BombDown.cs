@@ -9,8 +9,14 @@ namespace Islefall.Game;
 /// </summary>
 public sealed class BombDown : Component
 {
+    /// <summary>Tag of the island's solid scenery.</summary>
+    public const string EnvironmentTag = "Environment";
+
+    /// <summary>Tag of offline bots.</summary>
+    public const string EnemyTag = "Enemy";
+
     /// <summary>Tags of what a bomb goes off on, beside the walkable ground.</summary>
-    public static readonly string[] BlastTags = { "Environment", CharacterNames.PlayerTag, "Enemy", CharacterNames.BikeTag, CharacterNames.CarDoorTag };
+    public static readonly string[] BlastTags = { EnvironmentTag, CharacterNames.PlayerTag, EnemyTag, CharacterNames.BikeTag, CharacterNames.CarDoorTag };
 
     /// <summary>A bomb that has fallen this far below the world without meeting anything is let go.</summary>
     public const float LostDepth = -500f;

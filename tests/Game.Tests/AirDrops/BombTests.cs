@@ -105,6 +105,50 @@ public class BombTests
         Assert.Equal(100f, outside.health);
     }
 
+    [Theory]
+    [InlineData(true, 0f)]
+    [InlineData(false, 100f)]
+    public void A_ridden_horse_in_the_blast_takes_its_rider_with_it(bool inside, float riderHealth)
+    {
+        using var host = HeadlessBackend.CreateHost(seed: 1);
+        using var _ = host.MakeCurrent();
+        host.Scenes.Register(SceneNames.MainOffline, _ => { });
+        host.Scenes.Load(SceneNames.MainOffline);
+        host.Step();
+        var horse = host.CreateObject("horse7");
+        horse.Tag = CharacterNames.HorseTag;
+        horse.Transform.Position = new Vector3(inside ? 3f : 30f, 0f, 0f);
+        horse.AddComponent<BoxCollider>().Size = new Vector3(0.8f, 1.6f, 2.2f);
+        // The rider sits on the horse with its own collider switched off.
+        var rider = host.CreateObject("Rider", horse.Transform).AddComponent<CharacterControl>();
+        host.Step(3);
+        Explosion(host, Vector3.Zero, radius: 8f);
+        host.Step(5);
+        Assert.Equal(riderHealth, Math.Max(0f, rider.health));
+    }
+
+    [Theory]
+    [InlineData(CharacterNames.PlayerTag, 0f)]
+    [InlineData("Untagged", 100f)]
+    public void The_legacy_blast_costs_an_entering_player_100(string tag, float left)
+    {
+        using var host = HeadlessBackend.CreateHost(seed: 1);
+        using var _ = host.MakeCurrent();
+        host.Scenes.Register(SceneNames.MainOffline, _ => { });
+        host.Scenes.Load(SceneNames.MainOffline);
+        host.Step();
+        var player = Character(host, new Vector3(2f, 0f, 0f));
+        player.SceneObject.Tag = tag;
+        host.Step(3);
+        var o = host.CreateObject("OldBoom");
+        var blast = o.AddComponent<SphereCollider>();
+        blast.IsTrigger = true;
+        blast.Radius = 5f;
+        o.AddComponent<BombBoomOffline>();
+        host.Step(5);
+        Assert.Equal(left, Math.Max(0f, player.health));
+    }
+
     private sealed class DamageCounter : Component
     {
         public readonly List<int> Hits = new();
