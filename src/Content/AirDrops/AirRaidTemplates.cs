@@ -59,6 +59,7 @@ public static class AirRaidTemplates
     public static void Crate(SceneObject o)
     {
         PropModels.AirDrop(o);
+        SignalSmoke(o.Transform.GetChild(Paradrop.LandedChild).SceneObject);
         var volume = o.AddComponent<BoxCollider>();
         volume.IsTrigger = true;
         volume.Size = new Vector3(3.2f, 2.4f, 3.2f);
@@ -77,6 +78,22 @@ public static class AirRaidTemplates
             place.Transform.LocalPosition = p;
             return place.Transform;
         }).ToArray();
+    }
+
+    /// <summary>The landing effect glows, and a red signal smoke rises from it so the crate is found from afar.</summary>
+    private static void SignalSmoke(SceneObject landed)
+    {
+        var flare = landed.GetComponent<MeshRenderer>();
+        if (flare != null) flare.Material = new Material(Color.White) { Unlit = true };
+        var smoke = Shapes.Part(landed, "SignalSmoke", Shapes.Cached("AirDrop/SignalSmoke", m =>
+        {
+            var red = new Color(235, 70, 60);
+            m.Cylinder(new Vector3(0f, 2.2f, 0f), 0.4f, 1.6f, 10f, 8, red);
+            m.Cylinder(new Vector3(0.6f, 12.2f, 0.3f), 1.6f, 3.2f, 9f, 8, red.Scaled(1.05f));
+        }), Vector3.Zero);
+        var r = smoke.GetComponent<MeshRenderer>()!;
+        r.Material = new Material(new Color(255, 255, 255, 110)) { Transparent = true };
+        r.CastShadows = false;
     }
 
     /// <summary>The plane that brings a crate, droning as it passes.</summary>

@@ -19,6 +19,8 @@ internal sealed class AirRaidsPreview : Component
 
     private OfflineMatchController? _match;
     private Camera? _camera;
+    private SceneObject? _crate;
+    private int _lastSearch = -1000;
 
     public static void AttachIfAsked(OfflineMatchController controller)
     {
@@ -52,8 +54,14 @@ internal sealed class AirRaidsPreview : Component
 
     private void WatchCrate()
     {
-        var crate = Host.FindObject(o => o.GetComponent<Paradrop>() != null);
-        if (crate == null) return;
+        // Looking the crate up walks the whole island: only now and then, while there is none.
+        if (!SceneObject.Exists(_crate) && Time.FrameCount - _lastSearch > 30)
+        {
+            _lastSearch = (int)Time.FrameCount;
+            _crate = Host.FindObject(o => o.GetComponent<Paradrop>() != null);
+        }
+        var crate = _crate;
+        if (!SceneObject.Exists(crate)) return;
         var at = crate.Transform.Position + new Vector3(0f, 2f, 0f);
         var eye = at + new Vector3(16f, 3f, -16f);
         _camera!.Transform.SetPositionAndRotation(eye, MathEx.LookRotation(at - eye));
