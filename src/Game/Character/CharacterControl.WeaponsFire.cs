@@ -19,6 +19,8 @@ public enum HitOutcome
 
 public partial class CharacterControl
 {
+    private const double FireClockSlack = 1e-4;
+
     private readonly List<RaycastHit> _shotHits = new();
 
     /// <summary>Shots fired since creation.</summary>
@@ -33,7 +35,8 @@ public partial class CharacterControl
         var w = currentWeapon;
         if (Input.Held(InputButtons.Fire) && w.magazine >= 1)
         {
-            if (Time.Time >= shootTime)
+            // A tenth of a millisecond of slack: frame times summed in floats must not skip a frame the rate allows.
+            if (Time.TimeAsDouble >= shootTime - FireClockSlack)
             {
                 shootTime = Time.Time + w.fireRate;
                 ShootRay();
