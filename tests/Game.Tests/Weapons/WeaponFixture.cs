@@ -13,6 +13,9 @@ internal sealed class WeaponFixture : IDisposable
     public const string MarkName = "BulletHole";
     public const string BloodName = "Blood";
 
+    /// <summary>The strike's ray starts at the camera, some six units behind the character here.</summary>
+    public const float MeleeReach = 10f;
+
     public WeaponFixture(int seed = 1, bool walls = true)
     {
         Inner = new CharacterFixture(seed, walls: walls);
@@ -21,7 +24,7 @@ internal sealed class WeaponFixture : IDisposable
         Pool.bulletMarkObj = new Template(MarkName, o => o.AddComponent<AutoRecycleEffect>().effectType = PoolController.BulletMarkType);
         Pool.meleeMarkObj = new Template("MeleeMark", o => o.AddComponent<AutoRecycleEffect>().effectType = PoolController.MeleeMarkType);
         Character.bloodFX = new Template(BloodName, o => o.AddComponent<FXDisable>());
-        Character.meleeAttackDis = 6f;
+        Character.meleeAttackDis = MeleeReach;
         Character.noenoughtSound = new AudioClip("Click", new float[4410], 44100);
         Host.Step();
     }
