@@ -85,12 +85,12 @@ public sealed class Paradrop : Component
         return true;
     }
 
-    /// <summary>A player, or anything carrying an opener that says it may open crates (a driven vehicle, a ridden horse).</summary>
+    /// <summary>A player, a vehicle with its player aboard, or a ridden horse.</summary>
     public static bool IsOpener(Collider other)
     {
         if (other.SceneObject.Tag == CharacterNames.PlayerTag) return true;
-        var opener = other.GetComponentInParent<ICrateOpener>();
-        return opener is { OpensCrates: true };
+        if (other.GetComponentInParent<TransportationBase>() is { m_Player: not null }) return true;
+        return other.GetComponentInParent<HorseControl>() is { _charCon: not null };
     }
 
     /// <summary>Weapons in every place but the last, a prop in the last; each settles on the ground. The crate goes.</summary>
@@ -108,11 +108,4 @@ public sealed class Paradrop : Component
         }
         SceneObject.Destroy(SceneObject);
     }
-}
-
-/// <summary>Something other than a player's own collider that may open a landed crate: a driven vehicle, a ridden horse.</summary>
-public interface ICrateOpener
-{
-    /// <summary>True while a player drives or rides it.</summary>
-    bool OpensCrates { get; }
 }

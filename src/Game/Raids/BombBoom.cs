@@ -47,8 +47,8 @@ public sealed class BombBoom : Component
             if (online) receiver.SendMessage(OnHitMessage, new DamagePackage(other.Transform.Position, Vector3.Zero, Transform.Forward, Damage, OfflineViewId, (int)Team.Player));
             else receiver.SendMessage(TakeDamageMessage, Damage);
         }
-        var horse = Tagged(other.SceneObject, CharacterNames.HorseTag);
-        if (horse != null && _hit.Add(horse)) HitRider(horse);
+        var horse = other.GetComponentInParent<HorseControl>();
+        if (horse != null && _hit.Add(horse.SceneObject)) HitRider(horse);
     }
 
     /// <summary>The nearest object from <paramref name="o"/> upward with a receiver of the message; null when none has one.</summary>
@@ -60,16 +60,9 @@ public sealed class BombBoom : Component
         return null;
     }
 
-    private static SceneObject? Tagged(SceneObject o, string tag)
+    private static void HitRider(HorseControl horse)
     {
-        for (Transform? t = o.Transform; t != null; t = t.Parent)
-            if (t.SceneObject.Tag == tag) return t.SceneObject;
-        return null;
-    }
-
-    private static void HitRider(SceneObject horse)
-    {
-        var rider = horse.GetComponentInChildren<CharacterControl>();
+        var rider = horse._charCon;
         if (rider != null && rider.health > 0f) rider.TakeDamage(Damage, CharacterControl.OtherSource);
     }
 }

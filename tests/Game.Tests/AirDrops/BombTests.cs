@@ -121,6 +121,7 @@ public class BombTests
         horse.AddComponent<BoxCollider>().Size = new Vector3(0.8f, 1.6f, 2.2f);
         // The rider sits on the horse with its own collider switched off.
         var rider = host.CreateObject("Rider", horse.Transform).AddComponent<CharacterControl>();
+        horse.AddComponent<HorseControl>()._charCon = rider;
         host.Step(3);
         Explosion(host, Vector3.Zero, radius: 8f);
         host.Step(5);

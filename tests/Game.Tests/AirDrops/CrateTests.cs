@@ -133,7 +133,7 @@ public class CrateTests
     }
 
     [Fact]
-    public void Only_a_player_or_a_willing_opener_opens_a_crate()
+    public void Only_a_player_or_a_ridden_horse_opens_a_crate()
     {
         using var host = HeadlessBackend.CreateHost(seed: 5);
         using var _ = host.MakeCurrent();
@@ -142,17 +142,14 @@ public class CrateTests
         var stranger = host.CreateObject("Bot");
         stranger.Tag = "Enemy";
         Assert.False(crate.TryOpen(stranger.AddComponent<SphereCollider>()));
-        var car = host.CreateObject("Car");
-        var opener = car.AddComponent<TestOpener>();
-        var door = host.CreateObject("Door", car.Transform).AddComponent<BoxCollider>();
-        Assert.False(crate.TryOpen(door));
-        opener.OpensCrates = true;
-        Assert.True(crate.TryOpen(door));
-    }
-
-    private sealed class TestOpener : Component, ICrateOpener
-    {
-        public bool OpensCrates { get; set; }
+        var horseObject = host.CreateObject("horse1");
+        horseObject.Tag = CharacterNames.HorseTag;
+        var horse = horseObject.AddComponent<HorseControl>();
+        var leg = host.CreateObject("Leg", horseObject.Transform).AddComponent<BoxCollider>();
+        Assert.False(crate.TryOpen(leg)); // nobody in the saddle
+        horse._charCon = host.CreateObject("Rider").AddComponent<CharacterControl>();
+        Assert.True(crate.TryOpen(leg));
+        Assert.True(crate.Opened);
     }
 
     [Theory]
