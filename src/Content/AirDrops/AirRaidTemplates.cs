@@ -92,7 +92,7 @@ public static class AirRaidTemplates
             m.Cylinder(new Vector3(0.6f, 12.2f, 0.3f), 1.6f, 3.2f, 9f, 8, red.Scaled(1.05f));
         }), Vector3.Zero);
         var r = smoke.GetComponent<MeshRenderer>()!;
-        r.Material = new Material(new Color(255, 255, 255, 110)) { Transparent = true };
+        r.Material = new Material(new Color(255, 255, 255, 120)) { Unlit = true, Transparent = true };
         r.CastShadows = false;
     }
 
