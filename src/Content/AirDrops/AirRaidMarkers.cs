@@ -45,6 +45,8 @@ internal static class AirRaidMarkers
         siren.Clip = RaidSounds.RaidAlarm;
         siren.Loop = true;
         siren.Volume = 0.7f;
+        // Hidden from the start: the waiting area carries one too, and only an announced raid shows it.
+        o.SetActive(false);
         return o;
     }
 

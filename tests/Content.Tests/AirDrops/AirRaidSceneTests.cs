@@ -55,3 +55,19 @@ public class AirRaidSceneTests
         Assert.Equal(0, host.Log.Errors);
     }
 }
+
+public class WaitingAreaRaidTests
+{
+    [Fact]
+    public void The_waiting_area_shows_neither_marker()
+    {
+        using var host = HeadlessBackend.CreateHost(seed: 12);
+        ContentCatalog.RegisterAll(host);
+        host.Scenes.Load(SceneNames.WaitOffline);
+        host.Step(3);
+        var c = host.Instances.Get<OfflineMatchController>()!;
+        Assert.True(c.isWait);
+        Assert.False(c.bombCanvas!.ActiveInHierarchy);
+        Assert.False(host.Instances.Get<ParadropCanvas>()!.SceneObject.ActiveInHierarchy);
+    }
+}
