@@ -160,6 +160,13 @@ public class BombTests
         public void OnHit(DamagePackage hit) => Packages.Add(hit);
     }
 
+    private sealed class FloatDamage : Component
+    {
+        public readonly List<float> Hits = new();
+
+        public void TakeDamage(float damage) => Hits.Add(damage);
+    }
+
     [Fact]
     public void Bots_and_vehicles_get_one_killing_hit_by_message_and_objects_without_a_receiver_are_no_error()
     {
@@ -182,6 +189,13 @@ public class BombTests
         online.Transform.Position = new Vector3(-2f, 0f, 0f);
         online.AddComponent<SphereCollider>().Radius = 0.5f;
         var onlineCounter = online.AddComponent<DamageCounter>();
+        // A car takes damage as a float, through the door collider it carries.
+        var car = host.CreateObject("Car7");
+        car.Transform.Position = new Vector3(0f, 0f, 3f);
+        var carDamage = car.AddComponent<FloatDamage>();
+        var door = host.CreateObject("Door", car.Transform);
+        door.Tag = CharacterNames.CarDoorTag;
+        door.AddComponent<BoxCollider>().Size = new Vector3(0.1f, 1f, 1f);
         var rock = host.CreateObject("Rock");
         rock.AddComponent<BoxCollider>().Size = Vector3.One;
         host.Step(3);
@@ -194,6 +208,7 @@ public class BombTests
         Assert.Equal((int)Team.Player, package.Team);
         Assert.Equal(Vector3.Zero, package.Direction);
         Assert.Empty(onlineCounter.Hits);
+        Assert.Equal(new[] { (float)BombBoom.Damage }, carDamage.Hits);
         Assert.Equal(0, host.Log.Errors);
     }
 }
