@@ -51,18 +51,20 @@ internal static class VehicleWorldPieces
             var glass = new Color(150, 200, 220, 200);
             for (var i = 0; i < 9; i++)
             {
-                var x = -0.9f + 0.22f * i;
+                var x = -2.7f + 0.66f * i;
                 var h = 0.15f + 0.25f * ((i * 7) % 5) / 4f;
                 m.Box(new Vector3(x, -0.7f + h * 0.5f, 0f), new Vector3(0.12f, h, 0.02f), new Vector3(0f, 0f, (i % 3 - 1) * 12f), glass);
             }
         }), Vector3.Zero);
     }
 
-    /// <summary>A pane of glass in a thin frame.</summary>
+    /// <summary>A pane of glass; a vehicle driving into it shatters it (its volume reports the contact, it does not stop the vehicle).</summary>
     public static void GlassPane(SceneObject o)
     {
-        o.AddComponent<MeshRenderer>().Mesh = Shapes.Cached("Glass/Pane", m => m.Box(Vector3.Zero, new Vector3(2f, 1.5f, 0.04f), new Color(150, 200, 225, 160)));
-        o.AddComponent<BoxCollider>().Size = new Vector3(2f, 1.5f, 0.05f);
+        o.AddComponent<MeshRenderer>().Mesh = Shapes.Cached("Glass/Pane", m => m.Box(Vector3.Zero, new Vector3(6f, 1.5f, 0.04f), new Color(150, 200, 225, 160)));
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = new Vector3(6f, 1.5f, 0.3f);
+        box.IsTrigger = true;
         var breaker = o.AddComponent<glassBreaker>();
         breaker.brokenGlass = VehicleTemplates.BrokenGlassTemplate;
         breaker.breakSounds = VehicleSounds.GlassBreak;

@@ -27,8 +27,8 @@ public static class VehicleYard
 
     public static readonly Vector3 RideStart = new(-20f, 0f, 0f);
 
-    /// <summary>The motorbike, west of the horse, facing west, its near side to the south.</summary>
-    public static readonly Vector3 BikeAt = new(-44f, 0f, 2.5f);
+    /// <summary>The motorbike, facing north, west of where a short ride on the horse ends.</summary>
+    public static readonly Vector3 BikeAt = new(-42.5f, 0f, 2.5f);
 
     public static readonly Vector3 DoorAt = new(14f, 0f, -6f);
 
@@ -58,11 +58,12 @@ public static class VehicleYard
         Place(host, VehicleTemplates.Car, CarAt, FacingWest);
         Place(host, VehicleTemplates.LowCar, LowCarAt, 0f);
         Place(host, VehicleTemplates.Horse, HorseAt, FacingWest);
-        Place(host, VehicleTemplates.Bike, BikeAt, FacingWest);
+        Place(host, VehicleTemplates.Bike, BikeAt, 0f);
         Hut(host);
         Place(host, VehicleTemplates.Jerrycan, JerrycanAt, 30f);
         Place(host, VehicleTemplates.GlassPane, GlassAt, 0f);
-        HudBuilder.Build(host);
+        // No match runs here: the HUD's countdown stays hidden.
+        HudBuilder.Build(host).SetWaitTimeOff();
         var player = host.Instantiate(PlayerTemplates.Folder + CharacterLooks.Players[0].Name, playerStart, Quaternion.Identity);
         var cam = player?.GetComponentInChildren<Camera>();
         cam?.SceneObject.AddComponent<AudioListener>();

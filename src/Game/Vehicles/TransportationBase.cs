@@ -148,7 +148,22 @@ public abstract partial class TransportationBase : Component
 
     // ---- the poison rule for the driver ----
 
-    protected override void OnTriggerEnter(Collider other) => CrossZone(other, DuQuanTrigger.InsideTimer);
+    protected override void OnTriggerEnter(Collider other)
+    {
+        CrossZone(other, DuQuanTrigger.InsideTimer);
+        BreakGlass(other);
+    }
+
+    /// <summary>A moving vehicle shatters a pane of glass it drives into.</summary>
+    private void BreakGlass(Collider other)
+    {
+        var pane = other.GetComponent<glassBreaker>();
+        if (pane == null || m_Rigidbody == null || m_Rigidbody.Velocity.Length() < GlassBreakSpeed) return;
+        pane.BreakerGlass();
+    }
+
+    /// <summary>Slower than this a vehicle only touches glass.</summary>
+    public const float GlassBreakSpeed = 2f;
 
     protected override void OnTriggerExit(Collider other) => CrossZone(other, DuQuanTrigger.OutsideTimer);
 
