@@ -19,6 +19,7 @@ internal static partial class OfflineMatchSetup
     static partial void EquipVehicles(GameHost host, IslandLayoutObjects refs, OfflineMatchController controller)
     {
         host.CreateObject(VehicleRegistryName).AddComponent<TransportationManager>();
+        if (refs.MapCamera != null) refs.MapCamera.CullingMask &= ~(1u << VehicleTemplates.VisualLayer);
         foreach (var paths in refs.AreaPaths)
         {
             // Point 0 is the town's centre; the crossings after it are open ground.

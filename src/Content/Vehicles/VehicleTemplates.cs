@@ -16,6 +16,12 @@ public static class VehicleTemplates
     public const string Car = "Car", LowCar = "LowCar", Bike = "Bike", Horse = "Horse";
     public const string Explosion = "Explosion", Door = "Door", GlassPane = "GlassPane", BrokenGlass = "BrokenGlass", Jerrycan = "Jerrycan";
 
+    /// <summary>
+    /// The layer of the vehicles' visible parts. The island's map camera leaves it out: a car seen from the
+    /// map's height is a speck, and every town's vehicles would cost the map a hundred draws.
+    /// </summary>
+    public const int VisualLayer = 21;
+
     /// <summary>The explosion every vehicle leaves (shared: it holds no state of its own).</summary>
     public static readonly Template ExplosionTemplate = new(Explosion, VehicleWorldPieces.Explosion);
 
@@ -40,6 +46,7 @@ public static class VehicleTemplates
     public static SceneObject BuildCar(SceneObject o, bool low)
     {
         VehicleModels.Car(o, low);
+        OnVisualLayer(o);
         o.Tag = VehicleNames.CarDoorTag;
         var t = low ? VehicleTuning.LowCar : VehicleTuning.Car;
         var box = o.AddComponent<BoxCollider>();
@@ -64,6 +71,7 @@ public static class VehicleTemplates
     public static void BuildBike(SceneObject o)
     {
         VehicleModels.Bike(o);
+        OnVisualLayer(o);
         o.Tag = VehicleNames.BikeTag;
         var t = VehicleTuning.Bike;
         var box = o.AddComponent<BoxCollider>();
@@ -93,6 +101,7 @@ public static class VehicleTemplates
     public static void BuildHorse(SceneObject o)
     {
         HorseModel.Build(o);
+        OnVisualLayer(o);
         o.Tag = VehicleNames.HorseTag;
         var mover = o.AddComponent<CharacterMover>();
         mover.Radius = VehicleTuning.HorseRadius;
@@ -109,6 +118,13 @@ public static class VehicleTemplates
         horse.camPoint = o.Transform.Find(MouseOrbitImproved.HorseCamPointName);
         horse.walkSounds = VehicleSounds.HoofWalk;
         horse.gallopSounds = VehicleSounds.HoofGallop;
+    }
+
+    /// <summary>Puts the model's parts (not the root, which carries the body) on <see cref="VisualLayer"/>.</summary>
+    public static void OnVisualLayer(SceneObject o)
+    {
+        foreach (var t in o.Transform.Descendants())
+            if (t.SceneObject.GetComponent<MeshRenderer>() != null) t.SceneObject.Layer = VisualLayer;
     }
 
     private static RigidBody Body(SceneObject o, VehicleTuning t)
