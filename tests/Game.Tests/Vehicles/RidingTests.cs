@@ -110,3 +110,69 @@ public class RidingTests
         Assert.Same(bike.SceneObject, f.Character.currBike);
     }
 }
+
+public class RidingDetailTests
+{
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(15f, -15f)]
+    [InlineData(-10f, 10f)]
+    public void A_ridden_horse_leans_its_model_with_the_slope_but_never_sideways(float slope, float pitch)
+    {
+        using var f = new VehicleFixture();
+        // A slab rising toward +z by the slope, under the horse; a positive pitch looks down.
+        var ramp = f.Host.CreateObject("Ramp");
+        ramp.Layer = Layers.Walkable;
+        ramp.Transform.SetPositionAndRotation(new Vector3(40f, 0f, 0f), MathEx.Euler(-slope, 0f, 0f));
+        ramp.AddComponent<BoxCollider>().Size = new Vector3(10f, 0.2f, 10f);
+        var horse = f.Horse(new Vector3(40f, 0.2f, 0f));
+        horse.Transform.Rotation = MathEx.Euler(0f, 0f, 0f);
+        f.Host.Step(30);
+        horse.canControll = true;
+        horse._charCon = f.Character;
+        f.Host.Step(2);
+        var e = MathEx.ToEuler(horse.horseRoot!.Rotation);
+        Assert.InRange(MathEx.DeltaAngle(pitch, e.X), -1f, 1f);
+        Assert.InRange(MathEx.DeltaAngle(0f, e.Z), -0.5f, 0.5f);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_entry_animation_matches_the_car(bool low)
+    {
+        using var f = new VehicleFixture();
+        f.Inner.Land();
+        var car = f.Car(new Vector3(0f, 0f, 6f));
+        car.lowCar = low;
+        f.Host.Step(1);
+        f.Character.currCar = car.SceneObject;
+        f.Character.curCarControl = car;
+        f.Character.InCarAction(car.Name);
+        Assert.Equal(low, f.Character._getInLowCar);
+        Assert.Equal(!low, f.Character._getInCar);
+        Assert.True(car.drived);
+        f.Character.OffCarAction();
+        Assert.False(f.Character._getInLowCar || f.Character._getInCar);
+    }
+
+    [Fact]
+    public void A_car_faster_than_walking_pace_cannot_be_left()
+    {
+        using var f = new VehicleFixture();
+        f.Inner.Land();
+        var car = f.Car(new Vector3(0f, 0f, 6f));
+        f.Host.Step(30);
+        f.Seat(car);
+        car.realSpeed = 5f;
+        car.getInCarComplete = false; // hold the drive value where it is
+        f.Host.Press(InputButtons.Action);
+        f.Host.Step(1);
+        Assert.True(f.Character.driving);
+        f.Host.Step(1);
+        car.realSpeed = 0.5f;
+        f.Host.Press(InputButtons.Action);
+        f.Host.Step(1);
+        Assert.False(f.Character.driving);
+    }
+}
