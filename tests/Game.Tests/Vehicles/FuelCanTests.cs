@@ -80,3 +80,27 @@ public class FuelCanTests
         Assert.False(f.Character._animator.GetBool(VehicleNames.Fueling));
     }
 }
+
+public class CarFuelTests
+{
+    [Fact]
+    public void The_registered_driver_burns_a_tenth_a_second_and_only_the_first_player_registers()
+    {
+        using var f = new VehicleFixture();
+        var car = f.Car(new Vector3(0f, 0f, 6f));
+        var fuel = car.SceneObject.AddComponent<CarControl>();
+        fuel.fuel = 10f;
+        var other = f.Host.CreateObject("Other");
+        f.Host.Step(1);
+        fuel.OnGetPlayer(f.Character.SceneObject);
+        fuel.OnGetPlayer(other);
+        Assert.Same(f.Character, fuel.CharCtrlScript);
+        f.Host.Step(60);
+        Assert.Equal(10f, fuel.fuel, 3);
+        f.Seat(car);
+        f.Host.Step(120);
+        Assert.Equal(10f - 2f * CarControl.FuelRate, fuel.fuel, 2);
+        fuel.OnGetPlayer(null);
+        Assert.Null(fuel.objPlayer);
+    }
+}

@@ -74,8 +74,10 @@ public class VehicleDamageTests
         Assert.Empty(receiver.Packages);
     }
 
-    [Fact]
-    public void A_vehicle_crossing_the_zone_rim_arms_its_drivers_poison()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_vehicle_or_horse_crossing_the_zone_rim_arms_its_riders_poison(bool horse)
     {
         using var f = new VehicleFixture();
         var zone = f.Host.CreateObject("Zone");
@@ -83,13 +85,17 @@ public class VehicleDamageTests
         box.Size = new Vector3(40f, 20f, 40f);
         box.IsTrigger = true;
         zone.AddComponent<DuQuanTrigger>().damage = 7f;
-        var car = f.Car(new Vector3(0f, 0f, 6f));
+        Component mount = horse ? f.Horse(new Vector3(0f, 0f, 6f)) : f.Car(new Vector3(0f, 0f, 6f));
         f.Host.Step(30);
-        f.Seat(car);
+        if (mount is CarControll car)
+        {
+            f.Seat(car);
+            car.SetIsIK();
+        }
+        else ((HorseControl)mount)._charCon = f.Character;
         f.Host.Step(2);
         Assert.Equal(DuQuanTrigger.InsideTimer, f.Character.posionTimer);
-        car.SetIsIK();
-        car.Transform.Position = new Vector3(0f, 0f, 60f);
+        mount.Transform.Position = new Vector3(0f, 0f, 60f);
         f.Host.Step(3);
         Assert.True(f.Character.posionTimer <= DuQuanTrigger.OutsideTimer);
         Assert.Equal(7f, f.Character.posionDamage);
