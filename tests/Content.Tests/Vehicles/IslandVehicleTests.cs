@@ -22,6 +22,8 @@ public class IslandVehicleTests
         Assert.True(towns > 0);
         Assert.Equal(towns, registry.bikeList.Count);
         Assert.Equal(towns, registry.horseList.Count);
+        // Counted before the spawners turn into their loot.
+        var carSpawners = host.FindObjects(o => o.GetComponent<LootSpawnPoint>()?.Kind == LootKind.Car).Count;
         var placed = registry.bikeList.Concat(registry.horseList).ToDictionary(o => o, o => o.Transform.Position);
         host.Step(420);
         var names = registry.bikeList.Concat(registry.horseList).Select(o => o.Name).ToList();
@@ -32,6 +34,9 @@ public class IslandVehicleTests
             Assert.True(host.Physics.Raycast(o.Transform.Position + Vector3.UnitY * 0.3f, -Vector3.UnitY, 1.5f, CharacterControl.GroundMask), $"{o.Name} stands on no ground at {o.Transform.Position}");
         }
         Assert.All(registry.bikeList, b => Assert.True(b.GetComponent<RigidBody>()!.IsKinematic));
+        var cans = host.FindObjects(o => o.GetComponent<Jerrycan>() != null);
+        Assert.InRange(cans.Count, 1, Math.Max(1, carSpawners));
+        Assert.All(cans, c => Assert.True(c.GetComponent<Jerrycan>()!.hasGas));
         var map = host.FindObject(o => o.Name == IslandObjectNames.MapCamera)!.GetComponent<Camera>()!;
         Assert.Equal(0u, map.CullingMask & (1u << VehicleTemplates.VisualLayer));
         Assert.Equal(0, host.Log.Errors);
