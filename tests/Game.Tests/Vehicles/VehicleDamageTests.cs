@@ -74,6 +74,24 @@ public class VehicleDamageTests
         Assert.Empty(receiver.Packages);
     }
 
+    [Fact]
+    public void An_offline_bot_run_over_dies_with_the_kill_credited_to_the_driver()
+    {
+        using var f = new VehicleFixture();
+        var car = f.Car(new Vector3(0f, 0f, 6f));
+        f.Host.Step(1);
+        f.Seat(car);
+        var o = f.Host.CreateObject("Bot");
+        o.Tag = VehicleNames.EnemyTag;
+        o.SetActive(false);
+        var bot = o.AddComponent<Enemy>();
+        bot.hp = 100f;
+        car.realSpeed = car.moveSpeed;
+        Assert.True(car.RunOver(o));
+        Assert.Same(f.Character.SceneObject, bot.hurtTarget);
+        Assert.Equal(EnemyState.Death, bot.m_state);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

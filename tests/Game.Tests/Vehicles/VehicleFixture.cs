@@ -138,9 +138,13 @@ internal sealed class BotReceiver : Component
 
     public SceneObject? HurtTarget { get; private set; }
 
-    public void SetHurtTarget(SceneObject? target) => HurtTarget = target;
-
     public void TakeDamage(float damage) => Damage.Add(damage);
+
+    public void TakeDamage(float damage, SceneObject? attacker)
+    {
+        HurtTarget = attacker;
+        Damage.Add(damage);
+    }
 
     public void OnHit(DamagePackage package) => Packages.Add(package);
 }
