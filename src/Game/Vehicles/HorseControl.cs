@@ -142,6 +142,17 @@ public sealed class HorseControl : Component
         horseRoot.Rotation = MathEx.Euler(pitch, MathEx.ToEuler(Transform.Rotation).Y, 0f);
     }
 
+    protected override void OnTriggerEnter(Collider other) => CrossZone(other, DuQuanTrigger.InsideTimer);
+
+    protected override void OnTriggerExit(Collider other) => CrossZone(other, DuQuanTrigger.OutsideTimer);
+
+    /// <summary>The rider's capsule is off in the saddle, so the horse crossing the zone's rim arms the rider's poison.</summary>
+    private void CrossZone(Collider other, float timer)
+    {
+        var zone = other.GetComponent<DuQuanTrigger>();
+        if (zone != null && _charCon != null) _charCon.SetPosionTimer(timer, zone.damage);
+    }
+
     /// <summary>Animation event: a hoof sound, never the clip just played.</summary>
     public void Gallop()
     {

@@ -80,8 +80,9 @@ public abstract partial class TransportationBase
         if (bot.Tag != VehicleNames.EnemyTag || !(realSpeed > RunOverShare * moveSpeed)) return false;
         if (!InRoom)
         {
-            bot.SendMessage(VehicleNames.HurtTargetMessage, m_Player?.SceneObject);
-            bot.SendMessage(VehicleNames.TakeDamageMessage, RunOverDamage);
+            // The driver is credited with the kill; a vehicle with nobody aboard credits no one.
+            if (m_Player != null) bot.SendMessage(VehicleNames.TakeDamageMessage, RunOverDamage, m_Player.SceneObject);
+            else bot.SendMessage(VehicleNames.TakeDamageMessage, RunOverDamage);
             return true;
         }
         var forward = Transform.Forward;

@@ -66,6 +66,11 @@ public abstract partial class TransportationBase : Component
     /// <summary>Pitch and roll after clamping, degrees.</summary>
     public float tempX, tempZ;
 
+    /// <summary>Linear drag while nobody drives: the hand brake that keeps a settling vehicle from rolling away downhill.</summary>
+    public float parkingDrag = 6f;
+
+    private float _drivingDrag = -1f;
+
     /// <summary>The local driver: this peer's own character.</summary>
     protected bool LocalDriver => m_Player != null && m_Player.IsMine;
 
@@ -80,6 +85,15 @@ public abstract partial class TransportationBase : Component
         m_netView = GetComponent<NetVehicleView>();
         HP = HPMax;
         y = MathEx.ToEuler(Transform.Rotation).Y;
+        HandBrake(true);
+    }
+
+    /// <summary>On: the parking drag; off: the body's own drag, which sets the top speed.</summary>
+    private void HandBrake(bool on)
+    {
+        if (m_Rigidbody == null) return;
+        if (_drivingDrag < 0f) _drivingDrag = m_Rigidbody.Drag;
+        m_Rigidbody.Drag = on ? MathF.Max(parkingDrag, _drivingDrag) : _drivingDrag;
     }
 
     /// <summary>Parks: the body turns kinematic.</summary>
@@ -98,6 +112,7 @@ public abstract partial class TransportationBase : Component
         // A vehicle taken before it settled must not park under its driver.
         CancelScheduled(nameof(SetIsIK));
         if (m_Rigidbody != null) m_Rigidbody.IsKinematic = false;
+        HandBrake(false);
         m_Player = player;
         y = MathEx.ToEuler(Transform.Rotation).Y;
         UpdateHP();
@@ -115,6 +130,7 @@ public abstract partial class TransportationBase : Component
     {
         drived = false;
         if (m_Rigidbody != null) m_Rigidbody.IsKinematic = true;
+        HandBrake(true);
         if (!LocalDriver) return;
         if (m_Player!.Transform.Parent != null) m_Player.Transform.SetParent(null);
         m_Player = null;
@@ -148,7 +164,22 @@ public abstract partial class TransportationBase : Component
 
     // ---- the poison rule for the driver ----
 
-    protected override void OnTriggerEnter(Collider other) => CrossZone(other, DuQuanTrigger.InsideTimer);
+    protected override void OnTriggerEnter(Collider other)
+    {
+        CrossZone(other, DuQuanTrigger.InsideTimer);
+        BreakGlass(other);
+    }
+
+    /// <summary>A moving vehicle shatters a pane of glass it drives into.</summary>
+    private void BreakGlass(Collider other)
+    {
+        var pane = other.GetComponent<glassBreaker>();
+        if (pane == null || m_Rigidbody == null || m_Rigidbody.Velocity.Length() < GlassBreakSpeed) return;
+        pane.BreakerGlass();
+    }
+
+    /// <summary>Slower than this a vehicle only touches glass.</summary>
+    public const float GlassBreakSpeed = 2f;
 
     protected override void OnTriggerExit(Collider other) => CrossZone(other, DuQuanTrigger.OutsideTimer);
 

@@ -7,7 +7,7 @@ namespace Islefall.Game;
 /// prefix and the view id, the same on every peer. Vehicles add themselves on their first frame and leave
 /// when destroyed.
 /// </summary>
-public sealed class TransportationManager : Component
+public sealed partial class TransportationManager : Component
 {
     public static TransportationManager? Instance => Instances.Get<TransportationManager>();
 
@@ -18,7 +18,11 @@ public sealed class TransportationManager : Component
 
     protected override void Awake() => Host.Instances.Set(this);
 
-    protected override void OnDestroy() => Host.Instances.Clear(this);
+    protected override void OnDestroy()
+    {
+        UnregisterDump();
+        Host.Instances.Clear(this);
+    }
 
     /// <summary>The first live entry of <paramref name="list"/> named <paramref name="name"/>, or null.</summary>
     public static SceneObject? FindByName(List<SceneObject> list, string name)

@@ -34,10 +34,7 @@ public static class VehicleNames
     public const string BreakDoorForward = "breakDoorForward", BreakDoorBackward = "breakDoorBackward", ClosedDoor = "closedDoor";
 
     /// <summary>Messages sent to whatever a vehicle hits or is hit by; a missing receiver is no error.</summary>
-    public const string TakeDamageMessage = "TakeDamage", OnHitMessage = "OnHit";
-
-    /// <summary>Sent to a bot before the run-over damage so it credits the driver.</summary>
-    public const string HurtTargetMessage = "SetHurtTarget";
+    public const string TakeDamageMessage = CharacterControl.TakeDamageMessage, OnHitMessage = "OnHit";
 
     /// <summary>Killer name of crashes and explosions.</summary>
     public const string OtherSource = CharacterControl.OtherSource;
