@@ -43,8 +43,8 @@ public static class LootTables
         (LootPaths.Props + GearModels.ScopeName(8), 1),
     };
 
-    /// <summary>The folder and the vehicle a car spawner creates, once the vehicles are registered.</summary>
-    public const string CarFolder = "GameProps/Vehicles/", CarPath = CarFolder + "Car";
+    /// <summary>The vehicle a car spawner creates.</summary>
+    public const string CarPath = VehicleTemplates.Folder + VehicleTemplates.Car;
 
     /// <summary>The table as a list of templates, each repeated by its weight; paths not registered are left out.</summary>
     public static List<Template> Expand(ResourceStore store, IEnumerable<(string Path, int Weight)> table)

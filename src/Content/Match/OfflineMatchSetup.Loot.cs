@@ -26,7 +26,7 @@ internal static partial class OfflineMatchSetup
             spawner.itemType = (ItemType)(int)point.Kind;
             if (spawner.itemType != ItemType.car) continue;
             spawner.itemObj = car;
-            spawner.resourcesPath = LootTables.CarFolder;
+            spawner.resourcesPath = VehicleTemplates.Folder;
         }
     }
 }

@@ -36,9 +36,8 @@ public partial class CharacterControl
         if (headCollider != null) headCollider.Enabled = false;
         if (currGlide == null)
         {
-            SceneObject? found = null;
-            FindListedGlider(gliderName, ref found);
-            currGlide = found;
+            var registry = TransportationManager.Instance;
+            currGlide = registry == null ? null : TransportationManager.FindByName(registry.gliderList, gliderName);
         }
         var flight = currGlide?.GetComponent<FlightScript>();
         if (flight == null || flight.gliderBroken) return;
@@ -112,11 +111,15 @@ public partial class CharacterControl
     /// <summary>The minimap marker takes its on-foot shape (the minimap's own file).</summary>
     public void ShowLandedMapMarker() => LandedMapMarker();
 
-    /// <summary>Hand placement on the glider's bar (the hand IK's own file).</summary>
-    partial void PlaceHands(Transform? left, Transform? right, bool on);
-
-    /// <summary>The glider of that name in the vehicle registry's glider list.</summary>
-    partial void FindListedGlider(string name, ref SceneObject? glider);
+    /// <summary>The hands reach the bar, or let go.</summary>
+    private void PlaceHands(Transform? left, Transform? right, bool on)
+    {
+        var hands = Hands;
+        if (hands == null) return;
+        hands.LeftHandPos = left;
+        hands.RightHandPos = right;
+        hands.handIk = on;
+    }
 
     partial void LandedMapMarker();
 }

@@ -51,7 +51,7 @@ public partial class CharacterControl
     {
         ReplaceWeapon(slot, item);
         SetSlotIcon(slot, item.spriteIndex);
-        ShareSlotAmmo(slot, item.useBullet, item.bulletCount);
+        WeaponBulletUpdate(slot, item.useBullet, item.bulletCount);
     }
 
     /// <summary>The slot's firearm goes to the ground with its counts, and its fitted scope beside it.</summary>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Islefall.Platform;
 
 namespace Islefall.Game;
@@ -7,9 +6,6 @@ public partial class CharacterControl
 {
     /// <summary>HUD icon of the medical slot while kits are carried.</summary>
     public const int MedicalIcon = 14;
-
-    /// <summary>The weapons' own ammunition sharing, reached by name so the pickup works before and after it exists.</summary>
-    public const string WeaponBulletUpdateCall = "WeaponBulletUpdate";
 
     /// <summary>The two firearm slots and the melee slot.</summary>
     public const int FirstSlot = 0, SecondSlot = 1, MeleeSlot = 2;
@@ -170,24 +166,7 @@ public partial class CharacterControl
     {
         var w = backpackWeapons[slot];
         w.totalAmmo += rounds;
-        ShareSlotAmmo(slot, w.magazine, w.totalAmmo);
-    }
-
-    /// <summary>
-    /// The slot's counts on this copy; the weapons' own update, where present, also tells the other copies and the
-    /// HUD, otherwise the owner's HUD is written here.
-    /// </summary>
-    private void ShareSlotAmmo(int slot, int magazine, int reserve)
-    {
-        if (slot < 0 || slot >= backpackWeapons.Length) return;
-        var w = backpackWeapons[slot];
-        w.magazine = magazine;
-        w.totalAmmo = reserve;
-        if (Dispatch.TryInvoke(this, WeaponBulletUpdateCall, new object?[] { slot, magazine, reserve })) return;
-        if (!IsMine) return;
-        var text = magazine.ToString(CultureInfo.InvariantCulture) + "/" + reserve.ToString(CultureInfo.InvariantCulture);
-        if (slot == FirstSlot) GamingUI.Instance?.SetBulletText01(text);
-        else if (slot == SecondSlot) GamingUI.Instance?.SetBulletText02(text);
+        WeaponBulletUpdate(slot, w.magazine, w.totalAmmo);
     }
 
     private void SetHudIcon(UiImage? image, int icon)
