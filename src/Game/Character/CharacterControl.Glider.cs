@@ -108,8 +108,12 @@ public partial class CharacterControl
         if (renderer != null) renderer.Material = gliderMats[index];
     }
 
-    /// <summary>The minimap marker takes its on-foot shape (the minimap's own file).</summary>
-    public void ShowLandedMapMarker() => LandedMapMarker();
+    /// <summary>The minimap's marker takes its on-foot shape.</summary>
+    public void ShowLandedMapMarker()
+    {
+        var marker = WuXiaoControl.Instance;
+        if (marker != null) marker.Transform.LocalScale = WuXiaoControl.LandedScale;
+    }
 
     /// <summary>The hands reach the bar, or let go.</summary>
     private void PlaceHands(Transform? left, Transform? right, bool on)
@@ -120,6 +124,4 @@ public partial class CharacterControl
         hands.RightHandPos = right;
         hands.handIk = on;
     }
-
-    partial void LandedMapMarker();
 }

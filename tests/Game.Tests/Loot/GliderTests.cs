@@ -83,6 +83,7 @@ public class GliderTests
         Assert.InRange(later.Z - early.Z, 8f, 12f);
         Assert.True(later.Y < early.Y - 1f, $"the glider kept its height: {early.Y} then {later.Y}");
 
+        var marker = new SceneObject("MapMarker").AddComponent<WuXiaoControl>();
         // A hillside ahead: the glider flies into it.
         f.Block("Hill", "Untagged", new Vector3(0f, 20f, 40f), new Vector3(60f, 40f, 4f));
         Assert.True(f.Host.RunUntil(() => glider.gliderBroken, 20 * 60), $"the glider never crashed: at {glider.Transform.Position}");
@@ -92,6 +93,8 @@ public class GliderTests
         Assert.Null(f.Character.Transform.Parent);
         Assert.True(f.Character.GetComponent<CharacterMover>()!.Enabled);
         Assert.Null(f.Orbit._gliderCon);
+        Assert.Equal(FlightScript.CrashFarClip, f.Character.m_mainCam!.FarClip);
+        Assert.Equal(WuXiaoControl.LandedScale, marker.Transform.LocalScale);
 
         Assert.True(f.Host.RunUntil(() => f.Animator.ApplyRootMotion, 20 * 60), "the pilot never landed");
         Assert.True(f.Match!.isBegin);
