@@ -52,6 +52,9 @@ public sealed class ComPonentControl : Component
 
     protected override void Awake() => FlashOff();
 
+    /// <summary>Parts assigned after creation are switched off too.</summary>
+    protected override void Start() => FlashOff();
+
     /// <summary>One shot's effects, on an active weapon only.</summary>
     public void SetIE()
     {
