@@ -47,7 +47,7 @@ public static class TrainingDummyTemplate
 /// player with an assault rifle, a handgun and an axe already carried (1, 2 and 3 draw them).
 /// </summary>
 [SceneBuilder(SceneName)]
-internal static class WeaponRangeScene
+public static class WeaponRangeScene
 {
     public const string SceneName = "WeaponRange";
     public const string WallName = "RangeWall";
