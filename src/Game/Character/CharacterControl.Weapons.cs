@@ -132,7 +132,7 @@ public partial class CharacterControl
         entry.magazine = Math.Clamp(magazine, 0, Math.Max(entry.clipSize, 0));
         entry.totalAmmo = Math.Max(0, reserve);
         // Two long guns hang on opposite sides of the back, whichever two they are.
-        if (entry.weaponType is not (WeaponInfo.MeleeType or WeaponInfo.HandgunType) && (slot == 0 ? rightHolster : leftHolster) is { } back)
+        if (entry.weaponType is not (WeaponInfo.MeleeType or WeaponInfo.HandgunType) && (slot == 0 ? leftHolster : rightHolster) is { } back)
             entry.holsterPosition = back;
         backpackWeapons[slot] = entry;
         ToHolster(entry);
