@@ -272,8 +272,7 @@ public partial class CharacterControl
         var outcome = HitOutcome.FallThrough;
         if (kind == HitTargetKind.OfflineBot)
         {
-            HitTargets.SetHurtTarget(root, this);
-            root.SendMessage(HitTargets.TakeDamageMessage, damage);
+            HitTargets.DamageOfflineBot(root, damage, this);
             if (shot) BloodAt(hit.Point);
             if (headShot && IsMine && HitTargets.ReadHitPoints(root) is { } hp && hp - damage <= 0f) GamingUI.Instance?.SetHeadShotText();
             outcome = HitOutcome.Bot;

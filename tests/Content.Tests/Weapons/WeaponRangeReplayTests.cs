@@ -8,15 +8,6 @@ public class WeaponRangeReplayTests
 {
     private static string ReplayPath => Path.Combine(SourceFiles.RepositoryRoot(), "tests", "replays", "weapons-range.jsonl");
 
-    /// <summary>Beside the dummy: which weapon was in hand at each hit it took.</summary>
-    private sealed class HitLog : Component
-    {
-        public CharacterControl? shooter;
-        public readonly List<string> Weapons = new();
-
-        public void TakeDamage(float damage) => Weapons.Add(shooter?.currentWeapon.weaponName ?? "");
-    }
-
     /// <summary>Every distinct ammunition text the two firearm slots showed.</summary>
     private sealed class AmmoLog : Component
     {
@@ -48,20 +39,22 @@ public class WeaponRangeReplayTests
             host.Scenes.Load(WeaponRangeScene.SceneName);
             host.Step();
             var character = host.FindObject(o => o.GetComponent<CharacterControl>() != null)!.GetComponent<CharacterControl>()!;
-            var dummy = host.FindObject(o => o.GetComponent<TrainingDummy>() != null)!;
-            var hits = dummy.AddComponent<HitLog>();
-            hits.shooter = character;
+            var dummy = host.FindObject(o => o.GetComponent<TrainingDummy>() != null)!.GetComponent<TrainingDummy>()!;
+            // Which weapon was in hand at each hit the dummy took.
+            var hits = new List<string>();
             var ammo = host.CreateObject("AmmoLog").AddComponent<AmmoLog>();
             var marks = new HashSet<int>();
             var frames = File.ReadAllLines(ReplayPath).Length - 1;
             for (var i = 0; i < frames; i++)
             {
+                var before = dummy.hits;
                 host.Step();
+                for (var h = before; h < dummy.hits; h++) hits.Add(character.currentWeapon.weaponName);
                 foreach (var m in host.FindObjects(o => o.Name == WeaponEffects.BulletHoleName && o.ActiveInHierarchy)) marks.Add(m.Id);
             }
             var flashes = character.WeaponList.Select(w => w.weaponTransform?.GetComponentInChildren<ComPonentControl>(includeInactive: true)?.flashes ?? 0).Sum();
             var state = host.State.Capture()["sections"]![CharacterControl.WeaponsSection]!.ToJsonString();
-            return new Run(hits.Weapons, ammo.Rifle, ammo.Handgun, marks.Count, flashes, host.Log.Errors, state);
+            return new Run(hits, ammo.Rifle, ammo.Handgun, marks.Count, flashes, host.Log.Errors, state);
         }
     }
 
