@@ -24,6 +24,13 @@ public static class MapRig
     /// <summary>The parts of the old round arrow that the turned arrow frames replace.</summary>
     public const string ArrowTipName = "Heading";
 
+    public const string TownLabelName = "TownLabel";
+
+    /// <summary>Town names sit this far above the town's middle, in reference units.</summary>
+    public const float LabelLift = 16f;
+
+    private static readonly Color TownLabelMuted = new(222, 228, 236);
+
     /// <summary>Size of the corner map's heading arrow in reference units.</summary>
     public const float ArrowSize = 24f;
 
@@ -39,11 +46,14 @@ public static class MapRig
         if (refs == null || camera?.Target == null) return false;
         ShowPicture(hudRoot, HudBuilder.MiniMapViewName, camera.Target);
         ShowPicture(hudRoot, HudBuilder.BigMapViewName, camera.Target);
+        LabelTowns(host, hudRoot);
         var arrow = BuildArrow(hudRoot);
 
-        camera.OrthographicSize = OfflineMatchController.MiniMapOrthographicSize;
         var follow = camera.SceneObject.AddComponent<MiniMapCamera>();
         follow.DirIcon = arrow;
+        // The island's top-view throttle redraws on every move; following a player, that is every frame.
+        SceneObject.Destroy(camera.SceneObject.GetComponent<TopViewCamera>());
+        camera.SceneObject.AddComponent<MapCameraRefresh>();
 
         var root = host.CreateObject(RootName);
         root.AddComponent<MapLayerGuard>().MapCamera = camera;
@@ -57,6 +67,49 @@ public static class MapRig
         if (refs.NextZone is { } next && next.Transform.ChildCount > 0 && refs.NextZoneCenter != null && refs.NextZoneEdge != null)
             BuildRing(host, root.Transform, NextZoneRingName, next.Transform.GetChild(0).SceneObject, refs.NextZoneCenter, refs.NextZoneEdge, segment, MapMarks.NextZoneColor);
         return true;
+    }
+
+    /// <summary>Where a world point shows on the full-screen map, in fractions of the picture (y from the top).</summary>
+    public static Vector2 BigMapFraction(Vector3 world)
+    {
+        var rotation = MathEx.Euler(OfflineMatchController.BigMapCameraEuler);
+        var local = Vector3.Transform(world - OfflineMatchController.BigMapCameraPosition, Quaternion.Inverse(rotation));
+        var span = 2f * OfflineMatchController.BigMapOrthographicSize;
+        return new Vector2(0.5f + local.X / span, 0.5f - local.Y / span);
+    }
+
+    /// <summary>The towns' and villages' names over the full-screen map, just above each.</summary>
+    private static void LabelTowns(GameHost host, Transform hudRoot)
+    {
+        var data = host.FindObject(o => o.GetComponent<IslandTerrain>() != null)?.GetComponent<IslandTerrain>()?.Data;
+        var view = Find(hudRoot, HudBuilder.BigMapViewName)?.GetComponent<UiRect>();
+        if (data == null || view == null) return;
+        var size = view.Size;
+        foreach (var town in data.Towns)
+        {
+            var f = BigMapFraction(town.Center3);
+            if (f.X is < 0f or > 1f || f.Y is < 0f or > 1f) continue;
+            var at = (f - new Vector2(0.5f)) * size - new Vector2(0f, LabelLift);
+            var label = UiFactory.Text(view.Transform, TownLabelName, town.Name, new Vector2(0.5f, 0.5f), at, new Vector2(160f, 22f), town.IsTown ? 16f : 13f, town.IsTown ? Color.White : TownLabelMuted);
+            label.Bold = town.IsTown;
+        }
+    }
+
+    /// <summary>
+    /// Points the map views at <paramref name="target"/>: the corner-map camera, the full-screen map's mark and
+    /// the effect below. The first time, the camera leaves the whole-island view it was built with for the
+    /// corner map's close one, unless the full-screen map is open.
+    /// </summary>
+    public static void Follow(Transform target)
+    {
+        if (MiniMapCamera.Instance is { } map)
+        {
+            if (map.target == null && !map.isBigMap && map.GetComponent<Camera>() is { } camera)
+                camera.OrthographicSize = OfflineMatchController.MiniMapOrthographicSize;
+            map.SetTarget(target);
+        }
+        PlayerConvas.Instance?.SetTarget(target);
+        if (WuXiaoControl.Instance is { } effect) effect.targetMove = target;
     }
 
     private static void ShowPicture(Transform hudRoot, string name, RenderTexture picture)

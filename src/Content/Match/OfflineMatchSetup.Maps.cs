@@ -40,9 +40,7 @@ internal static partial class OfflineMatchSetup
         // As after a landing: the camera close behind the shoulder.
         if (player.GetComponentInChildren<MouseOrbitImproved>() is { } orbit) orbit.distanceMax = CharacterControl.CloseCameraDistance;
         var t = player.Transform;
-        MiniMapCamera.Instance?.SetTarget(t);
-        PlayerConvas.Instance?.SetTarget(t);
-        if (WuXiaoControl.Instance is { } effect) effect.targetMove = t;
+        MapRig.Follow(t);
         ui.SetWaitTimeOff();
         ui.SetplayerPanelOn();
         ui.SetAimOn();

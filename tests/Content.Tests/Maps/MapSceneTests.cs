@@ -39,9 +39,32 @@ public class TownWalkMapTests : IDisposable
             var view = _host.FindObject(o => o.Name == name)!.GetComponent<UiImage>()!;
             Assert.Same(picture, view.Source);
             Assert.Equal(Color.White, view.Color);
-            Assert.All(view.Transform.Children, c => Assert.False(c.SceneObject.ActiveSelf));
+            var placeholders = view.Transform.Children.Where(c => c.SceneObject.Name == MapRig.PlaceholderName).ToList();
+            Assert.NotEmpty(placeholders);
+            Assert.All(placeholders, c => Assert.False(c.SceneObject.ActiveSelf));
         }
         Assert.Equal(0, _host.Log.Errors);
+    }
+
+    [Fact]
+    public void The_full_screen_map_names_the_towns_where_the_map_camera_sees_them()
+    {
+        var data = _host.FindObject(o => o.GetComponent<IslandTerrain>() != null)!.GetComponent<IslandTerrain>()!.Data!;
+        var view = _host.FindObject(o => o.Name == HudBuilder.BigMapViewName)!.GetComponent<UiRect>()!;
+        var labels = view.Transform.Children.Where(c => c.SceneObject.Name == MapRig.TownLabelName).Select(c => c.SceneObject.GetComponent<UiText>()!).ToList();
+        Assert.Equal(data.Towns.Count, labels.Count);
+        // The camera at the full-screen pose sees each town where its label stands (just below the label).
+        var camera = MapCamera;
+        camera.Transform.SetPositionAndRotation(OfflineMatchController.BigMapCameraPosition, MathEx.Euler(OfflineMatchController.BigMapCameraEuler));
+        camera.OrthographicSize = OfflineMatchController.BigMapOrthographicSize;
+        foreach (var town in data.Towns)
+        {
+            var label = labels.Single(l => l.Text == town.Name);
+            var seen = camera.WorldToScreenPoint(town.Center3);
+            var expected = new Vector2(seen.X / camera.PixelWidth - 0.5f, seen.Y / camera.PixelHeight - 0.5f) * view.Size;
+            var at = label.GetComponent<UiRect>()!.Position + new Vector2(0f, MapRig.LabelLift);
+            Assert.True(Vector2.Distance(expected, at) < 0.5f, $"{town.Name}: label at {at}, town seen at {expected}");
+        }
     }
 
     [Fact]
