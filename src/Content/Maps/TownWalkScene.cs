@@ -25,30 +25,33 @@ internal static class TownWalkScene
         OfflineMatchSetup.AttachOnFoot(ctx.Host, refs, position, yaw, NextZoneScale);
     }
 
-    /// <summary>The street point nearest the centre of the town farthest from the zone, and the street's heading there.</summary>
+    /// <summary>Share of the street's length from its end where the walk starts.</summary>
+    public const float StartAlong = 0.12f;
+
+    /// <summary>
+    /// The street that passes nearest the middle of the town farthest from the zone: the walk starts near one of
+    /// its ends and heads along it toward the other, through the whole town.
+    /// </summary>
     public static (Vector3 Position, float Yaw) StartInTown(IslandData data)
     {
         var zone = data.Layout.Zone.Center;
         var town = data.Towns.Where(t => t.IsTown).OrderByDescending(t => Vector2.Distance(t.Center, new Vector2(zone.X, zone.Z))).First();
-        var best = (Distance: float.MaxValue, Point: town.Center3, Yaw: town.GridYaw);
-        foreach (var road in data.Roads.Where(r => r.IsStreet))
-        {
-            for (var i = 0; i + 1 < road.Points.Count; i++)
-            {
-                var a = road.Points[i];
-                var b = road.Points[i + 1];
-                var ab = new Vector2(b.X - a.X, b.Z - a.Z);
-                var len = ab.LengthSquared();
-                if (len < 1e-4f) continue;
-                var t = Math.Clamp(Vector2.Dot(town.Center - new Vector2(a.X, a.Z), ab) / len, 0.1f, 0.9f);
-                var p = new Vector2(a.X, a.Z) + ab * t;
-                var d = Vector2.Distance(p, town.Center);
-                // Head along the street toward its longer half, so the walk stays in the town.
-                var yaw = MathF.Atan2(ab.X, ab.Y) * MathEx.Rad2Deg + (t > 0.5f ? 180f : 0f);
-                if (d < best.Distance) best = (d, new Vector3(p.X, 0f, p.Y), yaw);
-            }
-        }
-        var at = best.Point;
-        return (new Vector3(at.X, data.TerrainHeight(at.X, at.Z) + 0.3f, at.Z), best.Yaw);
+        var street = data.Roads.Where(r => r.IsStreet && r.Points.Count >= 2)
+            .OrderBy(r => DistanceToSegment(town.Center, Flat(r.Points[0]), Flat(r.Points[^1])))
+            .First();
+        var a = Flat(street.Points[0]);
+        var b = Flat(street.Points[^1]);
+        var p = a + (b - a) * StartAlong;
+        var yaw = MathF.Atan2(b.X - a.X, b.Y - a.Y) * MathEx.Rad2Deg;
+        return (new Vector3(p.X, data.TerrainHeight(p.X, p.Y) + 0.3f, p.Y), yaw);
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        var t = Math.Clamp(Vector2.Dot(p - a, ab) / MathF.Max(ab.LengthSquared(), 1e-6f), 0f, 1f);
+        return Vector2.Distance(p, a + ab * t);
     }
 }
