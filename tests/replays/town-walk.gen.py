@@ -1,28 +1,27 @@
 #!/usr/bin/env python3
-"""Writes town-walk.jsonl: the TownWalk scene's player walks along the street, looks round, turns into a
-side street, runs, and opens and closes the full-screen map. Frames are at --fixed-dt 0.02 (50 a second)."""
+"""Writes town-walk.jsonl for the TownWalk scene: the player walks the street through the town's middle,
+looks round to the right and back, glances up at the roofs and down, and jumps once. Frames are at
+--fixed-dt 0.02 (50 a second); town-walk.sh takes the screenshots."""
 import json
 import os
 
-FRAMES = 1100
+FRAMES = 1500
 
 
 def frame(i):
     keys, dx, dy = [], 0.0, 0.0
-    if 40 <= i < 980:
+    if 40 <= i < 1480:
         keys.append("W")
-    if 300 <= i < 340:
-        dx = 6.0          # turn right into the side street
-    if 560 <= i < 600:
-        dx = -6.0         # and back
-    if 640 <= i < 800:
-        keys.append("LeftShift")
-    if 700 <= i < 720:
-        dy = -1.5         # a glance up at the roofs
-    if i in (1000, 1001):
-        keys.append("M")  # open the full-screen map
-    if i in (1070, 1071):
-        keys.append("M")  # and close it
+    if 600 <= i < 650:
+        dx = 8.0          # turn a little to the right
+    if 650 <= i < 700:
+        dx = -8.0         # and back along the street
+    if 900 <= i < 930:
+        dy = -4.0         # look up at the roofs
+    if 930 <= i < 960:
+        dy = 4.0          # and down again
+    if 1200 <= i < 1206:
+        keys.append("Space")
     line = {}
     if keys:
         line["k"] = keys

@@ -38,7 +38,13 @@ internal static partial class OfflineMatchSetup
         var player = host.Instantiate(templates[0], position, MathEx.Euler(0f, yaw, 0f));
         if (player == null) return null;
         // As after a landing: the camera close behind the shoulder.
-        if (player.GetComponentInChildren<MouseOrbitImproved>() is { } orbit) orbit.distanceMax = CharacterControl.CloseCameraDistance;
+        if (player.GetComponentInChildren<MouseOrbitImproved>() is { } orbit)
+        {
+            orbit.distanceMax = CharacterControl.CloseCameraDistance;
+            // The orbit starts from its own local yaw and the body turns to the camera: turn the rig, not just the body.
+            var angles = orbit.Transform.LocalEulerAngles;
+            orbit.Transform.LocalEulerAngles = new Vector3(angles.X, yaw, angles.Z);
+        }
         var t = player.Transform;
         MapRig.Follow(t);
         ui.SetWaitTimeOff();
