@@ -97,6 +97,12 @@ public class TownWalkMapTests : IDisposable
         Assert.Equal(marker.Transform.Position, line.endPos);
         Assert.True(Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(line.startPos.X, line.startPos.Z)) < 0.5f);
         Assert.Equal(MapMarks.Layer, line.SceneObject.Layer);
+
+        var dump = _host.State.Capture()["sections"]![MiniMapCamera.StateSection]!;
+        Assert.Equal(Player.SceneObject.Name, (string?)dump["Target"]);
+        Assert.False((bool)dump["BigMap"]!);
+        Assert.Equal(marker.Transform.Position.X, (float)dump["LineEnd"]![0]!, 2);
+        Assert.Equal(0.05f * CharacterControl.SafeZoneLineScale, (float)dump["LineWidth"]!, 3);
     }
 
     [Fact]
