@@ -153,6 +153,14 @@ public partial class CharacterControl
     public sbyte medicalCount;
     public float medicalColdTimer;
 
+    // ---- pickups ----
+
+    /// <summary>Ground items the character stands in, in the order it walked into them.</summary>
+    public List<WeaponData> pickItemList = new();
+
+    /// <summary>The armour and helmet last dropped in exchange for a new one.</summary>
+    public SceneObject? armourTempObj, heartTempObj;
+
     // ---- devices, vehicles and doors ----
 
     public bool _glider, gliding;
