@@ -25,6 +25,10 @@ public static class MapRig
     public const string ArrowTipName = "Heading";
 
     public const string TownLabelName = "TownLabel";
+    public const string NorthLabelName = "North";
+
+    /// <summary>The compass letter on the maps (a symbol, the same in every language).</summary>
+    public const string NorthText = "N";
 
     /// <summary>Town names sit this far above the town's middle, in reference units.</summary>
     public const float LabelLift = 16f;
@@ -47,6 +51,8 @@ public static class MapRig
         ShowPicture(hudRoot, HudBuilder.MiniMapViewName, camera.Target);
         ShowPicture(hudRoot, HudBuilder.BigMapViewName, camera.Target);
         LabelTowns(host, hudRoot);
+        MarkNorth(hudRoot, HudBuilder.MiniMapViewName, 14f);
+        MarkNorth(hudRoot, HudBuilder.BigMapViewName, 20f);
         var arrow = BuildArrow(hudRoot);
 
         var follow = camera.SceneObject.AddComponent<MiniMapCamera>();
@@ -110,6 +116,25 @@ public static class MapRig
         }
         PlayerConvas.Instance?.SetTarget(target);
         if (WuXiaoControl.Instance is { } effect) effect.targetMove = target;
+    }
+
+    /// <summary>
+    /// An "N" at the edge of a map view where north (+z) lies: the map camera looks down with its top to the
+    /// west, so north is to the right.
+    /// </summary>
+    private static void MarkNorth(Transform hudRoot, string viewName, float fontSize)
+    {
+        var view = Find(hudRoot, viewName)?.GetComponent<UiRect>();
+        if (view == null) return;
+        var centre = OfflineMatchController.BigMapCameraPosition with { Y = 0f };
+        var north = BigMapFraction(centre + Vector3.UnitZ * 100f) - BigMapFraction(centre);
+        if (north.LengthSquared() < 1e-8f) return;
+        var dir = Vector2.Normalize(north);
+        // Out to the edge of the square view, then back in by the letter's half size.
+        var reach = 0.5f / MathF.Max(MathF.Abs(dir.X), MathF.Abs(dir.Y));
+        var at = dir * reach * view.Size - dir * (fontSize * 0.8f);
+        var label = UiFactory.Text(view.Transform, NorthLabelName, NorthText, new Vector2(0.5f, 0.5f), at, new Vector2(fontSize * 1.6f, fontSize * 1.6f), fontSize, Color.White);
+        label.Bold = true;
     }
 
     private static void ShowPicture(Transform hudRoot, string name, RenderTexture picture)

@@ -67,6 +67,21 @@ public class TownWalkMapTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(HudBuilder.MiniMapViewName)]
+    [InlineData(HudBuilder.BigMapViewName)]
+    public void North_is_marked_on_the_side_of_the_view_the_camera_shows_it(string viewName)
+    {
+        var view = _host.FindObject(o => o.Name == viewName)!.GetComponent<UiRect>()!;
+        var north = view.Transform.Children.Single(c => c.SceneObject.Name == MapRig.NorthLabelName).SceneObject.GetComponent<UiRect>()!;
+        // A point north of the camera shows on the same side of the picture as the letter.
+        var camera = MapCamera;
+        var seen = camera.WorldToScreenPoint(camera.Transform.Position with { Y = 0f } + Vector3.UnitZ * 50f);
+        var side = new Vector2(seen.X / camera.PixelWidth - 0.5f, seen.Y / camera.PixelHeight - 0.5f);
+        Assert.True(Vector2.Dot(Vector2.Normalize(side), Vector2.Normalize(north.Position)) > 0.99f, $"north seen toward {side}, marked at {north.Position}");
+        Assert.True(north.Position.Length() > view.Size.X * 0.35f, "the letter should sit near the edge");
+    }
+
     [Fact]
     public void The_corner_map_follows_the_walking_player_and_its_arrow_takes_the_heading()
     {
