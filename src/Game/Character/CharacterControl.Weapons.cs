@@ -131,6 +131,9 @@ public partial class CharacterControl
         if (entry == null) return false;
         entry.magazine = Math.Clamp(magazine, 0, Math.Max(entry.clipSize, 0));
         entry.totalAmmo = Math.Max(0, reserve);
+        // Two long guns hang on opposite sides of the back, whichever two they are.
+        if (entry.weaponType is not (WeaponInfo.MeleeType or WeaponInfo.HandgunType) && (slot == 0 ? leftHolster : rightHolster) is { } back)
+            entry.holsterPosition = back;
         backpackWeapons[slot] = entry;
         ToHolster(entry);
         WeaponBulletUpdate(slot, entry.magazine, entry.totalAmmo);

@@ -162,6 +162,7 @@ public partial class CharacterControl
                     headShot = true;
                     damage = WeaponParams.HeadShotDamage;
                 }
+                CurrentMuzzle?.AimTracers(hit.Point, CurrentMuzzle.tracerLength);
                 if (ResolveHit(hit, damage, headShot, shot: true) != HitOutcome.FallThrough) return;
             }
             PlaceBulletMark(hit);
@@ -174,6 +175,7 @@ public partial class CharacterControl
             if (muzzle != null && (target - muzzle.Position).LengthSquared() > 1e-8f)
                 muzzle.Rotation = MathEx.LookRotation(Vector3.Normalize(target - muzzle.Position), Vector3.UnitY);
         }
+        CurrentMuzzle?.AimTracers(target, CurrentMuzzle.tracerLength);
         rocket?.Init(viewID, target);
     }
 
@@ -270,8 +272,7 @@ public partial class CharacterControl
         var outcome = HitOutcome.FallThrough;
         if (kind == HitTargetKind.OfflineBot)
         {
-            HitTargets.SetHurtTarget(root, this);
-            root.SendMessage(HitTargets.TakeDamageMessage, damage);
+            HitTargets.DamageOfflineBot(root, damage, this);
             if (shot) BloodAt(hit.Point);
             if (headShot && IsMine && HitTargets.ReadHitPoints(root) is { } hp && hp - damage <= 0f) GamingUI.Instance?.SetHeadShotText();
             outcome = HitOutcome.Bot;

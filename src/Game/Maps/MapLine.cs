@@ -17,7 +17,10 @@ public sealed class MapLine : Component
 
     public static MapLine? Instance => Instances.Get<MapLine>();
 
+    /// <summary>The line's ends as last set.</summary>
     public Vector3 startPos = Vector3.One;
+
+    /// <summary>The line's far end: the next zone's centre.</summary>
     public Vector3 endPos = Vector3.One;
 
     /// <summary>Euler angles of the line.</summary>
@@ -32,6 +35,7 @@ public sealed class MapLine : Component
     /// <summary>Texture step per frame.</summary>
     public Vector2 moveDir;
 
+    /// <summary>The texture offset at which the scroll starts over.</summary>
     public Vector2 resetOffset;
 
     protected override void Awake()

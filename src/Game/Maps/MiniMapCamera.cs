@@ -36,9 +36,37 @@ public sealed class MiniMapCamera : Component
     /// <summary>The last computed heading.</summary>
     public float y;
 
-    protected override void Awake() => Host.Instances.Set(this);
+    /// <summary>The state dump's section for the map.</summary>
+    public const string StateSection = "map";
 
-    protected override void OnDestroy() => Host.Instances.Clear(this);
+    protected override void Awake()
+    {
+        Host.Instances.Set(this);
+        Host.State.Register(StateSection, Snapshot);
+    }
+
+    protected override void OnDestroy()
+    {
+        Host.Instances.Clear(this);
+        Host.State.Unregister(StateSection);
+    }
+
+    private MapSnapshot Snapshot()
+    {
+        var p = Transform.Position;
+        var line = MapLine.Instance;
+        var overlay = PlayerConvas.Instance;
+        return new MapSnapshot(
+            target?.SceneObject.Name,
+            isBigMap,
+            new[] { p.X, p.Y, p.Z },
+            GetComponent<Camera>()?.OrthographicSize ?? 0f,
+            y,
+            overlay != null && overlay.SceneObject.ActiveInHierarchy,
+            line == null ? null : new[] { line.startPos.X, line.startPos.Y, line.startPos.Z },
+            line == null ? null : new[] { line.endPos.X, line.endPos.Y, line.endPos.Z },
+            line?.Transform.LocalScale.X ?? 0f);
+    }
 
     /// <summary>Follows <paramref name="newTarget"/> and remembers its character (none if it has none).</summary>
     public void SetTarget(Transform? newTarget)

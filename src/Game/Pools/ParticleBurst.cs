@@ -13,7 +13,10 @@ public sealed class ParticleBurst : Component
     public float startScale = 1f;
     public float endScale = 1f;
 
-    /// <summary>Plays left in the current burst; more than zero while it shows.</summary>
+    /// <summary>A per-axis stretch over the growth (a tracer is stretched to the length of its shot).</summary>
+    public Vector3 stretch = Vector3.One;
+
+    /// <summary>Seconds left in the current burst; more than zero while it shows.</summary>
     public float remaining;
 
     /// <summary>Bursts played since creation.</summary>
@@ -35,7 +38,7 @@ public sealed class ParticleBurst : Component
         if (!_scaleTaken) Awake();
         played++;
         remaining = lifetime;
-        Transform.LocalScale = _baseScale * startScale;
+        Transform.LocalScale = _baseScale * stretch * startScale;
         Show(true);
     }
 
@@ -49,7 +52,7 @@ public sealed class ParticleBurst : Component
         if (remaining <= 0f) return;
         remaining -= Time.DeltaTime;
         var t = lifetime > 0f ? Math.Clamp(1f - remaining / lifetime, 0f, 1f) : 1f;
-        Transform.LocalScale = _baseScale * MathEx.Lerp(startScale, endScale, t);
+        Transform.LocalScale = _baseScale * stretch * MathEx.Lerp(startScale, endScale, t);
         if (remaining <= 0f) Show(false);
     }
 

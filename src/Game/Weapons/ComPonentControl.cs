@@ -52,6 +52,9 @@ public sealed class ComPonentControl : Component
 
     protected override void Awake() => FlashOff();
 
+    /// <summary>Parts assigned after creation are switched off too.</summary>
+    protected override void Start() => FlashOff();
+
     /// <summary>One shot's effects, on an active weapon only.</summary>
     public void SetIE()
     {
@@ -86,6 +89,27 @@ public sealed class ComPonentControl : Component
         yield return Wait.Seconds(FlashTime);
         FlashOff();
     }
+
+    /// <summary>
+    /// Lays the tracers from the muzzle to where the shot went; <paramref name="length"/> is the tracer model's
+    /// length along its forward axis.
+    /// </summary>
+    public void AimTracers(System.Numerics.Vector3 target, float length)
+    {
+        foreach (var t in Components.bulletTracerParticles)
+        {
+            if (t == null) continue;
+            var d = target - t.Transform.Position;
+            var distance = d.Length();
+            if (distance < 1e-3f) continue;
+            t.Transform.Rotation = MathEx.LookRotation(d / distance, System.Numerics.Vector3.UnitY);
+            if (length > 0f) t.stretch = new System.Numerics.Vector3(1f, 1f, distance / length);
+            if (t.IsPlaying) t.Transform.LocalScale = System.Numerics.Vector3.One * t.startScale * t.stretch;
+        }
+    }
+
+    /// <summary>The length of the tracer models, for <see cref="AimTracers"/>; 0 leaves them unstretched.</summary>
+    public float tracerLength;
 
     /// <summary>Whether the flash shows now.</summary>
     public bool FlashShowing => Components.frontMuzzle?.ActiveSelf ?? Components.sideMuzzle?.ActiveSelf ?? false;

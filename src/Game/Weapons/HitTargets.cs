@@ -18,78 +18,62 @@ public enum HitTargetKind
 }
 
 /// <summary>
-/// How shots and blasts reach targets owned by other concerns: bots and vehicles are found by their
-/// component names and reached by message, so a missing receiver is no error. Their hit points are read
-/// from a member named "HP", their attacker written to a member named "hurtTarget".
+/// How shots and blasts reach what they hit. Offline bots and the training dummy are this game's own
+/// components; the online bot's motor is found by its component name and reached by message ("OnHit"), its hit
+/// points read from its member "HP", so a missing receiver is no error.
 /// </summary>
 public static class HitTargets
 {
     public const string OnHitMessage = "OnHit";
     public const string TakeDamageMessage = "TakeDamage";
 
-    /// <summary>The component names of the two kinds of bot.</summary>
-    public const string OnlineBotComponent = "AIMotor", OfflineBotComponent = "Enemy";
+    /// <summary>The component name of the online bot's motor.</summary>
+    public const string OnlineBotComponent = "AIMotor";
 
-    public const string HitPointsMember = "HP", HurtTargetMember = "hurtTarget";
+    public const string HitPointsMember = "HP";
 
     private const BindingFlags Members = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
-    private static readonly ConcurrentDictionary<(Type, string), MemberInfo?> Lookup = new();
+    private static readonly ConcurrentDictionary<Type, MemberInfo?> Lookup = new();
 
     /// <summary>The kind of bot <paramref name="root"/> carries, if any; the training dummy counts as an offline bot.</summary>
     public static HitTargetKind Classify(SceneObject root)
     {
         foreach (var c in root.Components)
         {
-            if (c is TrainingDummy) return HitTargetKind.OfflineBot;
-            var name = c.GetType().Name;
-            if (name == OnlineBotComponent) return HitTargetKind.OnlineBot;
-            if (name == OfflineBotComponent) return HitTargetKind.OfflineBot;
+            if (c is Enemy or TrainingDummy) return HitTargetKind.OfflineBot;
+            if (c.GetType().Name == OnlineBotComponent) return HitTargetKind.OnlineBot;
         }
         return HitTargetKind.None;
     }
 
-    /// <summary>The first "HP" found on the root's components; null when none has one.</summary>
+    /// <summary>An offline bot takes the damage with <paramref name="attacker"/> as the one who hurt it; the dummy counts the hit.</summary>
+    public static void DamageOfflineBot(SceneObject root, float damage, CharacterControl? attacker)
+    {
+        var enemy = root.GetComponent<Enemy>();
+        if (enemy != null) enemy.TakeDamage(damage, attacker?.SceneObject);
+        else root.GetComponent<TrainingDummy>()?.TakeDamage(damage);
+    }
+
+    /// <summary>The hit points of the bot or dummy at <paramref name="root"/>; null when it has none.</summary>
     public static float? ReadHitPoints(SceneObject root)
     {
         foreach (var c in root.Components)
         {
-            var m = Find(c.GetType(), HitPointsMember);
-            var value = m switch
+            switch (c)
+            {
+                case EnemyBase e: return e.HP;
+                case TrainingDummy d: return d.HP;
+            }
+            var value = Lookup.GetOrAdd(c.GetType(), static t => (MemberInfo?)t.GetField(HitPointsMember, Members) ?? t.GetProperty(HitPointsMember, Members)) switch
             {
                 FieldInfo f => f.GetValue(c),
                 PropertyInfo p when p.CanRead && p.GetIndexParameters().Length == 0 => p.GetValue(c),
                 _ => null,
             };
-            if (value != null && IsNumber(value)) return Convert.ToSingle(value, System.Globalization.CultureInfo.InvariantCulture);
+            if (value is float or double or int or long or short or sbyte or byte or uint)
+                return Convert.ToSingle(value, System.Globalization.CultureInfo.InvariantCulture);
         }
         return null;
     }
-
-    /// <summary>Writes the attacker into every "hurtTarget" on the root that can hold it.</summary>
-    public static void SetHurtTarget(SceneObject root, CharacterControl? attacker)
-    {
-        if (attacker == null) return;
-        foreach (var c in root.Components)
-        {
-            var m = Find(c.GetType(), HurtTargetMember);
-            var (type, set) = m switch
-            {
-                FieldInfo f => (f.FieldType, (Action<object?>)(v => f.SetValue(c, v))),
-                PropertyInfo p when p.CanWrite => (p.PropertyType, v => p.SetValue(c, v)),
-                _ => (null, null),
-            };
-            if (type == null || set == null) continue;
-            object? value = type.IsInstanceOfType(attacker) ? attacker
-                : type.IsInstanceOfType(attacker.SceneObject) ? attacker.SceneObject
-                : type.IsInstanceOfType(attacker.Transform) ? attacker.Transform
-                : null;
-            if (value != null) set(value);
-        }
-    }
-
-    private static MemberInfo? Find(Type type, string name) => Lookup.GetOrAdd((type, name), static k =>
-        (MemberInfo?)k.Item1.GetField(k.Item2, Members) ?? k.Item1.GetProperty(k.Item2, Members));
-
-    private static bool IsNumber(object v) => v is float or double or int or long or short or sbyte or byte or uint;
 }

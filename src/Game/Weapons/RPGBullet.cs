@@ -82,7 +82,6 @@ public sealed class BulletTriggerOffline : Component
         var root = other.Transform.Root.SceneObject;
         if (root.Tag != EnemyTag && root.GetComponent<TrainingDummy>() == null) return;
         if (!_hit.Add(root.Id)) return;
-        HitTargets.SetHurtTarget(root, OfflineMatchController.Instance?.playingCharacter);
-        root.SendMessage(HitTargets.TakeDamageMessage, BlastDamage);
+        HitTargets.DamageOfflineBot(root, BlastDamage, OfflineMatchController.Instance?.playingCharacter);
     }
 }

@@ -188,3 +188,29 @@ internal sealed class AIMotor : Component
         HP -= p.Damage;
     }
 }
+
+public class OfflineBotHitTests
+{
+    [Fact]
+    public void A_shot_at_an_offline_bot_takes_its_points_and_names_the_shooter()
+    {
+        using var f = new WeaponFixture(walls: false);
+        f.Give(WeaponCatalog.AssaultRifle, 0, 30, 0);
+        f.Draw(0);
+        var o = f.Host.CreateObject("Bot");
+        o.SetActive(false);
+        o.Transform.Position = new Vector3(0f, 0f, 10f);
+        var box = f.Host.CreateObject("Body", o.Transform);
+        box.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        box.AddComponent<BoxCollider>().Size = new Vector3(1f, 2f, 1f);
+        var bot = o.AddComponent<Enemy>();
+        o.SetActive(true);
+        f.Host.Step(2);
+        bot.HP = 100f;
+        f.AimAt(o.Transform.Position + Vector3.UnitY);
+        f.Fire(1);
+        Assert.Equal(100f - WeaponCatalog.AssaultRifle.Damage, bot.HP);
+        Assert.Same(f.Character.SceneObject, bot.hurtTarget);
+        Assert.Null(f.Character.bulletMark);
+    }
+}
