@@ -28,24 +28,30 @@ public static class GroundItems
     /// <summary>Ammunition boxes by the weapon types they feed.</summary>
     public const string RifleAmmo = "AmmoBox", PistolAmmo = "PistolAmmo", Shells = "Shells", SniperAmmo = "SniperAmmo", Rockets = "Rockets";
 
-    /// <summary>Magazine and reserve of each firearm as it lies on the ground.</summary>
-    private static readonly Dictionary<string, (int Magazine, int Reserve, string Icon)> WeaponStock = new()
+    /// <summary>Icons of the weapons in the HUD's table.</summary>
+    private static readonly Dictionary<string, string> WeaponIcons = new()
     {
-        [WeaponModels.Axe.Name] = (0, 0, "Axe"),
-        [WeaponModels.Handgun.Name] = (15, 30, "Pistol"),
-        [WeaponModels.Shotgun.Name] = (5, 10, "Shotgun"),
-        [WeaponModels.Smg.Name] = (30, 60, "SubmachineGun"),
-        [WeaponModels.AssaultRifle.Name] = (30, 60, "AssaultRifle"),
-        [WeaponModels.MarksmanRifle.Name] = (20, 40, "Carbine"),
-        [WeaponModels.SniperRifle.Name] = (5, 10, "SniperRifle"),
-        [WeaponModels.RocketLauncher.Name] = (1, 2, "Launcher"),
+        [WeaponModels.Axe.Name] = "Axe",
+        [WeaponModels.Handgun.Name] = "Pistol",
+        [WeaponModels.Shotgun.Name] = "Shotgun",
+        [WeaponModels.Smg.Name] = "SubmachineGun",
+        [WeaponModels.AssaultRifle.Name] = "AssaultRifle",
+        [WeaponModels.MarksmanRifle.Name] = "Carbine",
+        [WeaponModels.SniperRifle.Name] = "SniperRifle",
+        [WeaponModels.RocketLauncher.Name] = "Launcher",
     };
 
-    /// <summary>The weapon items: the id is the weapon's type, so melee is 0 and a handgun 3.</summary>
+    /// <summary>Reserve magazines a weapon lies with: the handgun's are small, so it carries three.</summary>
+    public static int ReserveMagazines(WeaponModel w) => w == WeaponModels.Handgun ? 3 : 2;
+
+    /// <summary>
+    /// The weapon items: the id is the weapon's type, so melee is 0 and a handgun 3; a firearm lies with a full
+    /// magazine and spare ones.
+    /// </summary>
     public static IEnumerable<GroundItem> Weapons() => WeaponModels.All.Select(w =>
     {
-        var (magazine, reserve, icon) = WeaponStock[w.Name];
-        return new GroundItem(LootPaths.Weapons + w.Name, w.Name, Id: (byte)w.WeaponType, Icon: icon, Magazine: magazine, Reserve: reserve);
+        var clip = WeaponCatalog.Find(w.Name)?.ClipSize ?? 0;
+        return new GroundItem(LootPaths.Weapons + w.Name, w.Name, Id: (byte)w.WeaponType, Icon: WeaponIcons[w.Name], Magazine: clip, Reserve: clip * ReserveMagazines(w));
     });
 
     /// <summary>Armour, helmets, scopes, medical kits and ammunition.</summary>

@@ -45,7 +45,7 @@ public class GroundItemTests
     }
 
     [Fact]
-    public void Weapon_items_are_named_as_the_carried_models_and_melee_is_the_only_kind_with_id_zero()
+    public void Weapon_items_are_named_as_the_carried_models_lie_with_a_full_magazine_and_only_melee_has_id_zero()
     {
         foreach (var model in WeaponModels.All)
         {
@@ -53,7 +53,11 @@ public class GroundItemTests
             Assert.Equal(model.Name, item.Kind);
             Assert.Equal(model.WeaponType == 0, item.Id == 0);
             Assert.Equal(model.WeaponType, item.Id);
-            if (model.WeaponType != 0) Assert.True(item.Magazine > 0 && item.Reserve > 0, model.Name);
+            // A firearm lies with exactly one full magazine of the weapon the character carries, and spares.
+            var carried = WeaponCatalog.Find(model.Name);
+            Assert.NotNull(carried);
+            Assert.Equal(carried.ClipSize, item.Magazine);
+            if (model.WeaponType != 0) Assert.True(item.Magazine > 0 && item.Reserve >= item.Magazine, model.Name);
         }
     }
 
