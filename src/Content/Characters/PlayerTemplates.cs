@@ -64,8 +64,33 @@ public static class PlayerTemplates
         control.parachuteMats = AirModels.ParachuteMaterials.ToArray();
         control.parachuteTemp = ParachuteRig(o);
         WeaponRig.Equip(o, control);
+        WearableGear(o, control, look);
+        control.armourPrefabs = LootTables.ArmourByLevel(o.Host.Resources);
+        control.heartPrefabs = LootTables.HelmetByLevel(o.Host.Resources);
+        control.gliderPre = o.Host.Resources.Template(GliderTemplates.FlyingPath);
+        control.PickUpSound = WeaponSounds.Reload;
         CameraRig(o);
         return o;
+    }
+
+    /// <summary>Every level of vest and helmet, hidden, on the chest and head points; picking one up shows its level.</summary>
+    private static void WearableGear(SceneObject o, CharacterControl control, CharacterLook look)
+    {
+        Transform? Find(string name) => o.Transform.Descendants().FirstOrDefault(t => t.SceneObject.Name == name);
+        var chest = Find(CharacterModels.ArmourPoint);
+        var head = Find(CharacterModels.HelmetPoint);
+        if (chest == null || head == null) return;
+        var vests = new SceneObject[GearModels.MaxLevel];
+        var helmets = new SceneObject[GearModels.MaxLevel];
+        for (var level = 1; level <= GearModels.MaxLevel; level++)
+        {
+            vests[level - 1] = GearModels.WornArmour(o.Host.CreateObject(GearModels.ArmourName(level), chest), level, look.Bulk);
+            helmets[level - 1] = GearModels.WornHelmet(o.Host.CreateObject(GearModels.HelmetName(level), head), level);
+            vests[level - 1].SetActive(false);
+            helmets[level - 1].SetActive(false);
+        }
+        control.armourObj = vests;
+        control.heartObj = helmets;
     }
 
     /// <summary>Units a second a jumper sinks under the parachute: about a minute from the plane to the ground.</summary>

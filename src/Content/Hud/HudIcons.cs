@@ -23,12 +23,11 @@ internal static class HudIcons
     /// <summary>Names of the icon table's entries, by index; the item catalogue refers to them by index.</summary>
     public static readonly IReadOnlyList<string> Names = new[]
     {
-        "AssaultRifle", "Carbine", "SubmachineGun", "Pistol", "Shotgun", "SniperRifle", "Launcher", "MachineGun", "Revolver", "Axe",
+        "AssaultRifle", "Armour1", "Armour2", "Armour3", "Carbine", "SubmachineGun", "Pistol", "Shotgun",
+        "Helmet1", "Helmet2", "Helmet3", "SniperRifle", "Launcher", "MachineGun", "MedKit", "Revolver", "Axe",
         "RifleAmmo", "PistolAmmo", "Shells", "SniperAmmo", "Rocket",
         "RedDot", "Scope4", "Scope6", "Scope8",
-        "Armour1", "Armour2", "Armour3", "Helmet1", "Helmet2", "Helmet3",
-        "MedKit", "Bandage", "FuelCan",
-        "NoArmour", "NoHelmet",
+        "Bandage", "NoMedKit", "NoArmour", "NoHelmet", "FuelCan",
     };
 
     /// <summary>The icon table; entries <see cref="GamingUI.EmptyArmourIcon"/> and <see cref="GamingUI.EmptyHeartIcon"/> are the empty slots.</summary>
@@ -37,36 +36,48 @@ internal static class HudIcons
     private static Texture Icon(int index)
     {
         var p = new IconPainter(Size, Size);
-        switch (index)
+        switch (Names[index])
         {
-            case 0: Gun(p, 44, Wood, magazine: true, stock: Wood); break;
-            case 1: Gun(p, 46, Dark, magazine: true, stock: Dark); break;
-            case 2: Gun(p, 34, Metal, magazine: true, stock: null); break;
-            case 3: p.Rect(16, 24, 28, 8, Metal).Rect(18, 30, 8, 14, Dark); break;
-            case 4: Gun(p, 50, Wood, magazine: false, stock: Wood); p.Rect(8, 26, 6, 4, Dark); break;
-            case 5: Gun(p, 56, Olive, magazine: false, stock: Olive); p.Rect(24, 18, 16, 5, Dark); break;
-            case 6: p.Rect(4, 24, 56, 10, Olive).Rect(0, 22, 10, 14, Dark).Rect(24, 34, 6, 10, Dark); break;
-            case 7: Gun(p, 52, Dark, magazine: true, stock: Dark); p.Rect(30, 36, 14, 8, Dark); break;
-            case 8: p.Rect(14, 24, 30, 7, Metal).Rect(30, 22, 10, 11, Dark).Rect(32, 31, 7, 13, Wood); break;
-            case 9: p.Rect(30, 10, 5, 46, Wood).Rect(18, 10, 18, 14, Metal).Rect(14, 12, 6, 10, Metal); break;
-            case 10: Cartridges(p, Brass, 3, 22); break;
-            case 11: Cartridges(p, Brass, 4, 14); break;
-            case 12: Cartridges(p, Medic, 3, 18); break;
-            case 13: Cartridges(p, Brass, 2, 28); break;
-            case 14: p.Rect(12, 28, 36, 8, Olive).Rect(46, 26, 8, 12, Dark).Rect(8, 24, 6, 16, Dark); break;
-            case 15: p.Ring(32, 32, 16, 22, Dark).Disc(32, 32, 3, Medic); break;
-            case 16: Scope(p, 4); break;
-            case 17: Scope(p, 6); break;
-            case 18: Scope(p, 8); break;
-            case 19: case 20: case 21: Vest(p, index - 18, Olive); break;
-            case 22: case 23: case 24: Helmet(p, index - 21, Steel); break;
-            case 25: p.Rect(12, 18, 40, 32, Color.White).Rect(28, 22, 8, 24, Medic).Rect(20, 30, 24, 8, Medic); break;
-            case 26: p.Rect(10, 26, 44, 12, new Color(238, 226, 200)).Rect(26, 26, 12, 12, Medic); break;
-            case 27: p.Rect(18, 16, 28, 38, Medic).Rect(22, 10, 10, 8, Dark); break;
-            case GamingUI.EmptyArmourIcon: VestOutline(p); break;
-            case GamingUI.EmptyHeartIcon: p.Ring(32, 36, 16, 19, Faint).Rect(10, 36, 44, 20, Color.Clear).Rect(10, 36, 44, 3, Faint); break;
+            case "AssaultRifle": Gun(p, 44, Wood, magazine: true, stock: Wood); break;
+            case "Carbine": Gun(p, 46, Dark, magazine: true, stock: Dark); break;
+            case "SubmachineGun": Gun(p, 34, Metal, magazine: true, stock: null); break;
+            case "Pistol": p.Rect(16, 24, 28, 8, Metal).Rect(18, 30, 8, 14, Dark); break;
+            case "Shotgun": Gun(p, 50, Wood, magazine: false, stock: Wood); p.Rect(8, 26, 6, 4, Dark); break;
+            case "SniperRifle": Gun(p, 56, Olive, magazine: false, stock: Olive); p.Rect(24, 18, 16, 5, Dark); break;
+            case "Launcher": p.Rect(4, 24, 56, 10, Olive).Rect(0, 22, 10, 14, Dark).Rect(24, 34, 6, 10, Dark); break;
+            case "MachineGun": Gun(p, 52, Dark, magazine: true, stock: Dark); p.Rect(30, 36, 14, 8, Dark); break;
+            case "Revolver": p.Rect(14, 24, 30, 7, Metal).Rect(30, 22, 10, 11, Dark).Rect(32, 31, 7, 13, Wood); break;
+            case "Axe": p.Rect(30, 10, 5, 46, Wood).Rect(18, 10, 18, 14, Metal).Rect(14, 12, 6, 10, Metal); break;
+            case "RifleAmmo": Cartridges(p, Brass, 3, 22); break;
+            case "PistolAmmo": Cartridges(p, Brass, 4, 14); break;
+            case "Shells": Cartridges(p, Medic, 3, 18); break;
+            case "SniperAmmo": Cartridges(p, Brass, 2, 28); break;
+            case "Rocket": p.Rect(12, 28, 36, 8, Olive).Rect(46, 26, 8, 12, Dark).Rect(8, 24, 6, 16, Dark); break;
+            case "RedDot": p.Ring(32, 32, 16, 22, Dark).Disc(32, 32, 3, Medic); break;
+            case "Scope4": Scope(p, 4); break;
+            case "Scope6": Scope(p, 6); break;
+            case "Scope8": Scope(p, 8); break;
+            case "Armour1": Vest(p, 1, Olive); break;
+            case "Armour2": Vest(p, 2, Olive); break;
+            case "Armour3": Vest(p, 3, Olive); break;
+            case "Helmet1": Helmet(p, 1, Steel); break;
+            case "Helmet2": Helmet(p, 2, Steel); break;
+            case "Helmet3": Helmet(p, 3, Steel); break;
+            case "MedKit": MedKit(p, Medic); break;
+            case "NoMedKit": MedKit(p, Faint); break;
+            case "Bandage": p.Rect(10, 26, 44, 12, new Color(238, 226, 200)).Rect(26, 26, 12, 12, Medic); break;
+            case "FuelCan": p.Rect(18, 16, 28, 38, Medic).Rect(22, 10, 10, 8, Dark); break;
+            case "NoArmour": VestOutline(p); break;
+            case "NoHelmet": p.Ring(32, 36, 16, 19, Faint).Rect(10, 36, 44, 20, Color.Clear).Rect(10, 36, 44, 3, Faint); break;
         }
         return p.Build();
+    }
+
+    /// <summary>A first-aid box; faint when none is left.</summary>
+    private static void MedKit(IconPainter p, Color cross)
+    {
+        var box = cross == Faint ? Faint : Color.White;
+        p.Rect(12, 18, 40, 32, box).Rect(28, 22, 8, 24, cross == Faint ? Color.Clear : cross).Rect(20, 30, 24, 8, cross == Faint ? Color.Clear : cross);
     }
 
     /// <summary>A long gun seen from the side, muzzle to the right.</summary>

@@ -10,6 +10,28 @@ namespace Islefall.Content;
 /// </summary>
 internal static class BuildingObjects
 {
+    /// <summary>
+    /// A door that can be kicked in: the shared door with its frame, leaf and two tagged faces, standing in the
+    /// doorway with its front face outward on the front wall and its back face outward on the back wall, so a
+    /// kick from outside always swings it inward. Its animator sleeps until the first kick.
+    /// </summary>
+    private static void BuildDoor(GameHost host, Transform building, DoorPlan door)
+    {
+        var o = host.CreateObject(door.Front ? "DoorFront" : "DoorBack", building);
+        o.Transform.LocalPosition = door.Solid.Center - new Vector3(0f, door.Solid.Size.Y * 0.5f, 0f);
+        o.Transform.LocalRotation = door.Solid.Rotation;
+        VehicleWorldPieces.Door(o);
+        foreach (var t in o.Transform.Descendants())
+        {
+            t.SceneObject.Layer = door.Solid.Layer;
+            if (t.SceneObject.GetComponent<MeshRenderer>() is { Mesh: { } mesh })
+                t.SceneObject.AddComponent<LodGroup>().SetLevels(new LodLevel(mesh, IslandVisuals.DoorRange));
+        }
+        o.Layer = door.Solid.Layer;
+        var animator = o.GetComponent<Animator>();
+        if (animator != null) animator.Enabled = false;
+    }
+
     public static SceneObject Build(GameHost host, Transform town, BuildingVisual visual, Func<SolidBox, Mesh> partMesh)
     {
         var plan = visual.Plan;
@@ -36,17 +58,7 @@ internal static class BuildingObjects
             IslandColliders.AddBox(o, s.Size);
         }
 
-        foreach (var door in plan.Doors)
-        {
-            var o = host.CreateObject(door.Front ? "DoorFront" : "DoorBack", b.Transform);
-            o.Tag = door.Front ? IslandTags.DoorFront : IslandTags.DoorBack;
-            o.Layer = door.Solid.Layer;
-            o.Transform.LocalPosition = door.Solid.Center;
-            var mesh = partMesh(door.Solid);
-            o.AddComponent<MeshRenderer>().Mesh = mesh;
-            o.AddComponent<LodGroup>().SetLevels(new LodLevel(mesh, IslandVisuals.DoorRange));
-            IslandColliders.AddBox(o, door.Solid.Size);
-        }
+        foreach (var door in plan.Doors) BuildDoor(host, b.Transform, door);
         for (var i = 0; i < plan.Panes.Count; i++)
         {
             var pane = plan.Panes[i];

@@ -64,6 +64,9 @@ public partial class CharacterControl
             case CharacterNames.DoorBackTag:
                 ProbeDoor(hit);
                 break;
+            case CharacterNames.GliderTag:
+                ProbeGlider(hit);
+                break;
         }
     }
 

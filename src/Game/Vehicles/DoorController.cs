@@ -22,7 +22,8 @@ public sealed class DoorController : Component
 
     protected override void FixedUpdate()
     {
-        if (_animator == null) return;
+        // A door's animator may sleep until its first kick (a town holds hundreds of doors).
+        if (_animator == null || !_animator.Enabled) return;
         _animator.SetBool(VehicleNames.BreakDoorForward, breakDoorForward);
         _animator.SetBool(VehicleNames.BreakDoorBackward, breakDoorBackward);
         _animator.SetBool(VehicleNames.ClosedDoor, closedDoor);
@@ -34,6 +35,7 @@ public sealed class DoorController : Component
         if (side == 1) breakDoorForward = true;
         else breakDoorBackward = true;
         closedDoor = false;
+        if (_animator != null) _animator.Enabled = true;
     }
 
     /// <summary>The break sound once, unless it is already playing.</summary>

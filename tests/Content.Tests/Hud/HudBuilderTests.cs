@@ -55,7 +55,7 @@ public class HudBuilderTests
             if (value is IList list && field.FieldType.IsArray && (list.Count == 0 || list.Cast<object?>().Any(e => e == null))) missing.Add(field.Name + "[]");
         }
         Assert.Empty(missing);
-        Assert.Equal(30, hud.Weapons.Length);
+        Assert.Equal(HudIcons.Names.Count, hud.Weapons.Length);
         Assert.Equal(4, hud.aimPanelImg.Length);
         Assert.Equal(3, hud.curWeapons.Length);
         // The HUD woke after its fields were set: the elements it hides at creation are hidden.

@@ -105,8 +105,10 @@ public sealed class IslandSceneTests(IslandFixture fixture)
         var buildings = fixture.Data.Buildings.Count;
         Assert.True(buildings >= 60, $"{buildings} buildings");
         Assert.True(fixture.Data.Towns.Count >= 12);
-        Assert.Equal(buildings, All(host, o => o.Tag == IslandTags.DoorFront).Count);
-        Assert.Equal(buildings, All(host, o => o.Tag == IslandTags.DoorBack).Count);
+        // Two doors a building, each with a front and a back face.
+        Assert.Equal(2 * buildings, All(host, o => o.GetComponent<DoorController>() != null).Count);
+        Assert.Equal(2 * buildings, All(host, o => o.Tag == IslandTags.DoorFront).Count);
+        Assert.Equal(2 * buildings, All(host, o => o.Tag == IslandTags.DoorBack).Count);
         var walls = All(host, o => o.Tag == IslandTags.Wall);
         Assert.NotEmpty(walls);
         Assert.All(walls, w => Assert.Equal(IslandObjectNames.WallName, w.Name));

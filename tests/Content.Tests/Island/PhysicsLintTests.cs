@@ -75,6 +75,29 @@ public sealed class PhysicsLintTests(IslandFixture fixture) : IDisposable
     }
 
     [Fact]
+    public void A_kicked_front_door_swings_inward_and_clears_the_doorway()
+    {
+        using var _ = _host.MakeCurrent();
+        var b = fixture.Data.Buildings[^1];
+        var before = b.ToWorld(new Vector3(0, BuildingBuilder.SlabThickness + 0.75f, -b.Depth * 0.5f - 1.5f));
+        var inward = Vector3.Normalize(b.ToWorld(Vector3.Zero with { Y = before.Y - b.Position.Y }) - before) with { Y = 0 };
+        Assert.True(Physics.Raycast(before, inward, out var face, 3f));
+        Assert.Equal(IslandTags.DoorFront, face.Collider.SceneObject.Tag);
+        var door = face.Transform.Parent!.Parent!.SceneObject.GetComponent<DoorController>();
+        Assert.NotNull(door);
+        var closedAt = face.Transform.Position;
+
+        door.Kick(1);
+        _host.Step(60);
+
+        // The leaf has turned into the room: the way through the doorway is open for a few metres.
+        var blocked = Physics.Raycast(before, inward, out var next, 3f);
+        Assert.False(blocked && next.Collider.SceneObject.Tag is IslandTags.DoorFront or IslandTags.DoorBack,
+            $"still hits {(blocked ? next.Collider.SceneObject.Name : "")}");
+        Assert.True(Vector3.Dot(face.Transform.Position - closedAt, inward) > 0.3f, "the leaf did not swing into the room");
+    }
+
+    [Fact]
     public void Roads_sound_as_ground_and_buildings_answer_with_their_tags()
     {
         using var _ = _host.MakeCurrent();
