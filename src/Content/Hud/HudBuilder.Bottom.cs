@@ -9,7 +9,8 @@ public static partial class HudBuilder
     private const float SlotWidth = 136f;
     private const float SlotHeight = 72f;
     private const float SlotStep = 148f;
-    private const int MedKitIcon = 25;
+    // A match starts without medical kits.
+    private const int MedKitIcon = CharacterControl.NoMedicalIcon;
 
     /// <summary>Bottom centre: health bar, protective items and medical kits above the three weapon slots.</summary>
     private static void BuildBottom(GamingUI ui, Transform root)
