@@ -14,7 +14,9 @@ public class LootSceneTests
         host.Scenes.Load(SceneNames.MainOffline);
         host.Step(2);
         var spawners = host.FindObjects(o => o.GetComponent<ItemSpawner>() != null).Select(o => o.GetComponent<ItemSpawner>()!).ToList();
-        var loose = spawners.Where(s => s.itemType != ItemType.car).ToList();
+        // Loot of an area away from the player sleeps with the area and spawns when the player comes near.
+        var sleeping = spawners.Where(s => !s.SceneObject.ActiveInHierarchy).ToList();
+        var loose = spawners.Where(s => s.itemType != ItemType.car && s.SceneObject.ActiveInHierarchy).ToList();
         Assert.True(loose.Count > 100, $"only {loose.Count} loot places");
         Assert.Contains(loose, s => s.itemType == ItemType.weapon);
         Assert.Contains(loose, s => s.itemType == ItemType.prop);
@@ -25,6 +27,7 @@ public class LootSceneTests
 
         host.Step(60 * 5 + 5);
         Assert.All(loose, s => Assert.False(SceneObject.Exists(s.SceneObject)));
+        Assert.All(sleeping, s => Assert.True(SceneObject.Exists(s.SceneObject)));
         var items = host.FindObjects(o => o.GetComponent<WeaponData>() != null);
         Assert.Equal(loose.Count, items.Count);
         Assert.All(items, i => Assert.Contains(i.Name, allowed));
