@@ -117,7 +117,9 @@ public sealed partial class Enemy : EnemyBase
         var match = OfflineMatchController.Instance;
         if (match is { isLeave: true }) TakeTarget(match.playingCharacter);
         if (isWait && Paths.Instance is { } shared) m_Paths.AddRange(shared.m_Paths);
-        ScheduleRepeating(nameof(ComputingDistance), 0f, SampleInterval);
+        // The first sample is taken now, not after this frame's decisions ran on zeros.
+        ComputingDistance();
+        ScheduleRepeating(nameof(ComputingDistance), SampleInterval, SampleInterval);
     }
 
     protected override void OnDisable()
@@ -215,6 +217,7 @@ public sealed partial class Enemy : EnemyBase
         if (character == null || !SceneObject.Exists(character)) return;
         m_Target = character.SceneObject;
         playerTarget = character.playerTarget;
+        ComputingDistance();
     }
 
     /// <summary>Outside the zone the bot loses 5 hit points a second; the zone gets the kill.</summary>
