@@ -155,17 +155,18 @@ public class AreaPopulationTests
         f.Seconds(13f);
         Assert.True(SceneObject.Exists(decoy));
         Assert.False(glide.isDestory);
-        f.Seconds(1.5f);
+        f.Host.RunUntil(() => area.enemyList.Count > 0, 120);
+        Vector3? standsAt = area.enemyList.Count > 0 ? area.enemyList[0].Transform.Position : null;
+        f.Seconds(1f);
         Assert.False(SceneObject.Exists(decoy));
-        f.Seconds(0.5f);
         if (!playerInArea)
         {
             Assert.Empty(area.enemyList);
             return;
         }
         var bot = Assert.Single(area.enemyList).GetComponent<Enemy>()!;
-        // It stood up at the landing point and has had under a second to walk off at 8 m/s.
-        Assert.InRange(Vector3.Distance(target.Transform.Position, bot.Transform.Position), 0f, 8f);
+        Assert.Equal(target.Transform.Position.X, standsAt!.Value.X, 0.3f);
+        Assert.Equal(target.Transform.Position.Z, standsAt.Value.Z, 0.3f);
         Assert.False(area.hasCreated);
         Assert.Equal(0, bot.m_weaponIndex);
         f.Seconds(8.5f);
