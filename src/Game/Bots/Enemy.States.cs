@@ -20,6 +20,15 @@ public sealed partial class Enemy
     /// <summary>The player is in sight: within range and inside the sight window.</summary>
     public bool PlayerSeen => m_PlayerDistance < findPlayerDistance && m_minAngle < m_angle && m_angle < m_maxAngle;
 
+    /// <summary>How far from a computed point (behind the bot, beside the zone) the nearest walkable ground may lie.</summary>
+    public const float SnapRadius = 12f;
+
+    /// <summary>
+    /// The nearest walkable ground to <paramref name="point"/>: a point in the sea or inside a house would send the
+    /// planner searching the whole island for a way there.
+    /// </summary>
+    private Vector3 Walkable(Vector3 point) => Host.Navigation.TrySnap(point, SnapRadius, out var snapped) ? snapped : point;
+
     private static List<SceneObject>? LockList => PlayerLocked.instance?.LockedEnemys;
 
     private bool InLockList => LockList?.Contains(SceneObject) == true;
@@ -75,7 +84,7 @@ public sealed partial class Enemy
     public void SetEscapePath()
     {
         StoppingDistance = patrolDistance;
-        v = Transform.Position - Transform.Forward * (findPlayerDistance - m_PlayerDistance + EscapeMargin);
+        v = Walkable(Transform.Position - Transform.Forward * (findPlayerDistance - m_PlayerDistance + EscapeMargin));
         m_state = EnemyState.Escape;
         isSendMsg = false;
         isPathNavigation = false;

@@ -251,7 +251,7 @@ public sealed partial class Enemy : EnemyBase
             var c = zone.Transform.Position;
             var a = Host.Random.Range(EndgameOffsetMin, EndgameOffsetMax);
             var b = Host.Random.Range(EndgameOffsetMin, EndgameOffsetMax);
-            m_PathSave = c + new Vector3(a, 0f, b);
+            m_PathSave = Walkable(c + new Vector3(a, 0f, b));
         }
         else if (m_Paths.Count > 0) m_PathSave = Host.Random.Pick(m_Paths).Transform.Position;
         else return;
