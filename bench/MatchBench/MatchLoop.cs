@@ -24,9 +24,7 @@ internal static class MatchLoop
     public const float Dt = 0.02f;
 
     /// <summary>Agents stand within this many metres of the player.</summary>
-    public const float Spread = 120f;
-
-    public const int PatrolPoints = 24;
+    public const float Spread = 60f;
 
     /// <summary>Leaves the bots' animators off, to see what the animation costs.</summary>
     public static bool NoAnimation;
@@ -39,22 +37,22 @@ internal static class MatchLoop
             ContentCatalog.RegisterAll(host);
             host.Scenes.Load(SceneNames.MainOffline);
             host.Step(2);
-            if (Environment.GetEnvironmentVariable("PLANS") is { } plans) host.Navigation.MaxPlansPerFrame = int.Parse(plans);
-            if (Environment.GetEnvironmentVariable("REPLAN") is { } replan) host.Navigation.ReplanInterval = float.Parse(replan);
-            if (Environment.GetEnvironmentVariable("NOSIGHT") != null) host.Instances.Set(new object());
             var c = Current(host, () => OfflineMatchController.Instance!);
             host.RunUntil(() => c.canLeave, 60_000);
             Current(host, () => { c.JumpFromPlane(); return 0; });
             host.RunUntil(() => c.isBegin, 60_000);
             var player = c.playingCharacter!;
             var rng = new Rng(9);
-            // Patrol points around wherever the player came down, as an area around it would have.
-            var paths = Current(host, () => Enumerable.Range(0, PatrolPoints).Select(i =>
+            // The player stands in the town with the most path points; the agents walk that town's paths.
+            var area = Current(host, () => host.FindObjects(o => o.GetComponent<EnemyCreatTriggerOffline>() != null)
+                .Select(o => o.GetComponent<EnemyCreatTriggerOffline>()!).Where(a => a.path != null).MaxBy(a => a.path!.m_Paths.Count)!);
+            var paths = area.path!.m_Paths;
+            Current(host, () =>
             {
-                var o = host.CreateObject("Patrol" + i);
-                o.Transform.Position = Around(host, player, rng);
-                return o;
-            }).ToList());
+                var at = paths[0].Transform.Position;
+                player.Transform.Position = host.Navigation.TrySnap(at, 30f, out var s) ? s : at;
+                return 0;
+            });
             var agents = new List<SceneObject>();
             var times = new List<double>(frames);
             for (var f = 0; f < warmup + frames; f++)
@@ -74,7 +72,7 @@ internal static class MatchLoop
                 var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 if (f >= warmup) times.Add(ms);
             }
-            Console.WriteLine($"  ({(withBots ? "bots" : "bare")}: {paths.Count} patrol points, states {string.Join(", ", BotCensus.For(host).StateHistogram().Select(kv => kv.Key + " " + kv.Value))})");
+            Console.WriteLine($"  ({(withBots ? "bots" : "bare")}: area {area.triggerID} with {paths.Count} path points, states {string.Join(", ", BotCensus.For(host).StateHistogram().Select(kv => kv.Key + " " + kv.Value))})");
             return Timing.Of(times, agents.Count(a => a.ActiveInHierarchy));
         }
         finally
@@ -106,7 +104,6 @@ internal static class MatchLoop
             enemy.InitPathAndAIEnemy(paths, new List<SceneObject>(), null);
             c.enemyList.Add(bot);
             if (NoAnimation && bot.GetComponent<Animator>() is { } animator) animator.Enabled = false;
-            if (Environment.GetEnvironmentVariable("NOSIGHT") != null && bot.GetComponentInChildren<SphereCollider>(true) is { } sight) sight.Enabled = false;
             return bot;
         }
         var o = host.CreateObject("Agent");
@@ -127,7 +124,16 @@ internal static class MatchLoop
         var agent = o.GetComponent<NavAgent>()!;
         if (paths.Count == 0) return;
         if (agent.PathPending || (agent.HasPath && agent.RemainingDistance > agent.StoppingDistance + 0.1f)) return;
-        agent.SetDestination(rng.Pick(paths).Transform.Position);
+        // The same rule the bots follow: only points a path can reach.
+        var regions = NavRegions.For(o.Host);
+        for (var i = 0; i < Enemy.PatrolDraws; i++)
+        {
+            var p = rng.Pick(paths).Transform.Position;
+            p = o.Host.Navigation.TrySnap(p, Enemy.SnapRadius, out var s) ? s : p;
+            if (regions != null && !regions.Reachable(o.Transform.Position, p)) continue;
+            agent.SetDestination(p);
+            return;
+        }
     }
 
     private static float Flat(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);

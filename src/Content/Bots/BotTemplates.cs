@@ -17,9 +17,6 @@ public static class BotTemplates
     /// <summary>The bot's capsule: radius and height; its centre sits half a height above the feet.</summary>
     public const float CapsuleRadius = 0.4f, CapsuleHeight = 1.8f;
 
-    /// <summary>Radius of the sight volume around a bot.</summary>
-    public const float SightRadius = 6f;
-
     /// <summary>Degrees a second a bot turns while walking.</summary>
     public const float TurnSpeed = 540f;
 
@@ -84,11 +81,10 @@ public static class BotTemplates
         relay.death = BotSounds.Death;
         relay.gunShoot = Arsenal.Select(_ => (AudioClip?)BotSounds.Shot).ToArray();
         relay.gunReload = Arsenal.Select(_ => (AudioClip?)BotSounds.Reload).ToArray();
+        // The sight component without its volume: the bots see by sampled distance and angle, and a moving
+        // trigger on every bot would double the physics world's moving shapes for a flag nothing reads.
         var sight = o.Host.CreateObject(SightName, o.Transform);
         sight.Layer = Layers.IgnoreRaycast;
-        var volume = sight.AddComponent<SphereCollider>();
-        volume.IsTrigger = true;
-        volume.Radius = SightRadius;
         sight.AddComponent<EnemySences>();
         return o;
     }

@@ -29,6 +29,9 @@ public sealed partial class Enemy
     /// </summary>
     private Vector3 Walkable(Vector3 point) => Host.Navigation.TrySnap(point, SnapRadius, out var snapped) ? snapped : point;
 
+    /// <summary>Whether the bot can walk to <paramref name="point"/>; always true without a navigation grid.</summary>
+    private bool CanReach(Vector3 point) => NavRegions.For(Host)?.Reachable(Transform.Position, point) ?? true;
+
     private static List<SceneObject>? LockList => PlayerLocked.instance?.LockedEnemys;
 
     private bool InLockList => LockList?.Contains(SceneObject) == true;
@@ -43,9 +46,13 @@ public sealed partial class Enemy
         set { if (m_NavMeshAgent != null) m_NavMeshAgent.StoppingDistance = value; }
     }
 
+    /// <summary>Heads for <paramref name="destination"/> when it can be reached; otherwise the bot holds its ground.</summary>
     private void GoTo(Vector3 destination)
     {
-        if (m_NavMeshAgent is { IsActiveAndEnabled: true } agent) agent.SetDestination(destination);
+        if (m_NavMeshAgent is not { IsActiveAndEnabled: true } agent) return;
+        if (destination == agent.Destination && agent.HasPath) return;
+        if (CanReach(destination)) agent.SetDestination(destination);
+        else if (agent.HasPath) agent.ResetPath();
     }
 
     private void RunSpeedOn()
@@ -111,7 +118,7 @@ public sealed partial class Enemy
         if (m_Target == null) return;
         StoppingDistance = patrolDistance;
         RunSpeedOn();
-        GoTo(m_Target.Transform.Position);
+        GoTo(Walkable(m_Target.Transform.Position));
         SetRun(true);
         if (m_PlayerDistance > findPlayerDistance || !(m_minAngle < m_angle && m_angle < m_maxAngle)) UnlockPlayer();
         var locked = PlayerLocked.instance;
