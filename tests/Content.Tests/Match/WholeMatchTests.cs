@@ -25,12 +25,17 @@ internal sealed record MatchRun(
     int Stages,
     int MaxActiveBots,
     string Activities,
+    string DropRadii,
     string StateHash)
 {
     public const float FixedDt = 0.02f;
     public const long MaxFrames = 150_000;
 
-    public static MatchRun Play(int seed)
+    /// <summary>
+    /// Plays from the waiting area until the results, or, with <paramref name="protectUntilAlive"/>, with the
+    /// player's health kept full until the counter is down to that value (so the zone stages come round).
+    /// </summary>
+    public static MatchRun Play(int seed, float protectUntilAlive = 0f)
     {
         var host = new GameHost(new HostOptions { Seed = seed, PrepareScenesInline = true }, new HeadlessBackend(FixedDt));
         try
@@ -50,6 +55,8 @@ internal sealed record MatchRun(
             var stages = 0;
             var maxActive = 0;
             var activities = new List<string>();
+            // Each zone stage sets its own air-drop radius, so the radii seen name the stages in the order they came.
+            var radii = new List<float>();
             var outcome = "running";
             long frame = 0;
             for (; frame < MaxFrames; frame++)
@@ -66,6 +73,7 @@ internal sealed record MatchRun(
                 lastAlive = alive;
                 lastDeaths = census.Deaths;
                 maxActive = Math.Max(maxActive, census.Active.Count());
+                if (radii.Count == 0 || radii[^1] != match.paraDistance) radii.Add(match.paraDistance);
                 if (match.duQuan is { ActiveSelf: true } zone)
                 {
                     var scale = zone.Transform.LocalScale.X;
@@ -78,6 +86,11 @@ internal sealed record MatchRun(
                 }
                 outcome = BotCensus.Outcome(host);
                 if (outcome is "victory" or "death") break;
+                if (protectUntilAlive > 0f)
+                {
+                    if (alive <= protectUntilAlive) break;
+                    if (match.playingCharacter is { } me) me.health = me.healthMax;
+                }
             }
             // A few more seconds so the results panel and its accounting have run.
             host.Step(200);
@@ -87,7 +100,7 @@ internal sealed record MatchRun(
             var hash = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(json)));
             return new MatchRun(outcome, frame, aliveRose, lastAlive, census.Deaths, census.Reports,
                 player?.KillCount ?? 0, census.PlayerKills, unreported, zoneGrew, damageFell, stages, maxActive,
-                string.Join(">", activities), hash);
+                string.Join(">", activities), string.Join(">", radii), hash);
         }
         finally
         {
@@ -118,5 +131,21 @@ public class WholeMatchTests(Xunit.Abstractions.ITestOutputHelper output)
 
         var again = MatchRun.Play(seed: 7);
         Assert.Equal(run, again);
+    }
+
+    [Fact]
+    public void Kept_alive_the_player_sees_the_zone_stages_come_in_order_and_every_bot_death_reported()
+    {
+        var run = MatchRun.Play(seed: 3, protectUntilAlive: 49f);
+        output.WriteLine(run.ToString());
+        Assert.Equal(49f, run.FinalAlive);
+        Assert.False(run.AliveRose, "the alive counter rose");
+        Assert.False(run.UnreportedDrop, "a bot died without lowering the counter");
+        Assert.True(run.Deaths > 0, "no bot died");
+        // The stages of 80 and 50 alive, in that order, and nothing else.
+        Assert.Equal("2400>1200>800", run.DropRadii);
+        Assert.Equal(run.Deaths, run.Reports);
+        Assert.False(run.ZoneGrew, "the zone grew");
+        Assert.False(run.DamageFell, "a zone stage came back");
     }
 }
