@@ -82,6 +82,16 @@ public sealed partial class Autopilot : Component
 
     protected override void OnDestroy() => Host.State.Unregister(ObjectName.ToLowerInvariant());
 
+    private string _reported = "";
+
+    /// <summary>Each change of activity goes to the log with its frame, so a demo run can be found again.</summary>
+    protected override void LateUpdate()
+    {
+        if (activity == _reported) return;
+        _reported = activity;
+        Host.Log.Info($"autopilot: {activity} at frame {Time.FrameCount}");
+    }
+
     protected override void Update()
     {
         _tappedLastFrame.Clear();
