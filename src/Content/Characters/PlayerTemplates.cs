@@ -63,6 +63,7 @@ public static class PlayerTemplates
         control.playerTarget = Shapes.Point(o, AimTargetName, new Vector3(0f, 1.3f, 0f)).Transform;
         control.parachuteMats = AirModels.ParachuteMaterials.ToArray();
         control.parachuteTemp = ParachuteRig(o);
+        WeaponRig.Equip(o, control);
         CameraRig(o);
         return o;
     }

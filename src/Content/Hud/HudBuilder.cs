@@ -54,6 +54,7 @@ public static partial class HudBuilder
         BuildBottom(ui, t);
         BuildControls(ui, t);
         BuildPanels(ui, t);
+        BuildMap(ui, t);
         root.SetActive(true);
         return ui;
     }

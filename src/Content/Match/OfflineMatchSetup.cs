@@ -61,6 +61,7 @@ internal static partial class OfflineMatchSetup
         EquipBots(host, refs, c);
         EquipAirRaids(host, refs, c);
         EquipVehicles(host, refs, c);
+        EquipMaps(host, refs, c);
         o.SetActive(true);
         return c;
     }

@@ -13,6 +13,7 @@ public static class HorseModel
     public const string BackBone = "backBone";
     public const string HorseSaddle = "horseSaddle";
     public const string HorseMountPoint = "horseMountPoint";
+    public const string CamPoint = "camPoint";
     public const string Neck = "HorseNeck";
     public const string Head = "HorseHead";
     public const string Tail = "HorseTail";
@@ -73,6 +74,8 @@ public static class HorseModel
             Shapes.Part(leg, Legs[i].Lower, lowerMesh, new Vector3(0f, -UpperLeg, 0f));
         }
         Shapes.Point(o, HorseMountPoint, new Vector3(-1.1f, 0f, 0f), new Vector3(0f, 90f, 0f));
+        // The riding camera's point, behind and above the rider.
+        Shapes.Point(o, CamPoint, new Vector3(0f, 3.4f, -6.5f), new Vector3(14f, 0f, 0f));
         o.AddComponent<Animator>().Controller = PropAnimators.Horse;
         return o;
     }

@@ -21,20 +21,8 @@ public static class ModelTemplates
 
     public static void Register(ResourceStore store)
     {
-        foreach (var w in WeaponModels.All)
-            store.AddTemplate(Weapons + w.Name, new Template(w.Name, o => WeaponModels.Build(o, w)));
-        for (var level = 1; level <= GearModels.MaxLevel; level++)
-        {
-            var l = level;
-            store.AddTemplate(Props + GearModels.ArmourName(l), new Template(GearModels.ArmourName(l), o => GearModels.GroundArmour(o, l)));
-            store.AddTemplate(Props + GearModels.HelmetName(l), new Template(GearModels.HelmetName(l), o => GearModels.GroundHelmet(o, l)));
-        }
-        foreach (var zoom in GearModels.ScopeZooms)
-            store.AddTemplate(Props + GearModels.ScopeName(zoom), new Template(GearModels.ScopeName(zoom), o => GearModels.Scope(o, zoom)));
-        store.AddTemplate(Props + PropModels.MedKitName, new Template(PropModels.MedKitName, o => PropModels.MedKit(o)));
-        store.AddTemplate(Props + PropModels.AmmoBoxName, new Template(PropModels.AmmoBoxName, o => PropModels.AmmoBox(o)));
+        LootTemplates.Register(store);
         store.AddTemplate(Props + PropModels.FuelCanName, new Template(PropModels.FuelCanName, o => PropModels.FuelCan(o)));
-        store.AddTemplate(Props + PropModels.BoxName, new Template(PropModels.BoxName, o => PropModels.LootBox(o)));
         store.AddTemplate(Paradrop + PropModels.AirDropName, new Template(PropModels.AirDropName, o => PropModels.AirDrop(o)));
         store.AddTemplate(Other + PropModels.BombName, new Template(PropModels.BombName, o => PropModels.Bomb(o)));
 

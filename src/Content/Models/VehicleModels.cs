@@ -28,6 +28,8 @@ public static class VehicleModels
     public const string FrontWheel = "FrontWheel";
     public const string RearWheel = "RearWheel";
     public const string Handlebar = "Handlebar";
+    /// <summary>The motorbike's drive chain, which follows the rear suspension.</summary>
+    public const string ChainName = "Chain";
     public const string Turret = "Turret";
     public const string Barrel = "Barrel";
     public const string Muzzle = "Muzzle";
@@ -115,6 +117,9 @@ public static class VehicleModels
         var wheel = Shapes.Cached("Bike/Wheel", m => m.Wheel(Vector3.Zero, 0.34f, 0.14f, Tyre, Hub));
         Shapes.Part(o, FrontWheel, wheel, new Vector3(0f, 0.34f, 0.8f));
         Shapes.Part(o, RearWheel, wheel, new Vector3(0f, 0.34f, -0.65f));
+        // The chain's pivot rides at twice the rear axle's height; the links hang below it at the axle line.
+        var chain = Shapes.Point(o, ChainName, new Vector3(0f, 0.68f, -0.3f));
+        Shapes.Part(chain, "Links", Shapes.Cached("Bike/Chain", m => m.Box(new Vector3(0.09f, 0f, 0f), new Vector3(0.03f, 0.06f, 0.75f), new Color(60, 60, 64))), new Vector3(0f, -0.51f, 0f));
         Shapes.Point(o, SitPoint, new Vector3(-0.8f, 0f, 0f), new Vector3(0f, 90f, 0f));
         Shapes.Point(o, SittingPoint, new Vector3(0f, 0.05f, -0.3f));
         Shapes.Point(front, LeftHandPos, new Vector3(-0.32f, 0f, 0f), new Vector3(0f, 0f, 90f));

@@ -11,6 +11,19 @@ public sealed partial class Autopilot
     /// <summary>The camera pitch kept while walking: a little down.</summary>
     public const float WalkPitch = 8f;
 
+    /// <summary>Seconds between looks for items on the ground; seconds spent walking to one before giving up.</summary>
+    public const float ItemScanInterval = 1f, ItemChaseSeconds = 12f;
+
+    /// <summary>Items picked before the pilot heads for the zone.</summary>
+    public const int MaxItemPicks = 8;
+
+    private readonly List<WeaponData> _items = new();
+    private readonly HashSet<WeaponData> _givenUp = new();
+    private WeaponData? _chasing;
+    private float _chaseUntil;
+    private float _nextItemScan;
+    private int _picks;
+
     private void GroundStep(CharacterControl me)
     {
         var cam = me._camControl;
@@ -21,6 +34,8 @@ public sealed partial class Autopilot
             _target = FindTarget(me, cam);
         }
         if (me.health < HealBelow && me.medicalCount > 0) Tap(InputButtons.Medical);
+        if (me.pickItemList.Count > 0) Tap(InputButtons.Pick);
+        DrawWeapon(me);
         if (_target != null && SceneObject.Exists(_target) && _target.SceneObject.ActiveInHierarchy && _target.hp > 0f)
         {
             Fight(me, cam, _target);
@@ -105,9 +120,59 @@ public sealed partial class Autopilot
         Axis(InputAxes.Horizontal, MathF.Sin(Time.Time * 1.3f) > 0f ? 0.6f : -0.6f);
     }
 
+    /// <summary>Empty hands with a gun in a slot: the slot's button.</summary>
+    private void DrawWeapon(CharacterControl me)
+    {
+        if (!string.IsNullOrEmpty(me.currentWeapon.weaponName)) return;
+        if (!string.IsNullOrEmpty(me.backpackWeapons[0].weaponName)) Tap(InputButtons.Weapon01);
+        else if (!string.IsNullOrEmpty(me.backpackWeapons[1].weaponName)) Tap(InputButtons.Weapon02);
+    }
+
+    /// <summary>The nearest item lying within reach of a short walk that the pilot has not given up on.</summary>
+    private WeaponData? NearestItem(Vector3 at)
+    {
+        if (Time.Time >= _nextItemScan)
+        {
+            _nextItemScan = Time.Time + ItemScanInterval;
+            _items.Clear();
+            _items.AddRange(Host.FindObjects(o => o.ActiveInHierarchy && o.GetComponent<WeaponData>() != null)
+                .Select(o => o.GetComponent<WeaponData>()!)
+                .Where(w => Flat(w.Transform.Position - at) < LootRange));
+        }
+        WeaponData? best = null;
+        var bestD = float.MaxValue;
+        foreach (var w in _items)
+        {
+            if (!SceneObject.Exists(w) || !w.SceneObject.ActiveInHierarchy || _givenUp.Contains(w)) continue;
+            var d = Flat(w.Transform.Position - at);
+            if (d < bestD) { bestD = d; best = w; }
+        }
+        return best;
+    }
+
     private void Travel(CharacterControl me, MouseOrbitImproved? cam)
     {
         var at = me.Transform.Position;
+        if (_picks < MaxItemPicks && NearestItem(at) is { } item)
+        {
+            if (item != _chasing)
+            {
+                _chasing = item;
+                _chaseUntil = Time.Time + ItemChaseSeconds;
+            }
+            if (Time.Time > _chaseUntil) _givenUp.Add(item);
+            if (Flat(item.Transform.Position - at) < ReachDistance)
+            {
+                Tap(InputButtons.Pick);
+                _picks++;
+                _givenUp.Add(item);
+            }
+            activity = "looting";
+            Steer(cam, item.Transform.Position, WalkPitch);
+            Axis(InputAxes.Vertical, 1f);
+            UnStick(at);
+            return;
+        }
         while (_lootPlan.Count > 0 && Flat(_lootPlan[0] - at) < ReachDistance)
         {
             _lootPlan.RemoveAt(0);

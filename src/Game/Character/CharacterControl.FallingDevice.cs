@@ -93,6 +93,7 @@ public partial class CharacterControl
                 m_mainCam.FarClip = LandedFarClip;
                 m_mainCam.NearClip = LandedNearClip;
             }
+            if (IsMine && !ProfileUsesGlider && WuXiaoControl.Instance is { } below) below.Transform.LocalScale = WuXiaoControl.LandedScale;
             NetDestroyParachute();
             OfflineMatchController.Instance?.playerParachuteEvent?.Invoke();
             RaiseOnlineParachuteEvent();

@@ -153,7 +153,18 @@ public partial class CharacterControl
     public sbyte medicalCount;
     public float medicalColdTimer;
 
+    // ---- pickups ----
+
+    /// <summary>Ground items the character stands in, in the order it walked into them.</summary>
+    public List<WeaponData> pickItemList = new();
+
+    /// <summary>The armour and helmet last dropped in exchange for a new one.</summary>
+    public SceneObject? armourTempObj, heartTempObj;
+
     // ---- devices, vehicles and doors ----
+
+    /// <summary>The last ragdoll landed face down (a ray from the spine along its up direction hit something).</summary>
+    public bool faceDown;
 
     public bool _glider, gliding;
     public SceneObject? currGlide;

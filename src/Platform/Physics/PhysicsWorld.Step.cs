@@ -180,6 +180,20 @@ public sealed partial class PhysicsWorld
         return LayersCollide(la.Layer, lb.Layer);
     }
 
+    /// <summary>
+    /// The tree's own filter: no pair between two fixed bodies. An island places thousands of overlapping fixed
+    /// colliders; the library forms a pair for each at insertion and drops them only a few per step, which cost
+    /// seconds of slow steps after every load. A fixed body that starts moving is re-inserted, so its pairs form then.
+    /// </summary>
+    private static bool TreePairAllowed(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        if (ba == bb) return false;
+        return ba.MotionType != MotionType.Static || bb.MotionType != MotionType.Static;
+    }
+
     private void DropDisallowedContacts()
     {
         var doomed = new List<Arbiter>();

@@ -37,6 +37,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         var filter = new PairFilter(this);
         _world.BroadPhaseFilter = filter;
         _world.NarrowPhaseFilter = filter;
+        _world.DynamicTree.Filter = TreePairAllowed;
         Array.Fill(_matrix, uint.MaxValue);
     }
 

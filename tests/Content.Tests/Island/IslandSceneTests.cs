@@ -147,8 +147,10 @@ public sealed class IslandSceneTests(IslandFixture fixture)
         }
         var map = host.FindObject(o => o.Name == IslandObjectNames.MapCamera)!.GetComponent<Camera>()!;
         Assert.True(map.Orthographic);
-        Assert.Equal(IslandSceneBuilder.MapOrthographicSize, map.OrthographicSize);
         Assert.NotNull(map.Target);
+        // The corner map follows the plane by now; the full-screen view is the one over the whole island.
+        map.Transform.SetPositionAndRotation(IslandSceneBuilder.MapCameraPosition, MathEx.Euler(IslandSceneBuilder.MapCameraEuler));
+        map.OrthographicSize = IslandSceneBuilder.MapOrthographicSize;
         map.Enabled = true;
         pass.Run(map, host.Rendering.Renderers);
         Assert.True(pass.Stats.DrawCalls <= 500, $"map: {pass.Stats}");

@@ -18,6 +18,21 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_fixed_box_resting_in_fixed_geometry_falls_onto_the_floor_once_it_gets_a_body()
+    {
+        // Pairs between two fixed bodies are never formed; the box must find the floor after it starts moving.
+        using var host = PhysicsFixtures.Host();
+        using var _ = host.MakeCurrent();
+        PhysicsFixtures.StaticBox(host, "Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var crate = PhysicsFixtures.StaticBox(host, "Crate", new Vector3(0, 0.49f, 0), Vector3.One);
+        PhysicsFixtures.Steps(host, 10);
+        crate.SceneObject.AddComponent<RigidBody>();
+        crate.Transform.Position = new Vector3(0, 3, 0);
+        PhysicsFixtures.Steps(host, 150);
+        Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.56f);
+    }
+
+    [Fact]
     public void A_box_falls_onto_the_terrain_and_rests_on_it()
     {
         using var host = PhysicsFixtures.Host();

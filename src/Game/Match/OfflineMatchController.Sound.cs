@@ -1,0 +1,7 @@
+namespace Islefall.Game;
+
+public partial class OfflineMatchController
+{
+    /// <summary>The match's buttons click through the shared sound bank, when the scene has one.</summary>
+    partial void PlayClick() => AudioClipManager.Instance?.PlayClick();
+}

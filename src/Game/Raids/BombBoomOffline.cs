@@ -1,0 +1,16 @@
+using Islefall.Platform;
+
+namespace Islefall.Game;
+
+/// <summary>The older explosion of the legacy offline mode: a player entering it takes a fixed 100.</summary>
+public sealed class BombBoomOffline : Component
+{
+    /// <summary>Damage to a player entering the blast.</summary>
+    public const float Damage = 100f;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.SceneObject.Tag != CharacterNames.PlayerTag) return;
+        other.GetComponentInParent<CharacterControl>()?.TakeDamage(Damage, CharacterControl.OtherSource);
+    }
+}

@@ -1,0 +1,94 @@
+using Islefall.Platform;
+
+namespace Islefall.Game;
+
+public abstract partial class TransportationBase
+{
+    /// <summary>Impact damage a bot takes from a vehicle.</summary>
+    public const float RunOverDamage = 1000f;
+
+    /// <summary>A bot is run over only above this share of <see cref="moveSpeed"/>.</summary>
+    public const float RunOverShare = 0.66f;
+
+    /// <summary>Hit points lost from shots, bombs and explosions; at 0 every copy explodes.</summary>
+    public abstract void TakeDamage(float Damage);
+
+    /// <summary>A damage package hits the vehicle like its damage would.</summary>
+    public void OnHit(DamagePackage package) => TakeDamage(package.Damage);
+
+    /// <summary>Clamps the hit points at 0 and shares them.</summary>
+    public void UpdateHP()
+    {
+        if (HP < 0f) HP = 0f;
+        if (m_netView != null) m_netView.NetUpdateHP();
+        else if (LocalDriver && GamingUI.Instance?.carHP is { } bar) bar.FillAmount = HPMax > 0f ? HP / HPMax : 0f;
+    }
+
+    /// <summary>
+    /// The shared part of taking damage; true when this hit used the last hit points. Below half the local
+    /// driver sees the danger warning.
+    /// </summary>
+    protected bool ApplyDamage(float damage)
+    {
+        if (HP <= 0f) return false;
+        HP -= damage;
+        UpdateHP();
+        if (HP < HPMax * 0.5f && LocalDriver) GamingUI.Instance?.SetDangerOn();
+        return HP <= 0f;
+    }
+
+    /// <summary>Every copy explodes through the view.</summary>
+    protected void NetExplosion()
+    {
+        if (m_netView != null) m_netView.NetExplosion();
+        else Explosion();
+    }
+
+    /// <summary>
+    /// The explosion on this copy: the effect, the driver thrown off with damage of its full health, the
+    /// vehicle gone.
+    /// </summary>
+    public void Explosion()
+    {
+        if (IsDestroyed || SceneObject.IsDestroying) return;
+        if (LocalDriver) GamingUI.Instance?.SetDangerOff();
+        if (explosionFX != null) Host.Instantiate(explosionFX, Transform.Position, Transform.Rotation);
+        var driver = m_Player;
+        if (driver != null)
+        {
+            if (driver.Transform.Parent != null) driver.Transform.SetParent(null);
+            driver.TakeDamage(driver.healthMax, VehicleNames.OtherSource);
+            // Armour may keep the driver alive; it then stands in the wreck, on foot again.
+            driver.ThrownFromVehicle(this);
+            m_Player = null;
+        }
+        drived = false;
+        var handled = false;
+        DestroyOnline(ref handled);
+        if (!handled) SceneObject.Destroy(SceneObject);
+    }
+
+    /// <summary>
+    /// Running a bot over: above <see cref="RunOverShare"/> of full speed a bot takes
+    /// <see cref="RunOverDamage"/>, credited to the driver; online bots get a damage package.
+    /// </summary>
+    protected override void OnCollisionEnter(Collision collision) => RunOver(collision.Root.SceneObject);
+
+    /// <summary>Hits <paramref name="bot"/> if it is one and the vehicle is fast enough.</summary>
+    public bool RunOver(SceneObject bot)
+    {
+        if (bot.Tag != VehicleNames.EnemyTag || !(realSpeed > RunOverShare * moveSpeed)) return false;
+        if (!InRoom)
+        {
+            // The driver is credited with the kill; a vehicle with nobody aboard credits no one.
+            if (m_Player != null) bot.SendMessage(VehicleNames.TakeDamageMessage, RunOverDamage, m_Player.SceneObject);
+            else bot.SendMessage(VehicleNames.TakeDamageMessage, RunOverDamage);
+            return true;
+        }
+        var forward = Transform.Forward;
+        var package = new DamagePackage(PositionOf(bot), forward, System.Numerics.Vector3.Normalize(forward), (int)RunOverDamage,
+            m_Player?.viewID ?? 0, (int)Team.Player);
+        bot.SendMessage(VehicleNames.OnHitMessage, package);
+        return true;
+    }
+}

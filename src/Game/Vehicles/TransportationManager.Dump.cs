@@ -1,0 +1,53 @@
+using Islefall.Platform;
+
+namespace Islefall.Game;
+
+/// <summary>What the state dump shows of the vehicle this peer's own character drives or rides.</summary>
+/// <param name="Kind">"Car", "bike" or "horse".</param>
+/// <param name="Name">The vehicle's registry name.</param>
+/// <param name="Speed">Ground speed, units per second.</param>
+/// <param name="DriveValue">The smoothed throttle times the full acceleration (the horse's forward input).</param>
+/// <param name="HP">Hit points; a horse has none and shows −1.</param>
+/// <param name="HPMax">Full hit points (−1 for a horse).</param>
+/// <param name="Position">Where the vehicle stands.</param>
+public sealed record VehicleSnapshot(string Kind, string Name, float Speed, float DriveValue, float HP, float HPMax, float[] Position);
+
+public sealed partial class TransportationManager
+{
+    /// <summary>The state dump's section for the vehicle being driven.</summary>
+    public const string StateSection = "vehicle";
+
+    protected override void Start() => Host.State.Register(StateSection, Snapshot);
+
+    private void UnregisterDump()
+    {
+        if (!IsDestroyed) Host.State.Unregister(StateSection);
+    }
+
+    /// <summary>The local driver's vehicle, or null when this peer's character is on foot.</summary>
+    public VehicleSnapshot? Snapshot()
+    {
+        foreach (var list in new[] { carList, bikeList })
+            foreach (var o in list)
+            {
+                var v = SceneObject.Exists(o) ? o.GetComponent<TransportationBase>() : null;
+                if (v == null || !v.drived || v.m_Player is not { IsMine: true }) continue;
+                var speed = v.m_Rigidbody?.Velocity.Length() ?? 0f;
+                return new VehicleSnapshot(v is CarControll ? VehicleNames.CarPrefix : VehicleNames.BikePrefix, o.Name, speed, v.realSpeed, v.HP, v.HPMax, Where(o));
+            }
+        foreach (var o in horseList)
+        {
+            var h = SceneObject.Exists(o) ? o.GetComponent<HorseControl>() : null;
+            if (h == null || !h.canControll || h._charCon is not { IsMine: true }) continue;
+            var speed = h._charCtrl?.Velocity.Length() ?? 0f;
+            return new VehicleSnapshot(VehicleNames.HorsePrefix, o.Name, speed, h._speed, -1f, -1f, Where(o));
+        }
+        return null;
+    }
+
+    private static float[] Where(SceneObject o)
+    {
+        var p = o.Transform.Position;
+        return new[] { p.X, p.Y, p.Z };
+    }
+}

@@ -1,0 +1,40 @@
+using Islefall.Platform;
+
+namespace Islefall.Game;
+
+/// <summary>
+/// The scene's vehicle registry: cars, motorbikes, horses and gliders by object name, which is the kind's
+/// prefix and the view id, the same on every peer. Vehicles add themselves on their first frame and leave
+/// when destroyed.
+/// </summary>
+public sealed partial class TransportationManager : Component
+{
+    public static TransportationManager? Instance => Instances.Get<TransportationManager>();
+
+    public List<SceneObject> carList = new();
+    public List<SceneObject> bikeList = new();
+    public List<SceneObject> horseList = new();
+    public List<SceneObject> gliderList = new();
+
+    protected override void Awake() => Host.Instances.Set(this);
+
+    protected override void OnDestroy()
+    {
+        UnregisterDump();
+        Host.Instances.Clear(this);
+    }
+
+    /// <summary>The first live entry of <paramref name="list"/> named <paramref name="name"/>, or null.</summary>
+    public static SceneObject? FindByName(List<SceneObject> list, string name)
+    {
+        foreach (var o in list)
+            if (SceneObject.Exists(o) && o.Name == name) return o;
+        return null;
+    }
+
+    /// <summary>Adds <paramref name="o"/> unless it is listed already.</summary>
+    public static void AddOnce(List<SceneObject> list, SceneObject o)
+    {
+        if (!list.Contains(o)) list.Add(o);
+    }
+}

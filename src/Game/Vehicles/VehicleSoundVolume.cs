@@ -1,0 +1,9 @@
+using Islefall.Platform;
+
+namespace Islefall.Game;
+
+/// <summary>The shared volume of one-shot effects: the profile's volume, full when the profile has none.</summary>
+public static class VehicleSoundVolume
+{
+    public static float Effects(GameHost host) => host.Settings.GetFloat(ProfileKeys.Volume, 1f);
+}

@@ -1,0 +1,87 @@
+using System.Collections;
+using System.Numerics;
+using Islefall.Platform;
+
+namespace Islefall.Game;
+
+/// <summary>
+/// The rocket: launched from the muzzle toward the shot's target, it explodes on the first solid contact or
+/// ten seconds after launch. The shooter's own body and trigger volumes do not set it off.
+/// </summary>
+public sealed class RPGBullet : Component
+{
+    public const float LaunchForce = 1500f;
+    public const float MaxFlight = 10f;
+
+    public Template? explosionFX;
+    public Template? explosionFXOffline;
+    public RigidBody? _Rigidbody;
+
+    /// <summary>The shooter's view id.</summary>
+    public int ownerName;
+
+    /// <summary>The shooter's root, whose colliders the rocket passes through.</summary>
+    public SceneObject? ownerObject;
+
+    public bool exploded;
+
+    protected override void Awake() => _Rigidbody = GetComponent<RigidBody>();
+
+    /// <summary>Launches the rocket toward <paramref name="target"/>.</summary>
+    public void Init(int viewID, Vector3 target) => NetInitBullet(viewID, target);
+
+    public void NetInitBullet(int owner, Vector3 target)
+    {
+        ownerName = owner;
+        var d = target - Transform.Position;
+        if (d.LengthSquared() > 1e-8f) Transform.Rotation = MathEx.LookRotation(Vector3.Normalize(d), Vector3.UnitY);
+        _Rigidbody ??= GetComponent<RigidBody>();
+        if (_Rigidbody != null)
+        {
+            _Rigidbody.Constraints |= BodyConstraints.FreezeRotation;
+            _Rigidbody.AddForce(Transform.Forward * LaunchForce);
+        }
+        StartRoutine(DestroyThisThing());
+    }
+
+    public IEnumerator DestroyThisThing()
+    {
+        yield return Wait.Seconds(MaxFlight);
+        CreateExplosion();
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.IsTrigger) return;
+        if (ownerObject != null && other.Transform.Root == ownerObject.Transform.Root) return;
+        CreateExplosion();
+    }
+
+    /// <summary>The offline blast at the rocket's position; the rocket is gone.</summary>
+    public void CreateExplosion()
+    {
+        if (exploded) return;
+        exploded = true;
+        var fx = explosionFXOffline ?? explosionFX;
+        if (fx != null) Host.Instantiate(fx, Transform.Position, Quaternion.Identity);
+        SceneObject.Destroy(SceneObject);
+    }
+}
+
+/// <summary>The offline blast volume: a bot inside takes the blast; the player is not hurt offline.</summary>
+public sealed class BulletTriggerOffline : Component
+{
+    public const int BlastDamage = 10000;
+    public const string EnemyTag = "Enemy";
+
+    /// <summary>Roots already hit, so a body with several colliders takes the blast once.</summary>
+    private readonly HashSet<int> _hit = new();
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var root = other.Transform.Root.SceneObject;
+        if (root.Tag != EnemyTag && root.GetComponent<TrainingDummy>() == null) return;
+        if (!_hit.Add(root.Id)) return;
+        HitTargets.DamageOfflineBot(root, BlastDamage, OfflineMatchController.Instance?.playingCharacter);
+    }
+}

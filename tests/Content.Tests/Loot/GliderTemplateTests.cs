@@ -1,0 +1,32 @@
+using System.Numerics;
+using Islefall.Content;
+using Islefall.Game;
+using Islefall.Platform;
+
+namespace Islefall.Content.Tests;
+
+public class GliderTemplateTests
+{
+    [Theory]
+    [InlineData(GliderTemplates.FlyingPath, true)]
+    [InlineData(GliderTemplates.ParkedPath, false)]
+    public void A_glider_has_its_seat_and_bar_and_breaks_on_the_ground_only_when_up_to_speed(string path, bool breaks)
+    {
+        using var host = HeadlessBackend.CreateHost(seed: 2);
+        ContentCatalog.RegisterAll(host);
+        using var _ = host.MakeCurrent();
+        var ground = host.CreateObject("Ground");
+        ground.AddComponent<BoxCollider>().Size = new Vector3(50f, 1f, 50f);
+        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        var glider = host.Instantiate(path, new Vector3(0f, 3f, 0f), Quaternion.Identity)!;
+        var flight = glider.GetComponent<FlightScript>()!;
+        Assert.Equal(CharacterNames.GliderTag, glider.Tag);
+        Assert.NotNull(glider.Transform.Find(FlightScript.SitPointName));
+        Assert.NotNull(flight.leftHandPos);
+        Assert.NotNull(flight.rightHandPos);
+        Assert.NotNull(glider.Transform.GetChild(1).SceneObject.GetComponent<MeshRenderer>());
+        glider.GetComponent<RigidBody>()!.UseGravity = true;
+        host.Step(120);
+        Assert.Equal(breaks, flight.gliderBroken);
+    }
+}

@@ -1,0 +1,34 @@
+using Islefall.Content;
+using Islefall.Game;
+using Islefall.Platform;
+
+namespace Islefall.Content.Tests;
+
+public class LootSceneTests
+{
+    [Fact]
+    public void On_the_island_every_weapon_and_prop_place_turns_into_one_item_from_the_tables_five_seconds_in()
+    {
+        using var host = HeadlessBackend.CreateHost(seed: 5);
+        ContentCatalog.RegisterAll(host);
+        host.Scenes.Load(SceneNames.MainOffline);
+        host.Step(2);
+        var spawners = host.FindObjects(o => o.GetComponent<ItemSpawner>() != null).Select(o => o.GetComponent<ItemSpawner>()!).ToList();
+        var loose = spawners.Where(s => s.itemType != ItemType.car).ToList();
+        Assert.True(loose.Count > 100, $"only {loose.Count} loot places");
+        Assert.Contains(loose, s => s.itemType == ItemType.weapon);
+        Assert.Contains(loose, s => s.itemType == ItemType.prop);
+        var places = loose.Select(s => s.Transform.Position).ToHashSet();
+        var c = host.Instances.Get<OfflineMatchController>()!;
+        var allowed = c.WeaponList.Concat(c.PropList).Select(t => t.Name).ToHashSet();
+        Assert.Empty(host.FindObjects(o => o.GetComponent<WeaponData>() != null));
+
+        host.Step(60 * 5 + 5);
+        Assert.All(loose, s => Assert.False(SceneObject.Exists(s.SceneObject)));
+        var items = host.FindObjects(o => o.GetComponent<WeaponData>() != null);
+        Assert.Equal(loose.Count, items.Count);
+        Assert.All(items, i => Assert.Contains(i.Name, allowed));
+        Assert.All(items, i => Assert.Contains(i.Transform.Position, places));
+        Assert.Equal(0, host.Log.Errors);
+    }
+}
