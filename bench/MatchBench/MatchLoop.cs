@@ -47,6 +47,17 @@ internal static class MatchLoop
             var area = Current(host, () => host.FindObjects(o => o.GetComponent<EnemyCreatTriggerOffline>() != null)
                 .Select(o => o.GetComponent<EnemyCreatTriggerOffline>()!).Where(a => a.path != null).MaxBy(a => a.path!.m_Paths.Count)!);
             var paths = area.path!.m_Paths;
+            // Only the bench's own agents: the areas stop spawning and the plane's decoys stop being replaced.
+            Current(host, () =>
+            {
+                area.path.SceneObject.SetActive(true);
+                foreach (var o in host.FindObjects(o => o.GetComponent<EnemyCreatTriggerOffline>() != null))
+                    SceneObject.Destroy(o.GetComponent<EnemyCreatTriggerOffline>());
+                foreach (var bot in host.FindObjects(o => o.GetComponent<Enemy>() != null)) SceneObject.Destroy(bot);
+                c.enemyList.Clear();
+                c.dieEnemyList.Clear();
+                return 0;
+            });
             Current(host, () =>
             {
                 var at = paths[0].Transform.Position;
