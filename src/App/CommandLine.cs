@@ -19,6 +19,7 @@ internal sealed record CommandLine
     public string? RoomServer { get; init; }
     public string? AccountServer { get; init; }
     public bool FreeCamera { get; init; }
+    public bool Autoplay { get; init; }
     public bool Help { get; init; }
 
     public const string Usage = """
@@ -38,6 +39,7 @@ internal sealed record CommandLine
           --room-server HOST:PORT the room service for online play
           --account-server URL    the account service
           --free-camera           fly over the world with the mouse and WASD
+          --autoplay              the autopilot plays the player's character (demo, soak runs)
           --help                  show this text
         """;
 
@@ -72,6 +74,7 @@ internal sealed record CommandLine
                     "--room-server" => result with { RoomServer = HostPort(a, Value()) },
                     "--account-server" => result with { AccountServer = Url(a, Value()) },
                     "--free-camera" => result with { FreeCamera = true },
+                    "--autoplay" => result with { Autoplay = true },
                     "--help" or "-h" => result with { Help = true },
                     _ => throw new FormatException($"Unknown option '{a}'."),
                 };

@@ -76,6 +76,7 @@ internal static class GameRunner
             host.Instances.Set<IAccountService>(accounts);
             ContentCatalog.RegisterAll(host);
             if (options.FreeCamera) FreeCamera.Attach(host);
+            if (options.Autoplay) AutopilotSetup.Attach(host, options.Seed);
             if (backend is RaylibBackend window)
                 window.PreloadGlyphs(host.Resources.Paths.Select(p => host.Resources.Text(p)).OfType<string>());
             var scene = options.Scene ?? SceneNames.Start;

@@ -11,7 +11,8 @@ public sealed class BotCensus
     /// <summary>Name of the section in the state dump.</summary>
     public const string StateSection = "bots";
 
-    private readonly HashSet<Enemy> _bots = new();
+    // In creation order, so every walk over the bots repeats exactly from run to run.
+    private readonly List<Enemy> _bots = new();
 
     public int PlayerKills;
     public int PoisonKills;
@@ -37,7 +38,10 @@ public sealed class BotCensus
         return census;
     }
 
-    internal void Register(Enemy bot) => _bots.Add(bot);
+    internal void Register(Enemy bot)
+    {
+        if (!_bots.Contains(bot)) _bots.Add(bot);
+    }
 
     internal void Unregister(Enemy bot) => _bots.Remove(bot);
 

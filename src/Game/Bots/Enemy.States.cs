@@ -20,6 +20,18 @@ public sealed partial class Enemy
     /// <summary>The player is in sight: within range and inside the sight window.</summary>
     public bool PlayerSeen => m_PlayerDistance < findPlayerDistance && m_minAngle < m_angle && m_angle < m_maxAngle;
 
+    /// <summary>How far from a computed point (behind the bot, beside the zone) the nearest walkable ground may lie.</summary>
+    public const float SnapRadius = 12f;
+
+    /// <summary>
+    /// The nearest walkable ground to <paramref name="point"/>: a point in the sea or inside a house would send the
+    /// planner searching the whole island for a way there.
+    /// </summary>
+    private Vector3 Walkable(Vector3 point) => Host.Navigation.TrySnap(point, SnapRadius, out var snapped) ? snapped : point;
+
+    /// <summary>Whether the bot can walk to <paramref name="point"/>; always true without a navigation grid.</summary>
+    private bool CanReach(Vector3 point) => NavRegions.For(Host)?.Reachable(Transform.Position, point) ?? true;
+
     private static List<SceneObject>? LockList => PlayerLocked.instance?.LockedEnemys;
 
     private bool InLockList => LockList?.Contains(SceneObject) == true;
@@ -34,9 +46,13 @@ public sealed partial class Enemy
         set { if (m_NavMeshAgent != null) m_NavMeshAgent.StoppingDistance = value; }
     }
 
+    /// <summary>Heads for <paramref name="destination"/> when it can be reached; otherwise the bot holds its ground.</summary>
     private void GoTo(Vector3 destination)
     {
-        if (m_NavMeshAgent is { IsActiveAndEnabled: true } agent) agent.SetDestination(destination);
+        if (m_NavMeshAgent is not { IsActiveAndEnabled: true } agent) return;
+        if (destination == agent.Destination && agent.HasPath) return;
+        if (CanReach(destination)) agent.SetDestination(destination);
+        else if (agent.HasPath) agent.ResetPath();
     }
 
     private void RunSpeedOn()
@@ -75,7 +91,7 @@ public sealed partial class Enemy
     public void SetEscapePath()
     {
         StoppingDistance = patrolDistance;
-        v = Transform.Position - Transform.Forward * (findPlayerDistance - m_PlayerDistance + EscapeMargin);
+        v = Walkable(Transform.Position - Transform.Forward * (findPlayerDistance - m_PlayerDistance + EscapeMargin));
         m_state = EnemyState.Escape;
         isSendMsg = false;
         isPathNavigation = false;
@@ -102,7 +118,7 @@ public sealed partial class Enemy
         if (m_Target == null) return;
         StoppingDistance = patrolDistance;
         RunSpeedOn();
-        GoTo(m_Target.Transform.Position);
+        GoTo(Walkable(m_Target.Transform.Position));
         SetRun(true);
         if (m_PlayerDistance > findPlayerDistance || !(m_minAngle < m_angle && m_angle < m_maxAngle)) UnlockPlayer();
         var locked = PlayerLocked.instance;

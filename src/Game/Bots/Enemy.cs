@@ -23,6 +23,9 @@ public sealed partial class Enemy : EnemyBase
     /// <summary>At or below this many alive, patrols head for the zone instead of the area's points.</summary>
     public const float EndgamePatrolAlive = 10f;
 
+    /// <summary>Draws of a patrol point before the bot settles for one it cannot reach (and stands).</summary>
+    public const int PatrolDraws = 4;
+
     /// <summary>Range of the endgame patrol offsets from the zone centre, whole metres, both ends included.</summary>
     public const int EndgameOffsetMin = 10, EndgameOffsetMax = 229;
 
@@ -117,7 +120,9 @@ public sealed partial class Enemy : EnemyBase
         var match = OfflineMatchController.Instance;
         if (match is { isLeave: true }) TakeTarget(match.playingCharacter);
         if (isWait && Paths.Instance is { } shared) m_Paths.AddRange(shared.m_Paths);
-        ScheduleRepeating(nameof(ComputingDistance), 0f, SampleInterval);
+        // The first sample is taken now, not after this frame's decisions ran on zeros.
+        ComputingDistance();
+        ScheduleRepeating(nameof(ComputingDistance), SampleInterval, SampleInterval);
     }
 
     protected override void OnDisable()
@@ -215,6 +220,7 @@ public sealed partial class Enemy : EnemyBase
         if (character == null || !SceneObject.Exists(character)) return;
         m_Target = character.SceneObject;
         playerTarget = character.playerTarget;
+        ComputingDistance();
     }
 
     /// <summary>Outside the zone the bot loses 5 hit points a second; the zone gets the kill.</summary>
@@ -248,10 +254,15 @@ public sealed partial class Enemy : EnemyBase
             var c = zone.Transform.Position;
             var a = Host.Random.Range(EndgameOffsetMin, EndgameOffsetMax);
             var b = Host.Random.Range(EndgameOffsetMin, EndgameOffsetMax);
-            m_PathSave = c + new Vector3(a, 0f, b);
+            m_PathSave = Walkable(c + new Vector3(a, 0f, b));
         }
-        else if (m_Paths.Count > 0) m_PathSave = Host.Random.Pick(m_Paths).Transform.Position;
+        else if (m_Paths.Count > 0)
+        {
+            // Some path points stand where no path leads (indoors, on a ledge): draw again a few times.
+            m_PathSave = Walkable(Host.Random.Pick(m_Paths).Transform.Position);
+            for (var i = 1; i < PatrolDraws && !CanReach(m_PathSave); i++) m_PathSave = Walkable(Host.Random.Pick(m_Paths).Transform.Position);
+        }
         else return;
-        m_NavMeshAgent?.SetDestination(m_PathSave);
+        GoTo(m_PathSave);
     }
 }

@@ -1,0 +1,54 @@
+using System.Diagnostics;
+using System.Numerics;
+using Islefall.Content;
+using Islefall.Game;
+using Islefall.Platform;
+
+namespace Islefall.Bench;
+
+/// <summary>How well the island's navigation grid joins each town's path points: share of plans that arrive, and their cost.</summary>
+internal static class Reach
+{
+    public static void Run()
+    {
+        var host = new GameHost(new HostOptions { Seed = 3, PrepareScenesInline = true }, new HeadlessBackend(MatchLoop.Dt));
+        try
+        {
+            ContentCatalog.RegisterAll(host);
+            host.Scenes.Load(SceneNames.MainOffline);
+            host.Step(2);
+            using var _ = host.MakeCurrent();
+            var nav = host.Navigation;
+            var grid = nav.Grid!;
+            var rng = new Rng(5);
+            var corners = new List<Vector3>();
+            var times = new List<double>();
+            int arrived = 0, plans = 0;
+            foreach (var area in host.FindObjects(o => o.GetComponent<EnemyCreatTriggerOffline>() != null).Select(o => o.GetComponent<EnemyCreatTriggerOffline>()!))
+            {
+                var points = area.path?.m_Paths;
+                if (points == null || points.Count < 2) continue;
+                for (var i = 0; i < 20; i++)
+                {
+                    var a = Snap(nav, rng.Pick(points).Transform.Position);
+                    var b = Snap(nav, rng.Pick(points).Transform.Position);
+                    var t0 = Stopwatch.GetTimestamp();
+                    nav.FindPath(a, b, corners);
+                    times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                    plans++;
+                    if (corners.Count > 0 && Flat(corners[^1] - b) < grid.CellSize * 1.5f) arrived++;
+                }
+            }
+            times.Sort();
+            Console.WriteLine($"nav cell {grid.CellSize} m: {grid.WalkableCount} walkable cells; {arrived}/{plans} plans between town path points arrive; plan mean {times.Average():0.00} ms, p99 {times[(int)(times.Count * 0.99)]:0.00} ms");
+        }
+        finally
+        {
+            host.Dispose();
+        }
+    }
+
+    private static Vector3 Snap(NavWorld nav, Vector3 p) => nav.TrySnap(p, Enemy.SnapRadius, out var s) ? s : p;
+
+    private static float Flat(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
+}

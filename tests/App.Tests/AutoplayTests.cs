@@ -1,0 +1,35 @@
+using System.Text.Json.Nodes;
+using Islefall.App;
+
+namespace Islefall.App.Tests;
+
+public class AutoplayTests
+{
+    [Theory]
+    [InlineData(new[] { "--headless" }, false)]
+    [InlineData(new[] { "--headless", "--autoplay", "--seed", "7" }, true)]
+    public void The_autopilot_is_asked_for_by_its_own_option(string[] args, bool autoplay)
+    {
+        var o = CommandLine.Parse(args, out var error);
+        Assert.Null(error);
+        Assert.Equal(autoplay, o!.Autoplay);
+        Assert.Contains("--autoplay", CommandLine.Usage);
+    }
+
+    [Fact]
+    public void An_autoplayed_run_from_the_waiting_area_takes_the_plane_and_dumps_the_bots()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "islefall-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var dump = Path.Combine(dir, "s.json");
+        var options = CommandLine.Parse(new[] { "--headless", "--autoplay", "--scene", "WaitScene_Offline", "--seed", "7", "--fixed-dt", "0.02", "--frames", "3000", "--dump-state", dump, "--data-dir", dir }, out _)!;
+        Assert.Equal(0, GameRunner.Run(options));
+        var state = JsonNode.Parse(File.ReadAllText(dump))!;
+        Assert.Equal("MainScene_Offline", state["scene"]!.GetValue<string>());
+        var sections = state["sections"]!;
+        Assert.NotEqual("waiting", sections["autopilot"]!["activity"]!.GetValue<string>());
+        Assert.Equal(100, sections["bots"]!["alive"]!.GetValue<float>());
+        Assert.Equal("running", sections["bots"]!["outcome"]!.GetValue<string>());
+        Assert.Equal(0, state["errors"]!.GetValue<int>());
+    }
+}
