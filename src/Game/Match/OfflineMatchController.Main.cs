@@ -161,15 +161,20 @@ public sealed partial class OfflineMatchController
     public void ReportBotDeath(string killer, string victim, int killType)
     {
         GamingUI.Instance?.SetKillReport(killer, victim, killType);
-        AliveCount = aliveCount - 1f;
+        var next = aliveCount - 1f;
+        // The living player is one of those left: two bots falling in one frame must not skip past the last one,
+        // which would leave the survivor without a victory.
+        if (next < 1f && aliveCount >= 1f && PlayerAlive) next = 1f;
+        AliveCount = next;
         reportTimer = 0f;
     }
+
+    private bool PlayerAlive => playingCharacter != null && SceneObject.Exists(playingCharacter) && playingCharacter.health > 0f;
 
     /// <summary>Victory: one contestant left and it is the living player. Checked every frame.</summary>
     public void EndGame()
     {
-        if (aliveCount == 1f && playingCharacter != null && SceneObject.Exists(playingCharacter) && playingCharacter.health > 0f)
-            StartRoutine(EndWait());
+        if (aliveCount == 1f && PlayerAlive) StartRoutine(EndWait());
     }
 
     private IEnumerator EndWait()

@@ -129,6 +129,21 @@ public class OfflineMatchControllerTests
     }
 
     [Fact]
+    public void Two_bots_falling_in_one_frame_at_two_left_still_leave_the_player_the_victory()
+    {
+        using var f = new MatchFixture();
+        f.Open(SceneNames.MainOffline);
+        f.Land();
+        f.Controller.AliveCount = 2f;
+        f.Controller.ReportBotDeath("a", "b", 1);
+        f.Controller.ReportBotDeath("c", "d", 1);
+        Assert.Equal(1f, f.Controller.AliveCount);
+        f.Host.Step(60 * 3);
+        Assert.True(f.Hud.deathPanel!.ActiveSelf);
+        Assert.Contains(HostReports.MissionCompleteScreen, f.NativeHost.Reports);
+    }
+
+    [Fact]
     public void The_debug_key_can_skip_past_one_so_no_victory_follows()
     {
         using var f = new MatchFixture();
