@@ -17,7 +17,8 @@ public class LootSceneTests
         // Loot of an area away from the player sleeps with the area and spawns when the player comes near.
         var sleeping = spawners.Where(s => !s.SceneObject.ActiveInHierarchy).ToList();
         var loose = spawners.Where(s => s.itemType != ItemType.car && s.SceneObject.ActiveInHierarchy).ToList();
-        Assert.True(loose.Count > 100, $"only {loose.Count} loot places");
+        Assert.True(spawners.Count > 100, $"only {spawners.Count} loot places");
+        Assert.True(loose.Count > 10, $"only {loose.Count} loot places awake around the start");
         Assert.Contains(loose, s => s.itemType == ItemType.weapon);
         Assert.Contains(loose, s => s.itemType == ItemType.prop);
         var places = loose.Select(s => s.Transform.Position).ToHashSet();
