@@ -155,3 +155,22 @@ public sealed class OrbitCameraTests
         Assert.Equal(140f, f.Orbit.x, 3);
     }
 }
+
+public sealed class PlaneCameraTests
+{
+    [Fact]
+    public void The_plane_camera_starts_above_the_plane_looking_down_at_it()
+    {
+        using var host = HeadlessBackend.CreateHost(seed: 1);
+        using var _ = host.MakeCurrent();
+        var plane = host.CreateObject("Plane");
+        plane.Transform.Position = new Vector3(0f, 500f, 0f);
+        var cam = host.CreateObject("PlayerCamera").AddComponent<PlayerCamera>();
+        cam.target = plane.Transform;
+        host.Step();
+        var offset = cam.Transform.Position - plane.Transform.Position;
+        Assert.InRange(offset.Length(), cam.distance - 0.01f, cam.distance + 0.01f);
+        Assert.True(offset.Y > 0.5f * cam.distance, $"camera {offset.Y:F1} above the plane");
+        Assert.True(Vector3.Dot(cam.Transform.Forward, Vector3.Normalize(-offset)) > 0.99f);
+    }
+}

@@ -17,8 +17,11 @@ public sealed class PlayerCamera : Component
 
     public static PlayerCamera? Instance => Instances.Get<PlayerCamera>();
 
-    /// <summary>Offset along the camera's view from the target (negative sits behind).</summary>
-    public float distance = -30f;
+    /// <summary>
+    /// Offset from the target along the turned forward axis; positive with the starting pitch of −40 puts the
+    /// camera above the plane looking down past it at the island (negative would look up at its belly).
+    /// </summary>
+    public float distance = 30f;
 
     /// <summary>What the camera circles: the plane, or a watched player.</summary>
     public Transform? target;
