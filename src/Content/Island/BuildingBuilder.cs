@@ -10,6 +10,12 @@ namespace Islefall.Content;
 internal static class BuildingBuilder
 {
     public const float SlabThickness = 0.25f;
+
+    /// <summary>How far the foundation reaches below the pad, so uneven ground never shows a gap.</summary>
+    public const float FoundationDepth = 0.9f;
+
+    /// <summary>The doorstep before each door: half the floor's height, half a metre deep.</summary>
+    public const float DoorstepTop = SlabThickness * 0.5f, DoorstepDepth = 0.5f;
     public const float WallThickness = 0.3f;
     public const float DoorWidth = 1.2f;
     public const float DoorHeight = 2.2f;
@@ -46,7 +52,7 @@ internal static class BuildingBuilder
         var t = WallThickness;
 
         // Foundation and ground floor: one slab reaching below the pad so uneven ground never shows a gap.
-        b.Solids.Add(Box(new Vector3(0, (SlabThickness - 0.9f) * 0.5f, 0), new Vector3(width, SlabThickness + 0.9f, depth), SolidKind.Foundation, s_slab));
+        b.Solids.Add(Box(new Vector3(0, (SlabThickness - FoundationDepth) * 0.5f, 0), new Vector3(width, SlabThickness + FoundationDepth, depth), SolidKind.Foundation, s_slab));
 
         // Stairs run along the back wall on the +x side, one flight per storey.
         var run = floorHeight * 1.7f;
@@ -170,6 +176,12 @@ internal static class BuildingBuilder
                     openHigh = floorY + DoorHeight;
                     var leaf = Box(At(c, floorY + DoorHeight * 0.5f), along.X != 0 ? new Vector3(w - 0.1f, DoorHeight - 0.05f, 0.08f) : new Vector3(0.08f, DoorHeight - 0.05f, w - 0.1f), SolidKind.Door, s_door);
                     b.Doors.Add(new DoorPlan(leaf, front));
+                    // A doorstep halves the climb from the ground, which may lie below the pad, to the floor:
+                    // the slab's edge alone can be more than a walker's step.
+                    var outward = Vector3.Normalize(new Vector3(center.X, 0f, center.Z));
+                    var stepAt = At(c, (DoorstepTop - FoundationDepth) * 0.5f) + outward * (t * 0.5f + DoorstepDepth * 0.5f);
+                    var stepSize = along.X != 0 ? new Vector3(w + 0.4f, DoorstepTop + FoundationDepth, DoorstepDepth) : new Vector3(DoorstepDepth, DoorstepTop + FoundationDepth, w + 0.4f);
+                    b.Solids.Add(Box(stepAt, stepSize, SolidKind.Foundation, s_slab));
                 }
                 else
                 {

@@ -136,7 +136,11 @@ public sealed class CharacterMover : Collider
         var lift = hit.Point.Y - feet + 0.01f;
         var up = MoveFrom(start, new Vector3(0f, lift, 0f), out var raised);
         if ((up & MoveContacts.Above) != 0) return false;
-        contacts = MoveFrom(raised, new Vector3(horizontal.X, MathF.Min(vertical, 0f), horizontal.Z), out end) | MoveContacts.Below;
+        // Across first, then down by no more than the lift: a fall folded into the same move would drag the
+        // capsule back against the edge it was lifted over (a walker carrying gravity never climbed a step).
+        var across = MoveFrom(raised, horizontal, out var over);
+        var drop = MathF.Min(lift, MathF.Max(-vertical, 0f));
+        contacts = across | MoveFrom(over, new Vector3(0f, -drop, 0f), out end) | MoveContacts.Below;
         return true;
     }
 

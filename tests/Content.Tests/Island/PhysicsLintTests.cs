@@ -95,6 +95,20 @@ public sealed class PhysicsLintTests(IslandFixture fixture) : IDisposable
         Assert.False(blocked && next.Collider.SceneObject.Tag is IslandTags.DoorFront or IslandTags.DoorBack,
             $"still hits {(blocked ? next.Collider.SceneObject.Name : "")}");
         Assert.True(Vector3.Dot(face.Transform.Position - closedAt, inward) > 0.3f, "the leaf did not swing into the room");
+
+        // A walker the size of a player, standing on the ground before the door, walks in over the doorstep.
+        Assert.True(Physics.Raycast(before + Vector3.UnitY * 2f, -Vector3.UnitY, out var ground, 10f));
+        var walker = _host.CreateObject("Walker");
+        walker.Transform.Position = ground.Point + Vector3.UnitY * 0.02f;
+        var mover = walker.AddComponent<CharacterMover>();
+        mover.Radius = 0.35f;
+        mover.Height = 1.8f;
+        mover.Center = new Vector3(0f, 0.9f, 0f);
+        _host.Step();
+        for (var i = 0; i < 120; i++) mover.Move(inward * 0.05f + new Vector3(0f, -0.3f, 0f));
+        var inside = Vector3.Dot(walker.Transform.Position - before, inward);
+        Assert.True(inside > 3f, $"the walker got {inside:F2} m of the way in");
+        Assert.InRange(walker.Transform.Position.Y - b.Position.Y, BuildingBuilder.SlabThickness - 0.05f, BuildingBuilder.SlabThickness + 0.1f);
     }
 
     [Fact]
