@@ -23,9 +23,15 @@ public sealed partial class Autopilot
     private float _chaseUntil;
     private float _nextItemScan;
     private int _picks;
+    private bool _landed;
 
     private void GroundStep(CharacterControl me)
     {
+        if (!_landed)
+        {
+            _landed = true;
+            Host.Log.Info($"autopilot: landed at {me.Transform.Position}");
+        }
         var cam = me._camControl;
         if (!_planned || _planFor != me) PlanLoot(me);
         if (Time.Time >= _nextScan)
@@ -36,7 +42,8 @@ public sealed partial class Autopilot
         if (me.health < HealBelow && me.medicalCount > 0) Tap(InputButtons.Medical);
         if (me.pickItemList.Count > 0) Tap(InputButtons.Pick);
         DrawWeapon(me);
-        if (_target != null && SceneObject.Exists(_target) && _target.SceneObject.ActiveInHierarchy && _target.hp > 0f)
+        // Bare hands do not fight: until a gun is in hand the pilot keeps looking for one.
+        if (HasGunInHand(me) && _target != null && SceneObject.Exists(_target) && _target.SceneObject.ActiveInHierarchy && _target.hp > 0f)
         {
             Fight(me, cam, _target);
             return;
@@ -120,6 +127,9 @@ public sealed partial class Autopilot
         Axis(InputAxes.Horizontal, MathF.Sin(Time.Time * 1.3f) > 0f ? 0.6f : -0.6f);
     }
 
+    private static bool HasGunInHand(CharacterControl me) =>
+        !string.IsNullOrEmpty(me.currentWeapon.weaponName) && me.currWeaponArrayIndex is 0 or 1;
+
     /// <summary>Empty hands with a gun in a slot: the slot's button.</summary>
     private void DrawWeapon(CharacterControl me)
     {
@@ -129,7 +139,7 @@ public sealed partial class Autopilot
     }
 
     /// <summary>The nearest item lying within reach of a short walk that the pilot has not given up on.</summary>
-    private WeaponData? NearestItem(Vector3 at)
+    private WeaponData? NearestItem(Vector3 at, bool gunsOnly)
     {
         if (Time.Time >= _nextItemScan)
         {
@@ -144,6 +154,7 @@ public sealed partial class Autopilot
         foreach (var w in _items)
         {
             if (!SceneObject.Exists(w) || !w.SceneObject.ActiveInHierarchy || _givenUp.Contains(w)) continue;
+            if (gunsOnly && !IsGun(w)) continue;
             var d = Flat(w.Transform.Position - at);
             if (d < bestD) { bestD = d; best = w; }
         }
@@ -153,7 +164,9 @@ public sealed partial class Autopilot
     private void Travel(CharacterControl me, MouseOrbitImproved? cam)
     {
         var at = me.Transform.Position;
-        if (_picks < MaxItemPicks && NearestItem(at) is { } item)
+        // Unarmed, a gun comes before anything else lying around.
+        var item = _picks >= MaxItemPicks ? null : Armed(me) ? NearestItem(at, false) : NearestItem(at, true) ?? NearestItem(at, false);
+        if (item != null)
         {
             if (item != _chasing)
             {
@@ -180,7 +193,20 @@ public sealed partial class Autopilot
         }
         if (GamingUI.Instance?.pickButton is { ActiveInHierarchy: true }) Tap(InputButtons.Pick);
         Vector3 goal;
-        if (_lootPlan.Count > 0)
+        if (AreaGoal(me) is { } area)
+        {
+            if (Flat(area - at) < AreaReach)
+            {
+                // Arrived: stand and turn slowly, so bots coming from any side are seen.
+                activity = "in area";
+                Axis(InputAxes.Vertical, 0f);
+                Axis(InputAxes.TouchHorizontal, 2f);
+                return;
+            }
+            goal = area;
+            activity = "to bots";
+        }
+        else if (_lootPlan.Count > 0)
         {
             goal = _lootPlan[0];
             activity = "looting";
@@ -226,7 +252,9 @@ public sealed partial class Autopilot
         if (_stuckClock < StuckWindow) return;
         if (Flat(at - _stuckFrom) < StuckDistance)
         {
-            Tap(InputButtons.Jump);
+            // A closed door ahead opens to a kick; anything else is jumped or walked round.
+            if (_rng.Value() < 0.5f) Tap(InputButtons.Action);
+            else Tap(InputButtons.Jump);
             _detourSide = _rng.Value() < 0.5f ? -1f : 1f;
             _detourUntil = Time.Time + DetourSeconds;
             if (_lootPlan.Count > 0) _lootPlan.RemoveAt(0);

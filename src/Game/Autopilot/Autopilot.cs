@@ -117,7 +117,7 @@ public sealed partial class Autopilot : Component
         }
         if (!match.isBegin)
         {
-            activity = "descending";
+            DescentStep(me);
             return;
         }
         GroundStep(me);
