@@ -26,9 +26,12 @@ public sealed partial class Autopilot
     private Vector3? _areaGoal;
     private float _areaLeaveAt = -1f;
 
-    /// <summary>Whether a firearm is in one of the two gun slots.</summary>
-    private static bool Armed(CharacterControl me) =>
-        !string.IsNullOrEmpty(me.backpackWeapons[0].weaponName) || !string.IsNullOrEmpty(me.backpackWeapons[1].weaponName);
+    /// <summary>Whether one of the two gun slots holds a gun with rounds left.</summary>
+    private static bool Armed(CharacterControl me) => Loaded(me.backpackWeapons[0]) || Loaded(me.backpackWeapons[1]);
+
+    private static bool Loaded(WeaponInfo w) => !string.IsNullOrEmpty(w.weaponName) && w.magazine + w.totalAmmo > 0;
+
+    private static bool IsAmmo(WeaponData w) => w.isBulletBox || w.weaponName == WeaponData.BulletBoxName;
 
     /// <summary>A gun, not an ammunition box or a scope (which carry a weapon type too).</summary>
     private static bool IsGun(WeaponData w) =>

@@ -127,15 +127,14 @@ public sealed partial class Autopilot
         Axis(InputAxes.Horizontal, MathF.Sin(Time.Time * 1.3f) > 0f ? 0.6f : -0.6f);
     }
 
-    private static bool HasGunInHand(CharacterControl me) =>
-        !string.IsNullOrEmpty(me.currentWeapon.weaponName) && me.currWeaponArrayIndex is 0 or 1;
+    private static bool HasGunInHand(CharacterControl me) => me.currWeaponArrayIndex is 0 or 1 && Loaded(me.currentWeapon);
 
-    /// <summary>Empty hands with a gun in a slot: the slot's button.</summary>
+    /// <summary>Hands without a loaded gun and a loaded gun in a slot: that slot's button.</summary>
     private void DrawWeapon(CharacterControl me)
     {
-        if (!string.IsNullOrEmpty(me.currentWeapon.weaponName)) return;
-        if (!string.IsNullOrEmpty(me.backpackWeapons[0].weaponName)) Tap(InputButtons.Weapon01);
-        else if (!string.IsNullOrEmpty(me.backpackWeapons[1].weaponName)) Tap(InputButtons.Weapon02);
+        if (HasGunInHand(me)) return;
+        if (Loaded(me.backpackWeapons[0]) && me.currWeaponArrayIndex != 0) Tap(InputButtons.Weapon01);
+        else if (Loaded(me.backpackWeapons[1]) && me.currWeaponArrayIndex != 1) Tap(InputButtons.Weapon02);
     }
 
     /// <summary>The nearest item lying within reach of a short walk that the pilot has not given up on.</summary>
@@ -154,7 +153,7 @@ public sealed partial class Autopilot
         foreach (var w in _items)
         {
             if (!SceneObject.Exists(w) || !w.SceneObject.ActiveInHierarchy || _givenUp.Contains(w)) continue;
-            if (gunsOnly && !IsGun(w)) continue;
+            if (gunsOnly && !IsGun(w) && !IsAmmo(w)) continue;
             var d = Flat(w.Transform.Position - at);
             if (d < bestD) { bestD = d; best = w; }
         }
@@ -164,7 +163,7 @@ public sealed partial class Autopilot
     private void Travel(CharacterControl me, MouseOrbitImproved? cam)
     {
         var at = me.Transform.Position;
-        // Unarmed, a gun comes before anything else lying around.
+        // Without a loaded gun, guns and rounds come before anything else lying around.
         var item = _picks >= MaxItemPicks ? null : Armed(me) ? NearestItem(at, false) : NearestItem(at, true) ?? NearestItem(at, false);
         if (item != null)
         {
