@@ -23,9 +23,15 @@ public sealed partial class Autopilot
     private float _chaseUntil;
     private float _nextItemScan;
     private int _picks;
+    private bool _landed;
 
     private void GroundStep(CharacterControl me)
     {
+        if (!_landed)
+        {
+            _landed = true;
+            Host.Log.Info($"autopilot: landed at {me.Transform.Position}");
+        }
         var cam = me._camControl;
         if (!_planned || _planFor != me) PlanLoot(me);
         if (Time.Time >= _nextScan)
@@ -36,7 +42,8 @@ public sealed partial class Autopilot
         if (me.health < HealBelow && me.medicalCount > 0) Tap(InputButtons.Medical);
         if (me.pickItemList.Count > 0) Tap(InputButtons.Pick);
         DrawWeapon(me);
-        if (_target != null && SceneObject.Exists(_target) && _target.SceneObject.ActiveInHierarchy && _target.hp > 0f)
+        // Bare hands do not fight: until a gun is in hand the pilot keeps looking for one.
+        if (HasGunInHand(me) && _target != null && SceneObject.Exists(_target) && _target.SceneObject.ActiveInHierarchy && _target.hp > 0f)
         {
             Fight(me, cam, _target);
             return;
@@ -120,16 +127,18 @@ public sealed partial class Autopilot
         Axis(InputAxes.Horizontal, MathF.Sin(Time.Time * 1.3f) > 0f ? 0.6f : -0.6f);
     }
 
-    /// <summary>Empty hands with a gun in a slot: the slot's button.</summary>
+    private static bool HasGunInHand(CharacterControl me) => me.currWeaponArrayIndex is 0 or 1 && Loaded(me.currentWeapon);
+
+    /// <summary>Hands without a loaded gun and a loaded gun in a slot: that slot's button.</summary>
     private void DrawWeapon(CharacterControl me)
     {
-        if (!string.IsNullOrEmpty(me.currentWeapon.weaponName)) return;
-        if (!string.IsNullOrEmpty(me.backpackWeapons[0].weaponName)) Tap(InputButtons.Weapon01);
-        else if (!string.IsNullOrEmpty(me.backpackWeapons[1].weaponName)) Tap(InputButtons.Weapon02);
+        if (HasGunInHand(me)) return;
+        if (Loaded(me.backpackWeapons[0]) && me.currWeaponArrayIndex != 0) Tap(InputButtons.Weapon01);
+        else if (Loaded(me.backpackWeapons[1]) && me.currWeaponArrayIndex != 1) Tap(InputButtons.Weapon02);
     }
 
     /// <summary>The nearest item lying within reach of a short walk that the pilot has not given up on.</summary>
-    private WeaponData? NearestItem(Vector3 at)
+    private WeaponData? NearestItem(Vector3 at, bool gunsOnly)
     {
         if (Time.Time >= _nextItemScan)
         {
@@ -144,6 +153,7 @@ public sealed partial class Autopilot
         foreach (var w in _items)
         {
             if (!SceneObject.Exists(w) || !w.SceneObject.ActiveInHierarchy || _givenUp.Contains(w)) continue;
+            if (gunsOnly && !IsGun(w) && !IsAmmo(w)) continue;
             var d = Flat(w.Transform.Position - at);
             if (d < bestD) { bestD = d; best = w; }
         }
@@ -153,7 +163,9 @@ public sealed partial class Autopilot
     private void Travel(CharacterControl me, MouseOrbitImproved? cam)
     {
         var at = me.Transform.Position;
-        if (_picks < MaxItemPicks && NearestItem(at) is { } item)
+        // Without a loaded gun, guns and rounds come before anything else lying around.
+        var item = _picks >= MaxItemPicks ? null : Armed(me) ? NearestItem(at, false) : NearestItem(at, true) ?? NearestItem(at, false);
+        if (item != null)
         {
             if (item != _chasing)
             {
@@ -180,7 +192,20 @@ public sealed partial class Autopilot
         }
         if (GamingUI.Instance?.pickButton is { ActiveInHierarchy: true }) Tap(InputButtons.Pick);
         Vector3 goal;
-        if (_lootPlan.Count > 0)
+        if (AreaGoal(me) is { } area)
+        {
+            if (Flat(area - at) < AreaReach)
+            {
+                // Arrived: stand and turn slowly, so bots coming from any side are seen.
+                activity = "in area";
+                Axis(InputAxes.Vertical, 0f);
+                Axis(InputAxes.TouchHorizontal, 2f);
+                return;
+            }
+            goal = area;
+            activity = "to bots";
+        }
+        else if (_lootPlan.Count > 0)
         {
             goal = _lootPlan[0];
             activity = "looting";
@@ -226,7 +251,9 @@ public sealed partial class Autopilot
         if (_stuckClock < StuckWindow) return;
         if (Flat(at - _stuckFrom) < StuckDistance)
         {
-            Tap(InputButtons.Jump);
+            // A closed door ahead opens to a kick; anything else is jumped or walked round.
+            if (_rng.Value() < 0.5f) Tap(InputButtons.Action);
+            else Tap(InputButtons.Jump);
             _detourSide = _rng.Value() < 0.5f ? -1f : 1f;
             _detourUntil = Time.Time + DetourSeconds;
             if (_lootPlan.Count > 0) _lootPlan.RemoveAt(0);

@@ -52,6 +52,9 @@ public sealed partial class Autopilot : Component
     /// <summary>Times the trigger was held while a bot was in the sights.</summary>
     public int engagements;
 
+    /// <summary>The player's kill counter as last seen, for the state dump and the log.</summary>
+    public int kills;
+
     private Rng _rng = new(0);
     private readonly HashSet<string> _tappedLastFrame = new(StringComparer.Ordinal);
     private readonly HashSet<string> _tapsThisFrame = new(StringComparer.Ordinal);
@@ -76,7 +79,7 @@ public sealed partial class Autopilot : Component
         var pilot = o.AddComponent<Autopilot>();
         pilot._rng = new Rng(seed);
         pilot.findLoot = findLoot;
-        host.State.Register(ObjectName.ToLowerInvariant(), () => new { pilot.activity, pilot.engagements, plannedLoot = pilot._lootPlan.Count });
+        host.State.Register(ObjectName.ToLowerInvariant(), () => new { pilot.activity, pilot.engagements, pilot.kills, plannedLoot = pilot._lootPlan.Count });
         return pilot;
     }
 
@@ -87,6 +90,11 @@ public sealed partial class Autopilot : Component
     /// <summary>Each change of activity goes to the log with its frame, so a demo run can be found again.</summary>
     protected override void LateUpdate()
     {
+        if (OfflineMatchController.Instance?.playingCharacter is { } me && SceneObject.Exists(me) && me.KillCount != kills)
+        {
+            kills = me.KillCount;
+            Host.Log.Info($"autopilot: kill {kills} at frame {Time.FrameCount}");
+        }
         if (activity == _reported) return;
         _reported = activity;
         Host.Log.Info($"autopilot: {activity} at frame {Time.FrameCount}");
@@ -117,7 +125,7 @@ public sealed partial class Autopilot : Component
         }
         if (!match.isBegin)
         {
-            activity = "descending";
+            DescentStep(me);
             return;
         }
         GroundStep(me);

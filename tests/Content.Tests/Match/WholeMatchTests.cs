@@ -125,6 +125,9 @@ public class WholeMatchTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.False(run.UnreportedDrop, "a bot died without lowering the counter");
         Assert.Equal(run.Deaths, run.Reports);
         Assert.Equal(run.PlayerKills, run.PlayerKillCount);
+        // The pilot armed itself and shot at least one bot dead: the kill was counted and reported.
+        Assert.True(run.PlayerKillCount > 0, "the player killed no bot");
+        Assert.Contains(">fighting>", run.Activities);
         Assert.False(run.ZoneGrew, "the zone grew");
         Assert.False(run.DamageFell, "a zone stage came back");
         Assert.True(run.FinalAlive < 100f);
