@@ -81,6 +81,8 @@ public partial class CharacterControl
     public void UpdateHP(float hp)
     {
         health = hp;
+        // The owner's bar shows the health just taken (not the one before it, which trailed a hit behind).
+        if (IsMine && GamingUI.Instance?.playerHpSlider is { } bar) bar.FillAmount = Math.Clamp(health / healthMax, 0f, 1f);
         if (health <= 0f) Death();
     }
 

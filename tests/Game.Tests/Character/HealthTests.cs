@@ -92,9 +92,11 @@ public class HealthTests
         using (f.Host.MakeCurrent())
         {
             c.heart = 10f;
+            f.Hud.playerHpSlider ??= f.Host.CreateObject("HpBar").AddComponent<UiImage>();
             c.TakeDamage(60f, "Bot");
             Assert.Equal(50f, c.health);
             Assert.True(c.alive);
+            Assert.Equal(0.5f, f.Hud.playerHpSlider!.FillAmount, 3);
             c.TakeDamage(70f, "Bot");
             Assert.False(c.alive);
             // Further hits, another report of 0 health and the poison leave the corpse and its killer alone.
