@@ -76,9 +76,8 @@ public static class PlayerTemplates
     /// <summary>Every level of vest and helmet, hidden, on the chest and head points; picking one up shows its level.</summary>
     private static void WearableGear(SceneObject o, CharacterControl control, CharacterLook look)
     {
-        Transform? Find(string name) => o.Transform.Descendants().FirstOrDefault(t => t.SceneObject.Name == name);
-        var chest = Find(CharacterModels.ArmourPoint);
-        var head = Find(CharacterModels.HelmetPoint);
+        var chest = o.Transform.FindDescendant(CharacterModels.ArmourPoint);
+        var head = o.Transform.FindDescendant(CharacterModels.HelmetPoint);
         if (chest == null || head == null) return;
         var vests = new SceneObject[GearModels.MaxLevel];
         var helmets = new SceneObject[GearModels.MaxLevel];

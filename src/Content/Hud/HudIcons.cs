@@ -63,8 +63,8 @@ internal static class HudIcons
             case "Helmet1": Helmet(p, 1, Steel); break;
             case "Helmet2": Helmet(p, 2, Steel); break;
             case "Helmet3": Helmet(p, 3, Steel); break;
-            case "MedKit": MedKit(p, Medic); break;
-            case "NoMedKit": MedKit(p, Faint); break;
+            case "MedKit": MedKit(p, Color.White, Medic); break;
+            case "NoMedKit": MedKit(p, Faint, Color.Clear); break;
             case "Bandage": p.Rect(10, 26, 44, 12, new Color(238, 226, 200)).Rect(26, 26, 12, 12, Medic); break;
             case "FuelCan": p.Rect(18, 16, 28, 38, Medic).Rect(22, 10, 10, 8, Dark); break;
             case "NoArmour": VestOutline(p); break;
@@ -73,12 +73,9 @@ internal static class HudIcons
         return p.Build();
     }
 
-    /// <summary>A first-aid box; faint when none is left.</summary>
-    private static void MedKit(IconPainter p, Color cross)
-    {
-        var box = cross == Faint ? Faint : Color.White;
-        p.Rect(12, 18, 40, 32, box).Rect(28, 22, 8, 24, cross == Faint ? Color.Clear : cross).Rect(20, 30, 24, 8, cross == Faint ? Color.Clear : cross);
-    }
+    /// <summary>A first-aid box with its cross; a faint box without one when none is left.</summary>
+    private static void MedKit(IconPainter p, Color box, Color cross) =>
+        p.Rect(12, 18, 40, 32, box).Rect(28, 22, 8, 24, cross).Rect(20, 30, 24, 8, cross);
 
     /// <summary>A long gun seen from the side, muzzle to the right.</summary>
     private static void Gun(IconPainter p, int length, Color body, bool magazine, Color? stock)

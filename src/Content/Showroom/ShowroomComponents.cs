@@ -26,7 +26,7 @@ internal sealed class ShowroomActor : Component
     protected override void Start()
     {
         _animator = GetComponent<Animator>();
-        _hand = Transform.Descendants().FirstOrDefault(t => t.SceneObject.Name == CharacterModels.WeaponPoint);
+        _hand = Transform.FindDescendant(CharacterModels.WeaponPoint);
         _clock = Offset;
         Show();
     }

@@ -120,10 +120,9 @@ public static class ShowroomScene
 
     private static void Wear(GameHost host, SceneObject figure, CharacterLook look, int helmet, int armour)
     {
-        Transform? Find(string name) => figure.Transform.Descendants().FirstOrDefault(t => t.SceneObject.Name == name);
-        if (helmet > 0 && look.Headwear is Headwear.None or Headwear.Bandana && Find(CharacterModels.HelmetPoint) is { } head)
+        if (helmet > 0 && look.Headwear is Headwear.None or Headwear.Bandana && figure.Transform.FindDescendant(CharacterModels.HelmetPoint) is { } head)
             GearModels.WornHelmet(host.CreateObject(GearModels.HelmetName(helmet), head), helmet);
-        if (armour > 0 && look.Top != TopStyle.Tank && Find(CharacterModels.ArmourPoint) is { } chest)
+        if (armour > 0 && look.Top != TopStyle.Tank && figure.Transform.FindDescendant(CharacterModels.ArmourPoint) is { } chest)
             GearModels.WornArmour(host.CreateObject(GearModels.ArmourName(armour), chest), armour, look.Bulk);
     }
 

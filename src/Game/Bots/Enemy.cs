@@ -87,7 +87,7 @@ public sealed partial class Enemy : EnemyBase
         if (Host.Scenes.Active.Name == SceneNames.MainOffline) isWait = false;
         _animator = GetComponent<Animator>();
         m_NavMeshAgent = GetComponent<NavAgent>();
-        m_RayPoint = Transform.Descendants().FirstOrDefault(t => t.SceneObject.Name == BotNames.RayPoint);
+        m_RayPoint = Transform.FindDescendant(BotNames.RayPoint);
         BotCensus.For(Host).Register(this);
     }
 

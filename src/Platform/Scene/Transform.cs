@@ -203,6 +203,14 @@ public sealed class Transform
     }
 
     /// <summary>Descendants depth first in hierarchy order, optionally starting with this transform.</summary>
+    /// <summary>The first descendant named <paramref name="name"/>, depth first; null when there is none.</summary>
+    public Transform? FindDescendant(string name)
+    {
+        foreach (var d in Descendants())
+            if (d.SceneObject.Name == name) return d;
+        return null;
+    }
+
     public IEnumerable<Transform> Descendants(bool includeSelf = false)
     {
         if (includeSelf) yield return this;
