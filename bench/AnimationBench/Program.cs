@@ -1,8 +1,12 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Islefall.Content;
-using Islefall.Platform;
+using Islefall.Content.Animation;
+using Islefall.Content.Models;
+using Islefall.Platform.Animation;
+using Islefall.Platform.Backends.Headless;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
 
 namespace Islefall.Bench;
 

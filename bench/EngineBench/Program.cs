@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using Islefall.Platform;
+using Islefall.Platform.Backends.Headless;
+using Islefall.Platform.SceneGraph;
 
 namespace Islefall.Bench;
 

@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
-using Islefall.Content;
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Content.Hud;
+using Islefall.Game.Hud;
+using Islefall.Platform.Backends.Headless;
+using Islefall.Platform.SceneGraph;
 
 namespace Islefall.Bench.Hud;
 

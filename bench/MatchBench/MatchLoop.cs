@@ -1,8 +1,19 @@
 using System.Diagnostics;
 using System.Numerics;
 using Islefall.Content;
+using Islefall.Content.Bots;
 using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Game.Bots;
+using Islefall.Game.Character;
+using Islefall.Game.Match;
+using Islefall.Platform.Animation;
+using Islefall.Platform.Backends.Headless;
+using Islefall.Platform.Core;
+using Islefall.Platform.Input;
+using Islefall.Platform.Navigation;
+using Islefall.Platform.Physics;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.Time;
 
 namespace Islefall.Bench;
 

@@ -2,7 +2,13 @@ using System.Diagnostics;
 using System.Numerics;
 using Islefall.Content;
 using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Game.Bots;
+using Islefall.Game.Match;
+using Islefall.Platform.Backends.Headless;
+using Islefall.Platform.Core;
+using Islefall.Platform.Navigation;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.Time;
 
 namespace Islefall.Bench;
 

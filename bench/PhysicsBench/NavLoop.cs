@@ -1,6 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Platform.Backends.Headless;
+using Islefall.Platform.Navigation;
+using Islefall.Platform.Physics;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.Terrain;
 
 namespace Islefall.Bench;
 

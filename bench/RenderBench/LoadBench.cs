@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using Islefall.Content;
-using Islefall.Platform;
+using Islefall.Content.Island;
+using Islefall.Platform.Backends.Headless;
 
 namespace Islefall.Bench;
 

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Islefall.Bench;
-using Islefall.Content;
 
 // Island render bench: generation and load time, then draw calls, triangles and milliseconds per frame of our
 // render path at three viewpoints, beside a bare Raylib loop drawing the same meshes in the same window.

@@ -1,11 +1,15 @@
 using System.Diagnostics;
 using System.Numerics;
 using Islefall.Content;
+using Islefall.Content.Island;
 using Islefall.Game;
-using Islefall.Platform;
 using Islefall.Platform.Backends.Raylib;
+using Islefall.Platform.Core;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
+using Mesh = Islefall.Platform.Rendering.Mesh;
 
 namespace Islefall.Bench;
 
@@ -108,7 +112,7 @@ internal sealed unsafe class WindowBench : IDisposable
     }
 
     /// <summary>The least a frame can cost: clear, one camera, the meshes with raylib's default material, present.</summary>
-    private void BareFrame(Camera cam, List<DrawItem> items, List<(Islefall.Platform.Mesh Mesh, Matrix4x4[] Poses)> batches)
+    private void BareFrame(Camera cam, List<DrawItem> items, List<(Mesh Mesh, Matrix4x4[] Poses)> batches)
     {
         var t = cam.Transform;
         var view = new Camera3D
@@ -175,7 +179,7 @@ internal sealed unsafe class WindowBench : IDisposable
 
     private static Vector3 Flip(Vector3 v) => new(v.X, v.Y, -v.Z);
 
-    private Raylib_cs.Mesh Upload(Islefall.Platform.Mesh mesh, bool instanced = false)
+    private Raylib_cs.Mesh Upload(Mesh mesh, bool instanced = false)
     {
         // Instanced draws leave their attribute on in the vertex array: those meshes get their own copies.
         var cache = instanced ? _bareInstancedMeshes : _bareMeshes;

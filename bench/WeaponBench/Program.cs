@@ -1,8 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
 using Islefall.Content;
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Content.Weapons;
+using Islefall.Game.Character;
+using Islefall.Platform.Backends.Headless;
+using Islefall.Platform.Input;
+using Islefall.Platform.SceneGraph;
 
 namespace Islefall.Bench.Weapons;
 

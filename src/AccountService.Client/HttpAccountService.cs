@@ -2,7 +2,7 @@ using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using Islefall.AccountService.Contracts;
 using Islefall.Game.Services;
-using Islefall.Platform;
+using Islefall.Platform.Core;
 
 namespace Islefall.AccountService.Client;
 

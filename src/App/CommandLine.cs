@@ -1,4 +1,6 @@
 using System.Globalization;
+using Islefall.Content.Island;
+using Islefall.Platform.Scenes;
 
 namespace Islefall.App;
 

@@ -1,20 +1,12 @@
 using System.Reflection;
+using Islefall.Content.Scenes;
 using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Platform.Core;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.Scenes;
+using Islefall.Platform.Time;
 
 namespace Islefall.Content;
-
-/// <summary>Marks a static class that builds one scene: <c>static void Build(SceneBuildContext)</c> and, optionally,
-/// <c>static object? Prepare(SceneProgress)</c> run off the main thread.</summary>
-[AttributeUsage(AttributeTargets.Class, AllowMultiple = false)]
-public sealed class SceneBuilderAttribute(string sceneName) : Attribute
-{
-    public string SceneName { get; } = sceneName;
-}
-
-/// <summary>Marks a static class with <c>static void Register(ResourceStore)</c> that adds templates, texts or sounds.</summary>
-[AttributeUsage(AttributeTargets.Class, AllowMultiple = false)]
-public sealed class ResourceModuleAttribute : Attribute;
 
 /// <summary>
 /// Everything the game's content registers with a host: the scenes in their fixed build order and the
@@ -44,7 +36,7 @@ public static class ContentCatalog
             host.Scenes.Register(builders[name]);
         foreach (var module in typeof(ContentCatalog).Assembly.GetTypes()
                      .Where(t => t.GetCustomAttribute<ResourceModuleAttribute>() != null)
-                     .OrderBy(t => t.FullName, StringComparer.Ordinal))
+                     .OrderBy(t => t.Name, StringComparer.Ordinal))
         {
             var register = module.GetMethod("Register", BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic, new[] { typeof(ResourceStore) })
                 ?? throw new InvalidOperationException($"{module.Name} has no static Register(ResourceStore).");

@@ -8,5 +8,5 @@ namespace Islefall.Game;
 /// <param name="Normal">The surface normal at the hit.</param>
 /// <param name="Damage">Hit points taken.</param>
 /// <param name="ID">The attacker's network view id (0 offline).</param>
-/// <param name="Team">The attacker's side, as <see cref="Islefall.Game.Team"/>.</param>
+/// <param name="Team">The attacker's side, as <see cref="Team"/>.</param>
 public readonly record struct DamagePackage(Vector3 Position, Vector3 Direction, Vector3 Normal, int Damage, int ID, int Team);

@@ -1,3 +1,5 @@
+using Islefall.Platform.Time;
+
 namespace Islefall.Game;
 
 /// <summary>The names of the build's scenes, written once.</summary>

@@ -1,4 +1,5 @@
-using Islefall.App;
+using Islefall.Content.Island;
+using Islefall.Platform.Scenes;
 
 namespace Islefall.App.Tests;
 

@@ -1,5 +1,11 @@
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Game.Bots;
+using Islefall.Game.Languages;
+using Islefall.Game.Menu;
+using Islefall.Platform.Backends.Headless;
+using Islefall.Platform.Core;
+using Islefall.Platform.Diagnostics;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.Storage;
 
 namespace Islefall.Game.Tests;
 

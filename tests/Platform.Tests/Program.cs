@@ -1,4 +1,5 @@
-using Islefall.Platform;
+using Islefall.Platform.Diagnostics;
+using Islefall.Platform.Storage;
 
 namespace Islefall.Platform.Tests;
 

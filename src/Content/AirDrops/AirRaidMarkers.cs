@@ -1,8 +1,14 @@
 using System.Numerics;
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Content.Models;
+using Islefall.Content.Sounds;
+using Islefall.Game.AirDrops;
+using Islefall.Game.Match;
+using Islefall.Platform.Audio;
+using Islefall.Platform.Core;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Content;
+namespace Islefall.Content.AirDrops;
 
 /// <summary>The two markers of a match: the air-drop beacon above a crate and the red raid area.</summary>
 internal static class AirRaidMarkers

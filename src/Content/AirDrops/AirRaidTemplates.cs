@@ -1,8 +1,16 @@
 using System.Numerics;
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Content.Models;
+using Islefall.Content.Sounds;
+using Islefall.Game.AirDrops;
+using Islefall.Game.Match;
+using Islefall.Game.Raids;
+using Islefall.Platform.Audio;
+using Islefall.Platform.Core;
+using Islefall.Platform.Physics;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Content;
+namespace Islefall.Content.AirDrops;
 
 /// <summary>
 /// The working objects of air drops and raids: the crate with its trigger and item places, the plane that

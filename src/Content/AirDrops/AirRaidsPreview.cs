@@ -1,8 +1,13 @@
 using System.Numerics;
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Content.Match;
+using Islefall.Game.AirDrops;
+using Islefall.Game.Fx.Cameras;
+using Islefall.Game.Match;
+using Islefall.Platform.Audio;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Content;
+namespace Islefall.Content.AirDrops;
 
 /// <summary>
 /// For looking at drops and raids in the real match scene without waiting minutes: with the environment

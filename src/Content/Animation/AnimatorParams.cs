@@ -1,6 +1,7 @@
-using Islefall.Game;
+using Islefall.Game.Character;
+using Islefall.Game.Weapons;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Animation;
 
 /// <summary>The animator parameter names the controllers declare; the character's come from the game's own table.</summary>
 public static class AnimatorParams

@@ -1,7 +1,8 @@
-using Islefall.Platform;
-using A = Islefall.Content.AnimatorParams;
+using Islefall.Game.Weapons;
+using Islefall.Platform.Animation;
+using A = Islefall.Content.Animation.AnimatorParams;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Animation;
 
 /// <summary>
 /// The bots' controllers. Both answer "WeaponType", "Speed" (2 running, 0 standing), "ReloadWeapon" and

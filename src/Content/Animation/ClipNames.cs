@@ -1,4 +1,4 @@
-namespace Islefall.Content;
+namespace Islefall.Content.Animation;
 
 /// <summary>The names of the humanoid clips (also the showroom's state names).</summary>
 public static class ClipNames

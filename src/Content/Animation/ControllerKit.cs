@@ -1,6 +1,6 @@
-using Islefall.Platform;
+using Islefall.Platform.Animation;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Animation;
 
 /// <summary>Small helpers for writing controllers: transitions from several states at once.</summary>
 internal static class ControllerKit

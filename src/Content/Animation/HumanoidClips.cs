@@ -1,10 +1,10 @@
 using System.Collections.Concurrent;
 using System.Numerics;
-using Islefall.Platform;
-using B = Islefall.Platform.HumanBones;
-using P = Islefall.Content.HumanoidPoses;
+using Islefall.Platform.Animation;
+using B = Islefall.Platform.Animation.HumanBones;
+using P = Islefall.Content.Animation.HumanoidPoses;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Animation;
 
 /// <summary>
 /// Every clip of the humanoid rig, keyframed by code, with root velocities (metres per second at speed 1) and

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Islefall.Platform;
-using B = Islefall.Platform.HumanBones;
+using Islefall.Game.Vehicles;
+using Islefall.Platform.SceneGraph;
+using B = Islefall.Platform.Animation.HumanBones;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Animation;
 
 /// <summary>The key poses the humanoid clips are made of. Positive pitch leans a spine forward and swings a hanging limb back.</summary>
 internal static class HumanoidPoses

@@ -1,7 +1,7 @@
-using Islefall.Platform;
-using A = Islefall.Content.AnimatorParams;
+using Islefall.Platform.Animation;
+using A = Islefall.Content.Animation.AnimatorParams;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Animation;
 
 /// <summary>
 /// The older offline player's controller: "Speed", "WeaponType_int" (−1 none, 10 melee, else a gun),

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Islefall.Platform;
-using A = Islefall.Content.AnimatorParams;
+using Islefall.Game.Weapons;
+using Islefall.Platform.Animation;
+using A = Islefall.Content.Animation.AnimatorParams;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Animation;
 
 /// <summary>
 /// The player character's controller. Layers: 0 the body (locomotion, actions, riding, death), 1 the upper-body

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Platform.Animation;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Animation;
 
 /// <summary>
 /// A key pose written as Euler angles per bone (degrees, relative to the bind pose) and a hips offset. Poses

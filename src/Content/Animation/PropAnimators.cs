@@ -1,8 +1,10 @@
 using System.Numerics;
-using Islefall.Platform;
-using A = Islefall.Content.AnimatorParams;
+using Islefall.Content.Models;
+using Islefall.Game.Match;
+using Islefall.Platform.Animation;
+using A = Islefall.Content.Animation.AnimatorParams;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Animation;
 
 /// <summary>
 /// Controllers of the models that move by themselves: the shotgun's pump ("reload"), the plane's propellers,

@@ -1,6 +1,6 @@
-using Islefall.Platform;
+using Islefall.Platform.Animation;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Animation;
 
 /// <summary>Standing figures in the menus: idle, and one move per trigger ("Salute", "CheckWatch", ...) that returns to idle.</summary>
 public static class ShowcaseAnimator

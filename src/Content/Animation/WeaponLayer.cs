@@ -1,7 +1,8 @@
-using Islefall.Platform;
-using A = Islefall.Content.AnimatorParams;
+using Islefall.Game.Weapons;
+using Islefall.Platform.Animation;
+using A = Islefall.Content.Animation.AnimatorParams;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Animation;
 
 /// <summary>
 /// The upper-body weapon layer shared by the character and the bots: a hold per weapon class chosen by

@@ -1,8 +1,10 @@
 using System.Numerics;
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Content.Island;
+using Islefall.Game.Autoplay;
+using Islefall.Platform.Core;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Bots;
 
 /// <summary>The autopilot with the content it needs to know: where the island's loot lies.</summary>
 public static class AutopilotSetup

@@ -1,6 +1,6 @@
-using Islefall.Platform;
+using Islefall.Platform.Audio;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Bots;
 
 /// <summary>The bots' own sounds, made once.</summary>
 internal static class BotSounds

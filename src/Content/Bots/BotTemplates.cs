@@ -1,8 +1,15 @@
 using System.Numerics;
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Content.Animation;
+using Islefall.Content.Characters;
+using Islefall.Content.Models;
+using Islefall.Game.Bots;
+using Islefall.Game.Weapons;
+using Islefall.Platform.Audio;
+using Islefall.Platform.Navigation;
+using Islefall.Platform.Physics;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Bots;
 
 /// <summary>
 /// The offline bots as templates, one per offline bot look, in matching order: the bot ("EnemyPrefabs/…"), its

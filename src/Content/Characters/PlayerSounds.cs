@@ -1,6 +1,6 @@
-using Islefall.Platform;
+using Islefall.Platform.Audio;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Characters;
 
 /// <summary>The character's own sounds, made once: footsteps on hard and on soft ground, and the landing thud.</summary>
 internal static class PlayerSounds

@@ -1,8 +1,18 @@
 using System.Numerics;
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Content.Animation;
+using Islefall.Content.Loot;
+using Islefall.Content.Models;
+using Islefall.Content.Sounds;
+using Islefall.Content.Weapons;
+using Islefall.Game.Character;
+using Islefall.Game.Fx.Cameras;
+using Islefall.Platform.Audio;
+using Islefall.Platform.Core;
+using Islefall.Platform.Physics;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Characters;
 
 /// <summary>
 /// The playable characters as "PlayerPrefab/…" templates: the person on the humanoid rig with the player's

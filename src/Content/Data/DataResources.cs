@@ -1,7 +1,8 @@
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Game.Bots;
+using Islefall.Game.Languages;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Data;
 
 /// <summary>
 /// The language tables and the name libraries: text files that travel beside the program under

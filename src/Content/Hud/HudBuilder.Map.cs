@@ -1,7 +1,8 @@
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Content.Maps;
+using Islefall.Game.Hud;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Hud;
 
 public static partial class HudBuilder
 {

@@ -1,8 +1,15 @@
 using System.Numerics;
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Content.Models;
+using Islefall.Game.Hud;
+using Islefall.Game.Languages;
+using Islefall.Game.Loot;
+using Islefall.Game.Match;
+using Islefall.Platform.Input;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.UI;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Hud;
 
 public static partial class HudBuilder
 {

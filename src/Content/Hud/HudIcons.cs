@@ -1,7 +1,8 @@
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Game.Hud;
+using Islefall.Game.Weapons;
+using Islefall.Platform.Rendering;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Hud;
 
 /// <summary>
 /// The HUD's painted pictures: the item icon table (weapons, ammunition, scopes, armour, helmets, medical

@@ -1,6 +1,6 @@
-using Islefall.Platform;
+using Islefall.Platform.Rendering;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Hud;
 
 /// <summary>The HUD's colours and measures: light text over dark translucent plates, one warm accent.</summary>
 internal static class HudStyle

@@ -1,6 +1,6 @@
-using Islefall.Platform;
+using Islefall.Platform.Rendering;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Hud;
 
 /// <summary>Paints small flat icons into a pixel grid: filled rectangles, discs, rings and outlines.</summary>
 internal sealed class IconPainter

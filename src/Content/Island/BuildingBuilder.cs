@@ -1,7 +1,11 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Content.Models;
+using Islefall.Game.Loot;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.Time;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Island;
 
 /// <summary>
 /// Lays out one enterable building as box solids: a foundation slab, outer walls cut by door and window

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Content.Models;
+using Islefall.Game.Loot;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Island;
 
 /// <summary>Builds a building's meshes from its solids: shell (walls, roof, foundation), far shell and interior.</summary>
 internal static class BuildingMeshes

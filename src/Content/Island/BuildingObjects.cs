@@ -1,7 +1,11 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Content.Vehicles;
+using Islefall.Platform.Animation;
+using Islefall.Platform.Core;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Island;
 
 /// <summary>
 /// A building's scene objects: the shell renderer with its levels of detail, the interior (walkable detail), one

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Platform.Terrain;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Island;
 
 /// <summary>Shapes the heightfield where people built: flat pads for towns, graded beds for roads.</summary>
 internal static class GroundEditor

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.Terrain;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Island;
 
 /// <summary>
 /// The generated island: the ground every system reads, its surface layers, the towns with their buildings,

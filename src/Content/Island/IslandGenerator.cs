@@ -1,6 +1,6 @@
-using Islefall.Platform;
+using Islefall.Platform.Time;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Island;
 
 /// <summary>
 /// Generates the island from its settings: ground, towns, roads, buildings, surface layers, obstacles, plants

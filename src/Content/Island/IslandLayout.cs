@@ -1,54 +1,6 @@
 using System.Numerics;
 
-namespace Islefall.Content;
-
-/// <summary>An axis-aligned box volume in world space (trigger volumes, exclusion volumes).</summary>
-public readonly record struct VolumeBox(Vector3 Center, Vector3 Size)
-{
-    public bool Contains(Vector3 p)
-    {
-        var d = Vector3.Abs(p - Center);
-        return d.X <= Size.X * 0.5f && d.Y <= Size.Y * 0.5f && d.Z <= Size.Z * 0.5f;
-    }
-
-    /// <summary>True when the vertical line through (x, z) passes through the box.</summary>
-    public bool ContainsColumn(float x, float z) => MathF.Abs(x - Center.X) <= Size.X * 0.5f && MathF.Abs(z - Center.Z) <= Size.Z * 0.5f;
-}
-
-/// <summary>Kinds of loot spawner; the values are the game's item kinds (weapon 0, prop 1, car 2).</summary>
-public enum LootKind
-{
-    Weapon = 0,
-    Prop = 1,
-    Car = 2,
-}
-
-/// <summary>A loot spawner place; <see cref="BuildingId"/> is -1 in the open.</summary>
-public readonly record struct LootPoint(Vector3 Position, LootKind Kind, int BuildingId);
-
-/// <summary>One area of the island: its trigger volume, bot spawn points, bot path points and loot group.</summary>
-public sealed class AreaPlan
-{
-    public required int Id { get; init; }
-
-    public required string Name { get; init; }
-
-    public required int TownId { get; init; }
-
-    public required VolumeBox Trigger { get; init; }
-
-    public List<Vector3> SpawnPoints { get; } = new();
-
-    public List<Vector3> PathPoints { get; } = new();
-
-    public List<LootPoint> Loot { get; } = new();
-}
-
-/// <summary>A zone centre the match controllers choose from, with the area it lies in.</summary>
-public readonly record struct ZoneCentrePoint(Vector3 Position, int AreaId);
-
-/// <summary>The zone object's set-up: centre, rim distance at scale 1 and the initial scales.</summary>
-public sealed record ZoneSetup(Vector3 Center, float RimRadius, float InitialScale, float MarkerScale, float WallHeight);
+namespace Islefall.Content.Island;
 
 /// <summary>
 /// Every scene point of a match on the island: where the sea is, how the plane crosses, where the zone may sit,

@@ -1,6 +1,6 @@
-using Islefall.Platform;
+using Islefall.Platform.Rendering;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Island;
 
 /// <summary>The island's colours, in one place so the look stays coherent.</summary>
 internal static class IslandPalette

@@ -1,10 +1,11 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Platform.Core;
+using Islefall.Platform.Physics;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.Scenes;
 
-namespace Islefall.Content;
-
-/// <summary>What a match scene's preparation hands to its builder: the island and its meshes.</summary>
-public sealed record IslandPrepared(IslandData Data, IslandVisuals Visuals);
+namespace Islefall.Content.Island;
 
 /// <summary>
 /// Creates the island's scene objects from prepared data: terrain chunks, sea, roads, towns and buildings with
@@ -207,23 +208,5 @@ public static class IslandSceneBuilder
         cam.Target = new RenderTexture(MapTextureSize, MapTextureSize);
         o.AddComponent<TopViewCamera>();
         return cam;
-    }
-}
-
-/// <summary>Keeps the meshes of the shared island, so loading the match scene again does not rebuild them.</summary>
-internal static class IslandVisualCache
-{
-    private static readonly object s_gate = new();
-    private static (IslandData Data, IslandVisuals Visuals)? s_cached;
-
-    public static IslandVisuals For(IslandData data, Action<float>? progress)
-    {
-        lock (s_gate)
-        {
-            if (s_cached is { } c && ReferenceEquals(c.Data, data)) { progress?.Invoke(1f); return c.Visuals; }
-            var v = IslandVisuals.Build(data, progress);
-            s_cached = (data, v);
-            return v;
-        }
     }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Island;
 
 /// <summary>The fixed inputs of the island: one seed and the few numbers that shape it.</summary>
 public sealed record IslandSettings

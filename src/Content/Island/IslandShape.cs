@@ -1,7 +1,7 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Platform.Terrain;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Island;
 
 /// <summary>
 /// The island's natural ground before people shaped it: a noisy shore around the middle, beaches, rolling hills

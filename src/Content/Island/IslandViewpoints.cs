@@ -1,10 +1,7 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Content;
-
-/// <summary>A camera pose for looking at the island.</summary>
-public readonly record struct Viewpoint(string Name, Vector3 Position, Quaternion Rotation);
+namespace Islefall.Content.Island;
 
 /// <summary>Three standard poses (plane altitude, a town street, inside a building) for benchmarks and screenshots.</summary>
 public static class IslandViewpoints

@@ -1,16 +1,13 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Content.Animation;
+using Islefall.Content.Models;
+using Islefall.Game.Loot;
+using Islefall.Platform.Input;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.Terrain;
 
-namespace Islefall.Content;
-
-/// <summary>A terrain chunk's meshes from the finest level down, and where it sits.</summary>
-public sealed record TerrainChunkVisual(int X, int Z, Vector3 Origin, Mesh[] Levels);
-
-/// <summary>A building's meshes in its own frame: the detailed shell, the far shell and the interior.</summary>
-public sealed record BuildingVisual(BuildingPlan Plan, Mesh Shell, Mesh FarShell, Mesh Interior);
-
-/// <summary>The plants of one kind in one cell: instance poses relative to <see cref="Origin"/>, drawn in one call.</summary>
-public sealed record PlantBatchVisual(Vector3 Origin, PlantKind Kind, Matrix4x4[] Instances, Color Tint);
+namespace Islefall.Content.Island;
 
 /// <summary>
 /// Every mesh of the island, built off the main thread: terrain chunks with their levels of detail, a coarse

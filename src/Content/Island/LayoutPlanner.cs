@@ -1,7 +1,8 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.Time;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Island;
 
 /// <summary>Places every scene point of a match on the finished island.</summary>
 internal static class LayoutPlanner

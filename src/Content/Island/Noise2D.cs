@@ -1,4 +1,4 @@
-namespace Islefall.Content;
+namespace Islefall.Content.Island;
 
 /// <summary>
 /// Seeded gradient noise on the plane, built from an integer hash so a seed gives the same island on every

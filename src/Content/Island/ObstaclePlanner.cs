@@ -1,7 +1,9 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.Terrain;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Island;
 
 /// <summary>Low walls and crates to vault, ledges to climb: on each town square and along the country roads.</summary>
 internal static class ObstaclePlanner

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Content.Animation;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Island;
 
 /// <summary>Low-poly models of the plants at two levels of detail, built once and stamped into cell batches.</summary>
 internal static class PlantMeshes

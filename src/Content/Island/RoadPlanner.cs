@@ -1,7 +1,7 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Platform.Terrain;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Island;
 
 /// <summary>Connects the towns with roads: a spanning tree plus a few loops, routed inland and graded smooth.</summary>
 internal static class RoadPlanner

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.Terrain;
+using Islefall.Platform.Time;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Island;
 
 /// <summary>Chooses where the towns and villages stand, levels their pads and lays out their streets and buildings.</summary>
 internal static class TownPlanner

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Platform.Terrain;
+using Islefall.Platform.Time;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Island;
 
 /// <summary>Scatters trees, bushes and rocks: forests where the noise says so, palms on the coast, rocks on slopes and peaks.</summary>
 internal static class VegetationScatter

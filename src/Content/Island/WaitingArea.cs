@@ -1,11 +1,15 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Content.Models;
+using Islefall.Game.Loot;
+using Islefall.Platform.Core;
+using Islefall.Platform.Physics;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.Scenes;
+using Islefall.Platform.Terrain;
+using Islefall.Platform.Time;
 
-namespace Islefall.Content;
-
-/// <summary>What the waiting scenes need: a small walled yard on a islet, its spawn points and meshes.</summary>
-public sealed record WaitingPrepared(Heightfield Field, Mesh Ground, Mesh Walls, Mesh Sea, Texture SeaTexture, IReadOnlyList<SolidBox> Solids,
-    IReadOnlyList<Vector3> SpawnPoints, IReadOnlyList<Vector3> LeftWayPoints, IReadOnlyList<Vector3> RightWayPoints, Vector3 SeaLevel);
+namespace Islefall.Content.Island;
 
 /// <summary>
 /// The waiting area: a flat 120 m yard fenced by walls, with crates to vault and a ledge, on a small islet in the

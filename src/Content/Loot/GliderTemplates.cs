@@ -1,8 +1,12 @@
 using System.Numerics;
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Content.Models;
+using Islefall.Game.Character;
+using Islefall.Game.Descent;
+using Islefall.Platform.Audio;
+using Islefall.Platform.Physics;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Loot;
 
 /// <summary>
 /// The glider a player can start on or find standing in the field: the model with a light body, a box that

@@ -1,20 +1,13 @@
 using System.Numerics;
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Content.Hud;
+using Islefall.Content.Models;
+using Islefall.Game.Character;
+using Islefall.Game.Loot;
+using Islefall.Game.Weapons;
+using Islefall.Platform.Physics;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Content;
-
-/// <summary>What one ground item is: its template, kind, level, points, counts and icon.</summary>
-public sealed record GroundItem(
-    string Path,
-    string Kind,
-    sbyte Level = 0,
-    float Points = 0f,
-    byte Id = 0,
-    string Icon = "",
-    int Magazine = 0,
-    int Reserve = 0,
-    bool BulletBox = false);
+namespace Islefall.Content.Loot;
 
 /// <summary>
 /// Every ground item: the model dressed with its <see cref="WeaponData"/> and a trigger volume on the pickup

@@ -1,7 +1,9 @@
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Content.Models;
+using Islefall.Content.Vehicles;
+using Islefall.Game.Loot;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Loot;
 
 /// <summary>
 /// The island's loot tables: a template listed more than once is drawn that much more often. Common

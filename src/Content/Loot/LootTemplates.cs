@@ -1,8 +1,11 @@
 using System.Numerics;
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Content.Models;
+using Islefall.Game.Loot;
+using Islefall.Game.Weapons;
+using Islefall.Platform.Physics;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Loot;
 
 /// <summary>The ground-item templates ("GameProps/Weapons/…", "GameProps/Props/…") and the loot box.</summary>
 public static class LootTemplates

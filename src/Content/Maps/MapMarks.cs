@@ -1,7 +1,7 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Platform.Rendering;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Maps;
 
 /// <summary>
 /// The meshes and pictures of the map's marks: the guide line, the player's mark on the full-screen map, the

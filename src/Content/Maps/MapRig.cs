@@ -1,8 +1,14 @@
 using System.Numerics;
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Content.Hud;
+using Islefall.Content.Island;
+using Islefall.Game.Maps;
+using Islefall.Game.Match;
+using Islefall.Platform.Core;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.UI;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Maps;
 
 /// <summary>
 /// Puts the map into a scene with an island and a HUD: the map camera shows in the corner map and the

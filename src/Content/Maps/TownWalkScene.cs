@@ -1,7 +1,10 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Content.Island;
+using Islefall.Content.Match;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.Scenes;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Maps;
 
 /// <summary>
 /// The island with the player already on foot in a street of the town farthest from the zone's centre, facing

@@ -1,8 +1,12 @@
 using System.Numerics;
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Content.AirDrops;
+using Islefall.Content.Island;
+using Islefall.Game.Match;
+using Islefall.Game.Raids;
+using Islefall.Platform.Core;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Match;
 
 internal static partial class OfflineMatchSetup
 {

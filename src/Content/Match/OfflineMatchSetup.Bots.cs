@@ -1,7 +1,13 @@
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Content.Bots;
+using Islefall.Content.Island;
+using Islefall.Game.Bots;
+using Islefall.Game.Match;
+using Islefall.Platform.Core;
+using Islefall.Platform.Navigation;
+using Islefall.Platform.Physics;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Match;
 
 internal static partial class OfflineMatchSetup
 {

@@ -1,7 +1,14 @@
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Content.Island;
+using Islefall.Content.Loot;
+using Islefall.Content.Vehicles;
+using Islefall.Game.Character;
+using Islefall.Game.Loot;
+using Islefall.Game.Match;
+using Islefall.Platform.Core;
+using Islefall.Platform.Physics;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Match;
 
 internal static partial class OfflineMatchSetup
 {

@@ -1,8 +1,18 @@
 using System.Numerics;
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Content.Characters;
+using Islefall.Content.Hud;
+using Islefall.Content.Island;
+using Islefall.Content.Maps;
+using Islefall.Game.Character;
+using Islefall.Game.Fx.Cameras;
+using Islefall.Game.Maps;
+using Islefall.Game.Match;
+using Islefall.Game.Menu;
+using Islefall.Platform.Core;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Match;
 
 internal static partial class OfflineMatchSetup
 {

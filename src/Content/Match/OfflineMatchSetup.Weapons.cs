@@ -1,7 +1,9 @@
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Content.Island;
+using Islefall.Content.Weapons;
+using Islefall.Game.Match;
+using Islefall.Platform.Core;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Match;
 
 internal static partial class OfflineMatchSetup
 {

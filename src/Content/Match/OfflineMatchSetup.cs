@@ -1,7 +1,18 @@
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Content.Characters;
+using Islefall.Content.Hud;
+using Islefall.Content.Island;
+using Islefall.Content.Models;
+using Islefall.Content.Sounds;
+using Islefall.Game.Fx.Cameras;
+using Islefall.Game.Match;
+using Islefall.Game.Menu;
+using Islefall.Platform.Audio;
+using Islefall.Platform.Core;
+using Islefall.Platform.Physics;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Match;
 
 /// <summary>
 /// Puts an offline match into a built island or waiting area: the HUD, the zone with its trigger and marker,

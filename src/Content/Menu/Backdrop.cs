@@ -1,7 +1,13 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Content.Models;
+using Islefall.Game.Loot;
+using Islefall.Platform.Audio;
+using Islefall.Platform.Core;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.Time;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Menu;
 
 /// <summary>
 /// A small low-poly island under a slowly circling camera: the 3D backdrop behind the menus.
@@ -106,12 +112,4 @@ internal static class Backdrop
         b.Box(new Vector3(10, 24, 8), new Vector3(6, 5, 7), Rock);
         return b.Build("BackdropTrees");
     }
-}
-
-/// <summary>Turns its object about the vertical axis in real time (it keeps turning in a paused menu).</summary>
-internal sealed class SlowOrbit : Component
-{
-    public float DegreesPerSecond { get; set; } = 5f;
-
-    protected override void Update() => Transform.Rotate(new Vector3(0f, DegreesPerSecond * Time.UnscaledDeltaTime, 0f));
 }

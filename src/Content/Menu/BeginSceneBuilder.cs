@@ -1,9 +1,17 @@
 using System.Numerics;
+using Islefall.Content.Sounds;
 using Islefall.Game;
-using Islefall.Platform;
-using static Islefall.Content.MenuWidgets;
+using Islefall.Game.Languages;
+using Islefall.Game.Menu;
+using Islefall.Platform.Core;
+using Islefall.Platform.Input;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.Scenes;
+using Islefall.Platform.UI;
+using static Islefall.Content.Menu.MenuWidgets;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Menu;
 
 /// <summary>The main menu over the island backdrop: play buttons, the player's name and falling device, quit.</summary>
 [SceneBuilder(SceneNames.Begin)]

@@ -1,9 +1,14 @@
 using System.Numerics;
 using Islefall.Game;
-using Islefall.Platform;
-using static Islefall.Content.MenuWidgets;
+using Islefall.Game.Languages;
+using Islefall.Game.Menu;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.Scenes;
+using Islefall.Platform.UI;
+using static Islefall.Content.Menu.MenuWidgets;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Menu;
 
 /// <summary>The loading screen: the decision between online and offline play and the progress of the waiting scene's load.</summary>
 [SceneBuilder(SceneNames.Loading)]

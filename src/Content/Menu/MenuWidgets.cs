@@ -1,7 +1,10 @@
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Game.Languages;
+using Islefall.Platform.Input;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.UI;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Menu;
 
 /// <summary>Small helpers the menu scenes share.</summary>
 internal static class MenuWidgets

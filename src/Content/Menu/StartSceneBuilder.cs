@@ -1,8 +1,12 @@
 using System.Numerics;
 using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Game.Menu;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.Scenes;
+using Islefall.Platform.UI;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Menu;
 
 /// <summary>The first scene: a title card while the window settles, then the menu.</summary>
 [SceneBuilder(SceneNames.Start)]

@@ -1,7 +1,12 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Content.Animation;
+using Islefall.Game.Loot;
+using Islefall.Game.Match;
+using Islefall.Platform.Animation;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Models;
 
 /// <summary>
 /// The transport plane, parachutes and gliders. A parachute's or glider's second child carries the dressed

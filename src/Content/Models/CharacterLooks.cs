@@ -1,59 +1,6 @@
-using Islefall.Platform;
+using Islefall.Platform.Rendering;
 
-namespace Islefall.Content;
-
-public enum HairStyle { Bald, Buzz, Short, Spiky, Long, Ponytail, Bun, Mohawk, Afro }
-
-public enum TopStyle { TShirt, Jacket, Hoodie, Tank, Suit, Overalls }
-
-public enum Headwear { None, Cap, Beanie, Bandana, Hat, Balaclava, Headset }
-
-[Flags]
-public enum LookExtras
-{
-    None = 0,
-    Glasses = 1,
-    Beard = 2,
-    Backpack = 4,
-    Scarf = 8,
-    Stripes = 16,
-    Gloves = 32,
-}
-
-/// <summary>
-/// How one character looks: colours, clothes, hair and headwear, extras and build. Each of the shop's
-/// characters gets a clearly different silhouette or dominant colour so players tell them apart at a glance.
-/// </summary>
-public sealed record CharacterLook(
-    string Name,
-    Color Skin,
-    HairStyle Hair,
-    Color HairColor,
-    TopStyle Top,
-    Color TopColor,
-    Color Accent,
-    Color Pants,
-    Color Shoes,
-    Headwear Headwear = Headwear.None,
-    Color HeadwearColor = default,
-    LookExtras Extras = LookExtras.None,
-    float Bulk = 1f,
-    float Height = 1f)
-{
-    /// <summary>The body measures for this build.</summary>
-    public HumanoidProportions Proportions => new()
-    {
-        UpperLeg = 0.44f * Height,
-        LowerLeg = 0.42f * Height,
-        Spine = 0.14f * Height,
-        Chest = 0.24f * Height,
-        UpperArm = 0.28f * Height,
-        LowerArm = 0.26f * Height,
-        ShoulderWidth = 0.17f + 0.03f * Bulk,
-        HipWidth = 0.085f + 0.015f * Bulk,
-        Bulk = Bulk,
-    };
-}
+namespace Islefall.Content.Models;
 
 /// <summary>The looks of the 20 playable characters (shop indices 0 to 19) and of the bots.</summary>
 public static class CharacterLooks

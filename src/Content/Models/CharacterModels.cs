@@ -1,7 +1,11 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Game.Loot;
+using Islefall.Platform.Animation;
+using Islefall.Platform.Core;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Models;
 
 /// <summary>
 /// Low-poly people on the humanoid rig: one faceted part per bone (17 parts), coloured by a

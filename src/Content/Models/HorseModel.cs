@@ -1,7 +1,11 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Content.Animation;
+using Islefall.Game.Loot;
+using Islefall.Platform.Animation;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Models;
 
 /// <summary>A low-poly horse on its own small rig (body, neck, head, tail, two bones per leg), saddled.</summary>
 public static class HorseModel

@@ -1,6 +1,11 @@
-using Islefall.Platform;
+using Islefall.Content.Animation;
+using Islefall.Content.Loot;
+using Islefall.Game.AirDrops;
+using Islefall.Game.Match;
+using Islefall.Platform.Animation;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Models;
 
 /// <summary>
 /// Registers the models as templates. Ground items use the folders the game loads from ("GameProps/Weapons/",

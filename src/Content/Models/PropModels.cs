@@ -1,7 +1,9 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Game.Loot;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Models;
 
 /// <summary>Pickups and world props: medical kit, ammunition box, fuel can, loot box, air-drop crate, bomb.</summary>
 public static class PropModels

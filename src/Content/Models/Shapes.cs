@@ -1,8 +1,11 @@
 using System.Collections.Concurrent;
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Game.Loot;
+using Islefall.Platform.Physics;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Models;
 
 /// <summary>Placement helpers over <see cref="MeshBuilder"/> for the models: rotated boxes, tubes along an axis, wedges.</summary>
 internal static class Shapes

@@ -1,7 +1,12 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Content.Animation;
+using Islefall.Game.Loot;
+using Islefall.Platform.Animation;
+using Islefall.Platform.Physics;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Models;
 
 /// <summary>
 /// Ground vehicles: a high car and a low car with opening doors and wheels, a motorbike, a tank. Each carries

@@ -1,13 +1,13 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Content.Animation;
+using Islefall.Game.Loot;
+using Islefall.Game.Weapons;
+using Islefall.Platform.Animation;
+using Islefall.Platform.Core;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Content;
-
-/// <summary>What pose family a weapon is held in.</summary>
-public enum WeaponClass { Melee, Handgun, Rifle, Shotgun, Sniper, Rocket }
-
-/// <summary>A weapon model: its name (also its ground template's), the type number the animator gets, and its pose family.</summary>
-public sealed record WeaponModel(string Name, int WeaponType, WeaponClass Class);
+namespace Islefall.Content.Models;
 
 /// <summary>
 /// The weapons, built with the grip at the origin and the barrel along +z, each with a muzzle point, a holster

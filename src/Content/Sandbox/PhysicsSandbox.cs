@@ -1,7 +1,14 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Content.Models;
+using Islefall.Game.Loot;
+using Islefall.Platform.Core;
+using Islefall.Platform.Physics;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.Scenes;
+using Islefall.Platform.Terrain;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Sandbox;
 
 /// <summary>
 /// A proving ground for physics: a small hilly field with stairs and a ramp, a car on ray-cast wheels (drive

@@ -1,6 +1,8 @@
-using Islefall.Platform;
+using Islefall.Platform.Core;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Sandbox;
 
 /// <summary>The clear-day sky, fog and sun of the small test grounds (sandbox, weapon range).</summary>
 internal static class ShowcaseLighting

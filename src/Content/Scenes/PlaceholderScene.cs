@@ -1,7 +1,10 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.Scenes;
+using Islefall.Platform.UI;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Scenes;
 
 /// <summary>What a scene of the build list shows until its content exists.</summary>
 internal static class PlaceholderScene

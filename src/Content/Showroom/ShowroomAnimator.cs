@@ -1,6 +1,7 @@
-using Islefall.Platform;
+using Islefall.Content.Animation;
+using Islefall.Platform.Animation;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Showroom;
 
 /// <summary>
 /// A controller with one state per humanoid clip, for looking at the clips: the base layer holds the

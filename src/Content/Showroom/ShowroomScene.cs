@@ -1,8 +1,18 @@
 using System.Numerics;
-using Islefall.Platform;
-using A = Islefall.Content.AnimatorParams;
+using Islefall.Content.Animation;
+using Islefall.Content.Models;
+using Islefall.Game.Loot;
+using Islefall.Game.Match;
+using Islefall.Game.Weapons;
+using Islefall.Platform.Animation;
+using Islefall.Platform.Audio;
+using Islefall.Platform.Core;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.Scenes;
+using A = Islefall.Content.Animation.AnimatorParams;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Showroom;
 
 /// <summary>
 /// A place to look at the models and clips: the 20 characters cycling through the clips, bots and a
@@ -87,8 +97,8 @@ public static class ShowroomScene
     private static ShowroomTour Camera(GameHost host)
     {
         var cam = host.CreateObject("Main Camera");
-        cam.Tag = Platform.Camera.MainCameraTag;
-        var camera = cam.AddComponent<Camera>();
+        cam.Tag = Platform.Rendering.Camera.MainCameraTag;
+        var camera = cam.AddComponent<Platform.Rendering.Camera>();
         camera.FieldOfView = 50f;
         camera.FarClip = 400f;
         cam.AddComponent<AudioListener>();

@@ -1,6 +1,6 @@
-using Islefall.Platform;
+using Islefall.Platform.Audio;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Sounds;
 
 /// <summary>The interface's own sounds, made once.</summary>
 internal static class InterfaceSounds

@@ -1,6 +1,6 @@
-using Islefall.Platform;
+using Islefall.Platform.Audio;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Sounds;
 
 /// <summary>The match's own sounds, made once.</summary>
 internal static class MatchSounds

@@ -1,6 +1,6 @@
-using Islefall.Platform;
+using Islefall.Platform.Audio;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Sounds;
 
 /// <summary>The sounds of air drops and raids, made once: the drop plane, the crate's touchdown, the siren, the blast.</summary>
 internal static class RaidSounds

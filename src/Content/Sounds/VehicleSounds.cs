@@ -1,6 +1,6 @@
-using Islefall.Platform;
+using Islefall.Platform.Audio;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Sounds;
 
 /// <summary>The vehicles' sounds, made once: engines, doors, hooves, breaking doors and glass, pouring fuel.</summary>
 internal static class VehicleSounds

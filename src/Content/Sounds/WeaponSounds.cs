@@ -1,7 +1,8 @@
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Game.Weapons;
+using Islefall.Platform.Audio;
+using Islefall.Platform.Input;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Sounds;
 
 /// <summary>
 /// The sounds of fighting, made once by our synthesiser: a shot per weapon class, reloads, footsteps on grass,

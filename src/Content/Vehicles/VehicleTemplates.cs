@@ -1,8 +1,15 @@
 using System.Numerics;
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Content.Models;
+using Islefall.Content.Sounds;
+using Islefall.Game.Bots;
+using Islefall.Game.Fx.Cameras;
+using Islefall.Game.Vehicles;
+using Islefall.Platform.Audio;
+using Islefall.Platform.Physics;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Vehicles;
 
 /// <summary>
 /// The driveable vehicles and their world pieces as "GameProps/Vehicles/…" templates: the high and the low

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Vehicles;
 
 /// <summary>
 /// One vehicle's template values. Mount height is where a wheel's suspension top sits so that, loaded by its

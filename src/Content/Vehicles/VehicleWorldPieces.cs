@@ -1,8 +1,16 @@
 using System.Numerics;
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Content.Models;
+using Islefall.Content.Sounds;
+using Islefall.Game.Character;
+using Islefall.Game.Loot;
+using Islefall.Game.Vehicles;
+using Islefall.Platform.Animation;
+using Islefall.Platform.Audio;
+using Islefall.Platform.Physics;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Vehicles;
 
 /// <summary>The pieces around the vehicles: the explosion and its wreck, a kickable door, glass, a fuel can.</summary>
 internal static class VehicleWorldPieces
@@ -114,58 +122,4 @@ internal static class VehicleWorldPieces
         o.AddComponent<RigidBody>().Mass = 5f;
         o.AddComponent<Jerrycan>().hasGas = true;
     }
-}
-
-/// <summary>The explosion's fire swells and goes out within a second; the wreck stays a while.</summary>
-internal sealed class ExplosionBurst : Component
-{
-    public const float BurnTime = 1.2f, MaxScale = 4.5f;
-
-    public Transform? fireball;
-
-    private float _age;
-
-    protected override void Start() => SceneObject.Destroy(SceneObject, VehicleWorldPieces.WreckLife);
-
-    protected override void Update()
-    {
-        if (fireball == null) return;
-        _age += Time.DeltaTime;
-        if (_age >= BurnTime)
-        {
-            fireball.SceneObject.SetActive(false);
-            return;
-        }
-        var s = 1f + (MaxScale - 1f) * MathF.Sqrt(_age / BurnTime);
-        fireball.LocalScale = new Vector3(s, s * 0.8f, s);
-    }
-}
-
-/// <summary>The door's controller: closed, or swung open forward (+z) or backward (−z) on its hinge.</summary>
-internal static class DoorAnimator
-{
-    /// <summary>How far a kicked door swings, degrees.</summary>
-    public const float SwingAngle = 95f;
-
-    private static readonly Lazy<AnimatorController> Shared = new(Create);
-
-    public static AnimatorController Controller => Shared.Value;
-
-    private static AnimatorController Create()
-    {
-        var c = new AnimatorController("Door")
-            .AddBool(VehicleNames.BreakDoorForward).AddBool(VehicleNames.BreakDoorBackward).AddBool(VehicleNames.ClosedDoor);
-        var layer = c.AddLayer("Base");
-        var closed = layer.AddState("Closed", new AnimationClip("DoorClosed", 1f, true).Rotate(VehicleWorldPieces.Hinge, 0f, 0f));
-        // A positive yaw turns the leaf's free end toward −z, so forward is negative.
-        var forward = layer.AddState("Forward", Swing("DoorForward", -SwingAngle));
-        var backward = layer.AddState("Backward", Swing("DoorBackward", SwingAngle));
-        closed.AddTransition(forward, 0f).If(VehicleNames.BreakDoorForward);
-        closed.AddTransition(backward, 0f).If(VehicleNames.BreakDoorBackward);
-        c.Compile();
-        return c;
-    }
-
-    private static AnimationClip Swing(string name, float angle) => new AnimationClip(name, 0.35f, false)
-        .Rotate(VehicleWorldPieces.Hinge, 0f, 0f).Rotate(VehicleWorldPieces.Hinge, 0.2f, 0f, angle * 1.05f).Rotate(VehicleWorldPieces.Hinge, 0.35f, 0f, angle);
 }

@@ -1,8 +1,19 @@
 using System.Numerics;
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Content.Characters;
+using Islefall.Content.Hud;
+using Islefall.Content.Models;
+using Islefall.Game.Character;
+using Islefall.Game.Loot;
+using Islefall.Game.Menu;
+using Islefall.Game.Vehicles;
+using Islefall.Platform.Audio;
+using Islefall.Platform.Core;
+using Islefall.Platform.Physics;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.Scenes;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Vehicles;
 
 /// <summary>
 /// A flat yard with a road running north, a car, a low car, a motorbike and a horse parked beside it, a hut
@@ -127,13 +138,4 @@ public static class VehicleYard
         roof.AddComponent<MeshRenderer>().Mesh = Shapes.Cached("Yard/HutRoof", m => m.Box(Vector3.Zero, new Vector3(8.6f, 0.2f, 5.6f), new Color(150, 70, 50)));
         host.Instantiate(VehicleTemplates.Folder + VehicleTemplates.Door, DoorAt, Quaternion.Identity, hut.Transform);
     }
-}
-
-/// <summary>The yard with the player beside the horse, the motorbike further west.</summary>
-[SceneBuilder(SceneName)]
-public static class VehicleYardRide
-{
-    public const string SceneName = "VehicleYardRide";
-
-    public static void Build(SceneBuildContext ctx) => VehicleYard.Build(ctx.Host, VehicleYard.RideStart);
 }

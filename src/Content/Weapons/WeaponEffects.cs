@@ -1,8 +1,15 @@
 using System.Numerics;
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Content.Models;
+using Islefall.Content.Sounds;
+using Islefall.Game.Loot;
+using Islefall.Game.Pools;
+using Islefall.Game.Weapons;
+using Islefall.Platform.Audio;
+using Islefall.Platform.Physics;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Weapons;
 
 /// <summary>
 /// The short-lived things a fight leaves: bullet holes and melee slashes for the mark pool, blood for the

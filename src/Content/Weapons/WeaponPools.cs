@@ -1,7 +1,9 @@
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Content.Sounds;
+using Islefall.Game.Pools;
+using Islefall.Platform.Audio;
+using Islefall.Platform.Core;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Weapons;
 
 /// <summary>A scene's mark pool and sound bank, on one object.</summary>
 public static class WeaponPools

@@ -1,9 +1,16 @@
 using System.Collections;
 using System.Numerics;
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Content.Models;
+using Islefall.Content.Sounds;
+using Islefall.Game.Character;
+using Islefall.Game.Loot;
+using Islefall.Game.Weapons;
+using Islefall.Platform.Animation;
+using Islefall.Platform.Audio;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Content;
+namespace Islefall.Content.Weapons;
 
 /// <summary>
 /// The weapons a character carries: one model of every weapon on its holster (hidden until it is carried),
@@ -64,8 +71,8 @@ public static class WeaponRig
     /// <summary>Melee on the back, the handgun at the hip, long guns alternately on the left and right of the back.</summary>
     private static string HolsterFor(WeaponModel model, ref int longGun) => model.Class switch
     {
-        Islefall.Content.WeaponClass.Melee => CharacterModels.AxeHolster,
-        Islefall.Content.WeaponClass.Handgun => CharacterModels.HandgunHolster,
+        WeaponClass.Melee => CharacterModels.AxeHolster,
+        WeaponClass.Handgun => CharacterModels.HandgunHolster,
         _ => longGun++ % 2 == 0 ? CharacterModels.RightHolster : CharacterModels.LeftHolster,
     };
 
@@ -74,30 +81,4 @@ public static class WeaponRig
         m.Tube(new Vector3(0f, 0.03f, -0.09f), new Vector3(0f, 0.03f, 0.11f), 0.022f, 0.026f, 8, new Color(30, 32, 36));
         m.Box(new Vector3(0f, 0.005f, 0.01f), new Vector3(0.02f, 0.03f, 0.06f), new Color(30, 32, 36));
     });
-}
-
-/// <summary>Weapons put into a character's slots once it is set up (the range and previews carry them from the start).</summary>
-public sealed class WeaponLoadout : Component
-{
-    /// <summary>One carried weapon: its name, slot and rounds.</summary>
-    public sealed record Entry(string Weapon, int Slot, int Magazine, int Reserve);
-
-    public CharacterControl? character;
-    public List<Entry> entries = new();
-
-    /// <summary>Slot to draw once carried; −1 draws nothing.</summary>
-    public int drawSlot = -1;
-
-    protected override void Start() => StartRoutine(Carry());
-
-    private IEnumerator Carry()
-    {
-        // The character hides every model on its first frame; the slots are filled after it.
-        yield return null;
-        var c = character;
-        if (c == null) yield break;
-        foreach (var e in entries) c.CarryWeapon(e.Weapon, e.Slot, e.Magazine, e.Reserve);
-        if (drawSlot == WeaponParams.MeleeSlot) c.SceneObject.SendMessage(NetCharacterView.SwapAxeCall);
-        else if (drawSlot >= 0) c.SceneObject.SendMessage(NetCharacterView.SwapRifleCall, drawSlot);
-    }
 }

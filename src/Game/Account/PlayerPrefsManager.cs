@@ -1,6 +1,7 @@
-using Islefall.Platform;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.Storage;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Account;
 
 /// <summary>
 /// Seeds the profile's defaults at start and offers typed accessors for the wallet and the first generation

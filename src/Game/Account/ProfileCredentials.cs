@@ -1,6 +1,6 @@
-using Islefall.Platform;
+using Islefall.Platform.Core;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Account;
 
 /// <summary>The remembered login password, kept in the protected credential store and never in the settings.</summary>
 public static class ProfileCredentials

@@ -1,6 +1,6 @@
-using Islefall.Platform;
+using Islefall.Platform.Storage;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Account;
 
 /// <summary>
 /// The profile as a plain map for the state dump: every plain key of the table with its value (its default

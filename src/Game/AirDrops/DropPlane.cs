@@ -1,7 +1,7 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.AirDrops;
 
 /// <summary>The plane that releases a crate: flies a straight pass over the release point and is gone at its end.</summary>
 public sealed class DropPlane : Component

@@ -1,6 +1,10 @@
-using Islefall.Platform;
+using Islefall.Game.Character;
+using Islefall.Game.Vehicles;
+using Islefall.Platform.Audio;
+using Islefall.Platform.Physics;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.AirDrops;
 
 /// <summary>
 /// The air-drop crate: it sinks under its canopy to <see cref="moveTo"/>, then swaps the canopy for its

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.AirDrops;
 
 /// <summary>The air-drop marker: hangs high above the crate it marks, and hides once that crate is gone.</summary>
 public sealed class ParadropCanvas : Component

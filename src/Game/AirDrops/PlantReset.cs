@@ -1,7 +1,8 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Platform.Physics;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.AirDrops;
 
 /// <summary>
 /// Settles an item on the walkable ground under it on its first frame: a ray from 5 units above straight

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Game.Match;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Bots;
 
 /// <summary>
 /// The scene's registry of patrol points grouped by zone: each child <see cref="Paths"/> is one zone, its index

@@ -1,6 +1,8 @@
-using Islefall.Platform;
+using Islefall.Game.Match;
+using Islefall.Platform.Core;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Bots;
 
 /// <summary>
 /// One game's count of its offline bots and their deaths, kept across scene switches; the "bots" section of the

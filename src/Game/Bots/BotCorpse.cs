@@ -1,6 +1,8 @@
-using Islefall.Platform;
+using Islefall.Game.Weapons;
+using Islefall.Platform.Animation;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Bots;
 
 /// <summary>A dead bot's body: lies in its death pose and clears itself away after <see cref="seconds"/>.</summary>
 public sealed class BotCorpse : Component

@@ -1,4 +1,6 @@
-namespace Islefall.Game;
+using Islefall.Game.Weapons;
+
+namespace Islefall.Game.Bots;
 
 /// <summary>Names, tags, messages and animator parameters the offline bots share with the rest of the game.</summary>
 public static class BotNames

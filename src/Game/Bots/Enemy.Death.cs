@@ -1,6 +1,9 @@
-using Islefall.Platform;
+using Islefall.Game.Character;
+using Islefall.Game.Languages;
+using Islefall.Game.Match;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Bots;
 
 public sealed partial class Enemy
 {

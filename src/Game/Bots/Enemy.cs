@@ -1,7 +1,12 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Game.Character;
+using Islefall.Game.Match;
+using Islefall.Platform.Animation;
+using Islefall.Platform.Navigation;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.Time;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Bots;
 
 /// <summary>
 /// An offline bot: wanders between path points, notices the player inside its sight window, joins the player's

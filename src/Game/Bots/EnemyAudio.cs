@@ -1,6 +1,8 @@
-using Islefall.Platform;
+using Islefall.Game.Account;
+using Islefall.Platform.Audio;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Bots;
 
 /// <summary>On the model under a bot: turns its animation events into sounds, at the profile's effect volume.</summary>
 public sealed class EnemyAudio : Component

@@ -1,6 +1,8 @@
-using Islefall.Platform;
+using Islefall.Game.Weapons;
+using Islefall.Platform.Animation;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Bots;
 
 /// <summary>The tunable values and animator setters every offline bot shares; the behaviour is in <see cref="Enemy"/>.</summary>
 public abstract class EnemyBase : Component

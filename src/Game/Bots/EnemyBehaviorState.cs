@@ -1,6 +1,8 @@
-using Islefall.Platform;
+using Islefall.Game.Weapons;
+using Islefall.Platform.Animation;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Bots;
 
 /// <summary>
 /// Maps weapon poses of a bot model to its animator parameters. A component for models; the match logic does not

@@ -1,6 +1,8 @@
-using Islefall.Platform;
+using Islefall.Game.Character;
+using Islefall.Platform.Physics;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Bots;
 
 /// <summary>A sight volume under an offline bot. The bots see through sampled distance and angle; this only forgets the player when it leaves.</summary>
 public sealed class EnemySences : Component

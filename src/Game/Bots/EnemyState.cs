@@ -1,4 +1,4 @@
-namespace Islefall.Game;
+namespace Islefall.Game.Bots;
 
 /// <summary>What an offline bot does each frame; stored as this integer value.</summary>
 public enum EnemyState

@@ -1,6 +1,6 @@
-using Islefall.Platform;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Bots;
 
 /// <summary>One weapon model under a bot; the bot shows one of them per life.</summary>
 public sealed class EnemyWeapon : Component

@@ -1,4 +1,4 @@
-namespace Islefall.Game;
+namespace Islefall.Game.Bots;
 
 /// <summary>The four name libraries.</summary>
 public enum NameLanguage
@@ -7,11 +7,4 @@ public enum NameLanguage
     English = 1,
     Korea = 2,
     Japan = 3,
-}
-
-/// <summary>Whether the machine's system language is a Chinese one.</summary>
-public enum LanHomeType
-{
-    China = 0,
-    English = 1,
 }

@@ -1,7 +1,10 @@
 using System.Globalization;
-using Islefall.Platform;
+using Islefall.Game.Account;
+using Islefall.Game.Languages;
+using Islefall.Platform.Core;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Bots;
 
 /// <summary>
 /// Plausible player names for bots, invented kill reports and the first nickname, in the interface language.

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Platform.Core;
+using Islefall.Platform.Navigation;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Bots;
 
 /// <summary>
 /// The connected pieces of the navigation grid, labelled once per grid. A bot asks before it sets off, so it

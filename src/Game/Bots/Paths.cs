@@ -1,6 +1,6 @@
-using Islefall.Platform;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Bots;
 
 /// <summary>One area's bot path points: every descendant of its object, collected at creation in hierarchy order.</summary>
 public sealed class Paths : Component

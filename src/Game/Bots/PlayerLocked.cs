@@ -1,6 +1,6 @@
-using Islefall.Platform;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Bots;
 
 /// <summary>
 /// On the offline player's character: the bots that currently hold the player, capped at

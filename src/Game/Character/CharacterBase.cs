@@ -1,6 +1,9 @@
-using Islefall.Platform;
+using Islefall.Game.Hud;
+using Islefall.Platform.Animation;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Character;
 
 /// <summary>
 /// What every character shares with its network view: its devices, worn gear, aim point, identity and the

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Game.Pools;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Character;
 
 public partial class CharacterControl
 {

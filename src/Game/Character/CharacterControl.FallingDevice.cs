@@ -1,6 +1,10 @@
-using Islefall.Platform;
+using Islefall.Game.Account;
+using Islefall.Game.Maps;
+using Islefall.Game.Match;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Character;
 
 public partial class CharacterControl
 {

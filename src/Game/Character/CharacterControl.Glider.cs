@@ -1,6 +1,13 @@
-using Islefall.Platform;
+using Islefall.Game.Account;
+using Islefall.Game.Descent;
+using Islefall.Game.Maps;
+using Islefall.Game.Vehicles;
+using Islefall.Platform.Input;
+using Islefall.Platform.Physics;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Character;
 
 public partial class CharacterControl
 {

@@ -1,8 +1,12 @@
 using System.Globalization;
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Game.Hud;
+using Islefall.Game.Match;
+using Islefall.Platform.Input;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Character;
 
 public partial class CharacterControl
 {

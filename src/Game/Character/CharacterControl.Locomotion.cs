@@ -1,8 +1,16 @@
 using System.Collections;
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Game.Hud;
+using Islefall.Game.Match;
+using Islefall.Platform.Animation;
+using Islefall.Platform.Input;
+using Islefall.Platform.Physics;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.Time;
+using Islefall.Platform.UI;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Character;
 
 public partial class CharacterControl
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Character;
 
 public partial class CharacterControl
 {

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Islefall.Game.Maps;
+using Islefall.Game.Match;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Character;
 
 public sealed partial class CharacterControl
 {

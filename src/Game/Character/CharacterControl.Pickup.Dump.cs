@@ -1,23 +1,9 @@
-using Islefall.Platform;
+using Islefall.Game.Loot;
+using Islefall.Game.Match;
+using Islefall.Platform.Core;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
-
-/// <summary>What the state dump shows of the pickups and the descent.</summary>
-public sealed record PickupSnapshot(
-    string[] PickList,
-    string FallingDevice,
-    float[]? PlanePosition,
-    bool CanLeave,
-    string[] Slots,
-    float Armour,
-    int ArmourLevel,
-    float Heart,
-    int HeartLevel,
-    int Medical,
-    NearbyItem[] Nearby);
-
-/// <summary>A ground item near the character, for finding one's way to loot in recorded runs.</summary>
-public sealed record NearbyItem(string Kind, float[] Position, float Distance);
+namespace Islefall.Game.Character;
 
 public partial class CharacterControl
 {

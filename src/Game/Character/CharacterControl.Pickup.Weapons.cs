@@ -1,7 +1,10 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Game.Hud;
+using Islefall.Game.Loot;
+using Islefall.Game.Weapons;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Character;
 
 public partial class CharacterControl
 {

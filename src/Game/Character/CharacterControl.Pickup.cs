@@ -1,6 +1,12 @@
-using Islefall.Platform;
+using Islefall.Game.Hud;
+using Islefall.Game.Loot;
+using Islefall.Game.Weapons;
+using Islefall.Platform.Input;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.UI;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Character;
 
 public partial class CharacterControl
 {

@@ -1,4 +1,7 @@
-namespace Islefall.Game;
+using Islefall.Game.Hud;
+using Islefall.Platform.SceneGraph;
+
+namespace Islefall.Game.Character;
 
 public partial class CharacterControl
 {

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.Time;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Character;
 
 public partial class CharacterControl
 {

@@ -1,8 +1,13 @@
 using System.Collections;
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Game.Account;
+using Islefall.Game.Hud;
+using Islefall.Game.Vehicles;
+using Islefall.Platform.Input;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.Time;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Character;
 
 public partial class CharacterControl
 {

@@ -1,7 +1,11 @@
 using System.Collections;
-using Islefall.Platform;
+using Islefall.Game.Vehicles;
+using Islefall.Platform.Input;
+using Islefall.Platform.Physics;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.Time;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Character;
 
 /// <summary>
 /// Mounting: the probe that finds a car door, motorbike, horse or door ahead, "Action" to get on and off,

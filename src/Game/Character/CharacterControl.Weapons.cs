@@ -1,7 +1,11 @@
 using System.Collections;
-using Islefall.Platform;
+using Islefall.Game.Hud;
+using Islefall.Game.Weapons;
+using Islefall.Platform.Input;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.Time;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Character;
 
 public partial class CharacterControl
 {

@@ -1,24 +1,4 @@
-using Islefall.Platform;
-
-namespace Islefall.Game;
-
-/// <summary>One weapon slot in the state dump.</summary>
-public sealed record WeaponSlotSnapshot(int Slot, string Name, int WeaponType, int Magazine, int Reserve);
-
-/// <summary>What the state dump shows of the local character's arms and gear.</summary>
-public sealed record WeaponsSnapshot(
-    WeaponSlotSnapshot[] Slots,
-    int CurrentSlot,
-    string InHand,
-    bool Reloading,
-    bool Scoped,
-    int ShotsFired,
-    float Armour,
-    int ArmourLevel,
-    float Helmet,
-    int HelmetLevel,
-    int MedicalKits,
-    int Kills);
+namespace Islefall.Game.Character;
 
 public partial class CharacterControl
 {

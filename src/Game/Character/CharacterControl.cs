@@ -1,6 +1,16 @@
-using Islefall.Platform;
+using Islefall.Game.Account;
+using Islefall.Game.Fx.Cameras;
+using Islefall.Game.Hud;
+using Islefall.Game.Match;
+using Islefall.Game.Weapons;
+using Islefall.Platform.Animation;
+using Islefall.Platform.Audio;
+using Islefall.Platform.Physics;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.UI;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Character;
 
 /// <summary>
 /// The player character in both modes. Split by concern into partial files (state, locomotion, camera,

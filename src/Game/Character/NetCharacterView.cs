@@ -1,6 +1,6 @@
-using Islefall.Platform;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Character;
 
 /// <summary>
 /// The character's network view. Outside a room the character is this peer's own and every sender runs its

@@ -1,4 +1,7 @@
-namespace Islefall.Game;
+using Islefall.Game.Vehicles;
+using Islefall.Platform.SceneGraph;
+
+namespace Islefall.Game.Descent;
 
 public sealed partial class FlightScript
 {

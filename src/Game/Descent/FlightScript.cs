@@ -1,7 +1,14 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Game.Account;
+using Islefall.Game.Character;
+using Islefall.Game.Hud;
+using Islefall.Platform.Audio;
+using Islefall.Platform.Input;
+using Islefall.Platform.Physics;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Descent;
 
 /// <summary>
 /// A glider. While its pilot is seated and gliding it is pushed along its nose by <see cref="moveSpeed"/>, turned

@@ -1,6 +1,8 @@
-using Islefall.Platform;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.UI;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Hud;
 
 /// <summary>One weapon slot's icon on the HUD: idle while another slot is drawn, highlighted while this one is.</summary>
 public sealed class CurWeapon : Component

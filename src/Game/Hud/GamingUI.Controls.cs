@@ -1,7 +1,9 @@
+using Islefall.Game.Match;
 using Islefall.Game.Services;
-using Islefall.Platform;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Hud;
 
 public sealed partial class GamingUI
 {

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Game.Match;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.UI;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Hud;
 
 public sealed partial class GamingUI
 {

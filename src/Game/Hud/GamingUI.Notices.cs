@@ -1,6 +1,8 @@
-using Islefall.Platform;
+using Islefall.Game.Languages;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.UI;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Hud;
 
 // Each hide is scheduled again on every call and earlier hides are not cancelled: a notice shown twice within
 // its time is hidden by the first scheduled hide.

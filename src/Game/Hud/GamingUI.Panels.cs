@@ -1,5 +1,8 @@
 using Islefall.Game.Services;
-namespace Islefall.Game;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.UI;
+
+namespace Islefall.Game.Hud;
 
 public sealed partial class GamingUI
 {
@@ -36,7 +39,7 @@ public sealed partial class GamingUI
     public void SetAimPanelOn(int type)
     {
         if (aimPanel == null || aimPanel.ActiveSelf) return;
-        var image = aimPanel.GetComponent<Islefall.Platform.UiImage>();
+        var image = aimPanel.GetComponent<UiImage>();
         if (image != null && type >= 0 && type < aimPanelImg.Length) image.Texture = aimPanelImg[type];
         aimPanel.SetActive(true);
     }

@@ -1,6 +1,7 @@
-using Islefall.Platform;
+using Islefall.Game.Account;
+using Islefall.Game.Languages;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Hud;
 
 public sealed partial class GamingUI
 {

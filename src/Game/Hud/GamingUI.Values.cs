@@ -1,7 +1,9 @@
 using System.Globalization;
-using Islefall.Platform;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.UI;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Hud;
 
 public sealed partial class GamingUI
 {

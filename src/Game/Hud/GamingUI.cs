@@ -1,7 +1,9 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.UI;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Hud;
 
 /// <summary>
 /// The heads-up display of every match scene. The controllers, the character and the bots drive it; it keeps

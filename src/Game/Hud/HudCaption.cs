@@ -1,6 +1,11 @@
-using Islefall.Platform;
+using Islefall.Game.Languages;
+using Islefall.Platform.Core;
+using Islefall.Platform.Input;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.UI;
+using InputKey = Islefall.Platform.Input.Key;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Hud;
 
 /// <summary>
 /// A HUD caption in the interface language; a button's caption also names the key bound to its input, as
@@ -67,14 +72,14 @@ public sealed class HudCaption : Component
         if (!host.Input.Bindings.Buttons.TryGetValue(button, out var keys) || keys.Count == 0) return null;
         return keys[0] switch
         {
-            Platform.Key.MouseLeft => "LMB",
-            Platform.Key.MouseRight => "RMB",
-            Platform.Key.MouseMiddle => "MMB",
-            Platform.Key.Escape => "Esc",
-            Platform.Key.LeftShift or Platform.Key.RightShift => "Shift",
-            Platform.Key.LeftAlt or Platform.Key.RightAlt => "Alt",
-            Platform.Key.LeftControl or Platform.Key.RightControl => "Ctrl",
-            >= Platform.Key.Alpha0 and <= Platform.Key.Alpha9 => ((int)(keys[0] - Platform.Key.Alpha0)).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            InputKey.MouseLeft => "LMB",
+            InputKey.MouseRight => "RMB",
+            InputKey.MouseMiddle => "MMB",
+            InputKey.Escape => "Esc",
+            InputKey.LeftShift or InputKey.RightShift => "Shift",
+            InputKey.LeftAlt or InputKey.RightAlt => "Alt",
+            InputKey.LeftControl or InputKey.RightControl => "Ctrl",
+            >= InputKey.Alpha0 and <= InputKey.Alpha9 => ((int)(keys[0] - InputKey.Alpha0)).ToString(System.Globalization.CultureInfo.InvariantCulture),
             var other => other.ToString(),
         };
     }

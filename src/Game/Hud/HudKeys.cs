@@ -1,6 +1,8 @@
-using Islefall.Platform;
+using Islefall.Game.Match;
+using Islefall.Platform.Input;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Hud;
 
 /// <summary>
 /// The keys of the HUD's controller buttons: "Map" toggles the full-screen map, "Back" pauses and resumes.

@@ -1,4 +1,6 @@
-namespace Islefall.Game;
+using Islefall.Game.Match;
+
+namespace Islefall.Game.Hud;
 
 /// <summary>
 /// Translation keys of the HUD's captions, each with the English text shown when no table answers (a scene

@@ -1,6 +1,8 @@
-using Islefall.Platform;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.UI;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Hud;
 
 /// <summary>A sound-direction mark: it fades from full opacity in one second and then returns to the HUD's pool.</summary>
 public sealed class SoundDirHide : Component

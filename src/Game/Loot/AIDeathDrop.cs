@@ -1,6 +1,6 @@
-using Islefall.Platform;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Loot;
 
 /// <summary>What a dead bot may leave; plain data read by the bots.</summary>
 public sealed class AIDeathDrop : Component

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Game.Match;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Loot;
 
 /// <summary>
 /// A loot placeholder: a few seconds after it comes to life it turns into one random weapon, one random prop

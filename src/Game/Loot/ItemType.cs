@@ -1,4 +1,4 @@
-namespace Islefall.Game;
+namespace Islefall.Game.Loot;
 
 /// <summary>What a loot spawner turns into.</summary>
 public enum ItemType

@@ -1,4 +1,4 @@
-namespace Islefall.Game;
+namespace Islefall.Game.Loot;
 
 /// <summary>Where ground items are loaded from, and the scope items by level.</summary>
 public static class LootPaths

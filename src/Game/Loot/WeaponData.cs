@@ -1,6 +1,8 @@
-using Islefall.Platform;
+using Islefall.Game.Character;
+using Islefall.Platform.Physics;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Loot;
 
 /// <summary>
 /// A ground item of any kind: firearm, melee weapon, ammunition box, scope, armour, helmet or medical kit.

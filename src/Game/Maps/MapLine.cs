@@ -1,7 +1,8 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Maps;
 
 /// <summary>
 /// The guide line on the map from the player to the next zone: a 10 by 10 unit plane stretched from one end to

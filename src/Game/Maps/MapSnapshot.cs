@@ -1,4 +1,4 @@
-namespace Islefall.Game;
+namespace Islefall.Game.Maps;
 
 /// <summary>What the state dump shows of the map: the followed object, the views and the guide line.</summary>
 public sealed record MapSnapshot(

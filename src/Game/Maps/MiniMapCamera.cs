@@ -1,7 +1,11 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Game.Character;
+using Islefall.Game.Hud;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.UI;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Maps;
 
 /// <summary>
 /// On the map camera: keeps the corner map over the followed object and turns the heading arrow in its middle

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Game.Character;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Maps;
 
 /// <summary>The mark of the followed object on the full-screen map: lies flat over it and points along its heading.</summary>
 public sealed class PlayerConvas : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Maps;
 
 /// <summary>An effect object that follows the player far below.</summary>
 public sealed class WuXiaoControl : Component

@@ -1,8 +1,12 @@
 using System.Collections;
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Game.Bots;
+using Islefall.Game.Character;
+using Islefall.Platform.Physics;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.Time;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Match;
 
 /// <summary>
 /// An area's bot population: its bots and loot come on when the player enters and go off when the player
@@ -215,37 +219,5 @@ public partial class EnemyCreatTriggerOffline
         downCreat = null;
         enemyList.Add(bot);
         match.enemyList.Add(bot);
-    }
-}
-
-/// <summary>The forms in which the player can cross an area's boundary.</summary>
-internal enum PlayerForm
-{
-    None,
-    OnFoot,
-    Gliding,
-
-    /// <summary>Driving a vehicle or riding a horse.</summary>
-    Riding,
-}
-
-internal static class PlayerCarrier
-{
-    public const string GliderTag = "glider";
-
-    /// <summary>
-    /// The player on foot (its own "Player" collider), under a glider, or carried by a vehicle or a horse: a
-    /// collider of another object whose hierarchy holds the player's character.
-    /// </summary>
-    public static PlayerForm Of(Collider other)
-    {
-        var o = other.SceneObject;
-        if (o.Tag == CharacterNames.PlayerTag) return PlayerForm.OnFoot;
-        if (o.GetComponentInParent<CharacterControl>() != null) return PlayerForm.None;
-        var player = OfflineMatchController.Instance?.playingCharacter;
-        if (player == null || !SceneObject.Exists(player)) return PlayerForm.None;
-        var root = other.Transform.Root;
-        if (player.Transform.Root != root) return PlayerForm.None;
-        return o.Tag == GliderTag ? PlayerForm.Gliding : PlayerForm.Riding;
     }
 }

@@ -1,6 +1,6 @@
-using Islefall.Platform;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Match;
 
 /// <summary>An offline bot-spawn area; the controller keeps the id of the one around its zone centre.</summary>
 public partial class EnemyCreatTriggerOffline : Component

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Game.Hud;
+using Islefall.Platform.Audio;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Match;
 
 public sealed partial class OfflineMatchController
 {

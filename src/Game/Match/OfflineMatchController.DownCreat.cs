@@ -1,7 +1,9 @@
 using System.Collections;
-using Islefall.Platform;
+using Islefall.Game.Bots;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.Time;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Match;
 
 public sealed partial class OfflineMatchController
 {

@@ -1,4 +1,6 @@
-namespace Islefall.Game;
+using Islefall.Platform.SceneGraph;
+
+namespace Islefall.Game.Match;
 
 public sealed partial class OfflineMatchController
 {
@@ -22,6 +24,6 @@ public sealed partial class OfflineMatchController
         triggerID,
         paraDistance,
         gameTimer,
-        planeExists = Islefall.Platform.SceneObject.Exists(plane),
+        planeExists = SceneObject.Exists(plane),
     });
 }

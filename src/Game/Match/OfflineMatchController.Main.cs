@@ -1,9 +1,13 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Game.Bots;
+using Islefall.Game.Hud;
+using Islefall.Platform.Input;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.Time;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Match;
 
 public sealed partial class OfflineMatchController
 {

@@ -1,4 +1,7 @@
-namespace Islefall.Game;
+using Islefall.Game.Maps;
+using Islefall.Platform.SceneGraph;
+
+namespace Islefall.Game.Match;
 
 public sealed partial class OfflineMatchController
 {

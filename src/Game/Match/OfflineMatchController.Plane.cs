@@ -1,6 +1,7 @@
-using Islefall.Platform;
+using Islefall.Game.Fx.Cameras;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Match;
 
 public sealed partial class OfflineMatchController
 {

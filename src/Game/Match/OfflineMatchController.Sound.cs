@@ -1,4 +1,6 @@
-namespace Islefall.Game;
+using Islefall.Game.Pools;
+
+namespace Islefall.Game.Match;
 
 public partial class OfflineMatchController
 {

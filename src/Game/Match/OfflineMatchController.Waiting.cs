@@ -1,7 +1,8 @@
 using System.Collections;
-using Islefall.Platform;
+using Islefall.Game.Hud;
+using Islefall.Game.Menu;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Match;
 
 public sealed partial class OfflineMatchController
 {

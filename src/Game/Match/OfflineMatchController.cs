@@ -1,8 +1,13 @@
 using System.Globalization;
+using Islefall.Game.Character;
+using Islefall.Game.Hud;
 using Islefall.Game.Services;
-using Islefall.Platform;
+using Islefall.Platform.Audio;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.Scenes;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Match;
 
 /// <summary>
 /// Runs one offline match from the waiting area to the results. The same component serves both offline

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Game.Account;
+using Islefall.Platform.Audio;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Match;
 
 /// <summary>The transport plane of the running scene: its course and where jumpers appear.</summary>
 public sealed class Plane : Component
@@ -36,27 +38,4 @@ public sealed class Plane : Component
     }
 
     protected override void OnDestroy() => Host.Instances.Clear(this);
-}
-
-/// <summary>
-/// The offline land volume: a plane entering it lets the player jump; a plane leaving it with the player still
-/// aboard puts the player out.
-/// </summary>
-public sealed class LandTriggerOffline : Component
-{
-    protected override void OnTriggerEnter(Collider other)
-    {
-        if (other.SceneObject.Tag != Plane.PlaneTag) return;
-        var controller = OfflineMatchController.Instance;
-        if (controller == null) return;
-        controller.canLeave = true;
-        GamingUI.Instance?.SetLeaveButtonOn();
-    }
-
-    protected override void OnTriggerExit(Collider other)
-    {
-        if (other.SceneObject.Tag != Plane.PlaneTag) return;
-        var controller = OfflineMatchController.Instance;
-        if (controller is { isLeave: false }) controller.JumpFromPlane();
-    }
 }

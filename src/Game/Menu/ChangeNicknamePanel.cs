@@ -1,7 +1,12 @@
+using Islefall.Game.Account;
+using Islefall.Game.Bots;
+using Islefall.Game.Languages;
+using Islefall.Game.Net;
 using Islefall.Game.Services;
-using Islefall.Platform;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.UI;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Menu;
 
 /// <summary>
 /// The player's in-match name with its confirm button, and the parachute/glider switch. Proposes a random

@@ -1,6 +1,10 @@
-using Islefall.Platform;
+using Islefall.Game.Account;
+using Islefall.Game.Bots;
+using Islefall.Game.Languages;
+using Islefall.Platform.Core;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Menu;
 
 /// <summary>
 /// The game-wide components that every scene relies on (profile, languages, names), created once on an

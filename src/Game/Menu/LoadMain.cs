@@ -1,9 +1,14 @@
 using System.Collections;
 using System.Globalization;
+using Islefall.Game.Languages;
+using Islefall.Game.Net;
 using Islefall.Game.Services;
-using Islefall.Platform;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.Scenes;
+using Islefall.Platform.Time;
+using Islefall.Platform.UI;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Menu;
 
 /// <summary>
 /// The loading scene's controller: decides between an online and an offline match a second after the scene

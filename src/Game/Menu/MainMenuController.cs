@@ -1,7 +1,10 @@
 using System.Globalization;
-using Islefall.Platform;
+using Islefall.Game.Account;
+using Islefall.Game.Languages;
+using Islefall.Game.Net;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Menu;
 
 /// <summary>
 /// The main menu: the two play buttons with their name check, the wallet format, and the notice after a lost

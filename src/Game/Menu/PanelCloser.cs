@@ -1,6 +1,6 @@
-using Islefall.Platform;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Menu;
 
 /// <summary>Hides its own panel; bound to the panel's close button.</summary>
 public sealed class PanelCloser : Component

@@ -1,6 +1,7 @@
-using Islefall.Platform;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.UI;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Menu;
 
 /// <summary>Ends the program from a menu button, after the click has been heard.</summary>
 public sealed class QuitButton : Component

@@ -1,6 +1,7 @@
-using Islefall.Platform;
+using Islefall.Platform.Input;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Menu;
 
 /// <summary>Quits the game when the back key (Escape) goes down.</summary>
 public sealed class QuitOnEscapeOrBack : Component

@@ -1,6 +1,6 @@
-using Islefall.Platform;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Menu;
 
 /// <summary>The start scene's one job: settle the window, then open the menu half a second later.</summary>
 public sealed class StartSceneLoader : Component

@@ -1,6 +1,8 @@
-using Islefall.Platform;
+using Islefall.Game.Account;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.UI;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Menu;
 
 /// <summary>Shows the player's in-match name.</summary>
 public sealed class UserDetailshow : Component

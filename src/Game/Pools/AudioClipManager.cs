@@ -1,6 +1,8 @@
-using Islefall.Platform;
+using Islefall.Game.Account;
+using Islefall.Platform.Audio;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Pools;
 
 /// <summary>
 /// The scene's sound bank. The arrays by a bot's weapon model number feed the bots' sound relay; the rest

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Pools;
 
 /// <summary>A pooled mark: visible for <see cref="Lifetime"/> seconds after each enable, then back to its pool.</summary>
 public sealed class AutoRecycleEffect : Component

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Platform.Core;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Pools;
 
 /// <summary>
 /// The shared pool of short effects (blood): any waiting effect is handed out, whatever template it was made
@@ -57,19 +58,5 @@ public sealed class FXPoolManager : Component
     {
         effect.SetActive(false);
         if (!pools.Contains(effect)) pools.Add(effect);
-    }
-}
-
-/// <summary>On a pooled effect: one second after each enable it goes back to the effect pool.</summary>
-public sealed class FXDisable : Component
-{
-    public const float Lifetime = 1f;
-
-    protected override void OnEnable() => StartRoutine(ReturnLater());
-
-    private System.Collections.IEnumerator ReturnLater()
-    {
-        yield return Wait.Seconds(Lifetime);
-        FXPoolManager.GetInstance().Disable(SceneObject);
     }
 }

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Pools;
 
 /// <summary>
 /// A tiny emitter: its object's renderers show for <see cref="lifetime"/> seconds per <see cref="Play"/>,

@@ -1,6 +1,6 @@
-using Islefall.Platform;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Pools;
 
 /// <summary>
 /// The scene's mark pool: melee marks (type 0), bullet holes (type 1) and shells (type 2). Marks hand

@@ -1,6 +1,8 @@
-using Islefall.Platform;
+using Islefall.Game.AirDrops;
+using Islefall.Game.Match;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Raids;
 
 /// <summary>Puts the match's air drops and raids into the state dump: crates falling and down, the raid's state.</summary>
 public sealed class AirRaidsDump : Component

@@ -1,7 +1,13 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Game.Account;
+using Islefall.Game.Bots;
+using Islefall.Game.Character;
+using Islefall.Game.Vehicles;
+using Islefall.Platform.Audio;
+using Islefall.Platform.Physics;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Raids;
 
 /// <summary>
 /// An explosion: whatever living thing or vehicle enters its blast volume takes a killing hit. Characters take

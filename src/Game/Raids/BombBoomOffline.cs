@@ -1,6 +1,8 @@
-using Islefall.Platform;
+using Islefall.Game.Character;
+using Islefall.Platform.Physics;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Raids;
 
 /// <summary>The older explosion of the legacy offline mode: a player entering it takes a fixed 100.</summary>
 public sealed class BombBoomOffline : Component

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Game.Character;
+using Islefall.Game.Match;
+using Islefall.Platform.Physics;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Raids;
 
 /// <summary>
 /// A falling bomb: it goes off where it meets the walkable ground, the environment, a character, a bot or a

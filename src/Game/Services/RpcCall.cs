@@ -1,3 +1,4 @@
+
 namespace Islefall.Game.Services;
 
 /// <summary>
@@ -5,6 +6,3 @@ namespace Islefall.Game.Services;
 /// number and the arguments, each a bool, byte, int, float, string, Vector3, Quaternion or <see cref="Team"/>.
 /// </summary>
 public sealed record RpcCall(int ViewId, string Method, int SenderActor, object[] Args);
-
-/// <summary>A request the room service refused: which one, on which view (0 for room requests), and why.</summary>
-public readonly record struct RefusedRequest(string Request, int ViewId, RoomFailure Cause, string Message);

@@ -1,8 +1,14 @@
 using System.Collections;
 using System.Globalization;
-using Islefall.Platform;
+using Islefall.Game.Account;
+using Islefall.Game.Character;
+using Islefall.Platform.Animation;
+using Islefall.Platform.Audio;
+using Islefall.Platform.Input;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.Time;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Vehicles;
 
 /// <summary>
 /// The motorbike: the local rider steers it, it runs bots over, and its explosion kills the rider whatever

@@ -1,7 +1,10 @@
 using System.Collections;
-using Islefall.Platform;
+using Islefall.Platform.Animation;
+using Islefall.Platform.Audio;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.Time;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Vehicles;
 
 /// <summary>A door that a character kicks in, forward or backward; its animator follows the three flags.</summary>
 public sealed class DoorController : Component
@@ -53,41 +56,4 @@ public sealed class DoorController : Component
         yield return Wait.Seconds(doorBreak!.Length);
         source.Stop();
     }
-}
-
-/// <summary>A pane of glass that shatters: the whole pane goes, the broken one stays for ten seconds.</summary>
-public sealed class glassBreaker : Component
-{
-    /// <summary>Seconds the shattered pane stays.</summary>
-    public const float LingerTime = 10f;
-
-    /// <summary>How far the break sound's source is spatial.</summary>
-    public const float BreakSpatialBlend = 0.9f;
-
-    public Template? brokenGlass;
-    public AudioClip[] breakSounds = Array.Empty<AudioClip>();
-
-    public void BreakerGlass()
-    {
-        var renderer = GetComponent<MeshRenderer>();
-        if (renderer != null) renderer.Enabled = false;
-        var box = GetComponent<BoxCollider>();
-        if (box != null) box.Enabled = false;
-        if (brokenGlass != null)
-        {
-            var broken = Host.Instantiate(brokenGlass, Transform.Position, Transform.Rotation);
-            broken.Transform.LocalScale = Transform.LocalScale;
-            broken.Transform.SetParent(Transform);
-        }
-        var source = SceneObject.AddComponent<AudioSource>();
-        source.SpatialBlend = BreakSpatialBlend;
-        if (breakSounds.Length > 0) source.PlayOneShot(breakSounds[Host.Random.Range(0, breakSounds.Length - 1)]);
-        SceneObject.Destroy(SceneObject, LingerTime);
-    }
-}
-
-/// <summary>A fuel can; empty once poured into a car.</summary>
-public sealed class Jerrycan : Component
-{
-    public bool hasGas = true;
 }

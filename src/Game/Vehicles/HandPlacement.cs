@@ -1,6 +1,7 @@
-using Islefall.Platform;
+using Islefall.Platform.Animation;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Vehicles;
 
 /// <summary>Hand IK on the character: while on, both hands reach their targets (a handlebar, a glider bar).</summary>
 public sealed class HandPlacement : Component

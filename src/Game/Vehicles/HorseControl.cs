@@ -1,8 +1,15 @@
 using System.Globalization;
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Game.Account;
+using Islefall.Game.Character;
+using Islefall.Game.Match;
+using Islefall.Platform.Animation;
+using Islefall.Platform.Audio;
+using Islefall.Platform.Input;
+using Islefall.Platform.Physics;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Vehicles;
 
 /// <summary>
 /// The rideable horse: moved by its own capsule (walk, run, turn, back up, gravity), with hoof sounds from its

@@ -1,6 +1,8 @@
-using Islefall.Platform;
+using Islefall.Game.Hud;
+using Islefall.Platform.Animation;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Vehicles;
 
 /// <summary>
 /// A car's or motorbike's network view: carries hit points, the door animation and the explosion to every

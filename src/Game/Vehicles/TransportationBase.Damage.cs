@@ -1,6 +1,8 @@
-using Islefall.Platform;
+using Islefall.Game.Hud;
+using Islefall.Platform.Physics;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Vehicles;
 
 public abstract partial class TransportationBase
 {

@@ -1,6 +1,7 @@
-using Islefall.Platform;
+using Islefall.Platform.Physics;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Vehicles;
 
 public abstract partial class TransportationBase
 {

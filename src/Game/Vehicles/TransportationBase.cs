@@ -1,7 +1,12 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Game.Character;
+using Islefall.Game.Hud;
+using Islefall.Game.Match;
+using Islefall.Platform.Audio;
+using Islefall.Platform.Physics;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Vehicles;
 
 /// <summary>
 /// What cars and motorbikes share: hit points, the drive model (throttle from the stick, heading from the

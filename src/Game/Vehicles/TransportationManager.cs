@@ -1,6 +1,6 @@
-using Islefall.Platform;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Vehicles;
 
 /// <summary>
 /// The scene's vehicle registry: cars, motorbikes, horses and gliders by object name, which is the kind's

@@ -1,4 +1,6 @@
-namespace Islefall.Game;
+using Islefall.Game.Character;
+
+namespace Islefall.Game.Vehicles;
 
 /// <summary>The names the vehicles share with the character, the scenes and the shooters.</summary>
 public static class VehicleNames

@@ -1,6 +1,7 @@
-using Islefall.Platform;
+using Islefall.Game.Account;
+using Islefall.Platform.Core;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Vehicles;
 
 /// <summary>The shared volume of one-shot effects: the profile's volume, full when the profile has none.</summary>
 public static class VehicleSoundVolume

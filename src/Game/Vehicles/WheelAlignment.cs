@@ -1,6 +1,7 @@
-using Islefall.Platform;
+using Islefall.Platform.Physics;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Vehicles;
 
 /// <summary>
 /// Puts a wheel's mesh on its physics wheel every frame, at its centre and in its rotation. The physics wheel's
@@ -23,9 +24,4 @@ public sealed class WheelAlignment : Component
         m_WheelCollider.GetWorldPose(out var position, out var rotation);
         m_WheelMesh.SetPositionAndRotation(position, rotation);
     }
-}
-
-/// <summary>Marks a car's collision body.</summary>
-public sealed class CarCollision : Component
-{
 }

@@ -1,21 +1,10 @@
 using System.Collections.Concurrent;
 using System.Reflection;
-using Islefall.Platform;
+using Islefall.Game.Bots;
+using Islefall.Game.Character;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
-
-/// <summary>What a hit found at the root of the collider it struck.</summary>
-public enum HitTargetKind
-{
-    /// <summary>Nothing that takes hits at the root: tags decide.</summary>
-    None,
-
-    /// <summary>A bot of online play: takes "OnHit" with a <see cref="DamagePackage"/>.</summary>
-    OnlineBot,
-
-    /// <summary>A bot of offline play or a training dummy: takes "TakeDamage" with the damage.</summary>
-    OfflineBot,
-}
+namespace Islefall.Game.Weapons;
 
 /// <summary>
 /// How shots and blasts reach what they hit. Offline bots and the training dummy are this game's own

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Platform.Physics;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.Time;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Weapons;
 
 /// <summary>
 /// The rocket: launched from the muzzle toward the shot's target, it explodes on the first solid contact or
@@ -65,23 +67,5 @@ public sealed class RPGBullet : Component
         var fx = explosionFXOffline ?? explosionFX;
         if (fx != null) Host.Instantiate(fx, Transform.Position, Quaternion.Identity);
         SceneObject.Destroy(SceneObject);
-    }
-}
-
-/// <summary>The offline blast volume: a bot inside takes the blast; the player is not hurt offline.</summary>
-public sealed class BulletTriggerOffline : Component
-{
-    public const int BlastDamage = 10000;
-    public const string EnemyTag = "Enemy";
-
-    /// <summary>Roots already hit, so a body with several colliders takes the blast once.</summary>
-    private readonly HashSet<int> _hit = new();
-
-    protected override void OnTriggerEnter(Collider other)
-    {
-        var root = other.Transform.Root.SceneObject;
-        if (root.Tag != EnemyTag && root.GetComponent<TrainingDummy>() == null) return;
-        if (!_hit.Add(root.Id)) return;
-        HitTargets.DamageOfflineBot(root, BlastDamage, OfflineMatchController.Instance?.playingCharacter);
     }
 }

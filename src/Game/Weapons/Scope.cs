@@ -1,4 +1,6 @@
-namespace Islefall.Game;
+using Islefall.Game.Fx.Cameras;
+
+namespace Islefall.Game.Weapons;
 
 /// <summary>The scope view's fields of view by fitted scope level.</summary>
 public static class Scope

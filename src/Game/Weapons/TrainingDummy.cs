@@ -1,7 +1,8 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Weapons;
 
 /// <summary>
 /// A static target for the range: takes "TakeDamage" and "OnHit", counts the hits, flashes its body and

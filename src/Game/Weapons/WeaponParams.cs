@@ -1,4 +1,6 @@
-namespace Islefall.Game;
+using Islefall.Platform.Physics;
+
+namespace Islefall.Game.Weapons;
 
 /// <summary>The animator parameters, tags and ranges of the character's weapons, written once.</summary>
 public static class WeaponParams
@@ -36,31 +38,11 @@ public static class WeaponParams
     public const int PunchDamage = 10, PunchHeadDamage = 20;
 
     /// <summary>Layers that take no bullet mark.</summary>
-    public static readonly int[] MarklessLayers = { Islefall.Platform.Layers.SoftGround, Islefall.Platform.Layers.MarklessGround, Islefall.Platform.Layers.MarklessSurface };
+    public static readonly int[] MarklessLayers = { Layers.SoftGround, Layers.MarklessGround, Layers.MarklessSurface };
 
     /// <summary>The sound-direction cue reaches this far.</summary>
     public const float SoundCueRange = 300f;
 
     /// <summary>The bare-hands slot and the melee slot.</summary>
     public const int HandsSlot = 3, MeleeSlot = 2;
-}
-
-/// <summary>Which way a shot was heard from: the HUD's sound-direction indices.</summary>
-public static class SoundCue
-{
-    /// <summary>
-    /// 2 ahead, 3 behind, 1 right, 0 left of the listener, by the larger of the forward and right parts of
-    /// the direction to the shooter; null when the shooter is out of hearing or on the listener.
-    /// </summary>
-    public static int? Index(System.Numerics.Vector3 listener, System.Numerics.Vector3 forward, System.Numerics.Vector3 right, System.Numerics.Vector3 shooter)
-    {
-        var d = shooter - listener;
-        var length = d.Length();
-        if (length >= WeaponParams.SoundCueRange || length < 1e-6f) return null;
-        d /= length;
-        var f = System.Numerics.Vector3.Dot(forward, d);
-        var r = System.Numerics.Vector3.Dot(right, d);
-        if (MathF.Abs(f) > MathF.Abs(r)) return f > 0f ? GamingUI.SoundUp : GamingUI.SoundDown;
-        return r > 0f ? GamingUI.SoundRight : GamingUI.SoundLeft;
-    }
 }

@@ -1,4 +1,4 @@
-namespace Islefall.Game;
+namespace Islefall.Game.Weapons;
 
 /// <summary>The animation poses of a bot's weapon.</summary>
 public enum WeaponType
@@ -29,18 +29,4 @@ public enum WeaponType
     SubMachineGun_FullAuto_Shoot = 23,
     SubMachineGun_SingleShot = 24,
     SubMachineGun_Idle = 25,
-}
-
-/// <summary>The animator's weapon numbers of a bot's weapon; 0, 2 and 9 have no weapon.</summary>
-public enum WeaponIndex
-{
-    Shotgun = 1,
-    HandGun = 3,
-    Auto = 4,
-    SubMachineGun = 5,
-    Auto0 = 6,
-    Rifle = 7,
-    Rifle0 = 8,
-    MiniGun = 10,
-    RPG = 11,
 }

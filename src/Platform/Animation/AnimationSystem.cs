@@ -1,4 +1,6 @@
-namespace Islefall.Platform;
+using Islefall.Platform.Core;
+
+namespace Islefall.Platform.Animation;
 
 /// <summary>
 /// Advances every enabled animator once per frame in the animation phase, with the frame's scaled time,

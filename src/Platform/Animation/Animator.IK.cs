@@ -1,13 +1,7 @@
 using System.Numerics;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Platform;
-
-/// <summary>The hand goals of the IK pass.</summary>
-public enum IKGoal
-{
-    LeftHand,
-    RightHand,
-}
+namespace Islefall.Platform.Animation;
 
 public sealed partial class Animator
 {

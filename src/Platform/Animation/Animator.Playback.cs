@@ -1,6 +1,8 @@
 using System.Numerics;
+using Islefall.Platform.Physics;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Platform;
+namespace Islefall.Platform.Animation;
 
 public sealed partial class Animator
 {

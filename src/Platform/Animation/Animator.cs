@@ -1,6 +1,8 @@
 using System.Numerics;
+using Islefall.Platform.Physics;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Platform;
+namespace Islefall.Platform.Animation;
 
 /// <summary>
 /// Plays an <see cref="AnimatorController"/> on the bones below its object: parameters by name, layers with
@@ -160,18 +162,4 @@ public sealed partial class Animator : Component
     internal override void EngineEnable() => Host.Animation.Add(this);
 
     internal override void EngineDisable() => Host.Animation.Remove(this);
-}
-
-/// <summary>Where a layer is: its state's name and hash, normalized time (whole loops count up), length in seconds.</summary>
-public readonly record struct AnimatorStateInfo(string? Name, int ShortNameHash, float NormalizedTime, float Length, bool Loop)
-{
-    /// <summary>Whether the state is the one of that short name.</summary>
-    public bool IsName(string name) => ShortNameHash == Animator.StringToHash(name);
-}
-
-/// <summary>A component on the animator's object that takes the root motion instead of the transform (a character mover).</summary>
-public interface IAnimatorMoveHandler
-{
-    /// <summary>Called each frame root motion is on; read <see cref="Animator.DeltaPosition"/> and <see cref="Animator.DeltaRotation"/>.</summary>
-    void OnAnimatorMove(Animator animator);
 }

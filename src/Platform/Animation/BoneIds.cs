@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Islefall.Platform;
+namespace Islefall.Platform.Animation;
 
 /// <summary>
 /// Process-wide small integers for bone names, so clips shared by several controllers and rigs address

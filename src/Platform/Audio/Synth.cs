@@ -1,13 +1,4 @@
-namespace Islefall.Platform;
-
-public enum Wave
-{
-    Sine,
-    Square,
-    Saw,
-    Triangle,
-    Noise,
-}
+namespace Islefall.Platform.Audio;
 
 /// <summary>Makes the game's sounds from code: tones, sweeps and noise with an attack-decay envelope.</summary>
 public static class Synth

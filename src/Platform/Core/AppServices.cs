@@ -1,20 +1,6 @@
 using System.Globalization;
 
-namespace Islefall.Platform;
-
-/// <summary>The system's interface languages as the machine reports them.</summary>
-public enum SystemLanguage
-{
-    English,
-    Chinese,
-    ChineseSimplified,
-    ChineseTraditional,
-    Japanese,
-    Korean,
-    Russian,
-    Vietnamese,
-    Other,
-}
+namespace Islefall.Platform.Core;
 
 /// <summary>Application-level services: quit, open a web page, the system language, frame rate, screen.</summary>
 public sealed class AppServices

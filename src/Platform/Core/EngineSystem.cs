@@ -1,4 +1,6 @@
-namespace Islefall.Platform;
+using Islefall.Platform.Scenes;
+
+namespace Islefall.Platform.Core;
 
 /// <summary>
 /// A part of the engine that joins the frame at fixed points (physics, navigation, tweens, animation,

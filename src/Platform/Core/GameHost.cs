@@ -1,6 +1,15 @@
 using System.Numerics;
+using Islefall.Platform.Audio;
+using Islefall.Platform.Diagnostics;
+using Islefall.Platform.Input;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.Scenes;
+using Islefall.Platform.Storage;
+using Islefall.Platform.Time;
+using Islefall.Platform.UI;
 
-namespace Islefall.Platform;
+namespace Islefall.Platform.Core;
 
 /// <summary>
 /// One running game: its clock, random source, scenes, objects, input, settings and engine systems. The host

@@ -1,4 +1,4 @@
-namespace Islefall.Platform;
+namespace Islefall.Platform.Core;
 
 /// <summary>How a game host is set up.</summary>
 public sealed record HostOptions

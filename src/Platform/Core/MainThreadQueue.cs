@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Islefall.Platform;
+namespace Islefall.Platform.Core;
 
 /// <summary>
 /// Work posted from any thread (service callbacks, downloads, background scene preparation) that the

@@ -1,7 +1,9 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Islefall.Platform.Core;
+using Islefall.Platform.Storage;
 
-namespace Islefall.Platform;
+namespace Islefall.Platform.Diagnostics;
 
 /// <summary>
 /// The running game's state as JSON, for <c>--dump-state</c> and for tests: the engine's own section plus

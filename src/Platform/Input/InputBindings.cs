@@ -1,7 +1,10 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Islefall.Platform.Diagnostics;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.Storage;
 
-namespace Islefall.Platform;
+namespace Islefall.Platform.Input;
 
 /// <summary>
 /// Which keys drive which named buttons and axes. Kept in <c>input.json</c> in the data folder; a missing
@@ -82,28 +85,4 @@ public sealed class InputBindings
         WriteIndented = true,
         Converters = { new JsonStringEnumConverter() },
     };
-}
-
-public enum PointerAxis
-{
-    None,
-    X,
-    Y,
-    Wheel,
-}
-
-/// <summary>An axis from two key sets (-1, 0, 1) or from pointer movement times a scale.</summary>
-public sealed class AxisBinding
-{
-    [JsonPropertyName("positive")]
-    public List<Key> Positive { get; set; } = new();
-
-    [JsonPropertyName("negative")]
-    public List<Key> Negative { get; set; } = new();
-
-    [JsonPropertyName("pointer")]
-    public PointerAxis Pointer { get; set; }
-
-    [JsonPropertyName("scale")]
-    public float Scale { get; set; } = 1f;
 }

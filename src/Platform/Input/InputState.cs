@@ -1,6 +1,7 @@
 using System.Numerics;
+using Islefall.Platform.Physics;
 
-namespace Islefall.Platform;
+namespace Islefall.Platform.Input;
 
 /// <summary>
 /// The input of the current frame: named axes and buttons (held, pressed this frame, released this frame),

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Islefall.Platform.Physics;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Platform;
+namespace Islefall.Platform.Navigation;
 
 /// <summary>
 /// Walks its object over the ground toward a destination along a planned path, at <see cref="Speed"/>, turning

@@ -1,28 +1,9 @@
 using System.Numerics;
+using Islefall.Platform.Physics;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.Terrain;
 
-namespace Islefall.Platform;
-
-/// <summary>How a walkable grid is baked.</summary>
-public sealed record NavGridSettings
-{
-    /// <summary>Side of one grid cell in metres.</summary>
-    public float CellSize { get; init; } = 2f;
-
-    /// <summary>Ground steeper than this (degrees) is not walkable.</summary>
-    public float MaxSlopeDegrees { get; init; } = 40f;
-
-    /// <summary>Ground below this height is water and not walkable.</summary>
-    public float WaterLevel { get; init; } = float.NegativeInfinity;
-
-    /// <summary>Obstacles are widened by this much so agents keep clear of them.</summary>
-    public float AgentRadius { get; init; } = 0.5f;
-
-    /// <summary>Obstacles whose bottom is more than this above the ground are passed under.</summary>
-    public float AgentHeight { get; init; } = 2f;
-
-    /// <summary>Obstacles lower than this above the ground are walked over.</summary>
-    public float StepHeight { get; init; } = 0.4f;
-}
+namespace Islefall.Platform.Navigation;
 
 /// <summary>
 /// A walkable grid over a heightfield: one flag per cell, cleared for steep ground, water and static obstacles.

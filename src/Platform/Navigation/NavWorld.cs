@@ -1,6 +1,10 @@
 using System.Numerics;
+using Islefall.Platform.Core;
+using Islefall.Platform.Physics;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.Terrain;
 
-namespace Islefall.Platform;
+namespace Islefall.Platform.Navigation;
 
 /// <summary>
 /// Navigation for one game: the baked grid, path requests under a per-frame budget, and the agents, which move

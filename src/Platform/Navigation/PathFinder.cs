@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Islefall.Platform;
+namespace Islefall.Platform.Navigation;
 
 /// <summary>A* over a <see cref="NavGrid"/>, reusing its buffers between searches.</summary>
 internal sealed class PathFinder

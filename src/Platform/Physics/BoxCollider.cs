@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace Islefall.Platform;
+namespace Islefall.Platform.Physics;
 
 /// <summary>A box of <see cref="Size"/> around <see cref="Center"/> (both local).</summary>
 public sealed class BoxCollider : Collider

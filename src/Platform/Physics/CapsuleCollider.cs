@@ -1,15 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace Islefall.Platform;
-
-/// <summary>Which local axis a capsule's length runs along.</summary>
-public enum CapsuleAxis
-{
-    X,
-    Y,
-    Z,
-}
+namespace Islefall.Platform.Physics;
 
 /// <summary>A capsule <see cref="Height"/> tall (caps included) of <see cref="Radius"/> around <see cref="Center"/>.</summary>
 public class CapsuleCollider : Collider

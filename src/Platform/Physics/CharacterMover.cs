@@ -1,20 +1,11 @@
 using System.Numerics;
+using Islefall.Platform.SceneGraph;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace Islefall.Platform;
-
-/// <summary>Which sides of the capsule met something during the last <see cref="CharacterMover.Move"/>.</summary>
-[Flags]
-public enum MoveContacts
-{
-    None = 0,
-    Sides = 1,
-    Above = 2,
-    Below = 4,
-}
+namespace Islefall.Platform.Physics;
 
 /// <summary>
 /// An upright capsule that moves only when told to, colliding and sliding. Ground no steeper than the slope limit

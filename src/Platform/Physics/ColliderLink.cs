@@ -1,8 +1,10 @@
 using System.Numerics;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
 using Jitter2.Collision.Shapes;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Islefall.Platform;
+namespace Islefall.Platform.Physics;
 
 /// <summary>A registered collider's place in the world: the library body holding its shapes, and sync state.</summary>
 internal sealed class ColliderLink

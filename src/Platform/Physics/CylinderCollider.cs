@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace Islefall.Platform;
+namespace Islefall.Platform.Physics;
 
 /// <summary>An upright cylinder of <see cref="Radius"/> and <see cref="Height"/> around <see cref="Center"/> (the safe zone).</summary>
 public sealed class CylinderCollider : Collider

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Islefall.Platform.Terrain;
 
-namespace Islefall.Platform;
+namespace Islefall.Platform.Physics;
 
 /// <summary>
 /// Ray, sphere and sweep tests against a heightfield, walking only the cells a query touches. Every cell is two

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Jitter2.LinearMath;
 
-namespace Islefall.Platform;
+namespace Islefall.Platform.Physics;
 
 /// <summary>Conversions between our numeric types and the physics library's; nothing of it leaves the assembly.</summary>
 internal static class JitterMath

@@ -1,4 +1,4 @@
-namespace Islefall.Platform;
+namespace Islefall.Platform.Physics;
 
 /// <summary>A set of layers, one bit per layer, that a query or a filter accepts.</summary>
 public readonly record struct LayerMask(uint Bits)

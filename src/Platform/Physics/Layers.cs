@@ -1,4 +1,4 @@
-namespace Islefall.Platform;
+namespace Islefall.Platform.Physics;
 
 /// <summary>The object layers the game names, and their names for look-ups by text.</summary>
 public static class Layers

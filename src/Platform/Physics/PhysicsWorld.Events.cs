@@ -1,10 +1,12 @@
 using System.Numerics;
+using Islefall.Platform.Input;
+using Islefall.Platform.SceneGraph;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace Islefall.Platform;
+namespace Islefall.Platform.Physics;
 
 public sealed partial class PhysicsWorld
 {

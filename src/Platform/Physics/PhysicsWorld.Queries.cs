@@ -1,10 +1,12 @@
 using System.Numerics;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Islefall.Platform;
+namespace Islefall.Platform.Physics;
 
 public sealed partial class PhysicsWorld
 {

@@ -1,9 +1,11 @@
 using System.Numerics;
+using Islefall.Platform.Input;
+using Islefall.Platform.SceneGraph;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 
-namespace Islefall.Platform;
+namespace Islefall.Platform.Physics;
 
 public sealed partial class PhysicsWorld
 {

@@ -1,10 +1,13 @@
 using System.Numerics;
+using Islefall.Platform.Core;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Islefall.Platform;
+namespace Islefall.Platform.Physics;
 
 /// <summary>
 /// The physics of one game: bodies and colliders on Jitter2, stepped single-threaded at the fixed step, with our

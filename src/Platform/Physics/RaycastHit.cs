@@ -1,6 +1,7 @@
 using System.Numerics;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Platform;
+namespace Islefall.Platform.Physics;
 
 /// <summary>Where a query met a collider.</summary>
 public readonly record struct RaycastHit(Collider Collider, Vector3 Point, Vector3 Normal, float Distance)

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Islefall.Platform.SceneGraph;
 using Jitter2.Dynamics;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Islefall.Platform;
+namespace Islefall.Platform.Physics;
 
 /// <summary>
 /// Puts its object under simulation: the colliders on the object and its children become one body. Writing

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace Islefall.Platform;
+namespace Islefall.Platform.Physics;
 
 /// <summary>A sphere of <see cref="Radius"/> around <see cref="Center"/>.</summary>
 public sealed class SphereCollider : Collider

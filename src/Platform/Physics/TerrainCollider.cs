@@ -1,9 +1,11 @@
 using System.Numerics;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.Terrain;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace Islefall.Platform;
+namespace Islefall.Platform.Physics;
 
 /// <summary>
 /// The ground as a collider over a shared <see cref="Heightfield"/>, placed by the field's own origin (the

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Platform;
+namespace Islefall.Platform.Physics;
 
 /// <summary>
 /// A ray-cast wheel on a child of a <see cref="RigidBody"/>: a spring and damper hold the body up, side grip stops

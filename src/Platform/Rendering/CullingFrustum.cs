@@ -1,6 +1,7 @@
 using System.Numerics;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Platform;
+namespace Islefall.Platform.Rendering;
 
 /// <summary>
 /// The six planes of a camera's view volume in world space, normals pointing inward. Boxes wholly outside any

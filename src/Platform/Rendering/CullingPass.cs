@@ -1,9 +1,7 @@
 using System.Numerics;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Platform;
-
-/// <summary>One mesh to draw with its renderer's material at a world pose.</summary>
-public readonly record struct DrawItem(MeshRenderer Renderer, Mesh Mesh, Matrix4x4 World, float Distance);
+namespace Islefall.Platform.Rendering;
 
 /// <summary>
 /// Decides what one camera draws: renderers on layers outside the camera's mask, beyond their layer's cull

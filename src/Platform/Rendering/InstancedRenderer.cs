@@ -1,6 +1,7 @@
 using System.Numerics;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Platform;
+namespace Islefall.Platform.Rendering;
 
 /// <summary>
 /// Draws one mesh many times in one call: a batch of trees, bushes or rocks of one kind in one cell. The
@@ -59,24 +60,3 @@ public sealed class InstancedRenderer : Component
 
     internal override void EngineDisable() => Host.Instancing.Remove(this);
 }
-
-/// <summary>The enabled instanced batches of a game.</summary>
-public sealed class InstancingWorld
-{
-    private readonly List<InstancedRenderer> _batches = new();
-
-    public IReadOnlyList<InstancedRenderer> Batches => _batches;
-
-    internal void Add(InstancedRenderer r) => _batches.Add(r);
-
-    internal void Remove(InstancedRenderer r)
-    {
-        var i = _batches.IndexOf(r);
-        if (i < 0) return;
-        _batches[i] = _batches[^1];
-        _batches.RemoveAt(_batches.Count - 1);
-    }
-}
-
-/// <summary>One instanced batch to draw: its mesh at the chosen level and its world pose.</summary>
-public readonly record struct InstancedDrawItem(InstancedRenderer Batch, Mesh Mesh, Matrix4x4 World, float Distance);

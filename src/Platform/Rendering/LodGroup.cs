@@ -1,8 +1,6 @@
-namespace Islefall.Platform;
+using Islefall.Platform.SceneGraph;
 
-/// <summary>One level of a <see cref="LodGroup"/>: the mesh drawn while the camera is nearer than <see cref="MaxDistance"/>.
-/// A null mesh draws nothing at that range.</summary>
-public readonly record struct LodLevel(Mesh? Mesh, float MaxDistance);
+namespace Islefall.Platform.Rendering;
 
 /// <summary>
 /// Levels of detail for the <see cref="MeshRenderer"/> on the same object: each camera draws the first level

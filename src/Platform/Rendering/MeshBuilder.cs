@@ -1,6 +1,7 @@
 using System.Numerics;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Platform;
+namespace Islefall.Platform.Rendering;
 
 /// <summary>
 /// Builds flat-shaded, vertex-coloured meshes from simple solids: each face gets its own vertices and normal,

@@ -1,4 +1,4 @@
-namespace Islefall.Platform;
+namespace Islefall.Platform.Rendering;
 
 /// <summary>What one camera's pass drew: draw calls and triangles after culling, and what culling removed.</summary>
 public struct RenderStats

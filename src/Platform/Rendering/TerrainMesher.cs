@@ -1,6 +1,7 @@
 using System.Numerics;
+using Islefall.Platform.Terrain;
 
-namespace Islefall.Platform;
+namespace Islefall.Platform.Rendering;
 
 /// <summary>
 /// Cuts a <see cref="Heightfield"/> into square chunks and builds each chunk's flat-shaded mesh at a level of

@@ -1,4 +1,7 @@
-namespace Islefall.Platform;
+using Islefall.Platform.Core;
+using Islefall.Platform.SceneGraph;
+
+namespace Islefall.Platform.Scenes;
 
 /// <summary>
 /// The scene registry and loader. Build indices follow registration order. A load replaces every object

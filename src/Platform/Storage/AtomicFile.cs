@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Islefall.Platform;
+namespace Islefall.Platform.Storage;
 
 /// <summary>
 /// Whole-file writes that a crash cannot tear: the new content goes to a temporary file beside the target,

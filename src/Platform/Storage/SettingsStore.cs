@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Islefall.Platform.Diagnostics;
 
-namespace Islefall.Platform;
+namespace Islefall.Platform.Storage;
 
 /// <summary>
 /// The persistent key-value settings (int, float, string) in one JSON file under the data folder. A read of

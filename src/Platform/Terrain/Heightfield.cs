@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Islefall.Platform;
+namespace Islefall.Platform.Terrain;
 
 /// <summary>
 /// A regular grid of ground heights: <see cref="SamplesX"/> by <see cref="SamplesZ"/> samples spaced

@@ -1,4 +1,4 @@
-namespace Islefall.Platform;
+namespace Islefall.Platform.Time;
 
 /// <summary>
 /// The engine clock. Game time is scaled by <see cref="TimeScale"/>: at 0 it stands still, and so do

@@ -1,4 +1,4 @@
-namespace Islefall.Platform;
+namespace Islefall.Platform.Time;
 
 /// <summary>
 /// The seeded random source of a running game (xoshiro128**). Every draw the simulation makes goes through

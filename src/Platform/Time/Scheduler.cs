@@ -1,4 +1,7 @@
-namespace Islefall.Platform;
+using Islefall.Platform.Core;
+using Islefall.Platform.SceneGraph;
+
+namespace Islefall.Platform.Time;
 
 /// <summary>
 /// Delayed calls of a component's method by name. They count game time, keep running while their object

@@ -1,9 +1,7 @@
 using System.Text;
+using Islefall.Platform.Rendering;
 
-namespace Islefall.Platform;
-
-/// <summary>One stretch of text with one style.</summary>
-public readonly record struct TextRun(string Text, Color Color, bool Bold);
+namespace Islefall.Platform.UI;
 
 /// <summary>
 /// Splits text with <c>&lt;color=…&gt;…&lt;/color&gt;</c> and <c>&lt;b&gt;…&lt;/b&gt;</c> tags into runs. A tag it does not

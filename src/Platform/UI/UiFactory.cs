@@ -1,6 +1,9 @@
 using System.Numerics;
+using Islefall.Platform.Core;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Platform;
+namespace Islefall.Platform.UI;
 
 /// <summary>Shorthands for building interface trees in code.</summary>
 public static class UiFactory

@@ -1,14 +1,10 @@
 using System.Numerics;
 using System.Text;
+using Islefall.Platform.Input;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Platform;
-
-/// <summary>What an input field shows of its text.</summary>
-public enum InputContentType
-{
-    Standard,
-    Password,
-}
+namespace Islefall.Platform.UI;
 
 /// <summary>
 /// A one-line text entry built from a background <see cref="UiImage"/>, a <see cref="UiButton"/> that takes

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Platform;
+namespace Islefall.Platform.UI;
 
 /// <summary>
 /// A horizontal bar from 0 to 1: a background <see cref="UiImage"/> and a fill image that shows the value.

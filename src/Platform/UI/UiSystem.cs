@@ -1,9 +1,11 @@
 using System.Numerics;
+using Islefall.Platform.Audio;
+using Islefall.Platform.Core;
+using Islefall.Platform.Input;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Platform;
-
-/// <summary>One element to draw: what, where (pixels), with which tint, at which scale.</summary>
-public readonly record struct UiDrawItem(UiGraphic Graphic, RectF Rect, Color Tint, float Scale, float Rotation);
+namespace Islefall.Platform.UI;
 
 /// <summary>
 /// Lays out the interface canvases each frame, routes the pointer to buttons and builds the draw list

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Platform;
+namespace Islefall.Platform.UI;
 
 /// <summary>
 /// An on/off switch: a box <see cref="UiImage"/> with a <see cref="UiButton"/>, a check mark image shown while

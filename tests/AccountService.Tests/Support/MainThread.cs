@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Islefall.Platform;
+using Islefall.Platform.Core;
 
 namespace Islefall.AccountService.Tests.Support;
 

@@ -1,9 +1,16 @@
 using System.Numerics;
-using Islefall.Content;
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Content.AirDrops;
+using Islefall.Content.Models;
+using Islefall.Content.Sounds;
+using Islefall.Game.AirDrops;
+using Islefall.Game.Character;
+using Islefall.Game.Raids;
+using Islefall.Platform.Audio;
+using Islefall.Platform.Backends.Headless;
+using Islefall.Platform.Physics;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Content.Tests;
+namespace Islefall.Content.Tests.AirDrops;
 
 public class CrateTemplateTests
 {

@@ -1,8 +1,12 @@
-using Islefall.Content;
+using Islefall.Content.Match;
 using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Game.AirDrops;
+using Islefall.Game.Match;
+using Islefall.Game.Raids;
+using Islefall.Platform.Backends.Headless;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Content.Tests;
+namespace Islefall.Content.Tests.AirDrops;
 
 public class AirRaidSceneTests
 {

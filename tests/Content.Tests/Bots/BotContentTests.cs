@@ -1,8 +1,14 @@
-using Islefall.Content;
+using Islefall.Content.Bots;
+using Islefall.Content.Match;
 using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Game.Bots;
+using Islefall.Game.Match;
+using Islefall.Platform.Animation;
+using Islefall.Platform.Backends.Headless;
+using Islefall.Platform.Physics;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Content.Tests;
+namespace Islefall.Content.Tests.Bots;
 
 public class BotContentTests
 {

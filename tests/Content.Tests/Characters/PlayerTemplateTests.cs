@@ -1,6 +1,12 @@
 using System.Numerics;
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Content.Characters;
+using Islefall.Content.Models;
+using Islefall.Game.Character;
+using Islefall.Platform.Animation;
+using Islefall.Platform.Backends.Headless;
+using Islefall.Platform.Input;
+using Islefall.Platform.Physics;
+using Islefall.Platform.SceneGraph;
 
 namespace Islefall.Content.Tests.Characters;
 

@@ -1,6 +1,10 @@
 using System.Reflection;
 using System.Text.RegularExpressions;
-using Islefall.Game;
+using Islefall.Content.Data;
+using Islefall.Game.Bots;
+using Islefall.Game.Languages;
+using Islefall.Platform.Input;
+using Islefall.Platform.SceneGraph;
 
 namespace Islefall.Content.Tests.Data;
 
@@ -26,7 +30,7 @@ public sealed partial class LanguageTableTests
             foreach (var f in type.GetFields(BindingFlags.Public | BindingFlags.Static).Where(f => f.IsLiteral && f.FieldType == typeof(string)))
                 keys.Add((string)f.GetRawConstantValue()!);
         foreach (var (_, text) in SourceFiles.Read("src/Game", "src/Content"))
-            foreach (Match m in LiteralKey().Matches(text))
+            foreach (System.Text.RegularExpressions.Match m in LiteralKey().Matches(text))
                 keys.Add(m.Groups["key"].Value);
         return keys;
     }
@@ -65,7 +69,7 @@ public sealed partial class LanguageTableTests
     [Fact]
     public void The_resources_are_registered_under_the_paths_the_game_reads()
     {
-        var store = new Platform.ResourceStore();
+        var store = new ResourceStore();
         DataResources.Register(store);
         foreach (var (_, path) in LanguageTables.All) Assert.NotNull(store.Text(path));
         foreach (var path in new[] { NameLibrarySystem.ChinaLibraryPath, NameLibrarySystem.EnglishLibraryPath, NameLibrarySystem.KoreaLibraryPath, NameLibrarySystem.JapanLibraryPath })

@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
-using Islefall.Game;
+using Islefall.Content.Data;
+using Islefall.Game.Bots;
 
 namespace Islefall.Content.Tests.Data;
 

@@ -1,10 +1,18 @@
 using System.Collections;
 using System.Reflection;
-using Islefall.Content;
+using Islefall.Content.Hud;
 using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Game.Account;
+using Islefall.Game.Hud;
+using Islefall.Game.Match;
+using Islefall.Platform.Backends.Headless;
+using Islefall.Platform.Core;
+using Islefall.Platform.Input;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.UI;
 
-namespace Islefall.Content.Tests;
+namespace Islefall.Content.Tests.Hud;
 
 public class HudBuilderTests
 {

@@ -1,4 +1,6 @@
-using Islefall.Game;
+using Islefall.Content.Hud;
+using Islefall.Game.Character;
+using Islefall.Game.Hud;
 
 namespace Islefall.Content.Tests.Hud;
 

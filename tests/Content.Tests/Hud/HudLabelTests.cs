@@ -1,6 +1,10 @@
-using Islefall.Game;
+using Islefall.Content.Data;
+using Islefall.Game.Bots;
+using Islefall.Game.Hud;
+using Islefall.Game.Languages;
+using Islefall.Platform.Input;
 
-namespace Islefall.Content.Tests;
+namespace Islefall.Content.Tests.Hud;
 
 public class HudLabelTests
 {

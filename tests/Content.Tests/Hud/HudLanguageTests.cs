@@ -1,8 +1,14 @@
-using Islefall.Content;
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Content.Hud;
+using Islefall.Game.Account;
+using Islefall.Game.Hud;
+using Islefall.Game.Languages;
+using Islefall.Game.Menu;
+using Islefall.Platform.Backends.Headless;
+using Islefall.Platform.Core;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.UI;
 
-namespace Islefall.Content.Tests;
+namespace Islefall.Content.Tests.Hud;
 
 public class HudLanguageTests
 {

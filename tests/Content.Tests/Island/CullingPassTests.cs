@@ -1,5 +1,10 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Content.Models;
+using Islefall.Game.Loot;
+using Islefall.Platform.Backends.Headless;
+using Islefall.Platform.Core;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
 
 namespace Islefall.Content.Tests.Island;
 

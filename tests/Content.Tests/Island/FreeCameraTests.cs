@@ -1,6 +1,10 @@
 using System.Numerics;
-using Islefall.Content;
-using Islefall.Platform;
+using Islefall.Content.Island;
+using Islefall.Platform.Backends.Headless;
+using Islefall.Platform.Core;
+using Islefall.Platform.Input;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
 
 namespace Islefall.Content.Tests.Island;
 

@@ -1,4 +1,4 @@
-using Islefall.Content;
+using Islefall.Content.Island;
 
 namespace Islefall.Content.Tests.Island;
 

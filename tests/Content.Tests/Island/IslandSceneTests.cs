@@ -1,7 +1,13 @@
 using System.Numerics;
-using Islefall.Content;
+using Islefall.Content.Island;
 using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Game.Vehicles;
+using Islefall.Platform.Backends.Headless;
+using Islefall.Platform.Core;
+using Islefall.Platform.Physics;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.Time;
 
 namespace Islefall.Content.Tests.Island;
 

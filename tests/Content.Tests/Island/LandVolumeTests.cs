@@ -1,5 +1,5 @@
 using System.Numerics;
-using Islefall.Content;
+using Islefall.Content.Island;
 
 namespace Islefall.Content.Tests.Island;
 

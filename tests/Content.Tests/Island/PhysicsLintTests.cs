@@ -1,7 +1,11 @@
 using System.Numerics;
-using Islefall.Content;
+using Islefall.Content.Island;
 using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Game.Vehicles;
+using Islefall.Platform.Backends.Headless;
+using Islefall.Platform.Core;
+using Islefall.Platform.Physics;
+using Islefall.Platform.SceneGraph;
 
 namespace Islefall.Content.Tests.Island;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Islefall.Content;
-using Islefall.Platform;
+using Islefall.Content.Island;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.Terrain;
 
 namespace Islefall.Content.Tests.Island;
 

@@ -1,9 +1,13 @@
 using System.Numerics;
-using Islefall.Content;
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Content.Loot;
+using Islefall.Game.Character;
+using Islefall.Game.Descent;
+using Islefall.Platform.Backends.Headless;
+using Islefall.Platform.Physics;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Content.Tests;
+namespace Islefall.Content.Tests.Loot;
 
 public class GliderTemplateTests
 {

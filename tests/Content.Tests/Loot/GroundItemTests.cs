@@ -1,9 +1,17 @@
 using System.Numerics;
-using Islefall.Content;
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Content.Hud;
+using Islefall.Content.Loot;
+using Islefall.Content.Models;
+using Islefall.Game.Character;
+using Islefall.Game.Loot;
+using Islefall.Game.Weapons;
+using Islefall.Platform.Backends.Headless;
+using Islefall.Platform.Core;
+using Islefall.Platform.Physics;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Content.Tests;
+namespace Islefall.Content.Tests.Loot;
 
 public class GroundItemTests
 {

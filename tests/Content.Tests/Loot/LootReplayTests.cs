@@ -1,8 +1,14 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Islefall.Game;
+using Islefall.Game.Character;
+using Islefall.Game.Match;
 using Islefall.Game.Services;
-using Islefall.Platform;
+using Islefall.Game.Vehicles;
+using Islefall.Game.Weapons;
+using Islefall.Platform.Backends.Headless;
+using Islefall.Platform.Core;
+using Islefall.Platform.SceneGraph;
 
 namespace Islefall.Content.Tests.Loot;
 

@@ -1,8 +1,10 @@
-using Islefall.Content;
 using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Game.Loot;
+using Islefall.Game.Match;
+using Islefall.Platform.Backends.Headless;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Content.Tests;
+namespace Islefall.Content.Tests.Loot;
 
 public class LootSceneTests
 {

@@ -1,9 +1,13 @@
 using System.Numerics;
-using Islefall.Content;
+using Islefall.Content.Maps;
 using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Game.Maps;
+using Islefall.Game.Match;
+using Islefall.Platform.Backends.Headless;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Content.Tests;
+namespace Islefall.Content.Tests.Maps;
 
 public class MapCameraRefreshTests
 {

@@ -1,9 +1,21 @@
 using System.Numerics;
-using Islefall.Content;
+using Islefall.Content.Hud;
+using Islefall.Content.Island;
+using Islefall.Content.Maps;
 using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Game.Character;
+using Islefall.Game.Hud;
+using Islefall.Game.Maps;
+using Islefall.Game.Match;
+using Islefall.Platform.Backends.Headless;
+using Islefall.Platform.Core;
+using Islefall.Platform.Input;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.UI;
+using Plane = Islefall.Game.Match.Plane;
 
-namespace Islefall.Content.Tests;
+namespace Islefall.Content.Tests.Maps;
 
 public class TownWalkMapTests : IDisposable
 {
@@ -155,7 +167,7 @@ public class MatchMapTests
         host.Step(3);
         using var _ = host.MakeCurrent();
         var map = MiniMapCamera.Instance!;
-        var plane = Game.Plane.Instance!;
+        var plane = Plane.Instance!;
         Assert.Same(plane.Transform, map.target);
         var camera = map.GetComponent<Camera>()!;
         Assert.Equal(new Vector2(plane.Transform.Position.X, plane.Transform.Position.Z), new Vector2(camera.Transform.Position.X, camera.Transform.Position.Z));

@@ -1,8 +1,12 @@
-using Islefall.Content;
 using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Game.Hud;
+using Islefall.Game.Match;
+using Islefall.Platform.Backends.Headless;
+using Islefall.Platform.Core;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.UI;
 
-namespace Islefall.Content.Tests;
+namespace Islefall.Content.Tests.Match;
 
 public class OfflineMatchSceneTests
 {

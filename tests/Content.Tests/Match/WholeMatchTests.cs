@@ -1,10 +1,14 @@
 using System.Security.Cryptography;
 using System.Text;
-using Islefall.Content;
+using Islefall.Content.Bots;
 using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Game.Bots;
+using Islefall.Game.Match;
+using Islefall.Platform.Backends.Headless;
+using Islefall.Platform.Core;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Content.Tests;
+namespace Islefall.Content.Tests.Match;
 
 /// <summary>
 /// A whole offline match, from the waiting area to the results, played by the autopilot at a fixed frame time:

@@ -1,5 +1,12 @@
 using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Game.Account;
+using Islefall.Game.Bots;
+using Islefall.Game.Languages;
+using Islefall.Platform.Backends.Headless;
+using Islefall.Platform.Core;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.Storage;
+using Islefall.Platform.UI;
 
 namespace Islefall.Content.Tests.Menu;
 

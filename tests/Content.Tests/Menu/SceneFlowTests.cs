@@ -1,8 +1,13 @@
-using Islefall.Content;
 using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Game.Menu;
+using Islefall.Platform.Backends.Headless;
+using Islefall.Platform.Core;
+using Islefall.Platform.Input;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.Time;
+using Islefall.Platform.UI;
 
-namespace Islefall.Content.Tests;
+namespace Islefall.Content.Tests.Menu;
 
 public class SceneFlowTests
 {

@@ -1,7 +1,7 @@
 using System.Reflection;
 using System.Text.RegularExpressions;
 using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Platform.Backends.Headless;
 
 namespace Islefall.Content.Tests.Menu;
 
@@ -29,7 +29,7 @@ public sealed partial class SceneNameLintTests
         var loads = 0;
         foreach (var (path, text) in SourceFiles.Read("src/Game", "src/Content"))
         {
-            foreach (Match m in SceneLoad().Matches(text))
+            foreach (System.Text.RegularExpressions.Match m in SceneLoad().Matches(text))
             {
                 var arg = m.Groups["arg"].Value.Trim();
                 if (arg == "SceneName" || arg.StartsWith("string ", StringComparison.Ordinal)) continue; // the loader's own parameter

@@ -1,6 +1,13 @@
 using System.Numerics;
-using Islefall.Platform;
-using A = Islefall.Content.AnimatorParams;
+using Islefall.Content.Animation;
+using Islefall.Content.Models;
+using Islefall.Game.Weapons;
+using Islefall.Platform.Animation;
+using Islefall.Platform.Backends.Headless;
+using Islefall.Platform.Core;
+using Islefall.Platform.Physics;
+using Islefall.Platform.SceneGraph;
+using A = Islefall.Content.Animation.AnimatorParams;
 
 namespace Islefall.Content.Tests.Models;
 

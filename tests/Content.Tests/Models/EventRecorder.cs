@@ -1,5 +1,5 @@
 using System.Collections;
-using Islefall.Platform;
+using Islefall.Platform.SceneGraph;
 
 namespace Islefall.Content.Tests.Models;
 

@@ -1,5 +1,12 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Content.Models;
+using Islefall.Game.AirDrops;
+using Islefall.Game.Bots;
+using Islefall.Platform.Animation;
+using Islefall.Platform.Backends.Headless;
+using Islefall.Platform.Core;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
 
 namespace Islefall.Content.Tests.Models;
 

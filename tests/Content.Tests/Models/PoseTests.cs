@@ -1,5 +1,10 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Content.Animation;
+using Islefall.Content.Models;
+using Islefall.Platform.Animation;
+using Islefall.Platform.Backends.Headless;
+using Islefall.Platform.Core;
+using Islefall.Platform.SceneGraph;
 
 namespace Islefall.Content.Tests.Models;
 

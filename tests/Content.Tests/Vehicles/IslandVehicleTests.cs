@@ -1,9 +1,17 @@
 using System.Numerics;
-using Islefall.Content;
+using Islefall.Content.Island;
+using Islefall.Content.Vehicles;
 using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Game.Bots;
+using Islefall.Game.Character;
+using Islefall.Game.Fx.Cameras;
+using Islefall.Game.Vehicles;
+using Islefall.Platform.Backends.Headless;
+using Islefall.Platform.Physics;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Content.Tests;
+namespace Islefall.Content.Tests.Vehicles;
 
 public class IslandVehicleTests
 {

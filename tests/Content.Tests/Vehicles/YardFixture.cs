@@ -1,9 +1,13 @@
 using System.Numerics;
-using Islefall.Content;
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Content.Vehicles;
+using Islefall.Game.Character;
+using Islefall.Game.Vehicles;
+using Islefall.Platform.Backends.Headless;
+using Islefall.Platform.Core;
+using Islefall.Platform.Input;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Content.Tests;
+namespace Islefall.Content.Tests.Vehicles;
 
 /// <summary>The vehicle yard, loaded headless at a fixed frame time, with the player and the registry at hand.</summary>
 internal sealed class YardFixture : IDisposable

@@ -1,9 +1,10 @@
 using System.Numerics;
-using Islefall.Content;
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Game.Character;
+using Islefall.Game.Vehicles;
+using Islefall.Platform.Input;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Content.Tests;
+namespace Islefall.Content.Tests.Vehicles;
 
 public class YardFlowTests
 {

@@ -1,6 +1,14 @@
 using System.Numerics;
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Content.Weapons;
+using Islefall.Game.Character;
+using Islefall.Game.Fx.Cameras;
+using Islefall.Game.Hud;
+using Islefall.Game.Weapons;
+using Islefall.Platform.Backends.Headless;
+using Islefall.Platform.Core;
+using Islefall.Platform.Input;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.UI;
 
 namespace Islefall.Content.Tests.Weapons;
 

@@ -1,6 +1,16 @@
 using System.Numerics;
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Content.Characters;
+using Islefall.Content.Models;
+using Islefall.Content.Weapons;
+using Islefall.Game.Character;
+using Islefall.Game.Weapons;
+using Islefall.Platform.Animation;
+using Islefall.Platform.Audio;
+using Islefall.Platform.Backends.Headless;
+using Islefall.Platform.Core;
+using Islefall.Platform.Input;
+using Islefall.Platform.Physics;
+using Islefall.Platform.SceneGraph;
 
 namespace Islefall.Content.Tests.Weapons;
 

@@ -1,5 +1,10 @@
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Content.Weapons;
+using Islefall.Game.Character;
+using Islefall.Game.Hud;
+using Islefall.Game.Weapons;
+using Islefall.Platform.Backends.Headless;
+using Islefall.Platform.Core;
+using Islefall.Platform.SceneGraph;
 
 namespace Islefall.Content.Tests.Weapons;
 

@@ -1,5 +1,7 @@
 using System.Reflection;
 using System.Text.RegularExpressions;
+using Islefall.Game.Account;
+using Islefall.Platform.Input;
 
 namespace Islefall.Game.Tests.Account;
 
@@ -59,7 +61,7 @@ public sealed partial class ProfileKeyLintTests
         foreach (var file in SourceFiles.Under("src/Game", "src/Content"))
         {
             var text = File.ReadAllText(file);
-            foreach (Match m in LiteralSettingsCall().Matches(text))
+            foreach (System.Text.RegularExpressions.Match m in LiteralSettingsCall().Matches(text))
                 offenders.Add($"{Path.GetFileName(file)}: {m.Value}");
         }
         Assert.Empty(offenders);

@@ -1,5 +1,7 @@
 using System.Text.Json.Nodes;
-using Islefall.Platform;
+using Islefall.Game.Account;
+using Islefall.Game.Languages;
+using Islefall.Platform.Storage;
 
 namespace Islefall.Game.Tests.Account;
 

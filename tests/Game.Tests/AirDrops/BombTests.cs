@@ -1,8 +1,15 @@
 using System.Numerics;
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Game.Bots;
+using Islefall.Game.Character;
+using Islefall.Game.Raids;
+using Islefall.Game.Vehicles;
+using Islefall.Platform.Audio;
+using Islefall.Platform.Backends.Headless;
+using Islefall.Platform.Core;
+using Islefall.Platform.Physics;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game.Tests;
+namespace Islefall.Game.Tests.AirDrops;
 
 public class BombTests
 {

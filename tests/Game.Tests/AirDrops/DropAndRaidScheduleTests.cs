@@ -1,8 +1,10 @@
 using System.Numerics;
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Game.AirDrops;
+using Islefall.Game.Match;
+using Islefall.Game.Tests.Match;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game.Tests;
+namespace Islefall.Game.Tests.AirDrops;
 
 public class DropScheduleTests
 {

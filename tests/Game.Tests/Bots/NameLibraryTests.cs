@@ -1,4 +1,6 @@
 using System.Text.RegularExpressions;
+using Islefall.Game.Account;
+using Islefall.Game.Bots;
 
 namespace Islefall.Game.Tests.Bots;
 

@@ -1,8 +1,11 @@
 using System.Numerics;
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Game.Bots;
+using Islefall.Platform.Navigation;
+using Islefall.Platform.Physics;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.Terrain;
 
-namespace Islefall.Game.Tests;
+namespace Islefall.Game.Tests.Bots;
 
 public class NavRegionsTests
 {

@@ -1,8 +1,17 @@
 using System.Numerics;
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Game.Character;
+using Islefall.Game.Fx.Cameras;
+using Islefall.Game.Match;
+using Islefall.Game.Weapons;
+using Islefall.Platform.Animation;
+using Islefall.Platform.Audio;
+using Islefall.Platform.Backends.Headless;
+using Islefall.Platform.Core;
+using Islefall.Platform.Physics;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game.Tests;
+namespace Islefall.Game.Tests.Character;
 
 /// <summary>Whether the fixture runs an offline match, and in which phase.</summary>
 internal enum MatchPhase

@@ -1,8 +1,15 @@
 using System.Numerics;
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Game.Character;
+using Islefall.Game.Match;
+using Islefall.Game.Tests.Match;
+using Islefall.Platform.Animation;
+using Islefall.Platform.Backends.Headless;
+using Islefall.Platform.Core;
+using Islefall.Platform.Input;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.UI;
 
-namespace Islefall.Game.Tests;
+namespace Islefall.Game.Tests.Character;
 
 public class HealthTests
 {

@@ -1,7 +1,8 @@
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Game.Hud;
+using Islefall.Game.Languages;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game.Tests;
+namespace Islefall.Game.Tests.Hud;
 
 [Collection(HudFixture.Collection)]
 public class GamingUINoticeTests

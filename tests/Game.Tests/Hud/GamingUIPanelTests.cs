@@ -1,8 +1,11 @@
+using Islefall.Game.Hud;
 using Islefall.Game.Services;
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Platform.Input;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.UI;
 
-namespace Islefall.Game.Tests;
+namespace Islefall.Game.Tests.Hud;
 
 [Collection(HudFixture.Collection)]
 public class GamingUIPanelTests

@@ -1,8 +1,11 @@
 using System.Numerics;
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Game.Hud;
+using Islefall.Game.Tests.Match;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.UI;
 
-namespace Islefall.Game.Tests;
+namespace Islefall.Game.Tests.Hud;
 
 [Collection(HudFixture.Collection)]
 public class GamingUIValueTests

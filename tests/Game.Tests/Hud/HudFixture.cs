@@ -1,9 +1,13 @@
-using Islefall.Game.Services;
 using System.Numerics;
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Game.Hud;
+using Islefall.Game.Services;
+using Islefall.Platform.Backends.Headless;
+using Islefall.Platform.Core;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.UI;
 
-namespace Islefall.Game.Tests;
+namespace Islefall.Game.Tests.Hud;
 
 /// <summary>A native host that keeps every report and statistic.</summary>
 internal sealed class RecordingNativeHost : INativeHost

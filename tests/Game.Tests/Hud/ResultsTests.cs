@@ -1,8 +1,13 @@
+using Islefall.Game.Account;
+using Islefall.Game.Character;
+using Islefall.Game.Hud;
+using Islefall.Game.Languages;
 using Islefall.Game.Services;
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Game.Tests.Match;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.UI;
 
-namespace Islefall.Game.Tests;
+namespace Islefall.Game.Tests.Hud;
 
 [Collection(HudFixture.Collection)]
 public class ResultsTests

@@ -1,8 +1,16 @@
 using System.Numerics;
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Game.Account;
+using Islefall.Game.Character;
+using Islefall.Game.Descent;
+using Islefall.Game.Maps;
+using Islefall.Game.Tests.Character;
+using Islefall.Platform.Animation;
+using Islefall.Platform.Audio;
+using Islefall.Platform.Input;
+using Islefall.Platform.Physics;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game.Tests;
+namespace Islefall.Game.Tests.Loot;
 
 public class GliderTests
 {

@@ -1,8 +1,11 @@
 using System.Numerics;
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Game.Loot;
+using Islefall.Platform.Input;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.UI;
 
-namespace Islefall.Game.Tests;
+namespace Islefall.Game.Tests.Loot;
 
 public class PickListTests
 {

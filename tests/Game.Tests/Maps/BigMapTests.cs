@@ -1,8 +1,11 @@
 using System.Numerics;
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Game.Maps;
+using Islefall.Game.Match;
+using Islefall.Game.Tests.Match;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game.Tests;
+namespace Islefall.Game.Tests.Maps;
 
 public class BigMapTests
 {

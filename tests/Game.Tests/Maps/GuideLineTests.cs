@@ -1,8 +1,12 @@
 using System.Numerics;
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Game.Character;
+using Islefall.Game.Maps;
+using Islefall.Game.Match;
+using Islefall.Game.Tests.Character;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game.Tests;
+namespace Islefall.Game.Tests.Maps;
 
 public class GuideLineTests
 {

@@ -1,9 +1,18 @@
 using System.Numerics;
-using Islefall.Game;
+using Islefall.Game.Character;
+using Islefall.Game.Hud;
+using Islefall.Game.Match;
 using Islefall.Game.Services;
-using Islefall.Platform;
+using Islefall.Platform.Audio;
+using Islefall.Platform.Backends.Headless;
+using Islefall.Platform.Core;
+using Islefall.Platform.Physics;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.Time;
+using Islefall.Platform.UI;
+using Plane = Islefall.Game.Match.Plane;
 
-namespace Islefall.Game.Tests;
+namespace Islefall.Game.Tests.Match;
 
 /// <summary>
 /// A small offline match: the two offline scenes with a controller, a HUD, the zone with its marker and
@@ -117,10 +126,10 @@ internal sealed class MatchFixture : IDisposable
         if (withPlane)
         {
             plane = host.CreateObject("Plane");
-            plane.Tag = Islefall.Game.Plane.PlaneTag;
-            plane.AddComponent<Islefall.Game.Plane>();
+            plane.Tag = Plane.PlaneTag;
+            plane.AddComponent<Plane>();
             plane.AddComponent<BoxCollider>().Size = new Vector3(20f, 4f, 20f);
-            new SceneObject(Islefall.Game.Plane.PlayerCreatPosName, plane.Transform);
+            new SceneObject(Plane.PlayerCreatPosName, plane.Transform);
             var land = host.CreateObject("LandTrigger");
             land.Transform.Position = new Vector3(0f, 400f, 0f);
             var volume = land.AddComponent<BoxCollider>();
@@ -149,7 +158,7 @@ internal sealed class MatchFixture : IDisposable
             controller.planeFlySpeed = 100f;
             controller.leftWayPoints = new[] { Point("left", new Vector3(-900f, 400f, 0f)) };
             controller.rightWayPoints = new[] { Point("right", new Vector3(900f, 400f, 0f)) };
-            controller.playerPos = plane.Transform.Find(Islefall.Game.Plane.PlayerCreatPosName);
+            controller.playerPos = plane.Transform.Find(Plane.PlayerCreatPosName);
             controller.playerPrefabs = new[] { new Template("Jumper", o => o.AddComponent<CharacterControl>()) };
         }
         c.SetActive(true);

@@ -1,8 +1,10 @@
-using Islefall.Game;
+using Islefall.Game.Account;
+using Islefall.Game.Match;
 using Islefall.Game.Services;
-using Islefall.Platform;
+using Islefall.Platform.Input;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game.Tests;
+namespace Islefall.Game.Tests.Match;
 
 public class OfflineMatchControllerTests
 {

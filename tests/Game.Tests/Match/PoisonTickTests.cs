@@ -1,7 +1,9 @@
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Game.Character;
+using Islefall.Game.Match;
+using Islefall.Platform.Backends.Headless;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game.Tests;
+namespace Islefall.Game.Tests.Match;
 
 public class PoisonTickTests
 {

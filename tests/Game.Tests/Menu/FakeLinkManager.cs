@@ -1,3 +1,5 @@
+using Islefall.Game.Net;
+
 namespace Islefall.Game.Tests.Menu;
 
 /// <summary>A room-service connection that records what it was asked and joins a room when told.</summary>

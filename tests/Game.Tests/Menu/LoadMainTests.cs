@@ -1,5 +1,11 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Game.Menu;
+using Islefall.Game.Net;
+using Islefall.Game.Services;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.Time;
+using Islefall.Platform.UI;
 
 namespace Islefall.Game.Tests.Menu;
 

@@ -1,4 +1,8 @@
-using Islefall.Platform;
+using Islefall.Game.Account;
+using Islefall.Game.Languages;
+using Islefall.Platform.Input;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.UI;
 
 namespace Islefall.Game.Tests.Menu;
 

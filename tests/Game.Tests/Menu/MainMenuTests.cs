@@ -1,4 +1,10 @@
-using Islefall.Platform;
+using Islefall.Game.Account;
+using Islefall.Game.Menu;
+using Islefall.Game.Net;
+using Islefall.Platform.Core;
+using Islefall.Platform.Input;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.Scenes;
 
 namespace Islefall.Game.Tests.Menu;
 

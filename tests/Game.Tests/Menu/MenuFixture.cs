@@ -1,5 +1,9 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Game.Languages;
+using Islefall.Game.Menu;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.UI;
 
 namespace Islefall.Game.Tests.Menu;
 

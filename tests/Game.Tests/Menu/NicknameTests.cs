@@ -1,4 +1,6 @@
-using Islefall.Platform;
+using Islefall.Game.Account;
+using Islefall.Game.Languages;
+using Islefall.Platform.Input;
 
 namespace Islefall.Game.Tests.Menu;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Platform.Input;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.UI;
 
 namespace Islefall.Game.Tests.Menu;
 

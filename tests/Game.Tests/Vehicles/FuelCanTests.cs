@@ -1,8 +1,12 @@
 using System.Numerics;
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Game.Vehicles;
+using Islefall.Game.Vehicles.Fuel;
+using Islefall.Platform.Animation;
+using Islefall.Platform.Input;
+using Islefall.Platform.Physics;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game.Tests;
+namespace Islefall.Game.Tests.Vehicles;
 
 public class FuelCanTests
 {

@@ -1,9 +1,12 @@
 using System.Globalization;
 using System.Numerics;
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Game.Character;
+using Islefall.Game.Vehicles;
+using Islefall.Platform.Audio;
+using Islefall.Platform.Input;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game.Tests;
+namespace Islefall.Game.Tests.Vehicles;
 
 public class VehicleBaseTests
 {

@@ -1,8 +1,14 @@
 using System.Numerics;
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Game.Bots;
+using Islefall.Game.Character;
+using Islefall.Game.Pools;
+using Islefall.Game.Weapons;
+using Islefall.Platform.Animation;
+using Islefall.Platform.Input;
+using Islefall.Platform.Physics;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game.Tests;
+namespace Islefall.Game.Tests.Weapons;
 
 public class MeleeAndHitTests
 {

@@ -1,9 +1,14 @@
 using System.Numerics;
 using System.Text.Json;
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Game.Character;
+using Islefall.Game.Pools;
+using Islefall.Game.Weapons;
+using Islefall.Platform.Backends.Headless;
+using Islefall.Platform.Input;
+using Islefall.Platform.Physics;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game.Tests;
+namespace Islefall.Game.Tests.Weapons;
 
 public class RocketAndStateTests
 {

@@ -1,8 +1,16 @@
 using System.Numerics;
-using Islefall.Game;
-using Islefall.Platform;
+using Islefall.Game.Character;
+using Islefall.Game.Pools;
+using Islefall.Game.Tests.Character;
+using Islefall.Game.Weapons;
+using Islefall.Platform.Audio;
+using Islefall.Platform.Core;
+using Islefall.Platform.Input;
+using Islefall.Platform.Physics;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game.Tests;
+namespace Islefall.Game.Tests.Weapons;
 
 /// <summary>
 /// A character on the fixture's ground facing the wall ahead (+z), with weapon models carried on its body,

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Islefall.Platform.Animation;
+using Islefall.Platform.Core;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.Time;
 
 namespace Islefall.Platform.Tests.Animation;
 

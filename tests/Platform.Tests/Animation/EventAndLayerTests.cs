@@ -1,4 +1,9 @@
 using System.Numerics;
+using Islefall.Platform.Animation;
+using Islefall.Platform.Backends.Headless;
+using Islefall.Platform.Physics;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.Tests.Physics;
 
 namespace Islefall.Platform.Tests.Animation;
 

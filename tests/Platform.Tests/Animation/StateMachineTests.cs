@@ -1,3 +1,6 @@
+using Islefall.Platform.Animation;
+using Islefall.Platform.Backends.Headless;
+
 namespace Islefall.Platform.Tests.Animation;
 
 /// <summary>Parameters driving states: transitions on conditions, triggers, exit times and any-state jumps.</summary>

@@ -1,7 +1,13 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Platform.Backends.Headless;
+using Islefall.Platform.Core;
+using Islefall.Platform.Diagnostics;
+using Islefall.Platform.Input;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.UI;
 
-namespace Islefall.Platform.Tests;
+namespace Islefall.Platform.Tests.Core;
 
 public class InputTests
 {

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Platform.Backends.Headless;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Platform.Tests;
+namespace Islefall.Platform.Tests.Core;
 
 public class MessageTests
 {

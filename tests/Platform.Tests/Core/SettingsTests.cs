@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
-using Islefall.Platform;
+using Islefall.Platform.Backends.Headless;
+using Islefall.Platform.Diagnostics;
+using Islefall.Platform.Storage;
 
-namespace Islefall.Platform.Tests;
+namespace Islefall.Platform.Tests.Core;
 
 public class SettingsTests
 {

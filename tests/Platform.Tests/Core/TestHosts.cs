@@ -1,6 +1,9 @@
-using Islefall.Platform;
+using Islefall.Platform.Backends.Headless;
+using Islefall.Platform.Core;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.Scenes;
 
-namespace Islefall.Platform.Tests;
+namespace Islefall.Platform.Tests.Core;
 
 /// <summary>Small helpers for building headless hosts and scenes in tests.</summary>
 internal static class TestHosts

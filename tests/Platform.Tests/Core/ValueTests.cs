@@ -1,7 +1,12 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Platform.Backends.Headless;
+using Islefall.Platform.Core;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.Time;
+using Islefall.Platform.UI;
 
-namespace Islefall.Platform.Tests;
+namespace Islefall.Platform.Tests.Core;
 
 public class ValueTests
 {

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Platform.Core;
+using Islefall.Platform.Navigation;
+using Islefall.Platform.Physics;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.Terrain;
 using Islefall.Platform.Tests.Physics;
 
 namespace Islefall.Platform.Tests.Navigation;

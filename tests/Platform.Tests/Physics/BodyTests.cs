@@ -1,5 +1,6 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Platform.Physics;
+using Islefall.Platform.SceneGraph;
 
 namespace Islefall.Platform.Tests.Physics;
 

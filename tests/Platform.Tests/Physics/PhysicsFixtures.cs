@@ -1,5 +1,9 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Platform.Backends.Headless;
+using Islefall.Platform.Core;
+using Islefall.Platform.Physics;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.Terrain;
 
 namespace Islefall.Platform.Tests.Physics;
 

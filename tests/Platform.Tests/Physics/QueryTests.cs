@@ -1,5 +1,9 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Platform.Core;
+using Islefall.Platform.Physics;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.Scenes;
+using Islefall.Platform.Time;
 
 namespace Islefall.Platform.Tests.Physics;
 

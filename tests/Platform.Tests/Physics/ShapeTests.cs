@@ -1,5 +1,8 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Platform.Core;
+using Islefall.Platform.Physics;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
 
 namespace Islefall.Platform.Tests.Physics;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Platform.Core;
+using Islefall.Platform.Physics;
+using Islefall.Platform.SceneGraph;
 
 namespace Islefall.Platform.Tests.Physics;
 

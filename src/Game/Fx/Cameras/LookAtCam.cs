@@ -1,6 +1,6 @@
-using Islefall.Platform;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Fx.Cameras;
 
 /// <summary>Turns its object towards a target every frame.</summary>
 public sealed class LookAtCam : Component

@@ -1,7 +1,13 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Game.Account;
+using Islefall.Game.Character;
+using Islefall.Game.Weapons;
+using Islefall.Platform.Input;
+using Islefall.Platform.Physics;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Fx.Cameras;
 
 /// <summary>
 /// The orbit camera inside every character: follows the character (or the car's camera point), steers with

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Platform.Input;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Fx.Cameras;
 
 /// <summary>Orbits a target with the mouse axes, smoothing its turn each physics step.</summary>
 public sealed class MouseOrbitSimple : Component

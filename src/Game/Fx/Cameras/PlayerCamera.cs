@@ -1,7 +1,10 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Game.Account;
+using Islefall.Platform.Input;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Fx.Cameras;
 
 /// <summary>The scene camera that circles the plane before the jump and, online, the watched player after death.</summary>
 public sealed class PlayerCamera : Component

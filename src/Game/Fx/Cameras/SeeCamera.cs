@@ -1,7 +1,9 @@
 using System.Numerics;
-using Islefall.Platform;
+using Islefall.Game.Account;
+using Islefall.Platform.Input;
+using Islefall.Platform.SceneGraph;
 
-namespace Islefall.Game;
+namespace Islefall.Game.Fx.Cameras;
 
 /// <summary>A free orbit camera that scenes can use: circles its target at a fixed offset.</summary>
 public sealed class SeeCamera : Component

@@ -1,4 +1,8 @@
-namespace Islefall.Platform;
+using Islefall.Platform.Audio;
+using Islefall.Platform.Core;
+using Islefall.Platform.Input;
+
+namespace Islefall.Platform.Backends.Headless;
 
 /// <summary>
 /// No window and no sound: a fixed frame time and scripted input. Tests, servers and benchmarks run the

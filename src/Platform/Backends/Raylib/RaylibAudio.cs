@@ -1,3 +1,5 @@
+using Islefall.Platform.Audio;
+using Islefall.Platform.Core;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 

@@ -1,3 +1,5 @@
+using Islefall.Platform.Core;
+using Islefall.Platform.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 

@@ -1,6 +1,11 @@
 using System.Numerics;
 using System.Text;
+using Islefall.Platform.Core;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.UI;
 using Raylib_cs;
+using Color = Islefall.Platform.Rendering.Color;
+using Mesh = Islefall.Platform.Rendering.Mesh;
 using RL = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 

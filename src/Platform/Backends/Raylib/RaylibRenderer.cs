@@ -1,5 +1,10 @@
 using System.Numerics;
+using Islefall.Platform.Core;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
 using Raylib_cs;
+using Color = Islefall.Platform.Rendering.Color;
+using Mesh = Islefall.Platform.Rendering.Mesh;
 using RL = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 

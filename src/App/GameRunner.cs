@@ -1,0 +1,102 @@
+using Islefall.AccountService.Client;
+using Islefall.Content;
+using Islefall.Content.Bots;
+using Islefall.Content.Island;
+using Islefall.Game;
+using Islefall.Game.Bots;
+using Islefall.Game.Services;
+using Islefall.Platform.Backends.Headless;
+using Islefall.Platform.Backends.Raylib;
+using Islefall.Platform.Core;
+using Islefall.Platform.Diagnostics;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.Scenes;
+
+namespace Islefall.App;
+
+/// <summary>Builds the host for the chosen backend, registers the content and runs frames until the game quits.</summary>
+internal static class GameRunner
+{
+    public static int Run(CommandLine options)
+    {
+        var dataDirectory = options.DataDirectory ?? DefaultDataDirectory();
+        IHostBackend backend = options.Headless
+            ? new HeadlessBackend(options.FixedDelta ?? 1f / 60f)
+            : new RaylibBackend(new WindowOptions { FixedFrameDelta = options.FixedDelta });
+        var host = new GameHost(new HostOptions
+        {
+            Seed = options.Seed,
+            DataDirectory = dataDirectory,
+            RecordInputPath = options.RecordInput,
+            ReplayInputPath = options.ReplayInput,
+            // A fixed frame time asks for a run that repeats exactly: background scene preparation then happens
+            // within the frame that starts it, so a load never races the frames.
+            PrepareScenesInline = options.FixedDelta != null,
+        }, backend);
+        FileLogSink? fileLog = null;
+        HttpAccountService? accounts = null;
+        try
+        {
+            host.Log.AddSink(new ConsoleLogSink());
+            if (options.LogFile != null)
+            {
+                fileLog = new FileLogSink(options.LogFile);
+                host.Log.AddSink(fileLog);
+            }
+            var endpoints = new ServiceEndpoints
+            {
+                RoomServer = options.RoomServer ?? ServiceEndpoints.DefaultRoomServer,
+                AccountServer = options.AccountServer ?? ServiceEndpoints.DefaultAccountServer,
+            };
+            host.Instances.Set(endpoints);
+            host.Instances.Set<INativeHost>(new DesktopNativeHost(host.Log));
+            accounts = new HttpAccountService(new Uri(endpoints.AccountServer), host.MainThread);
+            host.Instances.Set<IAccountService>(accounts);
+            ContentCatalog.RegisterAll(host);
+            if (options.FreeCamera) FreeCamera.Attach(host);
+            if (options.Autoplay) AutopilotSetup.Attach(host, options.Seed);
+            if (backend is RaylibBackend window)
+                window.PreloadGlyphs(host.Resources.Paths.Select(p => host.Resources.Text(p)).OfType<string>());
+            var scene = options.Scene ?? SceneNames.Start;
+            if (!host.Scenes.Exists(scene))
+            {
+                Console.Error.WriteLine($"Islefall: there is no scene '{scene}'. Scenes: {string.Join(", ", host.Scenes.Definitions.Select(d => d.Name))}.");
+                return 2;
+            }
+            if (options.Screenshot != null && options.Headless)
+                host.Log.Warn("--screenshot needs the window; no picture is written with --headless.");
+            host.Log.Info($"Islefall starting in '{scene}' ({(options.Headless ? "headless" : "window")}), data in {dataDirectory}.");
+            host.Scenes.Load(scene);
+            RunFrames(host, options);
+            if (options.DumpState != null) host.State.WriteTo(options.DumpState);
+            return 0;
+        }
+        finally
+        {
+            host.Dispose();
+            accounts?.Dispose();
+            backend.Dispose();
+            fileLog?.Dispose();
+        }
+    }
+
+    private static void RunFrames(GameHost host, CommandLine options)
+    {
+        while (!host.QuitRequested)
+        {
+            var last = options.Frames is { } n && host.Time.FrameCount + 1 >= n;
+            if (last && options.Screenshot != null) host.Backend.Renderer.RequestScreenshot(options.Screenshot);
+            host.Step();
+            if (last) return;
+        }
+        // Quit from inside the game: one more frame for the requested picture.
+        if (options.Screenshot != null && host.Backend.Renderer.RequestScreenshot(options.Screenshot)) host.Step();
+    }
+
+    private static string DefaultDataDirectory()
+    {
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        if (string.IsNullOrEmpty(root)) root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "Islefall");
+    }
+}

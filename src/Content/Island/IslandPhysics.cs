@@ -1,0 +1,22 @@
+using System.Numerics;
+using Islefall.Platform.Physics;
+
+namespace Islefall.Content.Island;
+
+/// <summary>The collision rules the island's layers need.</summary>
+public static class IslandPhysics
+{
+    /// <summary>
+    /// The fixed world never touches itself, and the island's triggers report only what moves: without this every
+    /// physics step would test thousands of wall pieces against each other and against the town-sized triggers.
+    /// </summary>
+    public static void Configure(PhysicsWorld physics)
+    {
+        foreach (var a in IslandLayers.FixedWorld)
+        {
+            foreach (var b in IslandLayers.FixedWorld) physics.SetLayersCollide(a, b, false);
+            physics.SetLayersCollide(IslandLayers.Triggers, a, false);
+        }
+        physics.SetLayersCollide(IslandLayers.Triggers, IslandLayers.Triggers, false);
+    }
+}

@@ -1,0 +1,3 @@
+namespace Islefall.Content.Models;
+
+public enum HairStyle { Bald, Buzz, Short, Spiky, Long, Ponytail, Bun, Mohawk, Afro }

@@ -1,0 +1,3 @@
+namespace Islefall.Content.Models;
+
+public enum Headwear { None, Cap, Beanie, Bandana, Hat, Balaclava, Headset }

@@ -1,0 +1,3 @@
+namespace Islefall.Content.Models;
+
+public enum TopStyle { TShirt, Jacket, Hoodie, Tank, Suit, Overalls }

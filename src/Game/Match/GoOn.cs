@@ -1,0 +1,4 @@
+namespace Islefall.Game.Match;
+
+/// <summary>Raised when the match resumes.</summary>
+public delegate void GoOn();

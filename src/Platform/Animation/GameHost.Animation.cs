@@ -1,9 +1,0 @@
-namespace Islefall.Platform;
-
-public sealed partial class GameHost
-{
-    private AnimationSystem? _animation;
-
-    /// <summary>The animation system; created with the first animator that plays.</summary>
-    public AnimationSystem Animation => _animation ??= AddSystem(new AnimationSystem());
-}

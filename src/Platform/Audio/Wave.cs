@@ -1,0 +1,10 @@
+namespace Islefall.Platform.Audio;
+
+public enum Wave
+{
+    Sine,
+    Square,
+    Saw,
+    Triangle,
+    Noise,
+}

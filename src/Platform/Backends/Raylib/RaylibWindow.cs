@@ -1,0 +1,52 @@
+using System.Numerics;
+using Islefall.Platform.Core;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Islefall.Platform.Backends.Raylib;
+
+internal sealed class RaylibWindow : IWindow
+{
+    private int _targetFps;
+    private bool _locked;
+
+    public RaylibWindow(int targetFps) => _targetFps = targetFps;
+
+    public int Width => RL.GetScreenWidth();
+
+    public int Height => RL.GetScreenHeight();
+
+    public bool CloseRequested => RL.WindowShouldClose();
+
+    public int TargetFrameRate
+    {
+        get => _targetFps;
+        set
+        {
+            _targetFps = Math.Clamp(value, 0, 1000);
+            RL.SetTargetFPS(_targetFps);
+        }
+    }
+
+    public bool PointerLocked
+    {
+        get => _locked;
+        set
+        {
+            if (_locked == value) return;
+            _locked = value;
+            if (value) RL.DisableCursor();
+            else RL.EnableCursor();
+        }
+    }
+
+    public bool Focused => RL.IsWindowFocused();
+
+    public void SetResolution(int width, int height, bool fullscreen)
+    {
+        if (RL.IsWindowFullscreen() != fullscreen) RL.ToggleFullscreen();
+        RL.SetWindowSize(width, height);
+    }
+
+    public void OpenUrl(string url) => RL.OpenURL(url);
+}

@@ -1,0 +1,21 @@
+using System.Numerics;
+using Islefall.Platform.SceneGraph;
+
+namespace Islefall.Platform.Rendering;
+
+/// <summary>Draws a mesh at its object's transform.</summary>
+public sealed class MeshRenderer : Component
+{
+    public Mesh? Mesh { get; set; }
+
+    public Material Material { get; set; } = new();
+
+    public bool CastShadows { get; set; } = true;
+
+    /// <summary>Was inside a camera's view when the last frame was drawn (headless: never).</summary>
+    public bool IsVisible { get; internal set; }
+
+    internal override void EngineEnable() => Host.Rendering.Add(this);
+
+    internal override void EngineDisable() => Host.Rendering.Remove(this);
+}

@@ -1,0 +1,10 @@
+using System.Collections;
+
+namespace Islefall.Platform.Time;
+
+internal enum RoutinePhase
+{
+    Frame,
+    AfterFixedStep,
+    EndOfFrame,
+}

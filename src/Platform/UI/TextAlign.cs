@@ -1,0 +1,10 @@
+using System.Numerics;
+
+namespace Islefall.Platform.UI;
+
+public enum TextAlign
+{
+    TopLeft, Top, TopRight,
+    Left, Center, Right,
+    BottomLeft, Bottom, BottomRight,
+}
