@@ -42,6 +42,20 @@ internal sealed partial class AccountStore
             "CREATE INDEX sessions_expiry ON sessions (expires_at)",
             "CREATE INDEX sessions_account ON sessions (account_id)",
         ],
+        [
+            // Failed logins per (account, address), so that guesses from one place lock only that place out.
+            // The account's own counters stay for the account-wide lock.
+            """
+            CREATE TABLE login_failures (
+                account_id TEXT NOT NULL REFERENCES accounts (account_id) ON DELETE CASCADE,
+                address TEXT NOT NULL,
+                failures INTEGER NOT NULL DEFAULT 0,
+                lockouts INTEGER NOT NULL DEFAULT 0,
+                locked_until {long} NOT NULL DEFAULT 0,
+                known INTEGER NOT NULL DEFAULT 0,
+                PRIMARY KEY (account_id, address))
+            """,
+        ],
     ];
 
     /// <summary>Schema version this build writes.</summary>
