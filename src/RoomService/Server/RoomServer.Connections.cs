@@ -26,6 +26,8 @@ public sealed partial class RoomServer
             record.RecentConnects.Dequeue();
         if (record.Open >= _options.MaxConnectionsPerAddress)
             return RefuseConnection(RefusalReason.TooManyConnections, "too many connections from this address");
+        if (record.Open > 0 && _sessions.Count >= _options.MaxConnections - _options.ConnectionsReservedForNewAddresses)
+            return RefuseConnection(RefusalReason.TooManyConnections, "the last connections are kept for new addresses");
         if (record.RecentConnects.Count >= _options.MaxConnectsPerAddressPerSecond)
             return RefuseConnection(RefusalReason.TooManyConnections, "too many connections per second from this address");
         record.RecentConnects.Enqueue(now);
@@ -78,7 +80,7 @@ public sealed partial class RoomServer
             Offend(session, ProtocolOffence, ref Stats.DroppedOversize);
             return;
         }
-        if (!WithinRate(session))
+        if (!WithinRate(session, data.Length))
         {
             Offend(session, AuthorityOffence, ref Stats.DroppedRateLimited);
             return;
@@ -156,15 +158,14 @@ public sealed partial class RoomServer
         Close(session, reason, text);
     }
 
-    private bool WithinRate(Session session)
+    // Both budgets are checked before either is charged, so a refused message costs nothing.
+    private bool WithinRate(Session session, int bytes)
     {
         var now = _time.GetTimestamp();
-        if (_time.GetElapsedTime(session.RateWindowStart, now) >= TimeSpan.FromSeconds(1))
-        {
-            session.RateWindowStart = now;
-            session.MessagesInWindow = 0;
-        }
-        return ++session.MessagesInWindow <= _options.MaxMessagesPerSecond;
+        if (!session.Messages.TryTake(1, _options.MaxMessagesPerSecond, _options.MessageBurst, now, _time)) return false;
+        if (session.Bytes.TryTake(bytes, _options.MaxBytesPerSecond, _options.ByteBurst, now, _time)) return true;
+        session.Messages.TryTake(-1, _options.MaxMessagesPerSecond, _options.MessageBurst, now, _time);
+        return false;
     }
 
     /// <summary>Counts a dropped message against its sender and disconnects a repeat offender.</summary>
@@ -197,6 +198,11 @@ public sealed partial class RoomServer
             if (!_sessions.TryGetValue(id, out var session)) continue;
             if (!session.HandshakeDone && _time.GetElapsedTime(session.ConnectedAt, now) >= _options.HandshakeTimeout)
                 Close(session, RefusalReason.HandshakeTimeout, "no handshake");
+            else if (session.Room == null && _time.GetElapsedTime(session.LastRoomActivity, now) >= _options.RoomlessTimeout)
+            {
+                Stats.IdleDisconnected++;
+                Close(session, RefusalReason.IdleTimeout, "no room joined in time");
+            }
             else if (_transport.Backlog(id) > _options.MaxSendBacklog)
             {
                 Stats.BacklogDisconnected++;

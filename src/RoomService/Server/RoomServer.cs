@@ -27,6 +27,7 @@ public sealed partial class RoomServer : IDisposable
     private long _lastLobbyPush;
     private long _lastHousekeeping;
     private bool _sentSinceFlush;
+    private long _pollNumber;
 
     /// <summary>A server on UDP at the options' address and port.</summary>
     public RoomServer(RoomServerOptions options)
@@ -69,6 +70,7 @@ public sealed partial class RoomServer : IDisposable
     public void Poll()
     {
         if (!_started) return;
+        _pollNumber++;
         _transport.Poll(_events ??= new TransportEvents(this));
         Housekeeping();
         if (_sentSinceFlush)
@@ -118,5 +120,7 @@ public sealed partial class RoomServer : IDisposable
     {
         public int Open;
         public readonly Queue<long> RecentConnects = new();
+        public int RoomEntries;
+        public long ChurnWindowStart;
     }
 }
