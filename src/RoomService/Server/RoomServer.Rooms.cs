@@ -48,7 +48,7 @@ public sealed partial class RoomServer
         }
         var room = new Room(name, maxPlayers, (flags & OpenFlag) != 0, (flags & VisibleFlag) != 0, (flags & CleanupFlag) != 0);
         _rooms[name] = room;
-        EnterRoom(session, room, room.FreeActorNumber(ProtocolConstants.MaxActorNumber));
+        EnterRoom(session, room, room.FreeActorNumber(_options.ActorNumberLimit));
         return true;
     }
 
@@ -65,7 +65,7 @@ public sealed partial class RoomServer
             : room.Members.Count >= room.MaxPlayers ? RoomErrorCode.RoomFull
             : !MayEnterRoom(session) ? RoomErrorCode.LimitReached
             : RoomErrorCode.None;
-        var actor = error == RoomErrorCode.None ? room!.FreeActorNumber(ProtocolConstants.MaxActorNumber) : 0;
+        var actor = error == RoomErrorCode.None ? room!.FreeActorNumber(_options.ActorNumberLimit) : 0;
         if (error == RoomErrorCode.None && actor == 0) error = RoomErrorCode.RoomFull;
         if (error != RoomErrorCode.None)
         {

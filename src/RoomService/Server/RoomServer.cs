@@ -20,6 +20,8 @@ public sealed partial class RoomServer : IDisposable
     private readonly Dictionary<string, AddressRecord> _addresses = new(StringComparer.Ordinal);
     private readonly PacketWriter _writer = new(1024);
     private readonly List<int> _scratchIds = new();
+    private readonly List<string> _scratchAddresses = new();
+    private int _pendingAccepts;
     private Thread? _thread;
     private volatile bool _stopping;
     private bool _started;
@@ -120,6 +122,7 @@ public sealed partial class RoomServer : IDisposable
     {
         public int Open;
         public readonly Queue<long> RecentConnects = new();
+        public readonly Queue<long> Pending = new();
         public int RoomEntries;
         public long ChurnWindowStart;
     }

@@ -119,6 +119,9 @@ public sealed record RoomServerOptions
     /// <summary>Most rooms one room list carries.</summary>
     public int MaxListedRooms { get; init; } = 500;
 
+    /// <summary>Highest actor number handed out; below the protocol's only so tests can run a room out of numbers.</summary>
+    internal int ActorNumberLimit { get; init; } = Protocol.ProtocolConstants.MaxActorNumber;
+
     /// <summary>Clock of the server; tests pass a manual one.</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
 
