@@ -35,6 +35,8 @@ internal sealed partial class AccountOperations
     /// <summary>Creates an account and answers its id.</summary>
     public async Task<Outcome<RegisterResponse>> RegisterAsync(RegisterRequest request, CancellationToken cancellation)
     {
+        // Names are kept in NFKC, and the rules judge that form (it may be longer than what was typed).
+        request = request with { UserName = NameText.Normalize(request.UserName), DisplayName = NameText.Normalize(request.DisplayName) };
         if (CheckRegistration(request) is { } invalid)
             return invalid;
         var userName = request.UserName!;
