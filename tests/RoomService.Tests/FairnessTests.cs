@@ -138,3 +138,46 @@ public sealed class FairnessTests
             Assert.True(rooms.Connected(address).Client.InLobby);
     }
 }
+
+/// <summary>Text the server relays to every peer: room names and resource paths.</summary>
+public sealed class RelayedTextTests
+{
+    [Theory]
+    [InlineData("PlayerPrefab/Player", true)]
+    [InlineData("GameProps/Plane", true)]
+    [InlineData("Items/Medical Kit.v2", true)]
+    [InlineData("PlayerPrefab/../secrets", false)]
+    [InlineData("../Player", false)]
+    [InlineData("/Player", false)]
+    [InlineData("Player/", false)]
+    [InlineData("Play\0er", false)]
+    [InlineData("Player\u202Etxt", false)]
+    [InlineData("Plàyer", false)]
+    public void Only_prefab_paths_are_relayed(string path, bool relayed)
+    {
+        using var rooms = new RoomHarness(o => o with { OffenceLimit = int.MaxValue });
+        rooms.Creator();
+        var sender = rooms.Joiner();
+        var watcher = rooms.Joiner();
+        sender.Spawn(path);
+        rooms.Step(3);
+        Assert.Equal(relayed ? 1 : 0, watcher.Created.Count);
+        Assert.Equal(relayed ? 0 : 1, rooms.Stats.DroppedMalformed);
+    }
+
+    [Theory]
+    [InlineData("GameRoomABC0123456", true)]
+    [InlineData("Room\u202Eevil", false)]
+    [InlineData("Room\u200B", false)]
+    [InlineData("Ro\u0301\u0301\u0301om", false)]
+    [InlineData(" Room", false)]
+    public void Room_names_with_hidden_characters_are_refused(string name, bool accepted)
+    {
+        using var rooms = new RoomHarness();
+        var peer = rooms.Connected();
+        peer.Client.CreateRoom(name, new RoomOptions(10));
+        rooms.Step(3);
+        Assert.Equal(accepted, peer.Client.InRoom);
+        if (!accepted) Assert.Equal(RoomFailure.InvalidRequest, Assert.Single(peer.CreateFailures));
+    }
+}

@@ -17,7 +17,7 @@ public sealed partial class RoomServer
         var path = reader.Str(ProtocolConstants.MaxResourcePathBytes);
         var position = reader.Vec3();
         var rotation = reader.Quat();
-        if (!reader.IsCompleteAndValid || path.Length == 0 || flags > ObjectFlags.All) return false;
+        if (!reader.IsCompleteAndValid || !TextRules.IsValidResourcePath(path) || flags > ObjectFlags.All) return false;
         var room = session.Room;
         if (room == null)
         {

@@ -226,8 +226,7 @@ public sealed partial class RoomServer
     private void Refuse(Session session, RequestKind kind, int viewId, RoomErrorCode code) =>
         Send(session, _writer.Reset().Type(MessageType.RequestRefused).U8((byte)kind).I32(viewId).U8((byte)code).Str(RoomErrorText(code)).Span);
 
-    private static bool IsValidRoomName(string name) =>
-        name.Length > 0 && !name.Any(char.IsControl) && name.Trim().Length == name.Length;
+    private static bool IsValidRoomName(string name) => TextRules.IsValidRoomName(name);
 
     private static string RoomErrorText(RoomErrorCode code) => code switch
     {
