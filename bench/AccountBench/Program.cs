@@ -41,7 +41,8 @@ internal static class Program
                 HashWorkers = hashWorkers,
                 LoginsPerMinutePerAddress = 0,
                 RegistrationsPerHourPerAddress = 0,
-                LockoutThreshold = int.MaxValue,
+                LockoutThreshold = AccountServiceOptions.MaxAccountLockoutThreshold,
+                AccountLockoutThreshold = AccountServiceOptions.MaxAccountLockoutThreshold,
                 ConfigureLogging = logging => logging.SetMinimumLevel(LogLevel.Warning),
             });
             using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1024 }) { BaseAddress = service.BaseAddress, Timeout = TimeSpan.FromSeconds(60) };

@@ -19,6 +19,7 @@ public static class ServerCommandLine
         "usage: Islefall.RoomService [--port N] [--bind ADDRESS] [--app-id TEXT] [--version-text TEXT|--any-version]\n" +
         "       [--max-connections N] [--max-per-address N] [--max-connects-per-second N] [--max-rooms N]\n" +
         "       [--max-views N] [--max-buffered N] [--max-message-bytes N] [--max-messages-per-second N]\n" +
+        "       [--message-burst N] [--max-buffered-per-member N] [--max-views-per-member N]\n" +
         "       [--stats-interval SECONDS] [--quiet]";
 
     /// <summary>Parses <paramref name="args"/>, runs the server and returns the exit code.</summary>
@@ -127,6 +128,9 @@ public static class ServerCommandLine
                         case "--max-buffered": options = options with { MaxBufferedRpcsPerRoom = number }; break;
                         case "--max-message-bytes": options = options with { MaxMessageBytes = number }; break;
                         case "--max-messages-per-second": options = options with { MaxMessagesPerSecond = number }; break;
+                        case "--message-burst": options = options with { MessageBurst = number }; break;
+                        case "--max-buffered-per-member": options = options with { MaxBufferedRpcsPerMember = number }; break;
+                        case "--max-views-per-member": options = options with { MaxViewsPerMember = number }; break;
                         case "--stats-interval": statsSeconds = number; break;
                         default:
                             problem = $"unknown option or value out of range: {name} {value}";

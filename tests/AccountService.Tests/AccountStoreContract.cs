@@ -94,38 +94,52 @@ public abstract class AccountStoreContract : IAsyncLifetime
         Assert.Equal(new Dictionary<string, string> { ["a"] = "1", ["b"] = "1" }, await Store.GetRecordsAsync(id));
     }
 
+    private static readonly LoginLimits Limits = new(3, earlier => TimeSpan.FromMinutes(1 << earlier),
+        7, earlier => TimeSpan.FromMinutes(10 << earlier), locks => TimeSpan.FromSeconds(locks));
+
     [SkippableFact]
-    public async Task Failed_logins_lock_at_the_threshold_and_each_lock_lasts_longer()
+    public async Task Reserved_failures_lock_the_address_at_its_threshold_and_each_lock_lasts_longer()
     {
         var id = await CreateAsync("locker");
-        static TimeSpan LockFor(int earlier) => TimeSpan.FromMinutes(1 << earlier);
-        for (var i = 1; i < 3; i++)
-            Assert.Equal(new FailedLoginResult(i, null), await Store.RecordFailedLoginAsync(id, 3, LockFor, Now));
-        Assert.Equal(new FailedLoginResult(3, Now.AddMinutes(1)), await Store.RecordFailedLoginAsync(id, 3, LockFor, Now));
-        Assert.Equal(Now.AddMinutes(1), (await Store.FindCredentialsAsync("locker"))!.LockedUntil);
+        for (var i = 0; i < 3; i++)
+            Assert.Equal(new LoginReservation(LoginGate.Open, TimeSpan.Zero), await Store.ReserveLoginAsync(id, "10.0.0.1", Limits, Now));
+        Assert.Equal(new LoginReservation(LoginGate.AddressLocked, TimeSpan.FromMinutes(1)), await Store.ReserveLoginAsync(id, "10.0.0.1", Limits, Now));
+        Assert.Equal(LoginGate.Open, (await Store.ReserveLoginAsync(id, "10.0.0.2", Limits, Now)).Gate);
 
         // The count starts again after a lock, and the next lock is the doubled one.
-        for (var i = 1; i < 3; i++)
-            Assert.Null((await Store.RecordFailedLoginAsync(id, 3, LockFor, Now)).LockedUntil);
-        Assert.Equal(Now.AddMinutes(2), (await Store.RecordFailedLoginAsync(id, 3, LockFor, Now)).LockedUntil);
+        var later = Now.AddMinutes(1);
+        for (var i = 0; i < 3; i++)
+            Assert.Equal(LoginGate.Open, (await Store.ReserveLoginAsync(id, "10.0.0.1", Limits, later)).Gate);
+        Assert.Equal(TimeSpan.FromMinutes(2), (await Store.ReserveLoginAsync(id, "10.0.0.1", Limits, later)).Wait);
 
-        await Store.ResetFailedLoginsAsync(id);
-        Assert.Equal(DateTimeOffset.UnixEpoch, (await Store.FindCredentialsAsync("locker"))!.LockedUntil);
-        Assert.Equal(new FailedLoginResult(1, null), await Store.RecordFailedLoginAsync(id, 3, LockFor, Now));
-        for (var i = 2; i < 3; i++)
-            await Store.RecordFailedLoginAsync(id, 3, LockFor, Now);
-        Assert.Equal(Now.AddMinutes(1), (await Store.RecordFailedLoginAsync(id, 3, LockFor, Now)).LockedUntil);
+        // A release forgets the pair's failures and locks.
+        await Store.ReleaseLoginAsync(id, "10.0.0.1");
+        Assert.Equal(new LoginCounters(0, 0, 0, Known: true), await Store.GetLoginCountersAsync(id, "10.0.0.1"));
+        Assert.Equal(new LoginCounters(0, 0, 0, Known: false), await Store.GetLoginCountersAsync(id, null));
     }
 
     [SkippableFact]
-    public async Task Concurrent_failed_logins_are_all_counted()
+    public async Task An_account_locked_by_many_addresses_still_opens_to_a_known_one_after_a_wait()
+    {
+        var id = await CreateAsync("besieged");
+        await Store.ReserveLoginAsync(id, "10.0.1.0", Limits, Now);
+        await Store.ReleaseLoginAsync(id, "10.0.1.0");
+        for (var i = 0; i < 7; i++)
+            Assert.Equal(LoginGate.Open, (await Store.ReserveLoginAsync(id, $"10.0.0.{i}", Limits, Now)).Gate);
+        Assert.Equal(new LoginReservation(LoginGate.AccountLocked, TimeSpan.FromMinutes(10)), await Store.ReserveLoginAsync(id, "10.0.0.99", Limits, Now));
+        Assert.Equal(new LoginReservation(LoginGate.Open, TimeSpan.FromSeconds(1)), await Store.ReserveLoginAsync(id, "10.0.1.0", Limits, Now));
+    }
+
+    [SkippableFact]
+    public async Task Concurrent_reservations_are_all_counted()
     {
         var id = await CreateAsync("hammered");
-        var results = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ => Task.Run(() =>
-            Store.RecordFailedLoginAsync(id, 5, earlier => TimeSpan.FromMinutes(earlier + 1), Now))));
-        // 20 failures at a threshold of 5 make exactly four locks, the last one the fourth in a row.
-        var locks = results.Where(r => r.LockedUntil != null).Select(r => r.LockedUntil!.Value).Order().ToArray();
-        Assert.Equal([Now.AddMinutes(1), Now.AddMinutes(2), Now.AddMinutes(3), Now.AddMinutes(4)], locks);
+        var results = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ => Task.Run(() => Store.ReserveLoginAsync(id, "10.0.0.1", Limits, Now))));
+        // The first three are let through (the third sets the lock); the rest find the lock.
+        Assert.Equal(3, results.Count(r => r.Gate == LoginGate.Open));
+        Assert.Equal(17, results.Count(r => r.Gate == LoginGate.AddressLocked));
+        Assert.Equal(new LoginCounters(0, 1, (Now + TimeSpan.FromMinutes(1)).ToUnixTimeMilliseconds(), false), await Store.GetLoginCountersAsync(id, "10.0.0.1"));
+        Assert.Equal(3, (await Store.GetLoginCountersAsync(id, null))!.Value.Failures);
     }
 
     [SkippableFact]

@@ -77,7 +77,7 @@ public class HostileInputTests
     [Fact]
     public void A_flood_beyond_the_message_rate_is_dropped()
     {
-        using var rooms = new RoomHarness(o => o with { MaxMessagesPerSecond = 20, OffenceLimit = 1000 });
+        using var rooms = new RoomHarness(o => o with { MaxMessagesPerSecond = 20, MessageBurst = 20, OffenceLimit = 1000 });
         var master = rooms.Creator();
         var other = rooms.Joiner();
         for (var i = 0; i < 50; i++) master.Client.Rpc(3, "Flood", RpcTarget.Others);

@@ -39,7 +39,7 @@ internal sealed partial class AccountOperations
     {
         if (callerId != accountId)
             return ApiError.Of(ErrorCode.Forbidden, ErrorTexts.Forbidden);
-        var name = request.DisplayName;
+        var name = NameText.Normalize(request.DisplayName);
         if (string.IsNullOrEmpty(name))
             return ApiError.Field(ErrorCode.InvalidParameters, ErrorTexts.InvalidParameters, DetailKeys.DisplayName, ErrorTexts.Required);
         if (!AccountRules.IsValidDisplayName(name))

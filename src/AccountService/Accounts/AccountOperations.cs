@@ -18,6 +18,9 @@ internal sealed partial class AccountOperations
     private readonly AccountServiceOptions _options;
     private readonly TimeProvider _time;
     private readonly ILogger _log;
+    private readonly LoginLimits _limits;
+
+    private static readonly TimeSpan MaxKnownAddressDelay = TimeSpan.FromSeconds(30);
 
     public AccountOperations(AccountStore store, PasswordHasher hasher, AccountServiceOptions options, ILogger<AccountOperations> log)
     {
@@ -26,11 +29,14 @@ internal sealed partial class AccountOperations
         _options = options;
         _time = options.TimeProvider;
         _log = log;
+        _limits = LimitsOf(options);
     }
 
     /// <summary>Creates an account and answers its id.</summary>
     public async Task<Outcome<RegisterResponse>> RegisterAsync(RegisterRequest request, CancellationToken cancellation)
     {
+        // Names are kept in NFKC, and the rules judge that form (it may be longer than what was typed).
+        request = request with { UserName = NameText.Normalize(request.UserName), DisplayName = NameText.Normalize(request.DisplayName) };
         if (CheckRegistration(request) is { } invalid)
             return invalid;
         var userName = request.UserName!;
@@ -53,8 +59,8 @@ internal sealed partial class AccountOperations
         return new RegisterResponse(created.AccountId!);
     }
 
-    /// <summary>Checks credentials and opens a session.</summary>
-    public async Task<Outcome<LoginResponse>> LoginAsync(LoginRequest request, CancellationToken cancellation)
+    /// <summary>Checks credentials from <paramref name="address"/> and opens a session.</summary>
+    public async Task<Outcome<LoginResponse>> LoginAsync(LoginRequest request, string address, CancellationToken cancellation)
     {
         if (CheckLogin(request) is { } invalid)
             return invalid;
@@ -65,28 +71,27 @@ internal sealed partial class AccountOperations
             await _hasher.VerifyUnknownAsync(password);
             return ApiError.Of(ErrorCode.AccountNotFound, ErrorTexts.AccountNotFound);
         }
-        var now = _time.GetUtcNow();
-        if (account.LockedUntil > now)
+        using var admission = _hasher.TryAdmit() ?? throw new ServiceBusyException();
+        var reservation = await _store.ReserveLoginAsync(account.AccountId, address, _limits, _time.GetUtcNow(), cancellation);
+        if (reservation.Gate != LoginGate.Open)
         {
-            LogLockedAttempt(account.AccountId);
-            return ApiError.Of(ErrorCode.AccountLocked, ErrorTexts.AccountLocked, account.LockedUntil - now);
+            LogLockedAttempt(account.AccountId, reservation.Gate);
+            return ApiError.Of(ErrorCode.AccountLocked, ErrorTexts.AccountLocked, reservation.Wait);
         }
-        if (!await _hasher.VerifyAsync(password, account.Password))
+        if (reservation.Wait > TimeSpan.Zero)
+            await Task.Delay(reservation.Wait, _time, cancellation);
+        if (!await _hasher.VerifyAsync(admission, password, account.Password))
         {
-            var failed = await _store.RecordFailedLoginAsync(account.AccountId, _options.LockoutThreshold, LockDuration, _time.GetUtcNow(), cancellation);
-            if (failed.LockedUntil is { } until)
-                LogLocked(account.AccountId, until);
-            else
-                LogFailed(account.AccountId, failed.ConsecutiveFailures);
+            LogFailed(account.AccountId);
             return ApiError.Of(ErrorCode.InvalidUsernameOrPassword, ErrorTexts.InvalidUsernameOrPassword);
         }
+        await _store.ReleaseLoginAsync(account.AccountId, address, CancellationToken.None);
         if (account.Banned)
             return ApiError.Of(ErrorCode.AccountBanned, ErrorTexts.AccountBanned);
-        await _store.ResetFailedLoginsAsync(account.AccountId, cancellation);
         if (account.Password.Iterations != _hasher.Iterations)
             await _store.UpdatePasswordAsync(account.AccountId, await _hasher.HashAsync(password), cancellation);
         var token = SessionTokens.NewToken();
-        now = _time.GetUtcNow();
+        var now = _time.GetUtcNow();
         await _store.CreateSessionAsync(SessionTokens.HashOf(token), account.AccountId, now + _options.SessionLifetime, now, cancellation);
         LogLoggedIn(account.AccountId);
         return new LoginResponse(account.AccountId, token);
@@ -101,15 +106,20 @@ internal sealed partial class AccountOperations
         return accountId == null ? ApiError.Of(ErrorCode.NotAuthenticated, ErrorTexts.NotAuthenticated) : accountId;
     }
 
-    /// <summary>Lock time after <paramref name="earlierLocks"/> locks: the first duration, doubled per earlier lock, capped.</summary>
-    public TimeSpan LockDuration(int earlierLocks)
+    /// <summary><paramref name="first"/> doubled per earlier lock, capped at <paramref name="max"/>.</summary>
+    public static TimeSpan Doubled(TimeSpan first, int earlierLocks, TimeSpan max)
     {
-        var first = _options.LockoutDuration;
-        var max = _options.MaxLockoutDuration;
-        var doublings = Math.Min(earlierLocks, 30);
-        var ticks = first.Ticks * Math.Pow(2, doublings);
+        var ticks = first.Ticks * Math.Pow(2, Math.Min(earlierLocks, 30));
         return ticks >= max.Ticks ? max : TimeSpan.FromTicks((long)ticks);
     }
+
+    private static LoginLimits LimitsOf(AccountServiceOptions options) => new(
+        options.LockoutThreshold,
+        earlier => Doubled(options.LockoutDuration, earlier, options.MaxLockoutDuration),
+        options.AccountLockoutThreshold,
+        earlier => Doubled(options.AccountLockoutDuration, earlier, options.MaxLockoutDuration),
+        // The account's lock count includes the current lock, so the first lock waits the base delay.
+        locks => Doubled(options.KnownAddressDelay, Math.Max(0, locks - 1), MaxKnownAddressDelay));
 
     [LoggerMessage(Level = LogLevel.Information, Message = "Registered account {AccountId}")]
     private partial void LogRegistered(string accountId);
@@ -117,12 +127,9 @@ internal sealed partial class AccountOperations
     [LoggerMessage(Level = LogLevel.Information, Message = "Account {AccountId} logged in")]
     private partial void LogLoggedIn(string accountId);
 
-    [LoggerMessage(Level = LogLevel.Information, Message = "Failed login for account {AccountId} ({Failures} in a row)")]
-    private partial void LogFailed(string accountId, int failures);
+    [LoggerMessage(Level = LogLevel.Information, Message = "Failed login for account {AccountId}")]
+    private partial void LogFailed(string accountId);
 
-    [LoggerMessage(Level = LogLevel.Warning, Message = "Account {AccountId} locked until {Until:O} after repeated failed logins")]
-    private partial void LogLocked(string accountId, DateTimeOffset until);
-
-    [LoggerMessage(Level = LogLevel.Information, Message = "Login attempt on locked account {AccountId}")]
-    private partial void LogLockedAttempt(string accountId);
+    [LoggerMessage(Level = LogLevel.Information, Message = "Login attempt on account {AccountId} refused: {Gate}")]
+    private partial void LogLockedAttempt(string accountId, LoginGate gate);
 }

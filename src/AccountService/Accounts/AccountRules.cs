@@ -42,7 +42,7 @@ internal static class AccountRules
     /// <summary>User names: letters and digits of any script and <c>_ - .</c>, 3 to 32 characters.</summary>
     public static bool IsValidUserName(string name) =>
         name.Length is >= MinUserNameLength and <= MaxUserNameLength
-        && name.All(c => char.IsLetterOrDigit(c) || UserNamePunctuation.Contains(c));
+        && name.All(c => char.IsLetterOrDigit(c) || UserNamePunctuation.Contains(c)) && NameText.HasNoHiddenCharacters(name);
 
     /// <summary>Passwords: 6 to 128 characters, anything but control characters and broken surrogate pairs.</summary>
     public static bool IsValidPassword(string password) =>
@@ -52,7 +52,7 @@ internal static class AccountRules
     /// <summary>Display names: 1 to 40 characters, no control characters, not only spaces.</summary>
     public static bool IsValidDisplayName(string name) =>
         name.Length is >= 1 and <= MaxDisplayNameLength
-        && !name.Any(char.IsControl) && !string.IsNullOrWhiteSpace(name) && IsWellFormedUtf16(name);
+        && !name.Any(char.IsControl) && !string.IsNullOrWhiteSpace(name) && IsWellFormedUtf16(name) && NameText.HasNoHiddenCharacters(name);
 
     /// <summary>Record keys: ASCII letters, digits and <c>_ - . :</c>, 1 to 64 characters.</summary>
     public static bool IsValidRecordKey(string key) =>
@@ -63,8 +63,8 @@ internal static class AccountRules
     public static bool IsValidRecordValue(string value) =>
         value.Length <= MaxRecordValueLength && IsWellFormedUtf16(value);
 
-    /// <summary>The form user names are compared in: one account per name regardless of case.</summary>
-    public static string KeyOf(string name) => name.Normalize(NormalizationForm.FormC).ToLowerInvariant();
+    /// <summary>The form names are compared in: one account per name regardless of case, width or look-alike letters.</summary>
+    public static string KeyOf(string name) => NameText.Skeleton(name);
 
     private static bool IsWellFormedUtf16(string text)
     {

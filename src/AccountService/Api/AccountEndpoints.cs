@@ -40,7 +40,7 @@ internal static class AccountEndpoints
         var body = await ReadAsync(context, ContractJson.Default.LoginRequest);
         if (body.Error != null)
             return ErrorResults.From(context, body.Error);
-        return Answer(context, await accounts.LoginAsync(body.Value!, context.RequestAborted), ContractJson.Default.LoginResponse);
+        return Answer(context, await accounts.LoginAsync(body.Value!, ClientAddress.Of(context), context.RequestAborted), ContractJson.Default.LoginResponse);
     }
 
     private static async Task<IResult> GetRecordsAsync(HttpContext context, string accountId, AccountOperations accounts)

@@ -38,11 +38,32 @@ public sealed record AccountServiceOptions
     /// <summary>Password checks allowed to wait for a hashing thread before the service answers busy.</summary>
     public int HashQueueLimit { get; init; } = 512;
 
-    /// <summary>Consecutive failed logins that lock an account.</summary>
+    /// <summary>Most consecutive failed logins an account may take in all (NIST SP 800-63B allows at most 100).</summary>
+    public const int MaxAccountLockoutThreshold = 100;
+
+    /// <summary>
+    /// Consecutive failed logins from one address on one account that lock that address out of that account.
+    /// Counted per pair, so guessing from elsewhere cannot lock the owner out.
+    /// </summary>
     public int LockoutThreshold { get; init; } = 5;
 
-    /// <summary>First lock duration; each further lock doubles it up to <see cref="MaxLockoutDuration"/>.</summary>
+    /// <summary>First lock of an address on an account; each further lock doubles it up to <see cref="MaxLockoutDuration"/>.</summary>
     public TimeSpan LockoutDuration { get; init; } = TimeSpan.FromMinutes(1);
+
+    /// <summary>
+    /// Consecutive failed logins on one account, from all addresses together, that lock the account to every
+    /// address that has not logged in to it before. At most <see cref="MaxAccountLockoutThreshold"/>.
+    /// </summary>
+    public int AccountLockoutThreshold { get; init; } = MaxAccountLockoutThreshold;
+
+    /// <summary>First account-wide lock; each further one doubles it up to <see cref="MaxLockoutDuration"/>.</summary>
+    public TimeSpan AccountLockoutDuration { get; init; } = TimeSpan.FromMinutes(15);
+
+    /// <summary>
+    /// How long a login from an address that has logged in to the account before waits while the account is
+    /// locked, instead of being refused; doubles with each further account-wide lock, up to 30 s.
+    /// </summary>
+    public TimeSpan KnownAddressDelay { get; init; } = TimeSpan.FromSeconds(1);
 
     /// <summary>Longest lock.</summary>
     public TimeSpan MaxLockoutDuration { get; init; } = TimeSpan.FromHours(1);
@@ -75,9 +96,13 @@ public sealed record AccountServiceOptions
         ArgumentOutOfRangeException.ThrowIfLessThan(HashWorkers, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(HashQueueLimit, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(LockoutThreshold, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(AccountLockoutThreshold, LockoutThreshold);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(AccountLockoutThreshold, MaxAccountLockoutThreshold);
+        ArgumentOutOfRangeException.ThrowIfNegative(KnownAddressDelay.Ticks, nameof(KnownAddressDelay));
         ArgumentOutOfRangeException.ThrowIfNegative(LoginsPerMinutePerAddress);
         ArgumentOutOfRangeException.ThrowIfNegative(RegistrationsPerHourPerAddress);
-        if (LockoutDuration <= TimeSpan.Zero || MaxLockoutDuration < LockoutDuration)
+        if (LockoutDuration <= TimeSpan.Zero || AccountLockoutDuration <= TimeSpan.Zero
+            || MaxLockoutDuration < LockoutDuration || MaxLockoutDuration < AccountLockoutDuration)
             throw new ArgumentOutOfRangeException(nameof(LockoutDuration), "The lock durations must be positive and the longest at least the first.");
         if (SessionLifetime <= TimeSpan.Zero)
             throw new ArgumentOutOfRangeException(nameof(SessionLifetime), "Sessions must last a positive time.");

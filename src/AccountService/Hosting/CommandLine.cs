@@ -11,7 +11,7 @@ internal static class CommandLine
     public const string Usage = """
         usage: Islefall.AccountService [--urls http://127.0.0.1:PORT] [--data-dir DIR]
           [--pbkdf2-iterations N] [--hash-workers N] [--lockout-threshold N] [--lockout-seconds N]
-          [--max-lockout-seconds N] [--logins-per-minute N] [--registrations-per-hour N] [--session-hours N]
+          [--account-lockout-threshold N] [--account-lockout-seconds N] [--max-lockout-seconds N] [--logins-per-minute N] [--registrations-per-hour N] [--session-hours N]
         PostgreSQL instead of SQLite: set ISLEFALL_ACCOUNTS_POSTGRES to a connection string.
         """;
 
@@ -21,6 +21,8 @@ internal static class CommandLine
     private const string HashWorkers = "--hash-workers";
     private const string LockoutThreshold = "--lockout-threshold";
     private const string LockoutSeconds = "--lockout-seconds";
+    private const string AccountLockoutThreshold = "--account-lockout-threshold";
+    private const string AccountLockoutSeconds = "--account-lockout-seconds";
     private const string MaxLockoutSeconds = "--max-lockout-seconds";
     private const string LoginsPerMinute = "--logins-per-minute";
     private const string RegistrationsPerHour = "--registrations-per-hour";
@@ -49,6 +51,8 @@ internal static class CommandLine
             HashWorkers = Int(values, HashWorkers, defaults.HashWorkers),
             LockoutThreshold = Int(values, LockoutThreshold, defaults.LockoutThreshold),
             LockoutDuration = TimeSpan.FromSeconds(Int(values, LockoutSeconds, (int)defaults.LockoutDuration.TotalSeconds)),
+            AccountLockoutThreshold = Int(values, AccountLockoutThreshold, defaults.AccountLockoutThreshold),
+            AccountLockoutDuration = TimeSpan.FromSeconds(Int(values, AccountLockoutSeconds, (int)defaults.AccountLockoutDuration.TotalSeconds)),
             MaxLockoutDuration = TimeSpan.FromSeconds(Int(values, MaxLockoutSeconds, (int)defaults.MaxLockoutDuration.TotalSeconds)),
             LoginsPerMinutePerAddress = Int(values, LoginsPerMinute, defaults.LoginsPerMinutePerAddress),
             RegistrationsPerHourPerAddress = Int(values, RegistrationsPerHour, defaults.RegistrationsPerHourPerAddress),
@@ -57,7 +61,7 @@ internal static class CommandLine
     }
 
     private static bool IsKnown(string name) => name is Urls or DataDir or Iterations or HashWorkers or LockoutThreshold
-        or LockoutSeconds or MaxLockoutSeconds or LoginsPerMinute or RegistrationsPerHour or SessionHours;
+        or LockoutSeconds or AccountLockoutThreshold or AccountLockoutSeconds or MaxLockoutSeconds or LoginsPerMinute or RegistrationsPerHour or SessionHours;
 
     private static (string Address, int Port) ParseUrl(string url)
     {

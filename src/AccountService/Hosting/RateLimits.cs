@@ -8,8 +8,6 @@ namespace Islefall.AccountService.Hosting;
 /// <summary>Per-address limits on the two routes that cost a password hash.</summary>
 internal static class RateLimits
 {
-    private const string UnknownAddress = "unknown";
-
     public static void Configure(RateLimiterOptions limiter, AccountServiceOptions options)
     {
         limiter.AddPolicy(AccountEndpoints.LoginPolicy, context =>
@@ -24,10 +22,9 @@ internal static class RateLimits
         };
     }
 
-    // The connection's own address: forwarded-for headers are client-controlled and are not trusted here.
     private static RateLimitPartition<string> PerAddress(HttpContext context, int permits, TimeSpan window)
     {
-        var address = context.Connection.RemoteIpAddress?.ToString() ?? UnknownAddress;
+        var address = ClientAddress.Of(context);
         if (permits == 0)
             return RateLimitPartition.GetNoLimiter(address);
         return RateLimitPartition.GetFixedWindowLimiter(address, _ => new FixedWindowRateLimiterOptions

@@ -2,51 +2,113 @@ namespace Islefall.AccountService.Storage;
 
 internal sealed partial class AccountStore
 {
-    private const string IncrementFailures = """
-        UPDATE accounts SET failed_logins = failed_logins + 1 WHERE account_id = @id
-        RETURNING failed_logins, lockouts
+    private const string SelectAccountFailures = "SELECT failed_logins, lockouts, locked_until FROM accounts WHERE account_id = @id";
+    private const string InsertPair = """
+        INSERT INTO login_failures (account_id, address) VALUES (@id, @address)
+        ON CONFLICT (account_id, address) DO NOTHING
         """;
-    private const string LockAccount = """
-        UPDATE accounts SET failed_logins = 0, lockouts = lockouts + 1, locked_until = @lockedUntil
-        WHERE account_id = @id
+    private const string SelectPairFailures = "SELECT failures, lockouts, locked_until, known FROM login_failures WHERE account_id = @id AND address = @address";
+    private const string UpdateAccountFailures = "UPDATE accounts SET failed_logins = @failures, lockouts = @lockouts, locked_until = @lockedUntil WHERE account_id = @id";
+    private const string UpdatePairFailures = """
+        UPDATE login_failures SET failures = @failures, lockouts = @lockouts, locked_until = @lockedUntil
+        WHERE account_id = @id AND address = @address
         """;
-    private const string ResetFailures = "UPDATE accounts SET failed_logins = 0, lockouts = 0, locked_until = 0 WHERE account_id = @id";
+    private const string ResetAccountFailures = "UPDATE accounts SET failed_logins = 0, lockouts = 0, locked_until = 0 WHERE account_id = @id";
+    private const string ResetPairFailures = """
+        UPDATE login_failures SET failures = 0, lockouts = 0, locked_until = 0, known = 1
+        WHERE account_id = @id AND address = @address
+        """;
 
     /// <summary>
-    /// Counts one failed login. When the count reaches <paramref name="threshold"/> the account is locked
-    /// until <paramref name="now"/> plus <paramref name="lockFor"/>(number of earlier locks), and the count starts again.
-    /// One transaction, so concurrent failures are all counted.
+    /// Decides, in one transaction with the account's counters, whether a login from <paramref name="address"/>
+    /// may check its password, and if so counts it as a failure before the check starts. Concurrent attempts
+    /// therefore count as they arrive: the one that reaches a threshold sets the lock, and those behind it
+    /// are refused without hashing. <see cref="ReleaseLoginAsync"/> takes the count back when the password
+    /// proves right; a crash in between leaves it counted, which is the safe side.
     /// </summary>
-    public async Task<FailedLoginResult> RecordFailedLoginAsync(string accountId, int threshold, Func<int, TimeSpan> lockFor,
+    public async Task<LoginReservation> ReserveLoginAsync(string accountId, string address, LoginLimits limits,
         DateTimeOffset now, CancellationToken cancellation = default)
     {
         await using var connection = await _dialect.OpenAsync(cancellation);
         await using var transaction = await connection.BeginTransactionAsync(cancellation);
-        int failures, lockouts;
-        await using (var increment = Command(connection, transaction, IncrementFailures, ("@id", accountId)))
-        await using (var reader = await increment.ExecuteReaderAsync(cancellation))
+        // Always the account row first, then the pair: one order for every login, so none deadlock.
+        var account = await ReadCountersAsync(connection, transaction, SelectAccountFailures + _dialect.RowLockSuffix, cancellation, ("@id", accountId));
+        if (account == null)
+            return new LoginReservation(LoginGate.AccountLocked, TimeSpan.Zero);
+        await using (var insert = Command(connection, transaction, InsertPair, ("@id", accountId), ("@address", address)))
+            await insert.ExecuteNonQueryAsync(cancellation);
+        var pair = (await ReadCountersAsync(connection, transaction, SelectPairFailures + _dialect.RowLockSuffix, cancellation,
+            ("@id", accountId), ("@address", address)))!.Value;
+
+        var nowMs = ToUnixMs(now);
+        if (pair.LockedUntil > nowMs)
+            return new LoginReservation(LoginGate.AddressLocked, FromUnixMs(pair.LockedUntil) - now);
+        var accountLocked = account.Value.LockedUntil > nowMs;
+        if (accountLocked && !pair.Known)
+            return new LoginReservation(LoginGate.AccountLocked, FromUnixMs(account.Value.LockedUntil) - now);
+
+        var delay = TimeSpan.Zero;
+        if (accountLocked)
         {
-            if (!await reader.ReadAsync(cancellation))
-                return new FailedLoginResult(0, null);
-            failures = Convert.ToInt32(reader.GetValue(0));
-            lockouts = Convert.ToInt32(reader.GetValue(1));
+            // An address that has logged in before is slowed, not refused: the owner still gets in.
+            delay = limits.KnownAddressDelay(account.Value.Lockouts);
         }
-        DateTimeOffset? lockedUntil = null;
-        if (failures >= threshold)
+        else
         {
-            lockedUntil = now + lockFor(lockouts);
-            await using var lockIt = Command(connection, transaction, LockAccount, ("@lockedUntil", ToUnixMs(lockedUntil.Value)), ("@id", accountId));
-            await lockIt.ExecuteNonQueryAsync(cancellation);
+            var counted = Count(account.Value, limits.AccountThreshold, limits.AccountLockFor, now);
+            await using var update = Command(connection, transaction, UpdateAccountFailures, ("@failures", counted.Failures),
+                ("@lockouts", counted.Lockouts), ("@lockedUntil", counted.LockedUntil), ("@id", accountId));
+            await update.ExecuteNonQueryAsync(cancellation);
         }
+        var pairCounted = Count(pair, limits.AddressThreshold, limits.AddressLockFor, now);
+        await using (var update = Command(connection, transaction, UpdatePairFailures, ("@failures", pairCounted.Failures),
+            ("@lockouts", pairCounted.Lockouts), ("@lockedUntil", pairCounted.LockedUntil), ("@id", accountId), ("@address", address)))
+            await update.ExecuteNonQueryAsync(cancellation);
         await transaction.CommitAsync(cancellation);
-        return new FailedLoginResult(failures, lockedUntil);
+        return new LoginReservation(LoginGate.Open, delay);
     }
 
-    /// <summary>Forgets failures and earlier locks after a successful login.</summary>
-    public async Task ResetFailedLoginsAsync(string accountId, CancellationToken cancellation = default)
+    /// <summary>
+    /// Takes back a reserved failure after the password proved right: forgets the account's and this
+    /// address's failures and locks, and remembers the address as one that knows the password.
+    /// </summary>
+    public async Task ReleaseLoginAsync(string accountId, string address, CancellationToken cancellation = default)
     {
         await using var connection = await _dialect.OpenAsync(cancellation);
-        await using var reset = Command(connection, null, ResetFailures, ("@id", accountId));
-        await reset.ExecuteNonQueryAsync(cancellation);
+        await using var transaction = await connection.BeginTransactionAsync(cancellation);
+        await using (var account = Command(connection, transaction, ResetAccountFailures, ("@id", accountId)))
+            await account.ExecuteNonQueryAsync(cancellation);
+        await using (var pair = Command(connection, transaction, ResetPairFailures, ("@id", accountId), ("@address", address)))
+            await pair.ExecuteNonQueryAsync(cancellation);
+        await transaction.CommitAsync(cancellation);
+    }
+
+    /// <summary>The counters of an account or an (account, address) pair: failures, locks and the current lock's end.</summary>
+    public async Task<LoginCounters?> GetLoginCountersAsync(string accountId, string? address, CancellationToken cancellation = default)
+    {
+        await using var connection = await _dialect.OpenAsync(cancellation);
+        return address == null
+            ? await ReadCountersAsync(connection, null, SelectAccountFailures, cancellation, ("@id", accountId))
+            : await ReadCountersAsync(connection, null, SelectPairFailures, cancellation, ("@id", accountId), ("@address", address));
+    }
+
+    private static async Task<LoginCounters?> ReadCountersAsync(System.Data.Common.DbConnection connection, System.Data.Common.DbTransaction? transaction,
+        string sql, CancellationToken cancellation, params (string, object)[] parameters)
+    {
+        await using var select = Command(connection, transaction, sql, parameters);
+        await using var reader = await select.ExecuteReaderAsync(cancellation);
+        if (!await reader.ReadAsync(cancellation))
+            return null;
+        var known = reader.FieldCount > 3 && Convert.ToInt32(reader.GetValue(3)) != 0;
+        return new LoginCounters(Convert.ToInt32(reader.GetValue(0)), Convert.ToInt32(reader.GetValue(1)), Convert.ToInt64(reader.GetValue(2)), known);
+    }
+
+    // One more failure; reaching the threshold locks for the next duration of the schedule and starts the count again.
+    private static LoginCounters Count(LoginCounters counters, int threshold, Func<int, TimeSpan> lockFor, DateTimeOffset now)
+    {
+        var failures = counters.Failures + 1;
+        if (failures < threshold)
+            return counters with { Failures = failures };
+        return new LoginCounters(0, counters.Lockouts + 1, ToUnixMs(now + lockFor(counters.Lockouts)), counters.Known);
     }
 }

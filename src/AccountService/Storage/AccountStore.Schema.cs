@@ -42,12 +42,68 @@ internal sealed partial class AccountStore
             "CREATE INDEX sessions_expiry ON sessions (expires_at)",
             "CREATE INDEX sessions_account ON sessions (account_id)",
         ],
+        [
+            // Failed logins per (account, address), so that guesses from one place lock only that place out.
+            // The account's own counters stay for the account-wide lock.
+            """
+            CREATE TABLE login_failures (
+                account_id TEXT NOT NULL REFERENCES accounts (account_id) ON DELETE CASCADE,
+                address TEXT NOT NULL,
+                failures INTEGER NOT NULL DEFAULT 0,
+                lockouts INTEGER NOT NULL DEFAULT 0,
+                locked_until {long} NOT NULL DEFAULT 0,
+                known INTEGER NOT NULL DEFAULT 0,
+                PRIMARY KEY (account_id, address))
+            """,
+        ],
+        [
+            // Names are compared by look-alike skeleton from here on; RekeyAsync recomputes the keys of older rows.
+            "CREATE INDEX login_failures_account ON login_failures (account_id)",
+        ],
     ];
 
     /// <summary>Schema version this build writes.</summary>
     public static int LatestSchemaVersion => Migrations.Length;
 
-    private async Task MigrateAsync(CancellationToken cancellation)
+    /// <summary>First schema version whose name keys are skeletons.</summary>
+    private const int SkeletonKeysVersion = 3;
+
+    private const string SelectNames = "SELECT account_id, user_name, display_name, user_key, display_key FROM accounts";
+    private const string UpdateKeys = "UPDATE accounts SET user_key = @userKey, display_key = @displayKey WHERE account_id = @id";
+
+    /// <summary>
+    /// Moves name keys written before skeleton comparison to skeletons. Two older names that now share a
+    /// skeleton cannot both have it: the second keeps its old key (it stays unique and can still log in by
+    /// its exact old form) and the count of such names is returned.
+    /// </summary>
+    private async Task<int> RekeyAsync(CancellationToken cancellation)
+    {
+        await using var connection = await _dialect.OpenAsync(cancellation);
+        var rows = new List<(string Id, string UserKey, string DisplayKey, string OldUser, string OldDisplay)>();
+        await using (var select = Command(connection, null, SelectNames))
+        await using (var reader = await select.ExecuteReaderAsync(cancellation))
+        {
+            while (await reader.ReadAsync(cancellation))
+                rows.Add((reader.GetString(0), Accounts.AccountRules.KeyOf(reader.GetString(1)), Accounts.AccountRules.KeyOf(reader.GetString(2)),
+                    reader.GetString(3), reader.GetString(4)));
+        }
+        var kept = 0;
+        foreach (var row in rows.Where(r => r.UserKey != r.OldUser || r.DisplayKey != r.OldDisplay))
+        {
+            await using var update = Command(connection, null, UpdateKeys, ("@userKey", row.UserKey), ("@displayKey", row.DisplayKey), ("@id", row.Id));
+            try
+            {
+                await update.ExecuteNonQueryAsync(cancellation);
+            }
+            catch (System.Data.Common.DbException e) when (_dialect.IsUniqueViolation(e))
+            {
+                kept++;
+            }
+        }
+        return kept;
+    }
+
+    private async Task<int> MigrateAsync(CancellationToken cancellation)
     {
         await using var connection = await _dialect.OpenAsync(cancellation);
         await using var transaction = await connection.BeginTransactionAsync(cancellation);
@@ -74,5 +130,6 @@ internal sealed partial class AccountStore
             await mark.ExecuteNonQueryAsync(cancellation);
         }
         await transaction.CommitAsync(cancellation);
+        return current;
     }
 }

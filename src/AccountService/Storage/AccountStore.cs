@@ -28,7 +28,9 @@ internal sealed partial class AccountStore : IAsyncDisposable
     public async Task InitializeAsync(CancellationToken cancellation = default)
     {
         await _dialect.PrepareAsync(cancellation);
-        await MigrateAsync(cancellation);
+        var previous = await MigrateAsync(cancellation);
+        if (previous is > 0 and < SkeletonKeysVersion)
+            await RekeyAsync(cancellation);
     }
 
     public ValueTask DisposeAsync() => _dialect.DisposeAsync();

@@ -24,6 +24,8 @@ internal sealed class PostgresDialect : SqlDialect
 
     public override string? MigrationLockStatement => AdvisoryLock;
 
+    public override string RowLockSuffix => " FOR UPDATE";
+
     public override async ValueTask<DbConnection> OpenAsync(CancellationToken cancellation) =>
         await _dataSource.OpenConnectionAsync(cancellation);
 

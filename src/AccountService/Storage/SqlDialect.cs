@@ -29,6 +29,9 @@ internal abstract class SqlDialect : IAsyncDisposable
     /// <summary>Statement that, run first in the migration transaction, keeps concurrent instances from migrating at once; null when the transaction already does.</summary>
     public virtual string? MigrationLockStatement => null;
 
+    /// <summary>Appended to a SELECT inside a transaction to hold its rows until commit; empty where the transaction already holds the whole database.</summary>
+    public virtual string RowLockSuffix => "";
+
     /// <summary>One-time database set-up before migrations.</summary>
     public virtual Task PrepareAsync(CancellationToken cancellation) => Task.CompletedTask;
 

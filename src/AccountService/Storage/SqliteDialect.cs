@@ -11,6 +11,9 @@ internal sealed class SqliteDialect : SqlDialect
     private const string WalPragma = "PRAGMA journal_mode=WAL;";
     private const int SqliteConstraint = 19;
 
+    private const UnixFileMode OwnerOnlyFolder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+    private const UnixFileMode OwnerOnlyFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
     private readonly string _connectionString;
 
     public SqliteDialect(string databasePath)
@@ -57,9 +60,23 @@ internal sealed class SqliteDialect : SqlDialect
 
     public override async Task PrepareAsync(CancellationToken cancellation)
     {
+        // The file holds password hashes: the folder and the file are the owner's alone. SQLite gives its
+        // -wal and -shm files the database file's mode.
         var folder = Path.GetDirectoryName(Path.GetFullPath(DatabasePath));
         if (folder != null)
-            Directory.CreateDirectory(folder);
+        {
+            if (OperatingSystem.IsWindows())
+                Directory.CreateDirectory(folder);
+            else if (!Directory.Exists(folder))
+                Directory.CreateDirectory(folder, OwnerOnlyFolder);
+        }
+        if (!OperatingSystem.IsWindows())
+        {
+            if (!File.Exists(DatabasePath))
+                new FileStream(DatabasePath, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = OwnerOnlyFile }).Dispose();
+            else
+                File.SetUnixFileMode(DatabasePath, OwnerOnlyFile);
+        }
         await using var connection = await OpenAsync(cancellation);
         await using var wal = connection.CreateCommand();
         wal.CommandText = WalPragma;

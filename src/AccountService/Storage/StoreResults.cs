@@ -20,5 +20,25 @@ internal enum DisplayNameStatus { Updated, NameTaken, AccountNotFound }
 /// <summary>Outcome of a records update.</summary>
 internal enum RecordsUpdateStatus { Updated, TooManyRecords, AccountNotFound }
 
-/// <summary>State after a failed login was counted: when the account became locked by it, the time the lock ends.</summary>
-internal readonly record struct FailedLoginResult(int ConsecutiveFailures, DateTimeOffset? LockedUntil);
+/// <summary>Failed-login counters of an account or of an (account, address) pair; <paramref name="LockedUntil"/> in Unix milliseconds.</summary>
+internal readonly record struct LoginCounters(int Failures, int Lockouts, long LockedUntil, bool Known);
+
+/// <summary>Thresholds and lock schedules of logins: per (account, address) pair and per account.</summary>
+internal sealed record LoginLimits(int AddressThreshold, Func<int, TimeSpan> AddressLockFor, int AccountThreshold,
+    Func<int, TimeSpan> AccountLockFor, Func<int, TimeSpan> KnownAddressDelay);
+
+/// <summary>Whether a login may check its password.</summary>
+internal enum LoginGate
+{
+    /// <summary>Counted as a failure until released; check the password (after the wait, when there is one).</summary>
+    Open,
+
+    /// <summary>This address is locked out of this account.</summary>
+    AddressLocked,
+
+    /// <summary>The account is locked to addresses that have not logged in to it before.</summary>
+    AccountLocked,
+}
+
+/// <summary>A login's gate and its time: how long to wait before checking when open, how long the lock lasts otherwise.</summary>
+internal readonly record struct LoginReservation(LoginGate Gate, TimeSpan Wait);

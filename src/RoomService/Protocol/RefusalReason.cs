@@ -23,4 +23,6 @@ public enum RefusalReason : byte
     Backlog = 8,
     /// <summary>The server is shutting down.</summary>
     ServerShutdown = 9,
+    /// <summary>The client stayed outside any room for too long.</summary>
+    IdleTimeout = 10,
 }

@@ -27,21 +27,103 @@ internal sealed class Room
     public long BufferedBytes { get; set; }
     public long NextViewSequence { get; set; }
 
+    /// <summary>Relayed copies sent in poll <see cref="FanOutPoll"/>.</summary>
+    public int FanOutInPoll { get; set; }
+    public long FanOutPoll { get; set; }
+
     public bool IsMaster(Session session) => session.Actor == MasterActor;
 
     public Session? Master => Members.Find(m => m.Actor == MasterActor);
 
-    public void RemoveBufferedFor(int viewId)
+    /// <summary>What each member holds of the room's budgets, by actor; a leaver's entry goes with it.</summary>
+    public Dictionary<int, MemberUsage> Usage { get; } = new();
+
+    public MemberUsage UsageOf(int actor)
     {
-        var freed = 0L;
+        if (!Usage.TryGetValue(actor, out var usage)) Usage[actor] = usage = new MemberUsage();
+        return usage;
+    }
+
+    public void AddBuffered(BufferedRpc call)
+    {
+        Buffered.Add(call);
+        BufferedBytes += call.Message.Length;
+        var usage = UsageOf(call.SenderActor);
+        usage.BufferedCalls++;
+        usage.BufferedBytes += call.Message.Length;
+    }
+
+    /// <summary>Drops the buffered calls on a view (it was destroyed).</summary>
+    public void RemoveBufferedFor(int viewId) => RemoveBuffered(b => b.ViewId == viewId);
+
+    /// <summary>
+    /// Drops the buffered calls a leaver sent on players' objects, so nobody's budget outlives them. Calls on
+    /// room objects and scene views stay: they are the room's state, which the next master carries on.
+    /// </summary>
+    public void RemoveBufferedOf(int actor)
+    {
+        RemoveBuffered(b => b.SenderActor == actor && Protocol.ProtocolConstants.ActorOfViewId(b.ViewId) != Protocol.ProtocolConstants.RoomOwner);
+        Usage.Remove(actor);
+    }
+
+    private void RemoveBuffered(Predicate<BufferedRpc> match)
+    {
         Buffered.RemoveAll(b =>
         {
-            if (b.ViewId != viewId) return false;
-            freed += b.Message.Length;
+            if (!match(b)) return false;
+            BufferedBytes -= b.Message.Length;
+            if (Usage.TryGetValue(b.SenderActor, out var usage))
+            {
+                usage.BufferedCalls--;
+                usage.BufferedBytes -= b.Message.Length;
+            }
             return true;
         });
-        BufferedBytes -= freed;
+        // A list that once held thousands of calls keeps their slots; give them back once it is mostly empty.
+        if (Buffered.Capacity > 64 && Buffered.Count < Buffered.Capacity / 4) Buffered.Capacity = Math.Max(64, Buffered.Count * 2);
     }
+
+    public void AddView(ViewRecord view)
+    {
+        Views[view.ViewId] = view;
+        if (view.OwnerActor != Protocol.ProtocolConstants.RoomOwner) UsageOf(view.CreatorActor).Views++;
+    }
+
+    public void RemoveView(int viewId)
+    {
+        if (!Views.Remove(viewId, out var view)) return;
+        if (view.CreatorActor != Protocol.ProtocolConstants.RoomOwner && Usage.TryGetValue(view.CreatorActor, out var usage) && usage.Views > 0)
+            usage.Views--;
+    }
+
+    /// <summary>
+    /// The lowest actor number free for a joiner: held by no member, and neither owning nor having created
+    /// any object still in the room (its view-id range must be clear). 0 when none is free.
+    /// </summary>
+    public int FreeActorNumber(int maxActor)
+    {
+        if (NextActor <= maxActor) return NextActor++;
+        var taken = new HashSet<int>();
+        foreach (var member in Members) taken.Add(member.Actor);
+        foreach (var view in Views.Values)
+        {
+            taken.Add(view.CreatorActor);
+            taken.Add(view.OwnerActor);
+            taken.Add(Protocol.ProtocolConstants.ActorOfViewId(view.ViewId));
+        }
+        foreach (var call in Buffered) taken.Add(call.SenderActor);
+        for (var actor = 1; actor <= maxActor; actor++)
+            if (!taken.Contains(actor)) return actor;
+        return 0;
+    }
+}
+
+/// <summary>What one member holds of its room's budgets.</summary>
+internal sealed class MemberUsage
+{
+    public int BufferedCalls;
+    public long BufferedBytes;
+    public int Views;
 }
 
 /// <summary>A networked object of a room. Its owner changes only when a transferable object is taken over.</summary>

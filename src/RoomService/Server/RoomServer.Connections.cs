@@ -18,17 +18,23 @@ public sealed partial class RoomServer
 
     private byte[]? OnConnectionRequest(string address)
     {
-        if (_sessions.Count >= _options.MaxConnections)
+        // Accepted requests connect a moment later: count them already, or one poll's burst overshoots every limit.
+        if (_sessions.Count + _pendingAccepts >= _options.MaxConnections)
             return RefuseConnection(RefusalReason.ServerFull, "server full");
         var record = AddressOf(address);
         var now = _time.GetTimestamp();
         while (record.RecentConnects.Count > 0 && _time.GetElapsedTime(record.RecentConnects.Peek(), now) >= TimeSpan.FromSeconds(1))
             record.RecentConnects.Dequeue();
-        if (record.Open >= _options.MaxConnectionsPerAddress)
+        var held = record.Open + record.Pending.Count;
+        if (held >= _options.MaxConnectionsPerAddress)
             return RefuseConnection(RefusalReason.TooManyConnections, "too many connections from this address");
+        if (held > 0 && _sessions.Count + _pendingAccepts >= _options.MaxConnections - _options.ConnectionsReservedForNewAddresses)
+            return RefuseConnection(RefusalReason.TooManyConnections, "the last connections are kept for new addresses");
         if (record.RecentConnects.Count >= _options.MaxConnectsPerAddressPerSecond)
             return RefuseConnection(RefusalReason.TooManyConnections, "too many connections per second from this address");
         record.RecentConnects.Enqueue(now);
+        record.Pending.Enqueue(now);
+        _pendingAccepts++;
         return null;
     }
 
@@ -41,7 +47,9 @@ public sealed partial class RoomServer
     private void OnConnected(int connectionId, string address)
     {
         _sessions[connectionId] = new Session(connectionId, address, _time.GetTimestamp());
-        AddressOf(address).Open++;
+        var record = AddressOf(address);
+        record.Open++;
+        if (record.Pending.TryDequeue(out _)) _pendingAccepts--;
         Stats.ConnectionsAccepted++;
     }
 
@@ -57,7 +65,7 @@ public sealed partial class RoomServer
         if (_addresses.TryGetValue(session.Address, out var record))
         {
             record.Open--;
-            if (record.Open <= 0 && record.RecentConnects.Count == 0) _addresses.Remove(session.Address);
+            if (record.Open <= 0 && record.RecentConnects.Count == 0 && record.Pending.Count == 0) _addresses.Remove(session.Address);
         }
     }
 
@@ -78,7 +86,7 @@ public sealed partial class RoomServer
             Offend(session, ProtocolOffence, ref Stats.DroppedOversize);
             return;
         }
-        if (!WithinRate(session))
+        if (!WithinRate(session, data.Length))
         {
             Offend(session, AuthorityOffence, ref Stats.DroppedRateLimited);
             return;
@@ -156,15 +164,14 @@ public sealed partial class RoomServer
         Close(session, reason, text);
     }
 
-    private bool WithinRate(Session session)
+    // Both budgets are checked before either is charged, so a refused message costs nothing.
+    private bool WithinRate(Session session, int bytes)
     {
         var now = _time.GetTimestamp();
-        if (_time.GetElapsedTime(session.RateWindowStart, now) >= TimeSpan.FromSeconds(1))
-        {
-            session.RateWindowStart = now;
-            session.MessagesInWindow = 0;
-        }
-        return ++session.MessagesInWindow <= _options.MaxMessagesPerSecond;
+        if (!session.Messages.TryTake(1, _options.MaxMessagesPerSecond, _options.MessageBurst, now, _time)) return false;
+        if (session.Bytes.TryTake(bytes, _options.MaxBytesPerSecond, _options.ByteBurst, now, _time)) return true;
+        session.Messages.TryTake(-1, _options.MaxMessagesPerSecond, _options.MessageBurst, now, _time);
+        return false;
     }
 
     /// <summary>Counts a dropped message against its sender and disconnects a repeat offender.</summary>
@@ -197,19 +204,34 @@ public sealed partial class RoomServer
             if (!_sessions.TryGetValue(id, out var session)) continue;
             if (!session.HandshakeDone && _time.GetElapsedTime(session.ConnectedAt, now) >= _options.HandshakeTimeout)
                 Close(session, RefusalReason.HandshakeTimeout, "no handshake");
+            else if (session.Room == null && _time.GetElapsedTime(session.LastRoomActivity, now) >= _options.RoomlessTimeout)
+            {
+                Stats.IdleDisconnected++;
+                Close(session, RefusalReason.IdleTimeout, "no room joined in time");
+            }
             else if (_transport.Backlog(id) > _options.MaxSendBacklog)
             {
                 Stats.BacklogDisconnected++;
                 Close(session, RefusalReason.Backlog, "not acknowledging");
             }
         }
-        foreach (var pair in _addresses.Where(p => p.Value.Open <= 0).Select(p => p.Key).ToArray())
+        foreach (var (address, record) in _addresses)
         {
-            var record = _addresses[pair];
+            // An accepted request that never became a connection stops counting after the handshake time.
+            while (record.Pending.TryPeek(out var at) && _time.GetElapsedTime(at, now) >= _options.HandshakeTimeout)
+            {
+                record.Pending.Dequeue();
+                _pendingAccepts--;
+            }
+            if (record.Open > 0) continue;
             while (record.RecentConnects.Count > 0 && _time.GetElapsedTime(record.RecentConnects.Peek(), now) >= TimeSpan.FromSeconds(1))
                 record.RecentConnects.Dequeue();
-            if (record.RecentConnects.Count == 0) _addresses.Remove(pair);
+            if (record.RecentConnects.Count == 0 && record.Pending.Count == 0) _scratchAddresses.Add(address);
         }
+        foreach (var address in _scratchAddresses) _addresses.Remove(address);
+        _scratchAddresses.Clear();
+        if (_addresses.Count == 0) _addresses.TrimExcess();
+        if (_sessions.Count == 0) _sessions.TrimExcess();
     }
 
     private AddressRecord AddressOf(string address)

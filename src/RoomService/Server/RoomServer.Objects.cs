@@ -17,7 +17,7 @@ public sealed partial class RoomServer
         var path = reader.Str(ProtocolConstants.MaxResourcePathBytes);
         var position = reader.Vec3();
         var rotation = reader.Quat();
-        if (!reader.IsCompleteAndValid || path.Length == 0 || flags > ObjectFlags.All) return false;
+        if (!reader.IsCompleteAndValid || !TextRules.IsValidResourcePath(path) || flags > ObjectFlags.All) return false;
         var room = session.Room;
         if (room == null)
         {
@@ -30,6 +30,7 @@ public sealed partial class RoomServer
         var error = roomObject && !room.IsMaster(session) ? RoomErrorCode.NotAllowed
             : !inRange || room.Views.ContainsKey(viewId) ? RoomErrorCode.InvalidViewId
             : room.Views.Count >= _options.MaxViewsPerRoom ? RoomErrorCode.LimitReached
+            : !roomObject && room.UsageOf(session.Actor).Views >= _options.MaxViewsPerMember ? RoomErrorCode.LimitReached
             : RoomErrorCode.None;
         if (error != RoomErrorCode.None)
         {
@@ -41,7 +42,7 @@ public sealed partial class RoomServer
         {
             OwnerActor = roomObject ? ProtocolConstants.RoomOwner : session.Actor,
         };
-        room.Views[viewId] = view;
+        room.AddView(view);
         var created = CreatedMessage(view);
         foreach (var member in room.Members)
             if (member != session) Send(member, created);
@@ -117,7 +118,7 @@ public sealed partial class RoomServer
 
     private void RemoveView(Room room, int viewId, int byActor, Session? except)
     {
-        room.Views.Remove(viewId);
+        room.RemoveView(viewId);
         room.RemoveBufferedFor(viewId);
         var destroyed = _writer.Reset().Type(MessageType.ObjectDestroyed).I32(viewId).I32(byActor).ToArray();
         foreach (var member in room.Members)
@@ -142,6 +143,7 @@ public sealed partial class RoomServer
             return true;
         }
         var target = (RpcTargetCode)targetCode;
+        if (!MayFanOut(session, room, target == RpcTargetCode.MasterClient ? 1 : room.Members.Count - 1)) return true;
         // Wire form of the event: the server's own record of the sender, then the call exactly as sent.
         var message = _rpcWriter.Reset().Type(MessageType.RpcEvent).I32(session.Actor).I32(viewId).Raw(data[methodStart..]).Span;
         if (target == RpcTargetCode.MasterClient)
@@ -153,14 +155,16 @@ public sealed partial class RoomServer
         foreach (var member in room.Members)
             if (member != session) Send(member, message);
         if (!RpcTargetCodes.IsBuffered(target)) return true;
-        if (room.Buffered.Count >= _options.MaxBufferedRpcsPerRoom || room.BufferedBytes + message.Length > _options.MaxBufferedBytesPerRoom)
+        var usage = room.UsageOf(session.Actor);
+        if (room.Buffered.Count >= _options.MaxBufferedRpcsPerRoom || room.BufferedBytes + message.Length > _options.MaxBufferedBytesPerRoom
+            || usage.BufferedCalls >= _options.MaxBufferedRpcsPerMember || usage.BufferedBytes + message.Length > _options.MaxBufferedBytesPerMember)
         {
+            // Relayed live but not kept: the sender learns that late joiners will not see it.
             Stats.BufferedRefused++;
             Refuse(session, RequestKind.Rpc, viewId, RoomErrorCode.LimitReached);
             return true;
         }
-        room.Buffered.Add(new BufferedRpc(viewId, session.Actor, message.ToArray()));
-        room.BufferedBytes += message.Length;
+        room.AddBuffered(new BufferedRpc(viewId, session.Actor, message.ToArray()));
         return true;
     }
 
@@ -196,6 +200,7 @@ public sealed partial class RoomServer
         if (!reader.IsCompleteAndValid) return false;
         if (refused) Offend(session, AuthorityOffence, ref Stats.DroppedNotAllowed);
         if (room == null || accepted == 0) return true;
+        if (!MayFanOut(session, room, room.Members.Count - 1)) return true;
         writer.PatchU8(countAt, (byte)accepted);
         foreach (var member in room.Members)
             if (member != session) Send(member, writer.Span, Delivery.Unreliable);
@@ -212,6 +217,34 @@ public sealed partial class RoomServer
 
     private static bool IsKnownView(Room room, int viewId) =>
         (viewId > 0 && viewId < ProtocolConstants.SceneViewIdLimit) || room.Views.ContainsKey(viewId);
+
+    /// <summary>
+    /// Charges <paramref name="copies"/> relayed copies to the room's budget of this poll. Once the room is past
+    /// it, a sender that has had its share of this poll is refused (dropped and counted) until the next one,
+    /// while senders below their share go on: a flood waits, everyone else's traffic and acknowledgements flow.
+    /// </summary>
+    private bool MayFanOut(Session session, Room room, int copies)
+    {
+        if (room.FanOutPoll != _pollNumber)
+        {
+            room.FanOutPoll = _pollNumber;
+            room.FanOutInPoll = 0;
+        }
+        if (session.FanOutPoll != _pollNumber)
+        {
+            session.FanOutPoll = _pollNumber;
+            session.FanOutInPoll = 0;
+        }
+        var share = _options.MaxFanOutPerRoomPerPoll / Math.Max(1, room.Members.Count);
+        if (room.FanOutInPoll + copies > _options.MaxFanOutPerRoomPerPoll && session.FanOutInPoll >= share)
+        {
+            Stats.DroppedFanOut++;
+            return false;
+        }
+        room.FanOutInPoll += copies;
+        session.FanOutInPoll += copies;
+        return true;
+    }
 
     private void Send(Session session, ReadOnlySpan<byte> message, Delivery delivery = Delivery.Reliable)
     {

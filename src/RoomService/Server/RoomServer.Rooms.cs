@@ -11,6 +11,7 @@ public sealed partial class RoomServer
     private bool HandleJoinLobby(Session session, ReadOnlySpan<byte> data)
     {
         if (data.Length != 1) return false;
+        session.LastRoomActivity = _time.GetTimestamp();
         session.InLobby = true;
         Send(session, _writer.Reset().Type(MessageType.LobbyJoined).Span);
         Send(session, BuildRoomList());
@@ -33,10 +34,12 @@ public sealed partial class RoomServer
         var maxPlayers = reader.U8();
         var flags = reader.U8();
         if (!reader.IsCompleteAndValid) return false;
+        session.LastRoomActivity = _time.GetTimestamp();
         var error = session.Room != null ? RoomErrorCode.AlreadyInRoom
             : !IsValidRoomName(name) || maxPlayers is < 1 or > ProtocolConstants.MaxPlayersLimit || flags > 7 ? RoomErrorCode.InvalidRequest
             : _rooms.ContainsKey(name) ? RoomErrorCode.RoomExists
             : _rooms.Count >= _options.MaxRooms ? RoomErrorCode.TooManyRooms
+            : !MayEnterRoom(session) ? RoomErrorCode.LimitReached
             : RoomErrorCode.None;
         if (error != RoomErrorCode.None)
         {
@@ -45,7 +48,7 @@ public sealed partial class RoomServer
         }
         var room = new Room(name, maxPlayers, (flags & OpenFlag) != 0, (flags & VisibleFlag) != 0, (flags & CleanupFlag) != 0);
         _rooms[name] = room;
-        EnterRoom(session, room);
+        EnterRoom(session, room, room.FreeActorNumber(_options.ActorNumberLimit));
         return true;
     }
 
@@ -54,18 +57,50 @@ public sealed partial class RoomServer
         var reader = new PacketReader(data[1..]);
         var name = reader.Str(ProtocolConstants.MaxRoomNameBytes);
         if (!reader.IsCompleteAndValid) return false;
+        session.LastRoomActivity = _time.GetTimestamp();
         _rooms.TryGetValue(name, out var room);
         var error = session.Room != null ? RoomErrorCode.AlreadyInRoom
             : room == null ? RoomErrorCode.RoomNotFound
             : !room.IsOpen ? RoomErrorCode.RoomClosed
-            : room.Members.Count >= room.MaxPlayers || room.NextActor > ProtocolConstants.MaxActorNumber ? RoomErrorCode.RoomFull
+            : room.Members.Count >= room.MaxPlayers ? RoomErrorCode.RoomFull
+            : !MayEnterRoom(session) ? RoomErrorCode.LimitReached
             : RoomErrorCode.None;
+        var actor = error == RoomErrorCode.None ? room!.FreeActorNumber(_options.ActorNumberLimit) : 0;
+        if (error == RoomErrorCode.None && actor == 0) error = RoomErrorCode.RoomFull;
         if (error != RoomErrorCode.None)
         {
             SendRoomFailure(session, RequestKind.JoinRoom, error);
             return true;
         }
-        EnterRoom(session, room!);
+        EnterRoom(session, room!, actor);
+        return true;
+    }
+
+    /// <summary>
+    /// Counts a room entry against the connection and its address; past either limit the entry is refused
+    /// and held against the sender, so join-and-leave churn cannot run through a room's actor numbers.
+    /// </summary>
+    private bool MayEnterRoom(Session session)
+    {
+        var now = _time.GetTimestamp();
+        if (_time.GetElapsedTime(session.ChurnWindowStart, now) >= _options.ChurnWindow)
+        {
+            session.ChurnWindowStart = now;
+            session.RoomEntries = 0;
+        }
+        var address = AddressOf(session.Address);
+        if (_time.GetElapsedTime(address.ChurnWindowStart, now) >= _options.ChurnWindow)
+        {
+            address.ChurnWindowStart = now;
+            address.RoomEntries = 0;
+        }
+        if (session.RoomEntries >= _options.MaxRoomEntriesPerConnection || address.RoomEntries >= _options.MaxRoomEntriesPerAddress)
+        {
+            Offend(session, AuthorityOffence, ref Stats.ChurnRefused);
+            return false;
+        }
+        session.RoomEntries++;
+        address.RoomEntries++;
         return true;
     }
 
@@ -96,9 +131,9 @@ public sealed partial class RoomServer
         return true;
     }
 
-    private void EnterRoom(Session session, Room room)
+    private void EnterRoom(Session session, Room room, int actor)
     {
-        session.Actor = room.NextActor++;
+        session.Actor = actor;
         session.Room = room;
         session.InLobby = false;
         room.Members.Add(session);
@@ -128,6 +163,7 @@ public sealed partial class RoomServer
         room.Members.Remove(session);
         session.Room = null;
         session.Actor = 0;
+        session.LastRoomActivity = _time.GetTimestamp();
         _lobbyDirty = true;
         if (notifyLeaver) Send(session, _writer.Reset().Type(MessageType.LeftRoom).Span);
 
@@ -141,6 +177,8 @@ public sealed partial class RoomServer
             foreach (var view in room.Views.Values.Where(v => v.OwnerActor == actor).ToArray())
                 RemoveView(room, view.ViewId, actor, except: null);
         }
+        // The leaver's objects stay (the game keeps them); its buffered calls on players' objects and its share go.
+        room.RemoveBufferedOf(actor);
         var left = _writer.Reset().Type(MessageType.ActorLeft).I32(actor).ToArray();
         foreach (var member in room.Members) Send(member, left);
         if (room.MasterActor != actor) return;
@@ -188,8 +226,7 @@ public sealed partial class RoomServer
     private void Refuse(Session session, RequestKind kind, int viewId, RoomErrorCode code) =>
         Send(session, _writer.Reset().Type(MessageType.RequestRefused).U8((byte)kind).I32(viewId).U8((byte)code).Str(RoomErrorText(code)).Span);
 
-    private static bool IsValidRoomName(string name) =>
-        name.Length > 0 && !name.Any(char.IsControl) && name.Trim().Length == name.Length;
+    private static bool IsValidRoomName(string name) => TextRules.IsValidRoomName(name);
 
     private static string RoomErrorText(RoomErrorCode code) => code switch
     {

@@ -20,6 +20,8 @@ public sealed partial class RoomServer : IDisposable
     private readonly Dictionary<string, AddressRecord> _addresses = new(StringComparer.Ordinal);
     private readonly PacketWriter _writer = new(1024);
     private readonly List<int> _scratchIds = new();
+    private readonly List<string> _scratchAddresses = new();
+    private int _pendingAccepts;
     private Thread? _thread;
     private volatile bool _stopping;
     private bool _started;
@@ -27,6 +29,7 @@ public sealed partial class RoomServer : IDisposable
     private long _lastLobbyPush;
     private long _lastHousekeeping;
     private bool _sentSinceFlush;
+    private long _pollNumber;
 
     /// <summary>A server on UDP at the options' address and port.</summary>
     public RoomServer(RoomServerOptions options)
@@ -69,6 +72,7 @@ public sealed partial class RoomServer : IDisposable
     public void Poll()
     {
         if (!_started) return;
+        _pollNumber++;
         _transport.Poll(_events ??= new TransportEvents(this));
         Housekeeping();
         if (_sentSinceFlush)
@@ -118,5 +122,8 @@ public sealed partial class RoomServer : IDisposable
     {
         public int Open;
         public readonly Queue<long> RecentConnects = new();
+        public readonly Queue<long> Pending = new();
+        public int RoomEntries;
+        public long ChurnWindowStart;
     }
 }

@@ -48,8 +48,58 @@ public sealed record RoomServerOptions
     /// <summary>Largest message a client may send.</summary>
     public int MaxMessageBytes { get; init; } = 4096;
 
-    /// <summary>Most messages one client may send within one second; the rest are dropped.</summary>
-    public int MaxMessagesPerSecond { get; init; } = 2000;
+    /// <summary>
+    /// Messages per second one client may send over time. A player sends its character's state 5 times a
+    /// second and its calls in the same sends; a master client adds its bots' and vehicles' states. 100 is
+    /// several times that. Messages past the budget are dropped, counted and held against the sender.
+    /// </summary>
+    public int MaxMessagesPerSecond { get; init; } = 100;
+
+    /// <summary>Messages a client may send at once above <see cref="MaxMessagesPerSecond"/> (a master setting up a match).</summary>
+    public int MessageBurst { get; init; } = 1000;
+
+    /// <summary>Bytes per second one client may send over time (a master's full state messages at 5 a second fit many times).</summary>
+    public int MaxBytesPerSecond { get; init; } = 64 * 1024;
+
+    /// <summary>Bytes a client may send at once above <see cref="MaxBytesPerSecond"/>.</summary>
+    public int ByteBurst { get; init; } = 512 * 1024;
+
+    /// <summary>
+    /// Most relayed copies (messages times receivers) one room sends within one poll. Past it, a sender that
+    /// has already had its share (this over the room's member count) waits for the next poll: its messages
+    /// are dropped and counted, so one sender cannot crowd out everyone's acknowledgements.
+    /// </summary>
+    public int MaxFanOutPerRoomPerPoll { get; init; } = 20_000;
+
+    /// <summary>Share of a room's buffered calls one member may hold (room objects are the room's, not the master's).</summary>
+    public int MaxBufferedRpcsPerMember { get; init; } = 256;
+
+    /// <summary>Share of a room's buffered-call bytes one member may hold.</summary>
+    public int MaxBufferedBytesPerMember { get; init; } = 128 * 1024;
+
+    /// <summary>Share of a room's networked objects one member may have created and not destroyed.</summary>
+    public int MaxViewsPerMember { get; init; } = 256;
+
+    /// <summary>Rooms one connection may enter (create or join) within <see cref="ChurnWindow"/>.</summary>
+    public int MaxRoomEntriesPerConnection { get; init; } = 10;
+
+    /// <summary>Rooms all connections of one address together may enter within <see cref="ChurnWindow"/>.</summary>
+    public int MaxRoomEntriesPerAddress { get; init; } = 60;
+
+    /// <summary>Window of the room-entry limits.</summary>
+    public TimeSpan ChurnWindow { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>
+    /// Time a connection may spend outside any room without a room request (the game searches for a room
+    /// for at most 10 s and has no lobby screen). Past it the connection is dropped.
+    /// </summary>
+    public TimeSpan RoomlessTimeout { get; init; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>
+    /// Connections kept for addresses that have none yet: once the server holds all but these, an address
+    /// that already has a connection gets no further one.
+    /// </summary>
+    public int ConnectionsReservedForNewAddresses { get; init; } = 200;
 
     /// <summary>Offence points within <see cref="OffenceWindow"/> after which a client is disconnected.</summary>
     public int OffenceLimit { get; init; } = 50;
@@ -68,6 +118,9 @@ public sealed record RoomServerOptions
 
     /// <summary>Most rooms one room list carries.</summary>
     public int MaxListedRooms { get; init; } = 500;
+
+    /// <summary>Highest actor number handed out; below the protocol's only so tests can run a room out of numbers.</summary>
+    internal int ActorNumberLimit { get; init; } = Protocol.ProtocolConstants.MaxActorNumber;
 
     /// <summary>Clock of the server; tests pass a manual one.</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;

@@ -16,6 +16,9 @@ public sealed class ServerStats
     internal long BufferedRefused;
     internal long OffendersDisconnected;
     internal long BacklogDisconnected;
+    internal long IdleDisconnected;
+    internal long ChurnRefused;
+    internal long DroppedFanOut;
 
     /// <summary>A consistent-enough copy of the counters.</summary>
     public ServerStatsSnapshot Snapshot() => new(
@@ -23,7 +26,7 @@ public sealed class ServerStats
         Volatile.Read(ref MessagesReceived), Volatile.Read(ref DroppedOversize), Volatile.Read(ref DroppedMalformed),
         Volatile.Read(ref DroppedUnknownType), Volatile.Read(ref DroppedUnknownView), Volatile.Read(ref DroppedNotAllowed),
         Volatile.Read(ref DroppedRateLimited), Volatile.Read(ref BufferedRefused), Volatile.Read(ref OffendersDisconnected),
-        Volatile.Read(ref BacklogDisconnected));
+        Volatile.Read(ref BacklogDisconnected), Volatile.Read(ref IdleDisconnected), Volatile.Read(ref ChurnRefused), Volatile.Read(ref DroppedFanOut));
 }
 
 /// <summary>Counters of a server at one moment.</summary>
@@ -31,8 +34,8 @@ public readonly record struct ServerStatsSnapshot(
     long ConnectionsAccepted, long ConnectionsRefused, long HandshakesRefused, long MessagesReceived,
     long DroppedOversize, long DroppedMalformed, long DroppedUnknownType, long DroppedUnknownView,
     long DroppedNotAllowed, long DroppedRateLimited, long BufferedRefused, long OffendersDisconnected,
-    long BacklogDisconnected)
+    long BacklogDisconnected, long IdleDisconnected, long ChurnRefused, long DroppedFanOut)
 {
     /// <summary>Every message dropped for any reason.</summary>
-    public long TotalDropped => DroppedOversize + DroppedMalformed + DroppedUnknownType + DroppedUnknownView + DroppedNotAllowed + DroppedRateLimited;
+    public long TotalDropped => DroppedOversize + DroppedMalformed + DroppedUnknownType + DroppedUnknownView + DroppedNotAllowed + DroppedRateLimited + DroppedFanOut;
 }

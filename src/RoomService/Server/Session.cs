@@ -9,7 +9,8 @@ internal sealed class Session
         Address = address;
         ConnectedAt = connectedAt;
         OffenceWindowStart = connectedAt;
-        RateWindowStart = connectedAt;
+        LastRoomActivity = connectedAt;
+        ChurnWindowStart = connectedAt;
     }
 
     public int ConnectionId { get; }
@@ -23,6 +24,46 @@ internal sealed class Session
 
     public int OffenceScore { get; set; }
     public long OffenceWindowStart { get; set; }
-    public int MessagesInWindow { get; set; }
-    public long RateWindowStart { get; set; }
+
+    /// <summary>What the client may still send now: messages and bytes, refilled at the per-second budget.</summary>
+    public TokenBucket Messages;
+    public TokenBucket Bytes;
+
+    /// <summary>Relayed copies this client caused in poll <see cref="FanOutPoll"/>.</summary>
+    public int FanOutInPoll { get; set; }
+    public long FanOutPoll { get; set; }
+
+    /// <summary>Last time the connection entered or left a room or asked for one; the roomless time-out counts from it.</summary>
+    public long LastRoomActivity { get; set; }
+
+    /// <summary>Rooms entered since <see cref="ChurnWindowStart"/>.</summary>
+    public int RoomEntries { get; set; }
+    public long ChurnWindowStart { get; set; }
+}
+
+/// <summary>A budget refilled continuously at <c>rate</c> per second up to <c>burst</c>.</summary>
+internal struct TokenBucket
+{
+    private double _tokens;
+    private long _refilledAt;
+    private bool _started;
+
+    /// <summary>Takes <paramref name="cost"/> when the budget holds it; false, taking nothing, when it does not.</summary>
+    public bool TryTake(double cost, double rate, double burst, long now, TimeProvider time)
+    {
+        if (!_started)
+        {
+            _started = true;
+            _tokens = burst;
+            _refilledAt = now;
+        }
+        else
+        {
+            _tokens = Math.Min(burst, _tokens + time.GetElapsedTime(_refilledAt, now).TotalSeconds * rate);
+            _refilledAt = now;
+        }
+        if (_tokens < cost) return false;
+        _tokens -= cost;
+        return true;
+    }
 }

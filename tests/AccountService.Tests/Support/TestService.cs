@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Http.Headers;
+using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 using Islefall.AccountService.Hosting;
@@ -14,6 +15,7 @@ public sealed class TestService : IAsyncDisposable
     public const int TestIterations = 1000;
 
     private readonly TempDirectory? _ownedFolder;
+    private readonly List<HttpClient> _clients = [];
 
     private TestService(RunningAccountService service, TempDirectory? ownedFolder, ManualTimeProvider clock)
     {
@@ -53,15 +55,45 @@ public sealed class TestService : IAsyncDisposable
         return new TestService(service, owned, options.TimeProvider as ManualTimeProvider ?? clock);
     }
 
+    /// <summary>
+    /// A client whose connections come from the loopback address <paramref name="localAddress"/> (127.0.0.2,
+    /// 127.0.0.3, ...), for tests of what is counted per client address. Disposed with the service.
+    /// </summary>
+    public HttpClient ClientFrom(string localAddress)
+    {
+        var local = IPAddress.Parse(localAddress);
+        var handler = new SocketsHttpHandler
+        {
+            ConnectCallback = async (context, cancellation) =>
+            {
+                var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+                try
+                {
+                    socket.Bind(new IPEndPoint(local, 0));
+                    await socket.ConnectAsync(context.DnsEndPoint, cancellation);
+                    return new NetworkStream(socket, ownsSocket: true);
+                }
+                catch
+                {
+                    socket.Dispose();
+                    throw;
+                }
+            },
+        };
+        var client = new HttpClient(handler) { BaseAddress = Service.BaseAddress, Timeout = TimeSpan.FromSeconds(30) };
+        _clients.Add(client);
+        return client;
+    }
+
     /// <summary>Sends a JSON body (raw text, so tests can send malformed ones) and reads the answer.</summary>
-    public async Task<Answer> SendAsync(HttpMethod method, string path, string? json = null, string? token = null)
+    public async Task<Answer> SendAsync(HttpMethod method, string path, string? json = null, string? token = null, HttpClient? from = null)
     {
         using var request = new HttpRequestMessage(method, path.TrimStart('/'));
         if (json != null)
             request.Content = new StringContent(json, Encoding.UTF8, "application/json");
         if (token != null)
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-        using var response = await Http.SendAsync(request);
+        using var response = await (from ?? Http).SendAsync(request);
         var text = await response.Content.ReadAsStringAsync();
         var retryAfter = response.Headers.RetryAfter?.Delta;
         return new Answer(response.StatusCode, text.Length == 0 ? null : JsonDocument.Parse(text).RootElement.Clone(), retryAfter);
@@ -70,8 +102,8 @@ public sealed class TestService : IAsyncDisposable
     public Task<Answer> RegisterAsync(string userName, string password, string? displayName = null) =>
         SendAsync(HttpMethod.Post, "/v1/register", JsonSerializer.Serialize(new { userName, password, displayName = displayName ?? "Player" + userName }));
 
-    public Task<Answer> LoginAsync(string userName, string password) =>
-        SendAsync(HttpMethod.Post, "/v1/login", JsonSerializer.Serialize(new { userName, password }));
+    public Task<Answer> LoginAsync(string userName, string password, HttpClient? from = null) =>
+        SendAsync(HttpMethod.Post, "/v1/login", JsonSerializer.Serialize(new { userName, password }), from: from);
 
     /// <summary>Registers and logs in, answering the account id and session token.</summary>
     public async Task<(string AccountId, string Token)> NewAccountAsync(string userName, string password = "secret-pass")
@@ -86,6 +118,8 @@ public sealed class TestService : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Http.Dispose();
+        foreach (var client in _clients)
+            client.Dispose();
         await Service.DisposeAsync();
         _ownedFolder?.Dispose();
     }
