@@ -20,9 +20,33 @@ internal static class GameRunner
     public static int Run(CommandLine options)
     {
         var dataDirectory = options.DataDirectory ?? DefaultDataDirectory();
-        IHostBackend backend = options.Headless
-            ? new HeadlessBackend(options.FixedDelta ?? 1f / 60f)
-            : new RaylibBackend(new WindowOptions { FixedFrameDelta = options.FixedDelta });
+        if (PathChecks.FirstProblem(options, dataDirectory) is { } problem)
+        {
+            Console.Error.WriteLine($"Islefall: {problem}");
+            return 2;
+        }
+        if (!options.Headless && !DisplayCheck.DisplayNamed(Environment.GetEnvironmentVariable))
+        {
+            Console.Error.WriteLine($"Islefall: {DisplayCheck.NoDisplay}");
+            return 1;
+        }
+        if (!options.Headless && !DisplayCheck.XDisplayAnswers(Environment.GetEnvironmentVariable))
+        {
+            Console.Error.WriteLine($"Islefall: {DisplayCheck.DisplayDoesNotAnswer}");
+            return 1;
+        }
+        IHostBackend backend;
+        try
+        {
+            backend = options.Headless
+                ? new HeadlessBackend(options.FixedDelta ?? 1f / 60f)
+                : new RaylibBackend(new WindowOptions { FixedFrameDelta = options.FixedDelta });
+        }
+        catch (InvalidOperationException)
+        {
+            Console.Error.WriteLine($"Islefall: {DisplayCheck.WindowFailed}");
+            return 1;
+        }
         var host = new GameHost(new HostOptions
         {
             Seed = options.Seed,

@@ -17,14 +17,6 @@ internal static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
-        try
-        {
-            return GameRunner.Run(options);
-        }
-        catch (InvalidOperationException e) when (e.Message.Contains("window", StringComparison.OrdinalIgnoreCase))
-        {
-            Console.Error.WriteLine($"Islefall: {e.Message} Use --headless to run without one.");
-            return 1;
-        }
+        return GameRunner.Run(options);
     }
 }

@@ -4,13 +4,21 @@ using System.Text.Json.Nodes;
 
 namespace Islefall.App.Tests;
 
-public class ProgramRunTests
+public sealed class ProgramRunTests : IDisposable
 {
-    private static string TempDirectory()
+    private readonly List<string> _dirs = new();
+
+    private string TempDirectory()
     {
         var dir = Path.Combine(Path.GetTempPath(), "islefall-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
+        _dirs.Add(dir);
         return dir;
+    }
+
+    public void Dispose()
+    {
+        foreach (var dir in _dirs) Directory.Delete(dir, recursive: true);
     }
 
     [Fact]
@@ -35,10 +43,11 @@ public class ProgramRunTests
     }
 
     /// <summary>Opens the real window when a display is there (CI runs the tests under a virtual one).</summary>
-    [Fact]
+    [SkippableFact]
     public async Task The_window_draws_a_menu_that_is_not_blank()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+        Skip.IfNot(DisplayCheck.DisplayNamed(Environment.GetEnvironmentVariable) && DisplayCheck.XDisplayAnswers(Environment.GetEnvironmentVariable),
+            "No display to open the window on: run the tests under xvfb-run -a to include this one.");
         var dir = TempDirectory();
         var shot = Path.Combine(dir, "shot.png");
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };

@@ -95,10 +95,11 @@ public class SettingsTests
         Assert.True(lastSeen > 100);
     }
 
-    [Fact]
+    [SkippableFact]
     public void Credentials_file_is_readable_by_the_user_alone()
     {
-        if (OperatingSystem.IsWindows()) return;
+        // Thrown rather than Skip.If so the platform analyser sees the guard.
+        if (OperatingSystem.IsWindows()) throw new SkipException("Windows has no Unix file modes; the credential file's access is the user profile's there.");
         var dir = TestHosts.TempDirectory();
         var store = new FileCredentialStore(dir, new GameLog());
         store.Save("UserPassword", "s3cret!");

@@ -1,26 +1,45 @@
 using System.Numerics;
-using Islefall.Content;
+using Islefall.Content.Island;
 using Islefall.Game;
-using Islefall.Game.Services;
-using Islefall.Platform;
-using Xunit.Abstractions;
+using Islefall.Game.Character;
+using Islefall.Game.Hud;
+using Islefall.Game.Loot;
+using Islefall.Game.Match;
+using Islefall.Game.Vehicles;
+using Islefall.Platform.Animation;
+using Islefall.Platform.Core;
+using Islefall.Platform.Input;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.UI;
+using static Islefall.Tools.ReplayMaker.ReplaySession;
 
-namespace Islefall.Content.Tests;
+namespace Islefall.Tools.ReplayMaker.Drivers;
 
-// Writes tests/replays/loot-descent-pickup.jsonl: put this file into tests/Content.Tests as a .cs file, then run
-//   LOOT_REPLAY_OUT=$PWD/tests/replays/loot-descent-pickup.jsonl dotnet test tests/Content.Tests \
-//       --filter ReplayGenerator --logger "console;verbosity=detailed"
-// It steers by the game's state (plane over land, a town, the loot its area spawned once the player came
-// over it, the front door, the items) and records only the input, so the program replays it with --seed 3 --fixed-dt 0.02. The
-// "EVENT" lines it prints give the frames the description and the screenshots use. Any change to what the
-// seeded random source is asked for (new spawns, new bots) moves the loot: generate the file again after it.
-public class ReplayGenerator(ITestOutputHelper output)
+/// <summary>
+/// An offline match from the plane to the first pickups. It steers by the game's state (plane over land, a
+/// town, the loot its area spawned once the player came over it, the front door, the items) and records only
+/// the input. Any change to what the seeded random source is asked for (new spawns, new bots) moves the loot:
+/// write the file again after it. LOOT_TOWN picks another town by name.
+/// </summary>
+public sealed class LootDescentPickup : Replay
 {
+    public override string Name => "loot-descent-pickup";
+
+    public override string Scene => SceneNames.MainOffline;
+
+    public override int Seed => 3;
+
+    public override float FrameDelta => 0.02f;
+
+    public override IReadOnlyList<Picture> Pictures =>
+        [new("loot-parachute", 2300), new("loot-door-open", 5450), new("loot-inside", 5560), new("loot-pickup", 6273)];
+
+    private ReplaySession _session = null!;
     private GameHost _host = null!;
     private ScriptedInput _script = null!;
     private CharacterControl _ch = null!;
 
-    private void Event(string what) => output.WriteLine($"EVENT {what} frame {_host.Time.FrameCount} at {_ch?.Transform.Position}");
+    private void Event(string what) => _session.Event($"{what} at {_ch?.Transform.Position}");
 
     private static bool IsGun(WeaponData d) => d.IsFirearm && d.weaponName is not (WeaponData.BulletBoxName or WeaponData.ArmourName or WeaponData.HeartName or WeaponData.AimPointName or WeaponData.MedicalName);
 
@@ -28,21 +47,14 @@ public class ReplayGenerator(ITestOutputHelper output)
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 
-    [Fact]
-    public void Generate()
+    public override void Drive(ReplaySession session)
     {
-        var path = Environment.GetEnvironmentVariable("LOOT_REPLAY_OUT");
-        if (path == null) return;
-        var dataDir = Path.Combine(Path.GetTempPath(), "loot-gen-" + Guid.NewGuid().ToString("N"));
-        var backend = new HeadlessBackend(0.02f);
-        _host = new GameHost(new HostOptions { Seed = 3, DataDirectory = dataDir, RecordInputPath = path, PrepareScenesInline = true }, backend);
+        _session = session;
+        _host = session.Host;
         var host = _host;
-        using var _ = host.MakeCurrent();
-        host.Instances.Set<INativeHost>(new DesktopNativeHost(host.Log));
-        ContentCatalog.RegisterAll(host);
-        host.Scenes.Load(SceneNames.MainOffline);
-        _script = backend.Script;
+        _script = session.Script;
         var script = _script;
+        var output = session.Log;
         host.Step();
         var c = host.Instances.Get<OfflineMatchController>()!;
         while (!c.canLeave && host.Time.FrameCount < 20000) host.Step();
@@ -61,12 +73,12 @@ public class ReplayGenerator(ITestOutputHelper output)
 
         // The nearest town first; its area wakes while the player comes down over it and spawns its loot.
         var jumpedAt = new Vector2(ch.Transform.Position.X, ch.Transform.Position.Z);
-        foreach (var t in data.Towns.OrderBy(t => Vector2.Distance(t.Center, jumpedAt)).Take(8)) output.WriteLine($"  town {t.Name} {(t.IsTown ? "town" : "village")} {t.Buildings.Count} buildings, {Vector2.Distance(t.Center, jumpedAt)} m away");
+        foreach (var t in data.Towns.OrderBy(t => Vector2.Distance(t.Center, jumpedAt)).Take(8)) _session.Log.WriteLine($"  town {t.Name} {(t.IsTown ? "town" : "village")} {t.Buildings.Count} buildings, {Vector2.Distance(t.Center, jumpedAt)} m away");
         // The bots of the nearer villages shot the player on the way between buildings; Redcliff's building 96
         // held a handgun and an armour on its ground floor. LOOT_TOWN picks another town by name.
         var townName = Environment.GetEnvironmentVariable("LOOT_TOWN") ?? "Redcliff";
         var town = data.Towns.Where(t => townName == null || t.Name == townName).OrderBy(t => Vector2.Distance(t.Center, jumpedAt)).First();
-        output.WriteLine($"town {town.Name} at {town.Center3}, radius {town.Radius}");
+        _session.Log.WriteLine($"town {town.Name} at {town.Center3}, radius {town.Radius}");
         var anim = ch.GetComponent<Animator>()!;
         var landAt = town.Center3;
         BuildingPlan? building = null;
@@ -79,7 +91,7 @@ public class ReplayGenerator(ITestOutputHelper output)
             {
                 (building, gun, armour) = Choose(town);
                 chosenAt = host.Time.FrameCount;
-                output.WriteLine($"chose building {building.Id} at {building.Position} yaw {building.Yaw}; gun {gun.weaponName} at {gun.Transform.Position}; armour {armour?.Transform.Position}");
+                _session.Log.WriteLine($"chose building {building.Id} at {building.Position} yaw {building.Yaw}; gun {gun.weaponName} at {gun.Transform.Position}; armour {armour?.Transform.Position}");
                 landAt = DoorOutside(building, 3.5f);
             }
             var at = ch.Transform.Position;
@@ -92,11 +104,11 @@ public class ReplayGenerator(ITestOutputHelper output)
             script.SetAxis(InputAxes.Horizontal, dir.X);
             script.SetAxis(InputAxes.Vertical, dir.Z);
             host.Step();
-            if (host.Time.FrameCount % 250 == 0) output.WriteLine($"  descent frame {host.Time.FrameCount} at {ch.Transform.Position}");
+            if (host.Time.FrameCount % 250 == 0) _session.Log.WriteLine($"  descent frame {host.Time.FrameCount} at {ch.Transform.Position}");
         }
         script.ReleaseAll();
         Event("landed");
-        Assert.NotNull(building);
+        Require(building != null, "no building with a gun was found");
         host.Step(40);
 
         EnterAndTake(building!, gun!, "gun");
@@ -104,26 +116,25 @@ public class ReplayGenerator(ITestOutputHelper output)
         if (armour != null)
         {
             var other = data.Buildings.FirstOrDefault(b => b.FootprintContains(armour.Transform.Position));
-            if (other == building) Assert.True(PickUp(armour), "the armour was not taken");
+            if (other == building) Require(PickUp(armour), "the armour was not taken");
             else
             {
-                Assert.True(WalkTo(DoorOutside(building!, -1.2f), 0.4f, 600), "never went back to the door");
-                foreach (var point in Route(building!, other, armour)!.Skip(0)) Assert.True(WalkTo(point, 0.6f, 2000), $"never reached {point}");
-                if (other == null) Assert.True(PickUp(armour), "the armour was not taken");
+                Require(WalkTo(DoorOutside(building!, -1.2f), 0.4f, 600), "never went back to the door");
+                foreach (var point in Route(building!, other, armour)!.Skip(0)) Require(WalkTo(point, 0.6f, 2000), $"never reached {point}");
+                if (other == null) Require(PickUp(armour), "the armour was not taken");
                 else EnterAndTake(other, armour, "armour");
             }
             Event($"armour picked, armour {ch.armour} level {ch.armourLevelNum}");
         }
         host.Step(60);
         Event("END");
-        host.Dispose();
     }
 
     /// <summary>Walks to the building's front door, kicks it in, walks in and takes the item.</summary>
     private void EnterAndTake(BuildingPlan building, WeaponData item, string what)
     {
-        Assert.True(WalkTo(DoorOutside(building, 2.2f), 0.35f, 3000), "never reached the door");
-        Assert.True(Face(-Outward(building), 300), "never faced the door");
+        Require(WalkTo(DoorOutside(building, 2.2f), 0.35f, 3000), "never reached the door");
+        Require(Face(-Outward(building), 300), "never faced the door");
         var door = DoorOf(building);
         var doorControl = door.GetComponent<DoorController>()!;
         for (var k = 0; k < 200 && _ch.currDoor != door; k++)
@@ -133,18 +144,18 @@ public class ReplayGenerator(ITestOutputHelper output)
         }
         _script.ReleaseAll();
         if (_ch.currDoor != door && _host.Physics.Raycast(_ch.Transform.Position + new Vector3(0, CharacterControl.ObstacleRayHeight, 0), _ch.Transform.Forward, out var ahead, 5f))
-            output.WriteLine($"  no door: at {_ch.Transform.Position}, ahead {ahead.SceneObject.Name} of {ahead.Transform.Parent?.SceneObject.Name} at {ahead.Distance}");
-        Assert.Equal(door, _ch.currDoor);
+            _session.Log.WriteLine($"  no door: at {_ch.Transform.Position}, ahead {ahead.SceneObject.Name} of {ahead.Transform.Parent?.SceneObject.Name} at {ahead.Distance}");
+        Require(_ch.currDoor == door, "the door was not reached");
         Event($"at door of {building.Id}");
         _script.Tap(InputButtons.Action);
         _host.Step(2);
-        Assert.False(doorControl.closedDoor);
+        Require(!doorControl.closedDoor, "the door stayed shut");
         Event("kicked");
         _host.Step(75);
         Event("door open");
-        Assert.True(WalkTo(DoorOutside(building, -1.6f), 0.4f, 600), "never went in");
+        Require(WalkTo(DoorOutside(building, -1.6f), 0.4f, 600), "never went in");
         Event("inside");
-        Assert.True(PickUp(item), $"the {what} was not taken");
+        Require(PickUp(item), $"the {what} was not taken");
     }
 
     /// <summary>
@@ -170,10 +181,10 @@ public class ReplayGenerator(ITestOutputHelper output)
             var armour = inside ?? outside;
             var cost = Vector2.Distance(new Vector2(b.Position.X, b.Position.Z), new Vector2(start.X, start.Z)) * 0.05f
                 + (inside != null ? 0f : armour == null ? 1000f : 50f + Vector3.Distance(armour.Transform.Position, DoorOutside(b, 2.5f)) * 2f);
-            output.WriteLine($"  building {b.Id}: gun {gun.weaponName}, armour inside {inside != null}, cost {cost}");
+            _session.Log.WriteLine($"  building {b.Id}: gun {gun.weaponName}, armour inside {inside != null}, cost {cost}");
             if (cost < bestCost) { bestCost = cost; best = (b, gun, armour); }
         }
-        Assert.NotNull(best.Item1);
+        Require(best.Item1 != null, "no building of the town holds a gun");
         return best;
     }
 
@@ -253,13 +264,13 @@ public class ReplayGenerator(ITestOutputHelper output)
         var walking = 0;
         for (var k = 0; k < maxFrames; k++)
         {
-            Assert.True(_ch.alive, "the player was killed");
+            Require(_ch.alive, "the player was killed");
             // Held up on a step (the doorway's sill): a jump carries the walk over it.
             if (k % 30 == 29)
             {
                 if (walking >= 30 && Vector3.Distance(last, _ch.Transform.Position) < 0.1f)
                 {
-                    output.WriteLine($"  stuck at {_ch.Transform.Position}, jumping; alive {_ch.alive} health {_ch.health}");
+                    _session.Log.WriteLine($"  stuck at {_ch.Transform.Position}, jumping; alive {_ch.alive} health {_ch.health}");
                     _script.Tap(InputButtons.Jump);
                 }
                 last = _ch.Transform.Position;
@@ -268,7 +279,7 @@ public class ReplayGenerator(ITestOutputHelper output)
             var to = Flat(target - _ch.Transform.Position);
             if (to.Length() < radius) { _script.ReleaseAll(); _host.Step(5); return true; }
             var delta = YawError(to);
-            if (k % 100 == 99) output.WriteLine($"  walk {k}: at {_ch.Transform.Position} to {target} yaw error {delta} grounded {_ch._charCtrl?.IsGrounded} rotate {_ch.canRotate} kick {_ch._kickDoor} root {_ch.GetComponent<Animator>()!.ApplyRootMotion}");
+            if (k % 100 == 99) _session.Log.WriteLine($"  walk {k}: at {_ch.Transform.Position} to {target} yaw error {delta} grounded {_ch._charCtrl?.IsGrounded} rotate {_ch.canRotate} kick {_ch._kickDoor} root {_ch.GetComponent<Animator>()!.ApplyRootMotion}");
             _script.SetAxis(InputAxes.TouchHorizontal, Math.Clamp(delta * 0.02f, -1f, 1f));
             var forward = MathF.Abs(delta) < 20f;
             if (forward) walking++;
