@@ -11,7 +11,7 @@ namespace Islefall.Content.Maps;
 /// along the street: for walking through a town and looking at the third-person view and the maps.
 /// </summary>
 [SceneBuilder(Name)]
-internal static class TownWalkScene
+public static class TownWalkScene
 {
     public const string Name = "TownWalk";
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Islefall.Content.Maps;
 using Islefall.Platform.Input;
 
 namespace Islefall.Tools.ReplayMaker.Drivers;
@@ -9,8 +10,7 @@ namespace Islefall.Tools.ReplayMaker.Drivers;
 /// </summary>
 public sealed class TownWalk : Replay
 {
-    // The town-walk scene's name; its builder keeps the constant to itself.
-    private const string SceneName = "TownWalk";
+    private const string SceneName = TownWalkScene.Name;
 
     private const int Frames = 1500;
 
