@@ -276,5 +276,6 @@ public partial class CharacterControl
     }
 
     /// <summary>Online: asks the room for the vehicle's view.</summary>
+    [OnlineHook]
     partial void RequestOwnership(SceneObject vehicle);
 }

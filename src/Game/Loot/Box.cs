@@ -60,5 +60,6 @@ public sealed partial class Box : Component
     public Vector3 PlaceOf(int i) => i < Pos.Length && SceneObject.Exists(Pos[i]) ? Pos[i].Transform.Position : Transform.Position;
 
     /// <summary>Online: the master client creates the networked items with their counts; other peers do nothing.</summary>
+    [OnlineHook]
     partial void OpenOnline(ref bool handled);
 }
