@@ -5,10 +5,6 @@ namespace Islefall.Game.Bots;
 /// <summary>Names, tags, messages and animator parameters the offline bots share with the rest of the game.</summary>
 public static class BotNames
 {
-    public const string EnemyTag = "Enemy";
-    public const string DownCreatTag = "DownCreat";
-    public const string BikeTag = "bike";
-    public const string CarDoorTag = "carDoor";
     public const string RayPoint = "RayPoint";
 
     public const string AddLockedEnemy = "AddLockedEnemy";
@@ -18,15 +14,10 @@ public static class BotNames
     public const string SetAIDropItemToBox = "SetAIDropItemToBox";
     public const string MuzzleEffect = "SetIE";
     public const string FakeImpact = "GetFakePos";
-    public const string BikeDamage = "TakeDamage";
-
-    public const string BoxPath = "GameProps/Props/Box";
-    public const string WeaponFolder = "GameProps/Weapons/";
     public const string EnemyFolder = "EnemyPrefabs/";
     public const string DecoyFolder = "PlayerRandomAniPrefabs/";
 
     public const string WeaponType = "WeaponType";
     public const string Speed = "Speed";
     public const string ReloadWeapon = "ReloadWeapon";
-    public const string SgsReload = "SGSReload";
 }
