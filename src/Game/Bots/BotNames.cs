@@ -7,9 +7,9 @@ public static class BotNames
 {
     public const string RayPoint = "RayPoint";
 
-    public const string AddLockedEnemy = "AddLockedEnemy";
-    public const string RemoveLockedEnemy = "RemoveLockedEnemy";
-    public const string RemoveEnemy = "RemoveEnemy";
+    public const string AddLockedEnemy = nameof(PlayerLocked.AddLockedEnemy);
+    public const string RemoveLockedEnemy = nameof(PlayerLocked.RemoveLockedEnemy);
+    public const string RemoveEnemy = nameof(PlayerLocked.RemoveEnemy);
     public const string SetEscapePath = "SetEscapePath";
     public const string SetAIDropItemToBox = "SetAIDropItemToBox";
     public const string MuzzleEffect = "SetIE";
