@@ -39,7 +39,7 @@ public static class AnimatorParams
     // Character triggers.
     public const string ShootWeapon = "ShootWeapon";
     public const string ReloadWeapon = "ReloadWeapon";
-    public const string SgsReload = "SGSReload";
+    public const string SgsReload = WeaponParams.SgsReload;
     public const string StopAll = "StopAll";
     public const string Die = "Die";
     public const string GetUpFaceDown = "GetUpFaceDown";

@@ -1,3 +1,4 @@
+using Islefall.Game;
 using System.Numerics;
 using Islefall.Content.Animation;
 using Islefall.Content.Characters;
@@ -56,7 +57,7 @@ public static class BotTemplates
     /// <summary>A live bot: the person, its capsule tagged "Enemy", agent, weapons in hand, logic, sounds and sight.</summary>
     public static SceneObject Bot(SceneObject o, CharacterLook look, int id)
     {
-        o.Tag = BotNames.EnemyTag;
+        o.Tag = GameTags.Enemy;
         ModelTemplates.Person(o, look, BotAnimators.Offline);
         var capsule = o.AddComponent<CapsuleCollider>();
         capsule.Radius = CapsuleRadius;
@@ -107,7 +108,7 @@ public static class BotTemplates
     /// <summary>A parachuting figure of the same look, with its canopy, collider tagged "DownCreat" and glide.</summary>
     public static SceneObject Decoy(SceneObject o, CharacterLook look)
     {
-        o.Tag = BotNames.DownCreatTag;
+        o.Tag = GameTags.DownCreat;
         ModelTemplates.Person(o, look, BotAnimators.Offline);
         var canopy = o.Host.CreateObject(PlayerTemplates.ParachuteName, o.Transform);
         AirModels.Parachute(canopy);

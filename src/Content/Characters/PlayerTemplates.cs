@@ -1,3 +1,4 @@
+using Islefall.Game;
 using System.Numerics;
 using Islefall.Content.Animation;
 using Islefall.Content.Loot;
@@ -56,7 +57,7 @@ public static class PlayerTemplates
     /// <summary>Makes <paramref name="o"/> a playable character of <paramref name="look"/>.</summary>
     public static SceneObject Build(SceneObject o, CharacterLook look)
     {
-        o.Tag = CharacterNames.PlayerTag;
+        o.Tag = GameTags.Player;
         ModelTemplates.Person(o, look, PlayerAnimator.Controller);
         var mover = o.AddComponent<CharacterMover>();
         mover.Radius = CapsuleRadius;

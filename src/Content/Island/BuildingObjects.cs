@@ -1,3 +1,5 @@
+using Islefall.Game.Character;
+using Islefall.Game;
 using System.Numerics;
 using Islefall.Content.Vehicles;
 using Islefall.Platform.Animation;
@@ -40,7 +42,7 @@ internal static class BuildingObjects
     {
         var plan = visual.Plan;
         var b = host.CreateObject(IslandObjectNames.Indexed(IslandObjectNames.Building, plan.Id), town);
-        b.Tag = IslandTags.Environment;
+        b.Tag = GameTags.Environment;
         b.Transform.SetPositionAndRotation(plan.Position, plan.Rotation);
         var shell = b.AddComponent<MeshRenderer>();
         shell.Mesh = visual.Shell;
@@ -54,7 +56,7 @@ internal static class BuildingObjects
         var parts = host.CreateObject(IslandObjectNames.BuildingParts, b.Transform);
         foreach (var s in plan.Solids)
         {
-            var o = host.CreateObject(s.Kind == SolidKind.Wall ? IslandObjectNames.WallName : s.Kind.ToString(), parts.Transform);
+            var o = host.CreateObject(s.Kind == SolidKind.Wall ? CharacterNames.WallName : s.Kind.ToString(), parts.Transform);
             o.Tag = s.Tag;
             o.Layer = s.Layer;
             o.Transform.LocalPosition = s.Center;

@@ -22,9 +22,6 @@ public static class IslandObjectNames
     public const string Obstacles = "Obstacles";
     public const string Ledge = "Ledge";
 
-    /// <summary>Cover and vault objects carry this name as well as the tag: the cover probe compares names.</summary>
-    public const string WallName = "wall";
-
     public const string NoZoneAreas = "NoZoneAreas";
     public const string Sun = "Sun";
     public const string MainCamera = "Main Camera";

@@ -1,3 +1,5 @@
+using Islefall.Game.Character;
+using Islefall.Game;
 using System.Numerics;
 using Islefall.Platform.Core;
 using Islefall.Platform.Physics;
@@ -77,7 +79,7 @@ public static class IslandSceneBuilder
     {
         var terrain = host.CreateObject(IslandObjectNames.Terrain, parent);
         terrain.Layer = IslandLayers.Ground;
-        terrain.Tag = IslandTags.Environment;
+        terrain.Tag = GameTags.Environment;
         terrain.Transform.Position = data.Field.Origin;
         terrain.AddComponent<IslandTerrain>().Data = data;
         terrain.AddComponent<TerrainCollider>().Field = data.Field;
@@ -157,7 +159,7 @@ public static class IslandSceneBuilder
         foreach (var s in data.Obstacles)
         {
             var ledge = s.Kind == SolidKind.Ledge;
-            var o = host.CreateObject(ledge ? IslandObjectNames.Ledge : IslandObjectNames.WallName, root.Transform);
+            var o = host.CreateObject(ledge ? IslandObjectNames.Ledge : CharacterNames.WallName, root.Transform);
             o.Tag = s.Tag;
             o.Layer = s.Layer;
             o.Transform.SetPositionAndRotation(s.Center, s.Rotation);
@@ -171,7 +173,7 @@ public static class IslandSceneBuilder
         foreach (var batch in visuals.Plants)
         {
             var o = host.CreateObject("PlantBatch", root.Transform);
-            o.Tag = IslandTags.Environment;
+            o.Tag = GameTags.Environment;
             o.Transform.Position = batch.Origin;
             var r = o.AddComponent<InstancedRenderer>();
             r.Material = new Material(batch.Tint);

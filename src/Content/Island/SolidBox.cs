@@ -1,3 +1,5 @@
+using Islefall.Platform.SceneGraph;
+using Islefall.Game;
 using System.Numerics;
 using Islefall.Platform.Rendering;
 
@@ -12,9 +14,9 @@ public readonly record struct SolidBox(Vector3 Center, Vector3 Size, Quaternion 
     /// <summary>The tag game code tests on this solid.</summary>
     public string Tag => Kind switch
     {
-        SolidKind.Wall or SolidKind.Obstacle => IslandTags.Wall,
-        SolidKind.Ledge => IslandTags.JumpUpZone,
-        _ => IslandTags.Untagged,
+        SolidKind.Wall or SolidKind.Obstacle => GameTags.Wall,
+        SolidKind.Ledge => GameTags.JumpUpZone,
+        _ => SceneObject.Untagged,
     };
 
     /// <summary>Floors, stairs, roofs and ledge tops are walkable detail; walls, doors, panes and obstacles are structure.</summary>

@@ -1,3 +1,5 @@
+using Islefall.Game.Character;
+using Islefall.Game;
 using System.Numerics;
 using Islefall.Content.Models;
 using Islefall.Game.Loot;
@@ -106,7 +108,7 @@ public static class WaitingArea
         var center = prepared.SeaLevel;
         var ground = host.CreateObject(IslandObjectNames.Terrain, root.Transform);
         ground.Layer = IslandLayers.Ground;
-        ground.Tag = IslandTags.Environment;
+        ground.Tag = GameTags.Environment;
         ground.Transform.Position = prepared.Field.Origin;
         ground.AddComponent<MeshRenderer>().Mesh = prepared.Ground;
         ground.AddComponent<TerrainCollider>().Field = prepared.Field;
@@ -115,7 +117,7 @@ public static class WaitingArea
         walls.AddComponent<MeshRenderer>().Mesh = prepared.Walls;
         foreach (var s in prepared.Solids)
         {
-            var o = host.CreateObject(s.Kind == SolidKind.Ledge ? IslandObjectNames.Ledge : IslandObjectNames.WallName, root.Transform);
+            var o = host.CreateObject(s.Kind == SolidKind.Ledge ? IslandObjectNames.Ledge : CharacterNames.WallName, root.Transform);
             o.Tag = s.Tag;
             o.Layer = s.Layer;
             o.Transform.SetPositionAndRotation(s.Center, s.Rotation);

@@ -1,3 +1,4 @@
+using Islefall.Game;
 using System.Numerics;
 using Islefall.Content.Models;
 using Islefall.Game.Character;
@@ -36,7 +37,7 @@ public static class GliderTemplates
     public static SceneObject Build(SceneObject o, float moveSpeed)
     {
         AirModels.Glider(o);
-        o.Tag = CharacterNames.GliderTag;
+        o.Tag = GameTags.Glider;
         var body = o.AddComponent<RigidBody>();
         body.UseGravity = false;
         body.Mass = Mass;

@@ -1,3 +1,4 @@
+using Islefall.Game;
 using Islefall.Content.Characters;
 using Islefall.Content.Hud;
 using Islefall.Content.Island;
@@ -92,7 +93,7 @@ internal static partial class OfflineMatchSetup
     {
         var plane = host.Instantiate(ModelTemplates.Air + AirModels.PlaneName, refs.LeftWayPoints.FirstOrDefault()?.Position ?? default, System.Numerics.Quaternion.Identity);
         if (plane == null) return null;
-        plane.Tag = Plane.PlaneTag;
+        plane.Tag = GameTags.Plane;
         var body = plane.AddComponent<BoxCollider>();
         body.Size = new System.Numerics.Vector3(26f, 4f, 24f);
         body.Center = new System.Numerics.Vector3(0f, 2.5f, -1f);

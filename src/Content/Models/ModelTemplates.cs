@@ -1,6 +1,7 @@
 using Islefall.Content.Animation;
 using Islefall.Content.Loot;
 using Islefall.Game.AirDrops;
+using Islefall.Game.Loot;
 using Islefall.Game.Match;
 using Islefall.Platform.Animation;
 using Islefall.Platform.SceneGraph;
@@ -14,8 +15,8 @@ namespace Islefall.Content.Models;
 [ResourceModule]
 public static class ModelTemplates
 {
-    public const string Weapons = "GameProps/Weapons/";
-    public const string Props = "GameProps/Props/";
+    public const string Weapons = LootPaths.Weapons;
+    public const string Props = LootPaths.Props;
     public const string Paradrop = "GameProps/Paradrop/";
     public const string Characters = "Models/Characters/";
     public const string OfflineBots = "Models/OfflineBots/";

@@ -1,3 +1,4 @@
+using Islefall.Game;
 using System.Numerics;
 using Islefall.Content.Models;
 using Islefall.Game.Loot;
@@ -153,7 +154,7 @@ internal static class PhysicsSandbox
     private static void Walker(GameHost host, Vector3 at)
     {
         var o = host.CreateObject("Walker");
-        o.Tag = "Player";
+        o.Tag = GameTags.Player;
         o.Transform.Position = at;
         var mover = o.AddComponent<CharacterMover>();
         mover.Radius = 0.4f;

@@ -1,3 +1,4 @@
+using Islefall.Game;
 using System.Numerics;
 using Islefall.Content.Models;
 using Islefall.Content.Sounds;
@@ -54,7 +55,7 @@ public static class VehicleTemplates
     {
         VehicleModels.Car(o, low);
         OnVisualLayer(o);
-        o.Tag = VehicleNames.CarDoorTag;
+        o.Tag = GameTags.CarDoor;
         var t = low ? VehicleTuning.LowCar : VehicleTuning.Car;
         var box = o.AddComponent<BoxCollider>();
         box.Size = t.BodySize;
@@ -79,7 +80,7 @@ public static class VehicleTemplates
     {
         VehicleModels.Bike(o);
         OnVisualLayer(o);
-        o.Tag = VehicleNames.BikeTag;
+        o.Tag = GameTags.Bike;
         var t = VehicleTuning.Bike;
         var box = o.AddComponent<BoxCollider>();
         box.Size = t.BodySize;
@@ -109,7 +110,7 @@ public static class VehicleTemplates
     {
         HorseModel.Build(o);
         OnVisualLayer(o);
-        o.Tag = VehicleNames.HorseTag;
+        o.Tag = GameTags.Horse;
         var mover = o.AddComponent<CharacterMover>();
         mover.Radius = VehicleTuning.HorseRadius;
         mover.Height = VehicleTuning.HorseHeight;

@@ -1,3 +1,4 @@
+using Islefall.Game;
 using System.Numerics;
 using Islefall.Content.Models;
 using Islefall.Content.Sounds;
@@ -98,8 +99,8 @@ internal static class VehicleWorldPieces
             m.Box(new Vector3(LeafSize.X * 0.5f, LeafSize.Y * 0.5f, 0f), LeafSize, wood);
             m.Box(new Vector3(LeafSize.X * 0.85f, 1.0f, -0.05f), new Vector3(0.08f, 0.05f, 0.05f), new Color(200, 180, 80));
         }), Vector3.Zero);
-        Face(hinge, FrontFace, CharacterNames.DoorFrontTag, -1f);
-        Face(hinge, BackFace, CharacterNames.DoorBackTag, 1f);
+        Face(hinge, FrontFace, GameTags.DoorFront, -1f);
+        Face(hinge, BackFace, GameTags.DoorBack, 1f);
         o.AddComponent<AudioSource>().SpatialBlend = 1f;
         o.AddComponent<Animator>().Controller = DoorAnimator.Controller;
         o.AddComponent<DoorController>().doorBreak = VehicleSounds.DoorBreak;

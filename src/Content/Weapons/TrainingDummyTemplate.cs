@@ -1,3 +1,4 @@
+using Islefall.Game;
 using System.Numerics;
 using Islefall.Content.Models;
 using Islefall.Game.Loot;
@@ -38,7 +39,7 @@ public static class TrainingDummyTemplate
         var torso = Shapes.Part(o, BodyName, Shapes.Cached("Dummy/Torso", m => m.Box(Vector3.Zero, new Vector3(0.55f, height, 0.32f), Straw)), new Vector3(0f, TorsoBottom + height / 2f, 0f));
         torso.AddComponent<BoxCollider>().Size = new Vector3(0.55f, height, 0.32f);
         var head = Shapes.Part(o, HeadName, Shapes.Cached("Dummy/Head", m => m.Box(Vector3.Zero, new Vector3(HeadSize, HeadSize, HeadSize), Sack)), new Vector3(0f, TorsoTop + HeadSize / 2f + 0.02f, 0f));
-        head.Tag = WeaponParams.HeadTag;
+        head.Tag = GameTags.Head;
         head.AddComponent<BoxCollider>().Size = new Vector3(HeadSize, HeadSize, HeadSize);
         var dummy = o.AddComponent<TrainingDummy>();
         dummy.body = torso.GetComponent<MeshRenderer>();

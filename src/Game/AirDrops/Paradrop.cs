@@ -92,7 +92,7 @@ public sealed class Paradrop : Component
     /// <summary>A player, a vehicle with its player aboard, or a ridden horse.</summary>
     public static bool IsOpener(Collider other)
     {
-        if (other.SceneObject.Tag == CharacterNames.PlayerTag) return true;
+        if (other.SceneObject.Tag == GameTags.Player) return true;
         if (other.GetComponentInParent<TransportationBase>() is { m_Player: not null }) return true;
         return other.GetComponentInParent<HorseControl>() is { _charCon: not null };
     }

@@ -62,7 +62,7 @@ public sealed partial class Enemy
         BotCensus.For(Host).ShotsFired++;
         if (!FirstHit(origin, direction, out var hit)) return;
         var tag = hit.SceneObject.Tag;
-        if (tag == CharacterNames.PlayerTag)
+        if (tag == GameTags.Player)
         {
             var target = hit.SceneObject.GetComponentInParent<CharacterControl>();
             if (Roll())
@@ -73,9 +73,9 @@ public sealed partial class Enemy
             }
             else FakeImpact(target);
         }
-        else if (tag == BotNames.BikeTag || tag == BotNames.CarDoorTag)
+        else if (tag == GameTags.Bike || tag == GameTags.CarDoor)
         {
-            if (Roll()) SendUp(hit.SceneObject, BotNames.BikeDamage, tag == BotNames.BikeTag ? BikeDamage : CarDamage);
+            if (Roll()) SendUp(hit.SceneObject, MessageNames.TakeDamage, tag == GameTags.Bike ? BikeDamage : CarDamage);
             else FakeImpact(player);
         }
         m_bullet++;

@@ -1,3 +1,4 @@
+using Islefall.Game.Loot;
 using Islefall.Game.Character;
 using Islefall.Game.Languages;
 using Islefall.Game.Match;
@@ -48,8 +49,8 @@ public sealed partial class Enemy
     private void DropBox()
     {
         if (currWeapon == null) return;
-        var box = Host.Resources.Template(BotNames.BoxPath);
-        var weapon = Host.Resources.Template(BotNames.WeaponFolder + currWeapon.Name);
+        var box = Host.Resources.Template(Box.BoxPath);
+        var weapon = Host.Resources.Template(LootPaths.Weapons + currWeapon.Name);
         if (box == null) return;
         var o = Host.Instantiate(box, Transform.Position, System.Numerics.Quaternion.Identity);
         if (weapon != null) o.SendMessage(BotNames.SetAIDropItemToBox, weapon);

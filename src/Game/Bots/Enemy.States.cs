@@ -76,7 +76,7 @@ public sealed partial class Enemy
         var seen = PlayerSeen;
         if (seen && !isSendMsg)
         {
-            if (m_Target.Tag == CharacterNames.PlayerTag) Send(BotNames.AddLockedEnemy);
+            if (m_Target.Tag == GameTags.Player) Send(BotNames.AddLockedEnemy);
             if (InLockList) m_state = EnemyState.Run;
             else SetEscapePath();
         }
@@ -151,7 +151,7 @@ public sealed partial class Enemy
     {
         if (!InLockList)
         {
-            if (m_Target != null && m_Target.Tag == CharacterNames.PlayerTag) Send(BotNames.AddLockedEnemy);
+            if (m_Target != null && m_Target.Tag == GameTags.Player) Send(BotNames.AddLockedEnemy);
             return;
         }
         if (m_Target == null)

@@ -64,5 +64,5 @@ public abstract class EnemyBase : Component
     public void SetReload() => _animator?.SetTrigger(BotNames.ReloadWeapon);
 
     /// <summary>The reload after every shot of a weapon that loads one round at a time.</summary>
-    public void SetSGReload() => _animator?.SetTrigger(BotNames.SgsReload);
+    public void SetSGReload() => _animator?.SetTrigger(WeaponParams.SgsReload);
 }

@@ -14,7 +14,7 @@ public sealed class EnemySences : Component
 
     protected override void Start()
     {
-        player = SceneObject.FindWithTag(CharacterNames.PlayerTag);
+        player = SceneObject.FindWithTag(GameTags.Player);
         enemyScript = Transform.Root.SceneObject.GetComponent<Enemy>();
     }
 

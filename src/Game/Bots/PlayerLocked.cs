@@ -28,7 +28,7 @@ public sealed class PlayerLocked : Component
 
     protected override void Awake() => Host.Instances.Set(this);
 
-    protected override void Start() => Enemys = SceneObject.FindAllWithTag(BotNames.EnemyTag);
+    protected override void Start() => Enemys = SceneObject.FindAllWithTag(GameTags.Enemy);
 
     protected override void OnDestroy() => Host.Instances.Clear(this);
 

@@ -57,7 +57,7 @@ public partial class CharacterControl
     /// </summary>
     public void ProbeGlider(RaycastHit hit)
     {
-        if (!hit.SceneObject.CompareTag(CharacterNames.GliderTag)) return;
+        if (!hit.SceneObject.CompareTag(GameTags.Glider)) return;
         currGlide = hit.SceneObject;
         var flight = currGlide.GetComponent<FlightScript>();
         if (!Input.Pressed(InputButtons.Action) || flight == null || flight.gliderBroken) return;

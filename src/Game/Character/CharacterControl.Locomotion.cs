@@ -231,16 +231,16 @@ public partial class CharacterControl
         if (!Host.Physics.Raycast(position + Vector3.UnitY * ObstacleRayHeight, forward, out var hit, ObstacleRayReach)) return;
         switch (hit.SceneObject.Tag)
         {
-            case CharacterNames.WallTag:
+            case GameTags.Wall:
                 _jumpOverObstcle = Input.Held(InputButtons.Jump);
                 SetJumpOverObstcle(_jumpOverObstcle);
                 break;
-            case CharacterNames.JumpUpZoneTag:
+            case GameTags.JumpUpZone:
                 _jumpUpHigh = Input.Held(InputButtons.Jump);
                 SetJumpUpHigh(_jumpUpHigh);
                 break;
         }
-        if (hit.SceneObject.Tag != CharacterNames.GliderTag) currGlide = null;
+        if (hit.SceneObject.Tag != GameTags.Glider) currGlide = null;
         ProbeMount(hit);
     }
 

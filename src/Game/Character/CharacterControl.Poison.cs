@@ -35,9 +35,7 @@ public partial class CharacterControl
         if (posionTimer > 0f) return;
         posionTimer = 1f;
         // Damage itself belongs to the character's health rules.
-        SceneObject.SendMessage(TakeDamageMessage, posionDamage, PoisonSource);
+        SceneObject.SendMessage(MessageNames.TakeDamage, posionDamage, PoisonSource);
     }
 
-    /// <summary>Name of the one way anything hurts the player; the health rules implement it.</summary>
-    public const string TakeDamageMessage = "TakeDamage";
 }

@@ -8,9 +8,6 @@ namespace Islefall.Game.Character;
 
 public partial class CharacterControl
 {
-    /// <summary>The animator float that stops the walk when the match ends.</summary>
-    public const string SpeedParameter = "Speed";
-
     /// <summary>Kills of this character in the match.</summary>
     public byte KillCount;
 
@@ -92,11 +89,13 @@ public partial class CharacterControl
     }
 
     /// <summary>The online controller's alive count, when it runs (its own file).</summary>
+    [OnlineHook]
     partial void ReadOnlineAliveCount(ref int? count);
 
     /// <summary>Leaves the results with the online controller, when it runs (its own file).</summary>
+    [OnlineHook]
     partial void StoreOnlineResults(int money, int kills, bool first);
 
-    /// <summary>Sets the animator's <see cref="SpeedParameter"/> to 0 (the animation's file).</summary>
-    partial void StopForResults();
+    /// <summary>The walk stops with the match: the animator's <see cref="CharacterParams.Speed"/> goes to 0.</summary>
+    private void StopForResults() => _animator?.SetFloat(CharacterParams.Speed, 0f);
 }

@@ -1,3 +1,4 @@
+using Islefall.Game.Weapons;
 using System.Collections;
 using Islefall.Game.Vehicles;
 using Islefall.Platform.Animation;
@@ -27,7 +28,7 @@ public partial class CharacterControl
         if (door == null || !door.closedDoor || !Input.Pressed(InputButtons.Action)) return;
         _kickDoor = true;
         SetKickDoor(true);
-        doorSide = hit.SceneObject.Tag == CharacterNames.DoorFrontTag ? 1 : 2;
+        doorSide = hit.SceneObject.Tag == GameTags.DoorFront ? 1 : 2;
         StartRoutine(OpenDoor(doorSide));
     }
 
@@ -114,7 +115,7 @@ public partial class CharacterControl
             var box = curJerrycan.GetComponent<BoxCollider>();
             if (box != null) box.Enabled = true;
         }
-        _animator?.SetTrigger(VehicleNames.SgsReload);
+        _animator?.SetTrigger(WeaponParams.SgsReload);
         holdingJerry = false;
         curJerrycan = null;
         currCar = null;

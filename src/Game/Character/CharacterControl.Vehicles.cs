@@ -40,10 +40,10 @@ public partial class CharacterControl
         var o = hit.SceneObject;
         switch (o.Tag)
         {
-            case CharacterNames.HorseTag:
+            case GameTags.Horse:
                 ProbeHorse(o);
                 break;
-            case CharacterNames.CarDoorTag:
+            case GameTags.CarDoor:
                 if (currCar != null || driving) break;
                 cheakCar = true;
                 if (!Input.Pressed(InputButtons.Action)) break;
@@ -54,7 +54,7 @@ public partial class CharacterControl
                 NetSetCurrCar(currCar.Name);
                 RequestOwnership(currCar);
                 break;
-            case CharacterNames.BikeTag:
+            case GameTags.Bike:
                 cheakCar = true;
                 if (!Input.Pressed(InputButtons.Action) || currBike != null) break;
                 var bike = o.GetComponentInParent<BikeControl>();
@@ -64,11 +64,11 @@ public partial class CharacterControl
                 NetSetCurrBike(currBike.Name);
                 RequestOwnership(currBike);
                 break;
-            case CharacterNames.DoorFrontTag:
-            case CharacterNames.DoorBackTag:
+            case GameTags.DoorFront:
+            case GameTags.DoorBack:
                 ProbeDoor(hit);
                 break;
-            case CharacterNames.GliderTag:
+            case GameTags.Glider:
                 ProbeGlider(hit);
                 break;
         }
@@ -276,5 +276,6 @@ public partial class CharacterControl
     }
 
     /// <summary>Online: asks the room for the vehicle's view.</summary>
+    [OnlineHook]
     partial void RequestOwnership(SceneObject vehicle);
 }

@@ -151,7 +151,7 @@ public partial class CharacterControl
                 Push(hit);
                 var damage = w.Damage;
                 var headShot = false;
-                if (hit.SceneObject.Tag == WeaponParams.HeadTag && w.Damage < WeaponParams.HeadShotDamage)
+                if (hit.SceneObject.Tag == GameTags.Head && w.Damage < WeaponParams.HeadShotDamage)
                 {
                     headShot = true;
                     damage = WeaponParams.HeadShotDamage;
@@ -218,7 +218,7 @@ public partial class CharacterControl
         {
             if (Strike(out var h))
             {
-                var damage = h.SceneObject.Tag == WeaponParams.HeadTag ? WeaponParams.PunchHeadDamage : WeaponParams.PunchDamage;
+                var damage = h.SceneObject.Tag == GameTags.Head ? WeaponParams.PunchHeadDamage : WeaponParams.PunchDamage;
                 if (ResolveHit(h, damage, false, shot: false) == HitOutcome.Ended)
                 {
                     hit = true;
@@ -228,7 +228,7 @@ public partial class CharacterControl
         }
         if (w.weaponType != WeaponInfo.MeleeType || w.IsEmpty) return;
         if (!Strike(out var m)) return;
-        var head = m.SceneObject.Tag == WeaponParams.HeadTag;
+        var head = m.SceneObject.Tag == GameTags.Head;
         if (ResolveHit(m, head ? w.Damage * 2 : w.Damage, head, shot: false) == HitOutcome.Ended) hit = true;
     }
 
@@ -257,7 +257,7 @@ public partial class CharacterControl
         var kind = HitTargets.Classify(root);
         if (kind == HitTargetKind.OnlineBot)
         {
-            root.SendMessage(HitTargets.OnHitMessage, new DamagePackage(hit.Point, Transform.Forward, hit.Normal, damage, viewID, (int)Team.Player));
+            root.SendMessage(MessageNames.OnHit, new DamagePackage(hit.Point, Transform.Forward, hit.Normal, damage, viewID, (int)Team.Player));
             var hp = HitTargets.ReadHitPoints(root);
             var kill = hp is { } v && (shot ? v - damage <= 0f : v - damage < 1f);
             if (headShot && kill && IsMine) GamingUI.Instance?.SetHeadShotText();
@@ -280,16 +280,16 @@ public partial class CharacterControl
     {
         switch (tagged.Tag)
         {
-            case CharacterNames.PlayerTag:
+            case GameTags.Player:
                 var victim = tagged.GetComponent<CharacterControl>();
                 if (victim == null || victim == this) return HitOutcome.FallThrough;
                 victim.SetHurtUI(Transform.Position);
                 victim.TakeDamage(damage, playerName ?? string.Empty);
                 if (headShot && IsMine && victim.health - damage <= 0f) GamingUI.Instance?.SetHeadShotText();
                 return HitOutcome.Ended;
-            case CharacterNames.BikeTag:
-            case CharacterNames.CarDoorTag:
-                struck.SendMessage(HitTargets.TakeDamageMessage, damage);
+            case GameTags.Bike:
+            case GameTags.CarDoor:
+                struck.SendMessage(MessageNames.TakeDamage, damage);
                 return HitOutcome.Ended;
             default:
                 return HitOutcome.FallThrough;

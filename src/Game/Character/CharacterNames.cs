@@ -15,18 +15,7 @@ public static class CharacterNames
     public const string RightHolster = "rightHolster";
 
     /// <summary>The name of an object the slide into cover heads for.</summary>
-    public const string WallName = "wall";
-
-    public const string PlayerTag = "Player";
-    public const string WallTag = "wall";
-    public const string JumpUpZoneTag = "jumpUpZone";
-    public const string GliderTag = "glider";
-    public const string HorseTag = "horse";
-    public const string CarDoorTag = "carDoor";
-    public const string BikeTag = "bike";
-    public const string DoorFrontTag = "doorFront";
-    public const string DoorBackTag = "doorBack";
-
+    public const string WallName = GameTags.Wall;
     /// <summary>Scenes of the waiting areas, where the camera stays close.</summary>
     public static readonly string[] WaitingScenes = { SceneNames.Wait, SceneNames.WaitOffline };
 }

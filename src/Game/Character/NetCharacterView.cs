@@ -40,5 +40,6 @@ public partial class NetCharacterView : Component
     private void Run(string handler, params object?[] args) => SceneObject.SendMessage(handler, args);
 
     /// <summary>The room's answer for a character of another peer (online play's own file).</summary>
+    [OnlineHook]
     partial void ReadOnlineOwnership(ref bool mine);
 }

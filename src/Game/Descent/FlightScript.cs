@@ -179,5 +179,6 @@ public sealed partial class FlightScript : Component
     partial void Unregister();
 
     /// <summary>Online: the owner calls <see cref="DestroyThisThing"/> after <see cref="BrokenLifetime"/>.</summary>
+    [OnlineHook]
     partial void RemoveOnline(ref bool handled);
 }

@@ -12,7 +12,7 @@ namespace Islefall.Game.Loot;
 public sealed partial class Box : Component
 {
     /// <summary>The resource the box is created from.</summary>
-    public const string BoxPath = "GameProps/Props/Box";
+    public const string BoxPath = LootPaths.Props + "Box";
 
     /// <summary>The count stored for an item that carries no ammunition of its own.</summary>
     public const int NoCount = -1;
@@ -45,7 +45,7 @@ public sealed partial class Box : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.SceneObject.CompareTag(CharacterNames.PlayerTag)) return;
+        if (!other.SceneObject.CompareTag(GameTags.Player)) return;
         var handled = false;
         OpenOnline(ref handled);
         if (handled) return;
@@ -60,5 +60,6 @@ public sealed partial class Box : Component
     public Vector3 PlaceOf(int i) => i < Pos.Length && SceneObject.Exists(Pos[i]) ? Pos[i].Transform.Position : Transform.Position;
 
     /// <summary>Online: the master client creates the networked items with their counts; other peers do nothing.</summary>
+    [OnlineHook]
     partial void OpenOnline(ref bool handled);
 }

@@ -83,8 +83,10 @@ public sealed partial class WeaponData : Component
     }
 
     /// <summary>Online: sends <paramref name="call"/> to every copy; leaves <paramref name="sent"/> false outside a room.</summary>
+    [OnlineHook]
     partial void SendOnline(string call, ref bool sent);
 
     /// <summary>Online: the master client destroys the networked item.</summary>
+    [OnlineHook]
     partial void DestroyOnline(ref bool handled);
 }

@@ -11,9 +11,6 @@ namespace Islefall.Game.Match;
 /// </summary>
 public sealed class DuQuanTrigger : Component
 {
-    /// <summary>Tag of the colliders that carry the player's character.</summary>
-    public const string PlayerTag = "Player";
-
     /// <summary>Seconds until the first poison tick after leaving the zone.</summary>
     public const float OutsideTimer = 1f;
 
@@ -66,7 +63,7 @@ public sealed class DuQuanTrigger : Component
 
     private void Cross(Collider other, float timer)
     {
-        if (other.SceneObject.Tag != PlayerTag) return;
+        if (other.SceneObject.Tag != GameTags.Player) return;
         // The character's poison rule lives with its health; a collider without one is no error.
         other.SceneObject.SendMessage(nameof(CharacterControl.SetPosionTimer), timer, damage);
     }

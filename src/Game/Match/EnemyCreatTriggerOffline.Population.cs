@@ -72,7 +72,7 @@ public partial class EnemyCreatTriggerOffline
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.SceneObject.Tag == BotNames.DownCreatTag && downCreat == null)
+        if (other.SceneObject.Tag == GameTags.DownCreat && downCreat == null)
         {
             var decoy = other.SceneObject.GetComponentInParent<DownCreatOffline>();
             if (decoy != null)

@@ -13,7 +13,7 @@ public sealed class LandTriggerOffline : Component
 {
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.SceneObject.Tag != Plane.PlaneTag) return;
+        if (other.SceneObject.Tag != GameTags.Plane) return;
         var controller = OfflineMatchController.Instance;
         if (controller == null) return;
         controller.canLeave = true;
@@ -22,7 +22,7 @@ public sealed class LandTriggerOffline : Component
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.SceneObject.Tag != Plane.PlaneTag) return;
+        if (other.SceneObject.Tag != GameTags.Plane) return;
         var controller = OfflineMatchController.Instance;
         if (controller is { isLeave: false }) controller.JumpFromPlane();
     }

@@ -8,9 +8,6 @@ namespace Islefall.Game.Match;
 /// <summary>The transport plane of the running scene: its course and where jumpers appear.</summary>
 public sealed class Plane : Component
 {
-    /// <summary>Tag the land triggers recognise the plane by.</summary>
-    public const string PlaneTag = "Plane";
-
     /// <summary>Child where the jumping characters appear.</summary>
     public const string PlayerCreatPosName = "PlayerCreatPos";
 

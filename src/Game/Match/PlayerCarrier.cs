@@ -8,8 +8,6 @@ namespace Islefall.Game.Match;
 
 internal static class PlayerCarrier
 {
-    public const string GliderTag = "glider";
-
     /// <summary>
     /// The player on foot (its own "Player" collider), under a glider, or carried by a vehicle or a horse: a
     /// collider of another object whose hierarchy holds the player's character.
@@ -17,12 +15,12 @@ internal static class PlayerCarrier
     public static PlayerForm Of(Collider other)
     {
         var o = other.SceneObject;
-        if (o.Tag == CharacterNames.PlayerTag) return PlayerForm.OnFoot;
+        if (o.Tag == GameTags.Player) return PlayerForm.OnFoot;
         if (o.GetComponentInParent<CharacterControl>() != null) return PlayerForm.None;
         var player = OfflineMatchController.Instance?.playingCharacter;
         if (player == null || !SceneObject.Exists(player)) return PlayerForm.None;
         var root = other.Transform.Root;
         if (player.Transform.Root != root) return PlayerForm.None;
-        return o.Tag == GliderTag ? PlayerForm.Gliding : PlayerForm.Riding;
+        return o.Tag == GameTags.Glider ? PlayerForm.Gliding : PlayerForm.Riding;
     }
 }

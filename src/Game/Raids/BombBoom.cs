@@ -18,12 +18,6 @@ public sealed class BombBoom : Component
     /// <summary>The killing hit.</summary>
     public const int Damage = 10000;
 
-    /// <summary>What bots and vehicles receive, with the damage as its one argument.</summary>
-    public const string TakeDamageMessage = "TakeDamage";
-
-    /// <summary>What online bots receive, with a <see cref="DamagePackage"/>.</summary>
-    public const string OnHitMessage = "OnHit";
-
     /// <summary>Offline explosions have no network view; the attacker id of their hits.</summary>
     public const int OfflineViewId = 0;
 
@@ -47,11 +41,11 @@ public sealed class BombBoom : Component
         }
         // Online bots take a damage package; offline bots and vehicles a plain amount.
         var online = other.SceneObject.Layer == Layers.Enemy;
-        var receiver = online ? Receiver(other.SceneObject, OnHitMessage, typeof(DamagePackage)) : Receiver(other.SceneObject, TakeDamageMessage, typeof(int));
+        var receiver = online ? Receiver(other.SceneObject, MessageNames.OnHit, typeof(DamagePackage)) : Receiver(other.SceneObject, MessageNames.TakeDamage, typeof(int));
         if (receiver != null && _hit.Add(receiver))
         {
-            if (online) receiver.SendMessage(OnHitMessage, new DamagePackage(other.Transform.Position, Vector3.Zero, Transform.Forward, Damage, OfflineViewId, (int)Team.Player));
-            else receiver.SendMessage(TakeDamageMessage, Damage);
+            if (online) receiver.SendMessage(MessageNames.OnHit, new DamagePackage(other.Transform.Position, Vector3.Zero, Transform.Forward, Damage, OfflineViewId, (int)Team.Player));
+            else receiver.SendMessage(MessageNames.TakeDamage, Damage);
         }
         var horse = other.GetComponentInParent<HorseControl>();
         if (horse != null && _hit.Add(horse.SceneObject)) HitRider(horse);

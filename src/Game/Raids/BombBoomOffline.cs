@@ -12,7 +12,7 @@ public sealed class BombBoomOffline : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.SceneObject.Tag != CharacterNames.PlayerTag) return;
+        if (other.SceneObject.Tag != GameTags.Player) return;
         other.GetComponentInParent<CharacterControl>()?.TakeDamage(Damage, CharacterControl.OtherSource);
     }
 }

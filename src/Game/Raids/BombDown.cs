@@ -12,14 +12,8 @@ namespace Islefall.Game.Raids;
 /// </summary>
 public sealed class BombDown : Component
 {
-    /// <summary>Tag of the island's solid scenery.</summary>
-    public const string EnvironmentTag = "Environment";
-
-    /// <summary>Tag of offline bots.</summary>
-    public const string EnemyTag = "Enemy";
-
     /// <summary>Tags of what a bomb goes off on, beside the walkable ground.</summary>
-    public static readonly string[] BlastTags = { EnvironmentTag, CharacterNames.PlayerTag, EnemyTag, CharacterNames.BikeTag, CharacterNames.CarDoorTag };
+    public static readonly string[] BlastTags = { GameTags.Environment, GameTags.Player, GameTags.Enemy, GameTags.Bike, GameTags.CarDoor };
 
     /// <summary>A bomb that has fallen this far below the world without meeting anything is let go.</summary>
     public const float LostDepth = -500f;

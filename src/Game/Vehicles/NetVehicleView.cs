@@ -94,11 +94,14 @@ public sealed partial class NetVehicleView : Component
     }
 
     /// <summary>Online: the room's answer for a vehicle owned elsewhere.</summary>
+    [OnlineHook]
     partial void ReadOnlineOwnership(ref bool mine);
 
     /// <summary>Online: the view id the room gave this object.</summary>
+    [OnlineHook]
     partial void ReadOnlineViewId();
 
     /// <summary>Online: sends the call to every copy (the room delivers it back here too) and sets <paramref name="sent"/>.</summary>
+    [OnlineHook]
     partial void SendToRoom(string call, object?[] args, ref bool sent);
 }

@@ -79,18 +79,18 @@ public abstract partial class TransportationBase
     /// <summary>Hits <paramref name="bot"/> if it is one and the vehicle is fast enough.</summary>
     public bool RunOver(SceneObject bot)
     {
-        if (bot.Tag != VehicleNames.EnemyTag || !(realSpeed > RunOverShare * moveSpeed)) return false;
+        if (bot.Tag != GameTags.Enemy || !(realSpeed > RunOverShare * moveSpeed)) return false;
         if (!InRoom)
         {
             // The driver is credited with the kill; a vehicle with nobody aboard credits no one.
-            if (m_Player != null) bot.SendMessage(VehicleNames.TakeDamageMessage, RunOverDamage, m_Player.SceneObject);
-            else bot.SendMessage(VehicleNames.TakeDamageMessage, RunOverDamage);
+            if (m_Player != null) bot.SendMessage(MessageNames.TakeDamage, RunOverDamage, m_Player.SceneObject);
+            else bot.SendMessage(MessageNames.TakeDamage, RunOverDamage);
             return true;
         }
         var forward = Transform.Forward;
         var package = new DamagePackage(PositionOf(bot), forward, System.Numerics.Vector3.Normalize(forward), (int)RunOverDamage,
             m_Player?.viewID ?? 0, (int)Team.Player);
-        bot.SendMessage(VehicleNames.OnHitMessage, package);
+        bot.SendMessage(MessageNames.OnHit, package);
         return true;
     }
 }

@@ -206,9 +206,11 @@ public abstract partial class TransportationBase : Component
         }
     }
 
+    [OnlineHook]
     partial void ReadInRoom(ref bool inRoom);
 
     /// <summary>Online: the owner destroys the networked object; sets <paramref name="handled"/>.</summary>
+    [OnlineHook]
     partial void DestroyOnline(ref bool handled);
 
     /// <summary>The position a bot's damage package names.</summary>

@@ -7,13 +7,6 @@ public static class VehicleNames
 {
     /// <summary>Registry prefixes: the object name is the prefix followed by the decimal view id.</summary>
     public const string CarPrefix = "Car", BikePrefix = "bike", HorsePrefix = "horse", GliderPrefix = "glider";
-
-    /// <summary>Tags of the colliders a character's probe and the shooters look for.</summary>
-    public const string CarDoorTag = CharacterNames.CarDoorTag, BikeTag = CharacterNames.BikeTag, HorseTag = CharacterNames.HorseTag;
-
-    /// <summary>Tag of the bots' root objects.</summary>
-    public const string EnemyTag = "Enemy";
-
     /// <summary>Named child points of a car.</summary>
     public const string SitPoint = "sitPoint", Seat = "seat", CarCamPoint = "carCamPoint", FuelPoint = "fuelPoint";
 
@@ -34,10 +27,6 @@ public static class VehicleNames
 
     /// <summary>Animator parameters of a door.</summary>
     public const string BreakDoorForward = "breakDoorForward", BreakDoorBackward = "breakDoorBackward", ClosedDoor = "closedDoor";
-
-    /// <summary>Messages sent to whatever a vehicle hits or is hit by; a missing receiver is no error.</summary>
-    public const string TakeDamageMessage = CharacterControl.TakeDamageMessage, OnHitMessage = "OnHit";
-
     /// <summary>Killer name of crashes and explosions.</summary>
     public const string OtherSource = CharacterControl.OtherSource;
 }

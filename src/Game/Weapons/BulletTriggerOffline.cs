@@ -10,15 +10,13 @@ namespace Islefall.Game.Weapons;
 public sealed class BulletTriggerOffline : Component
 {
     public const int BlastDamage = 10000;
-    public const string EnemyTag = "Enemy";
-
     /// <summary>Roots already hit, so a body with several colliders takes the blast once.</summary>
     private readonly HashSet<int> _hit = new();
 
     protected override void OnTriggerEnter(Collider other)
     {
         var root = other.Transform.Root.SceneObject;
-        if (root.Tag != EnemyTag && root.GetComponent<TrainingDummy>() == null) return;
+        if (root.Tag != GameTags.Enemy && root.GetComponent<TrainingDummy>() == null) return;
         if (!_hit.Add(root.Id)) return;
         HitTargets.DamageOfflineBot(root, BlastDamage, OfflineMatchController.Instance?.playingCharacter);
     }

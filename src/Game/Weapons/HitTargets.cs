@@ -13,9 +13,6 @@ namespace Islefall.Game.Weapons;
 /// </summary>
 public static class HitTargets
 {
-    public const string OnHitMessage = "OnHit";
-    public const string TakeDamageMessage = "TakeDamage";
-
     /// <summary>The component name of the online bot's motor.</summary>
     public const string OnlineBotComponent = "AIMotor";
 

@@ -14,8 +14,6 @@ public static class WeaponParams
     /// <summary>The pump trigger on the shotgun model's own animator.</summary>
     public const string PumpTrigger = "reload";
 
-    public const string HeadTag = "Head";
-
     /// <summary>Seconds a draw takes.</summary>
     public const float DrawTime = 0.5f;
 

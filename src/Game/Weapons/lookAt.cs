@@ -24,7 +24,7 @@ public sealed class lookAt : Component
 
     protected override void Start()
     {
-        objPlayer = SceneObject.FindWithTag(CharacterNames.PlayerTag);
+        objPlayer = SceneObject.FindWithTag(GameTags.Player);
         ptrCharContrlScript = objPlayer?.GetComponent<CharacterControl>();
     }
 

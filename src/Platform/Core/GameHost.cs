@@ -149,9 +149,10 @@ public sealed partial class GameHost : IDisposable
     /// <summary>
     /// Runs one frame. The order is fixed here and nowhere else:
     /// input and on-screen controls; main-thread work (service callbacks); a pending scene switch; first-frame
-    /// handlers; zero or more physics steps (step handlers, world step with contact reports, routines waiting
-    /// for the step); updates; delayed calls and routines; agents and tweens; animators; late updates; routines
-    /// waiting for the end of the frame; outgoing messages; destruction; drawing and sound; saving settings.
+    /// handlers; zero or more physics steps (step handlers, the world step with contact reports, routines waiting
+    /// for the step); updates; delayed calls; routines; timed destroys that came due; the systems' after-update
+    /// pass (navigation agents); animators; late updates; routines waiting for the end of the frame; the systems'
+    /// after-late-update pass; destruction; sound; drawing; saving settings; the window's close request.
     /// </summary>
     public void Step()
     {

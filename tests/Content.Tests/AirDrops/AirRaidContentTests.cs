@@ -1,3 +1,4 @@
+using Islefall.Game;
 using System.Numerics;
 using Islefall.Content.AirDrops;
 using Islefall.Content.Models;
@@ -33,7 +34,7 @@ public class CrateTemplateTests
         Assert.True(host.RunUntil(() => crate.particleActive, 60 * 10));
 
         var player = host.CreateObject("Player");
-        player.Tag = CharacterNames.PlayerTag;
+        player.Tag = GameTags.Player;
         player.Transform.Position = new Vector3(6f, 0f, 0f);
         var body = player.AddComponent<CapsuleCollider>();
         body.Height = 1.8f;

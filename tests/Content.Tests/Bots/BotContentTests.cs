@@ -1,3 +1,4 @@
+using Islefall.Game.Loot;
 using Islefall.Content.Bots;
 using Islefall.Content.Match;
 using Islefall.Game;
@@ -28,23 +29,23 @@ public class BotContentTests
         {
             var bot = host.Instantiate(c.enemyPrefabs[i], new System.Numerics.Vector3(0f, -500f, 0f), System.Numerics.Quaternion.Identity);
             var enemy = bot.GetComponent<Enemy>()!;
-            Assert.Equal(BotNames.EnemyTag, bot.Tag);
+            Assert.Equal(GameTags.Enemy, bot.Tag);
             Assert.Equal(i, enemy.enemyID);
             Assert.NotNull(enemy.m_RayPoint);
             Assert.NotNull(enemy.m_NavMeshAgent);
             Assert.NotNull(bot.GetComponent<Animator>());
             Assert.NotEmpty(enemy.enemyWeapons);
             // Every weapon a bot can drop is a ground weapon the box can hold, and none leaves a bot unarmed.
-            Assert.All(enemy.enemyWeapons, w => Assert.NotNull(host.Resources.Template(BotNames.WeaponFolder + w.Name)));
+            Assert.All(enemy.enemyWeapons, w => Assert.NotNull(host.Resources.Template(LootPaths.Weapons + w.Name)));
             Assert.All(enemy.enemyWeapons, w => Assert.NotEqual(0, w.weaponType));
             Assert.Contains(enemy.enemyWeapons, w => w.SGReload);
             Assert.Equal(c.enemyPrefabs[i].Name, c.downPlayerPrefabs[i].Name);
             var decoy = host.Instantiate(c.downPlayerPrefabs[i], new System.Numerics.Vector3(0f, -500f, 0f), System.Numerics.Quaternion.Identity);
-            Assert.Equal(BotNames.DownCreatTag, decoy.Tag);
+            Assert.Equal(GameTags.DownCreat, decoy.Tag);
             Assert.NotNull(decoy.GetComponent<DownCreatOffline>());
             Assert.NotNull(decoy.GetComponent<Collider>());
         }
-        Assert.NotNull(host.Resources.Template(BotNames.BoxPath));
+        Assert.NotNull(host.Resources.Template(Box.BoxPath));
         // The player's character carries the lock list.
         var player = host.Instantiate(c.playerPrefabs[0], new System.Numerics.Vector3(0f, -500f, 0f), System.Numerics.Quaternion.Identity);
         Assert.Equal(OfflineMatchSetup.MaxLockByEnemy, player.GetComponent<PlayerLocked>()!.maxLockByEnemy);

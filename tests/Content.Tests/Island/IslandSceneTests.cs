@@ -1,3 +1,4 @@
+using Islefall.Game.Character;
 using System.Numerics;
 using Islefall.Content.Island;
 using Islefall.Game;
@@ -113,12 +114,12 @@ public sealed class IslandSceneTests(IslandFixture fixture)
         Assert.True(fixture.Data.Towns.Count >= 12);
         // Two doors a building, each with a front and a back face.
         Assert.Equal(2 * buildings, All(host, o => o.GetComponent<DoorController>() != null).Count);
-        Assert.Equal(2 * buildings, All(host, o => o.Tag == IslandTags.DoorFront).Count);
-        Assert.Equal(2 * buildings, All(host, o => o.Tag == IslandTags.DoorBack).Count);
-        var walls = All(host, o => o.Tag == IslandTags.Wall);
+        Assert.Equal(2 * buildings, All(host, o => o.Tag == GameTags.DoorFront).Count);
+        Assert.Equal(2 * buildings, All(host, o => o.Tag == GameTags.DoorBack).Count);
+        var walls = All(host, o => o.Tag == GameTags.Wall);
         Assert.NotEmpty(walls);
-        Assert.All(walls, w => Assert.Equal(IslandObjectNames.WallName, w.Name));
-        Assert.NotEmpty(All(host, o => o.Tag == IslandTags.JumpUpZone));
+        Assert.All(walls, w => Assert.Equal(CharacterNames.WallName, w.Name));
+        Assert.NotEmpty(All(host, o => o.Tag == GameTags.JumpUpZone));
         Assert.NotEmpty(All(host, o => o.Name == IslandObjectNames.Glass && o.GetComponent<MeshRenderer>() != null && o.GetComponent<BoxVolume>() != null));
 
         var terrain = host.FindObject(o => o.Name == IslandObjectNames.Terrain)!;

@@ -1,3 +1,4 @@
+using Islefall.Game.Character;
 using System.Numerics;
 using Islefall.Content.Island;
 using Islefall.Game;
@@ -86,7 +87,7 @@ public sealed class PhysicsLintTests(IslandFixture fixture) : IDisposable
         var before = b.ToWorld(new Vector3(0, BuildingBuilder.SlabThickness + 0.75f, -b.Depth * 0.5f - 1.5f));
         var inward = Vector3.Normalize(b.ToWorld(Vector3.Zero with { Y = before.Y - b.Position.Y }) - before) with { Y = 0 };
         Assert.True(Physics.Raycast(before, inward, out var face, 3f));
-        Assert.Equal(IslandTags.DoorFront, face.Collider.SceneObject.Tag);
+        Assert.Equal(GameTags.DoorFront, face.Collider.SceneObject.Tag);
         var door = face.Transform.Parent!.Parent!.SceneObject.GetComponent<DoorController>();
         Assert.NotNull(door);
         var closedAt = face.Transform.Position;
@@ -96,7 +97,7 @@ public sealed class PhysicsLintTests(IslandFixture fixture) : IDisposable
 
         // The leaf has turned into the room: the way through the doorway is open for a few metres.
         var blocked = Physics.Raycast(before, inward, out var next, 3f);
-        Assert.False(blocked && next.Collider.SceneObject.Tag is IslandTags.DoorFront or IslandTags.DoorBack,
+        Assert.False(blocked && next.Collider.SceneObject.Tag is GameTags.DoorFront or GameTags.DoorBack,
             $"still hits {(blocked ? next.Collider.SceneObject.Name : "")}");
         Assert.True(Vector3.Dot(face.Transform.Position - closedAt, inward) > 0.3f, "the leaf did not swing into the room");
 
@@ -130,12 +131,12 @@ public sealed class PhysicsLintTests(IslandFixture fixture) : IDisposable
         var before = b.ToWorld(new Vector3(0, BuildingBuilder.SlabThickness + 0.75f, -b.Depth * 0.5f - 1.5f));
         var inward = Vector3.Normalize(b.ToWorld(Vector3.Zero with { Y = before.Y - b.Position.Y }) - before);
         Assert.True(Physics.Raycast(before, inward with { Y = 0 }, out var door, 3f));
-        Assert.Equal(IslandTags.DoorFront, door.Collider.SceneObject.Tag);
+        Assert.Equal(GameTags.DoorFront, door.Collider.SceneObject.Tag);
         // Beside the door the same probe meets a wall tagged and named "wall".
         var side = b.ToWorld(new Vector3(b.Width * 0.5f - 0.3f - 0.15f, BuildingBuilder.SlabThickness + 0.75f, -b.Depth * 0.5f - 1.5f));
         Assert.True(Physics.Raycast(side, inward with { Y = 0 }, out var wall, 3f));
-        Assert.Equal(IslandTags.Wall, wall.Collider.SceneObject.Tag);
-        Assert.Equal(IslandObjectNames.WallName, wall.Collider.SceneObject.Name);
+        Assert.Equal(GameTags.Wall, wall.Collider.SceneObject.Tag);
+        Assert.Equal(CharacterNames.WallName, wall.Collider.SceneObject.Name);
         // Upstairs there is a floor to stand on.
         var upstairs = b.ToWorld(new Vector3(-b.Width * 0.25f, b.FloorTop(1) + 1f, -b.Depth * 0.3f));
         Assert.True(Physics.Raycast(upstairs, -Vector3.UnitY, out var floor, 2f, WalkableMask));
@@ -154,7 +155,7 @@ public sealed class PhysicsLintTests(IslandFixture fixture) : IDisposable
             // The probe starts 0.75 above the ground, two units in front of the face, looking at it.
             var from = new Vector3(o.Center.X, ground + 0.75f, o.Center.Z) - facing * (o.Size.Z * 0.5f + 1.5f);
             Assert.True(Physics.Raycast(from, facing, out var hit, 2f), $"{kind} at {o.Center} not found");
-            Assert.Equal(kind == SolidKind.Ledge ? IslandTags.JumpUpZone : IslandTags.Wall, hit.Collider.SceneObject.Tag);
+            Assert.Equal(kind == SolidKind.Ledge ? GameTags.JumpUpZone : GameTags.Wall, hit.Collider.SceneObject.Tag);
         }
     }
 }

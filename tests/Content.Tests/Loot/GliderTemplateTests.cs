@@ -1,3 +1,4 @@
+using Islefall.Game;
 using System.Numerics;
 using Islefall.Content.Loot;
 using Islefall.Game.Character;
@@ -24,7 +25,7 @@ public class GliderTemplateTests
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         var glider = host.Instantiate(path, new Vector3(0f, 3f, 0f), Quaternion.Identity)!;
         var flight = glider.GetComponent<FlightScript>()!;
-        Assert.Equal(CharacterNames.GliderTag, glider.Tag);
+        Assert.Equal(GameTags.Glider, glider.Tag);
         Assert.NotNull(glider.Transform.Find(FlightScript.SitPointName));
         Assert.NotNull(flight.leftHandPos);
         Assert.NotNull(flight.rightHandPos);

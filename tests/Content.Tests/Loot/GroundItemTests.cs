@@ -1,3 +1,4 @@
+using Islefall.Game;
 using System.Numerics;
 using Islefall.Content.Hud;
 using Islefall.Content.Loot;
@@ -114,7 +115,7 @@ public class GroundItemTests
         Assert.True(SceneObject.Exists(o), "the box opened by itself");
 
         var walker = host.CreateObject("Walker");
-        walker.Tag = CharacterNames.PlayerTag;
+        walker.Tag = GameTags.Player;
         walker.Transform.Position = new Vector3(-3f, 0.5f, 0f);
         walker.AddComponent<RigidBody>().IsKinematic = true;
         walker.AddComponent<SphereCollider>().Radius = 0.4f;

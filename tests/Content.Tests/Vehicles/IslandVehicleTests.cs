@@ -63,9 +63,9 @@ public class IslandVehicleTests
         var o = host.Instantiate(VehicleTemplates.Folder + name, Vector3.Zero, Quaternion.Identity)!;
         var (tag, points) = name switch
         {
-            VehicleTemplates.Bike => (VehicleNames.BikeTag, new[] { VehicleNames.SitPoint, VehicleNames.SittingPoint }),
-            VehicleTemplates.Horse => (VehicleNames.HorseTag, new[] { VehicleNames.HorseMountPoint, MouseOrbitImproved.HorseCamPointName }),
-            _ => (VehicleNames.CarDoorTag, new[] { VehicleNames.SitPoint, VehicleNames.Seat, VehicleNames.CarCamPoint, VehicleNames.FuelPoint }),
+            VehicleTemplates.Bike => (GameTags.Bike, new[] { VehicleNames.SitPoint, VehicleNames.SittingPoint }),
+            VehicleTemplates.Horse => (GameTags.Horse, new[] { VehicleNames.HorseMountPoint, MouseOrbitImproved.HorseCamPointName }),
+            _ => (GameTags.CarDoor, new[] { VehicleNames.SitPoint, VehicleNames.Seat, VehicleNames.CarCamPoint, VehicleNames.FuelPoint }),
         };
         Assert.Equal(tag, o.Tag);
         Assert.All(points, p => Assert.NotNull(o.Transform.Find(p)));

@@ -85,7 +85,7 @@ public class BombTests
     private static CharacterControl Character(GameHost host, Vector3 at)
     {
         var o = host.CreateObject("Player");
-        o.Tag = CharacterNames.PlayerTag;
+        o.Tag = GameTags.Player;
         o.Transform.Position = at;
         var body = o.AddComponent<CapsuleCollider>();
         body.Radius = 0.4f;
@@ -123,7 +123,7 @@ public class BombTests
         host.Scenes.Load(SceneNames.MainOffline);
         host.Step();
         var horse = host.CreateObject("horse7");
-        horse.Tag = CharacterNames.HorseTag;
+        horse.Tag = GameTags.Horse;
         horse.Transform.Position = new Vector3(inside ? 3f : 30f, 0f, 0f);
         horse.AddComponent<BoxCollider>().Size = new Vector3(0.8f, 1.6f, 2.2f);
         // The rider sits on the horse with its own collider switched off.
@@ -136,7 +136,7 @@ public class BombTests
     }
 
     [Theory]
-    [InlineData(CharacterNames.PlayerTag, 0f)]
+    [InlineData(GameTags.Player, 0f)]
     [InlineData("Untagged", 100f)]
     public void The_legacy_blast_costs_an_entering_player_100(string tag, float left)
     {
@@ -201,7 +201,7 @@ public class BombTests
         car.Transform.Position = new Vector3(0f, 0f, 3f);
         var carDamage = car.AddComponent<FloatDamage>();
         var door = host.CreateObject("Door", car.Transform);
-        door.Tag = CharacterNames.CarDoorTag;
+        door.Tag = GameTags.CarDoor;
         door.AddComponent<BoxCollider>().Size = new Vector3(0.1f, 1f, 1f);
         var rock = host.CreateObject("Rock");
         rock.AddComponent<BoxCollider>().Size = Vector3.One;

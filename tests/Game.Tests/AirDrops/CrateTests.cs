@@ -52,7 +52,7 @@ public class CrateTests
     private static SceneObject Player(GameHost host, Vector3 at, float height)
     {
         var o = host.CreateObject("Player");
-        o.Tag = CharacterNames.PlayerTag;
+        o.Tag = GameTags.Player;
         o.Transform.Position = at;
         var body = o.AddComponent<CapsuleCollider>();
         body.Radius = 0.4f;
@@ -148,7 +148,7 @@ public class CrateTests
         stranger.Tag = "Enemy";
         Assert.False(crate.TryOpen(stranger.AddComponent<SphereCollider>()));
         var horseObject = host.CreateObject("horse1");
-        horseObject.Tag = CharacterNames.HorseTag;
+        horseObject.Tag = GameTags.Horse;
         var horse = horseObject.AddComponent<HorseControl>();
         var leg = host.CreateObject("Leg", horseObject.Transform).AddComponent<BoxCollider>();
         Assert.False(crate.TryOpen(leg)); // nobody in the saddle

@@ -150,7 +150,7 @@ public class AreaPopulationTests
         var target = new SceneObject("Target");
         target.Transform.Position = AreaCentre + new Vector3(10f, 0f, 10f);
         var decoy = f.Host.CreateObject("Decoy");
-        decoy.Tag = BotNames.DownCreatTag;
+        decoy.Tag = GameTags.DownCreat;
         decoy.Transform.Position = target.Transform.Position + new Vector3(0f, 140f, 0f);
         decoy.AddComponent<SphereCollider>().Radius = 0.5f;
         var glide = decoy.AddComponent<DownCreatOffline>();

@@ -1,3 +1,4 @@
+using Islefall.Game.Loot;
 using System.Numerics;
 using Islefall.Game.Bots;
 using Islefall.Game.Character;
@@ -33,8 +34,8 @@ internal sealed class BotFixture : IDisposable
         _current = Host.MakeCurrent();
         TestGame.AddDefaultResources(Host.Resources);
         Weapon = new Template(WeaponName, _ => { });
-        Host.Resources.AddTemplate(BotNames.WeaponFolder + WeaponName, Weapon);
-        Host.Resources.AddTemplate(BotNames.BoxPath, new Template("Box", o => o.AddComponent<BoxProbe>().Owner = this));
+        Host.Resources.AddTemplate(LootPaths.Weapons + WeaponName, Weapon);
+        Host.Resources.AddTemplate(Box.BoxPath, new Template("Box", o => o.AddComponent<BoxProbe>().Owner = this));
         BotTemplate = new Template("Bot", o => BuildBot(o, sgReload));
         Corpse = new Template("Corpse", _ => Corpses++);
         Host.Scenes.Register(scene, _ => Build(maxLock, zoneRadius));
@@ -75,7 +76,7 @@ internal sealed class BotFixture : IDisposable
 
     private void BuildBot(SceneObject o, bool sgReload)
     {
-        o.Tag = BotNames.EnemyTag;
+        o.Tag = GameTags.Enemy;
         var capsule = o.AddComponent<CapsuleCollider>();
         capsule.Radius = 0.4f;
         capsule.Height = 1.8f;
@@ -112,7 +113,7 @@ internal sealed class BotFixture : IDisposable
         c.SetActive(true);
 
         var player = Host.CreateObject("Player");
-        player.Tag = CharacterNames.PlayerTag;
+        player.Tag = GameTags.Player;
         var body = player.AddComponent<CapsuleCollider>();
         body.Radius = 0.4f;
         body.Height = 1.8f;

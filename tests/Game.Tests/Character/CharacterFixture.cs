@@ -51,9 +51,9 @@ internal sealed class CharacterFixture : IDisposable
         if (walls)
         {
             // A wall straight ahead (+z), an obstacle to the right (+x) and a ledge to the left (−x).
-            Wall = Block("Wall", CharacterNames.WallTag, new Vector3(0f, 2f, 20f), new Vector3(10f, 4f, 1f));
-            Obstacle = Block("Obstacle", CharacterNames.WallTag, new Vector3(30f, 0.5f, 0f), new Vector3(1f, 1f, 6f));
-            Ledge = Block("Ledge", CharacterNames.JumpUpZoneTag, new Vector3(-30f, 1.5f, 0f), new Vector3(1f, 3f, 6f));
+            Wall = Block("Wall", GameTags.Wall, new Vector3(0f, 2f, 20f), new Vector3(10f, 4f, 1f));
+            Obstacle = Block("Obstacle", GameTags.Wall, new Vector3(30f, 0.5f, 0f), new Vector3(1f, 1f, 6f));
+            Ledge = Block("Ledge", GameTags.JumpUpZone, new Vector3(-30f, 1.5f, 0f), new Vector3(1f, 3f, 6f));
         }
         Character = BuildCharacter(start ?? Vector3.Zero);
     }
@@ -113,7 +113,7 @@ internal sealed class CharacterFixture : IDisposable
     private CharacterControl BuildCharacter(Vector3 at)
     {
         var o = Host.CreateObject("Player");
-        o.Tag = CharacterNames.PlayerTag;
+        o.Tag = GameTags.Player;
         o.SetActive(false);
         o.Transform.Position = at;
         o.AddComponent<CharacterMover>();

@@ -19,7 +19,7 @@ public class GliderTests
     /// <summary>A glider template: a light body without gravity of its own, a seat and the flight logic.</summary>
     private static Template GliderTemplate(float moveSpeed = 60f) => new("Glider", o =>
     {
-        o.Tag = CharacterNames.GliderTag;
+        o.Tag = GameTags.Glider;
         var body = o.AddComponent<RigidBody>();
         body.UseGravity = false;
         body.Mass = 1f;

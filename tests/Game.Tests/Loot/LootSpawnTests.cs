@@ -164,7 +164,7 @@ public class LootSpawnTests
         box.SetAIDropItemToBox(loot.Item("Handgun"));
         var places = box.Pos.Select(p => p.Transform.Position).ToArray();
         var boxAt = box.Transform.Position;
-        Walker(loot.Host, CharacterNames.PlayerTag, box.Transform.Position);
+        Walker(loot.Host, GameTags.Player, box.Transform.Position);
         loot.Seconds(0.5f);
 
         Assert.False(SceneObject.Exists(box.SceneObject));

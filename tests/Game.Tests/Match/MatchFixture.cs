@@ -126,7 +126,7 @@ internal sealed class MatchFixture : IDisposable
         if (withPlane)
         {
             plane = host.CreateObject("Plane");
-            plane.Tag = Plane.PlaneTag;
+            plane.Tag = GameTags.Plane;
             plane.AddComponent<Plane>();
             plane.AddComponent<BoxCollider>().Size = new Vector3(20f, 4f, 20f);
             new SceneObject(Plane.PlayerCreatPosName, plane.Transform);

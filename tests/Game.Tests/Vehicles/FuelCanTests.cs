@@ -1,3 +1,4 @@
+using Islefall.Game.Weapons;
 using System.Numerics;
 using Islefall.Game.Vehicles;
 using Islefall.Game.Vehicles.Fuel;
@@ -23,7 +24,7 @@ public class FuelCanTests
 
     private static void AddFuelParams(VehicleFixture f)
     {
-        var c = new AnimatorController("Fuel").AddBool(VehicleNames.PickJerry).AddBool(VehicleNames.Fueling).AddTrigger(VehicleNames.SgsReload);
+        var c = new AnimatorController("Fuel").AddBool(VehicleNames.PickJerry).AddBool(VehicleNames.Fueling).AddTrigger(WeaponParams.SgsReload);
         c.AddLayer("Base").AddState("Idle", new AnimationClip("Idle", 1f, true));
         c.Compile();
         f.Character.GetComponent<Animator>()!.Controller = c;

@@ -32,7 +32,7 @@ public class VehicleDamageTests
         }
         f.Character._charCtrl!.Enabled = false;
         f.Character.Transform.SetParent(v.Transform);
-        v.SceneObject.SendMessage(VehicleNames.TakeDamageMessage, 10000);
+        v.SceneObject.SendMessage(MessageNames.TakeDamage, 10000);
         v.TakeDamage(10000f);
         f.Host.Step(2);
         Assert.Equal(1, f.Explosions);
@@ -71,7 +71,7 @@ public class VehicleDamageTests
         f.Host.Step(1);
         f.Seat(car);
         var bot = f.Host.CreateObject("Bot");
-        bot.Tag = VehicleNames.EnemyTag;
+        bot.Tag = GameTags.Enemy;
         var receiver = bot.AddComponent<BotReceiver>();
         car.realSpeed = share * car.moveSpeed;
         Assert.Equal(hit, car.RunOver(bot));
@@ -88,7 +88,7 @@ public class VehicleDamageTests
         f.Host.Step(1);
         f.Seat(car);
         var o = f.Host.CreateObject("Bot");
-        o.Tag = VehicleNames.EnemyTag;
+        o.Tag = GameTags.Enemy;
         o.SetActive(false);
         var bot = o.AddComponent<Enemy>();
         bot.hp = 100f;

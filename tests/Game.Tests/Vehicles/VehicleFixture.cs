@@ -41,7 +41,7 @@ internal sealed class VehicleFixture : IDisposable
         var o = Chassis("CarBody", at, yaw, CarMass, new Vector3(1.8f, 1.2f, 4f), new Vector3(0f, 1.2f, 0f));
         foreach (var name in new[] { VehicleNames.SitPoint, VehicleNames.Seat, VehicleNames.CarCamPoint, VehicleNames.FuelPoint })
             Host.CreateObject(name, o.Transform).Transform.LocalPosition = name == VehicleNames.SitPoint ? new Vector3(-1.5f, 0f, 0f) : new Vector3(1.4f, 0f, -1.3f);
-        o.Tag = VehicleNames.CarDoorTag;
+        o.Tag = GameTags.CarDoor;
         Wheels(o, new[] { new Vector3(-0.85f, 0.67f, 1.35f), new Vector3(0.85f, 0.67f, 1.35f), new Vector3(-0.85f, 0.67f, -1.35f), new Vector3(0.85f, 0.67f, -1.35f) }, 0.45f, 35000f, 4500f);
         var car = o.AddComponent<CarControll>();
         Tune(car, 600f);
@@ -53,7 +53,7 @@ internal sealed class VehicleFixture : IDisposable
     {
         var o = Chassis("BikeBody", at, 0f, 200f, new Vector3(0.4f, 0.7f, 1.9f), new Vector3(0f, 0.8f, 0f));
         o.GetComponent<RigidBody>()!.Constraints = BodyConstraints.FreezeRotationX | BodyConstraints.FreezeRotationZ;
-        o.Tag = VehicleNames.BikeTag;
+        o.Tag = GameTags.Bike;
         Host.CreateObject(VehicleNames.SitPoint, o.Transform).Transform.LocalPosition = new Vector3(-0.8f, 0f, 0f);
         Host.CreateObject(VehicleNames.SittingPoint, o.Transform).Transform.LocalPosition = new Vector3(0f, 0.05f, -0.3f);
         Wheels(o, new[] { new Vector3(0f, 0.51f, 0.8f), new Vector3(0f, 0.51f, -0.65f) }, 0.34f, 12000f, 1200f);
@@ -67,7 +67,7 @@ internal sealed class VehicleFixture : IDisposable
     {
         var o = Host.CreateObject("HorseBody");
         o.SetActive(false);
-        o.Tag = VehicleNames.HorseTag;
+        o.Tag = GameTags.Horse;
         o.Transform.Position = at;
         var mover = o.AddComponent<CharacterMover>();
         mover.Radius = 0.45f;

@@ -25,8 +25,8 @@ public class MeleeAndHitTests
     }
 
     [Theory]
-    [InlineData(CharacterNames.BikeTag)]
-    [InlineData(CharacterNames.CarDoorTag)]
+    [InlineData(GameTags.Bike)]
+    [InlineData(GameTags.CarDoor)]
     public void A_bare_hand_hit_on_a_vehicle_ends_the_handlers_frame(string tag)
     {
         using var f = new WeaponFixture(walls: false);
@@ -95,7 +95,7 @@ public class MeleeAndHitTests
         f.Give(WeaponCatalog.Handgun, 0, 7, 0);
         f.Draw(0);
         var victim = f.Host.CreateObject("Victim");
-        victim.Tag = CharacterNames.PlayerTag;
+        victim.Tag = GameTags.Player;
         victim.Transform.Position = new Vector3(0f, 1.6f, 6f);
         victim.AddComponent<BoxCollider>().Size = new Vector3(1f, 2f, 1f);
         var other = victim.AddComponent<CharacterControl>();
@@ -113,7 +113,7 @@ public class MeleeAndHitTests
         using var f = new WeaponFixture(walls: false);
         f.Give(WeaponCatalog.AssaultRifle, 0, 30, 0);
         f.Draw(0);
-        var bike = StandIn(f, CharacterNames.BikeTag, 8f);
+        var bike = StandIn(f, GameTags.Bike, 8f);
         f.Fire(1);
         Assert.Equal(new[] { (float)WeaponCatalog.AssaultRifle.Damage }, bike.Damage);
         Assert.Null(f.Character.bulletMark);

@@ -93,7 +93,7 @@ internal sealed class WeaponFixture : IDisposable
         body.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
         body.AddComponent<BoxCollider>().Size = new Vector3(1f, 2f, 0.6f);
         var head = Host.CreateObject("Head", o.Transform);
-        head.Tag = WeaponParams.HeadTag;
+        head.Tag = GameTags.Head;
         head.Transform.LocalPosition = new Vector3(0f, HeadHeight, 0f);
         head.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 0.5f, 0.6f);
         var d = o.AddComponent<TrainingDummy>();

@@ -1,7 +1,9 @@
 using System.Collections;
 using Islefall.Platform.Backends.Headless;
 using Islefall.Platform.Core;
+using Islefall.Platform.Audio;
 using Islefall.Platform.Diagnostics;
+using Islefall.Platform.Input;
 using Islefall.Platform.SceneGraph;
 using Islefall.Platform.Time;
 
@@ -10,31 +12,60 @@ namespace Islefall.Platform.Tests.Core;
 public class FrameLoopTests
 {
     [Fact]
-    public void Handlers_run_in_the_fixed_frame_order()
+    public void Every_phase_of_the_frame_runs_in_the_fixed_order()
     {
         var journal = new List<string>();
-        using var host = HeadlessBackend.CreateHost();
-        host.AddSystem(new JournalSystem(journal));
-        using (host.MakeCurrent())
+        var dir = Path.Combine(Path.GetTempPath(), "islefall-frame-" + Guid.NewGuid().ToString("N"));
+        var backend = new JournalBackend(journal);
+        try
         {
-            var o = host.CreateObject("probe");
-            o.SetActive(false);
-            var p = o.AddComponent<Probe>();
-            p.Journal = journal;
-            o.SetActive(true);
-            p.StartRoutine(Routine(journal));
-            p.Schedule(nameof(Probe.ToString), 0f);
+            using var host = new GameHost(new HostOptions { DataDirectory = dir }, backend);
+            host.AddSystem(new JournalSystem(journal));
+            SceneObject? victim = null;
+            host.Scenes.Register("journal", _ =>
+            {
+                journal.Add("scene.build");
+                var o = host.CreateObject("probe");
+                o.SetActive(false);
+                var p = o.AddComponent<PhaseProbe>();
+                p.Journal = journal;
+                o.SetActive(true);
+                p.StartRoutine(Routine(journal));
+                p.Schedule(nameof(PhaseProbe.Delayed), 0f);
+                p.Schedule(nameof(PhaseProbe.Delayed), 0.01f);
+                victim = host.CreateObject("victim");
+                victim.AddComponent<DestroyMark>().Journal = journal;
+                p.Victim = victim;
+                SceneObject.Destroy(victim, 0.001f);
+            });
+            host.Scenes.Load("journal");
+            host.MainThread.Post(() => journal.Add("mainThread"));
+            journal.Clear();
+            // 1/60 s frames and 0.02 s steps: the first frame has no physics step, the next two have one each.
+            for (var frame = 0; frame < 3; frame++)
+            {
+                host.Step();
+                Assert.False(host.Settings.IsDirty, "the settings were not saved at the end of the frame");
+            }
+            Assert.Equal(new[]
+            {
+                "input", "mainThread", "scene.build", "p.Awake", "p.OnEnable", "routine.begin", "p.Start", "p.Update(victim alive)",
+                "p.Delayed", "system.AfterUpdate(victim alive)", "system.Animate", "p.LateUpdate", "system.AfterLateUpdate",
+                "sound", "draw(settings unsaved)", "window",
+
+                "input", "p.FixedUpdate", "system.FixedStep", "p.Update(victim alive)", "p.Delayed", "routine.frame",
+                "system.AfterUpdate(victim due)", "system.Animate", "p.LateUpdate", "system.AfterLateUpdate", "victim.OnDestroy",
+                "sound", "draw(settings unsaved)", "window",
+
+                "input", "p.FixedUpdate", "system.FixedStep", "routine.fixed", "p.Update(no victim)", "system.AfterUpdate(no victim)",
+                "system.Animate", "p.LateUpdate", "routine.end", "system.AfterLateUpdate", "sound", "draw(settings unsaved)", "window",
+            }, journal);
+            Assert.True(victim!.IsDestroyed);
         }
-        Assert.Equal(new[] { "p.Awake", "p.OnEnable", "routine.begin" }, journal);
-        journal.Clear();
-        // 1/60 s frames and 0.02 s steps: the first frame has no physics step, the second has one.
-        host.Step();
-        host.Step();
-        Assert.Equal(new[]
+        finally
         {
-            "p.Start", "p.Update", "routine.frame", "system.AfterUpdate", "system.Animate", "p.LateUpdate", "routine.end", "system.AfterLateUpdate",
-            "p.FixedUpdate", "system.FixedStep", "p.Update", "system.AfterUpdate", "system.Animate", "p.LateUpdate", "system.AfterLateUpdate",
-        }, journal);
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
     }
 
     private static IEnumerator Routine(List<string> journal)
@@ -42,16 +73,89 @@ public class FrameLoopTests
         journal.Add("routine.begin");
         yield return null;
         journal.Add("routine.frame");
+        yield return Wait.FixedStep;
+        journal.Add("routine.fixed");
         yield return Wait.EndOfFrame;
         journal.Add("routine.end");
+    }
+
+    /// <summary>Notes its handlers, whether the timed destroy of <see cref="Victim"/> has come due, and dirties the settings.</summary>
+    private sealed class PhaseProbe : Component
+    {
+        public List<string> Journal { get; set; } = new();
+        public SceneObject? Victim { get; set; }
+        private int _frames;
+
+        protected override void Awake() => Journal.Add("p.Awake");
+        protected override void OnEnable() => Journal.Add("p.OnEnable");
+        protected override void Start() => Journal.Add("p.Start");
+        protected override void FixedUpdate() => Journal.Add("p.FixedUpdate");
+
+        protected override void Update()
+        {
+            Journal.Add($"p.Update({VictimState(Victim)})");
+            Host.Settings.SetInt("frame", ++_frames);
+        }
+
+        protected override void LateUpdate() => Journal.Add("p.LateUpdate");
+
+        public void Delayed() => Journal.Add("p.Delayed");
+    }
+
+    private static string VictimState(SceneObject? victim) =>
+        victim == null || victim.IsDestroyed ? "no victim" : victim.IsDestroying ? "victim due" : "victim alive";
+
+    private sealed class DestroyMark : Component
+    {
+        public List<string> Journal { get; set; } = new();
+        protected override void OnDestroy() => Journal.Add("victim.OnDestroy");
     }
 
     private sealed class JournalSystem(List<string> journal) : EngineSystem
     {
         public override void FixedStep(float deltaTime) => journal.Add("system.FixedStep");
-        public override void AfterUpdate(float deltaTime) => journal.Add("system.AfterUpdate");
+        public override void AfterUpdate(float deltaTime)
+        {
+            var victim = Host.FindObject(o => o.Name == "victim");
+            journal.Add($"system.AfterUpdate({VictimState(victim)})");
+        }
         public override void Animate(float deltaTime) => journal.Add("system.Animate");
         public override void AfterLateUpdate(float deltaTime) => journal.Add("system.AfterLateUpdate");
+    }
+
+    /// <summary>A headless backend that is drawn and heard: it notes input polls, sound, drawing and the window's close check.</summary>
+    private sealed class JournalBackend(List<string> journal) : IHostBackend, IInputSource, IRenderer, IAudioOutput, IWindow
+    {
+        private readonly HeadlessBackend _inner = new();
+        private GameHost? _host;
+
+        public bool IsHeadless => false;
+        public IFrameClock Clock => _inner.Clock;
+        public IInputSource Input => this;
+        public IRenderer Renderer => this;
+        public IAudioOutput Audio => this;
+        public IWindow Window => this;
+
+        public void Poll(RawInputFrame into) { journal.Add("input"); _inner.Script.Poll(into); }
+
+        public void Render(GameHost host)
+        {
+            _host = host;
+            journal.Add(host.Settings.IsDirty ? "draw(settings unsaved)" : "draw(settings saved)");
+        }
+
+        public bool RequestScreenshot(string path) => false;
+        public void Apply(AudioFrame frame) => journal.Add("sound");
+
+        public int Width => _inner.Window.Width;
+        public int Height => _inner.Window.Height;
+        public bool CloseRequested { get { if (_host != null) journal.Add("window"); return false; } }
+        public int TargetFrameRate { get => _inner.Window.TargetFrameRate; set => _inner.Window.TargetFrameRate = value; }
+        public bool PointerLocked { get => _inner.Window.PointerLocked; set => _inner.Window.PointerLocked = value; }
+        public bool Focused => _inner.Window.Focused;
+        public void SetResolution(int w, int h, bool fullscreen) => _inner.Window.SetResolution(w, h, fullscreen);
+        public void OpenUrl(string url) => _inner.Window.OpenUrl(url);
+        public void Dispose() => _inner.Dispose();
     }
 
     [Theory]
