@@ -41,7 +41,9 @@ public sealed partial class LinkManager
     {
         var o = Host.CreateObject(nameof(GameControlReceiver));
         o.KeepAcrossScenes();
-        o.AddComponent<NetView>().viewID = NetViewIds.GameControlReceiver;
+        var view = o.AddComponent<NetView>();
+        view.viewID = NetViewIds.GameControlReceiver;
+        Adopt(view);
         o.AddComponent<GameControlReceiver>();
     }
 }

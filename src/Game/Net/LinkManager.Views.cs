@@ -84,7 +84,8 @@ public sealed partial class LinkManager
             }
         }
         if (view.viewID == 0) return;
-        if (_views.TryGetValue(view.viewID, out var other) && SceneObject.Exists(other) && other != view)
+        if (_views.TryGetValue(view.viewID, out var other) && other == view) return;
+        if (other != null && SceneObject.Exists(other))
         {
             Host.Log.Warn($"View id {view.viewID} is taken by '{other.Name}'; '{view.Name}' is not networked.");
             view.viewID = 0;

@@ -45,5 +45,8 @@ public sealed class NetView : Component
 
     protected override void Awake() => Link?.Adopt(this);
 
+    /// <summary>A scene view whose id was set after it was created registers on its first frame.</summary>
+    protected override void Start() => Link?.Adopt(this);
+
     protected override void OnDestroy() => Link?.Forget(this);
 }
