@@ -19,6 +19,8 @@ internal sealed record CommandLine
     public string? RecordInput { get; init; }
     public string? ReplayInput { get; init; }
     public string? RoomServer { get; init; }
+    /// <summary>Set by --host-room: empty for the default port, else PORT or ADDRESS:PORT.</summary>
+    public string? HostRoom { get; init; }
     public string? AccountServer { get; init; }
     public bool FreeCamera { get; init; }
     public bool Autoplay { get; init; }
@@ -38,7 +40,8 @@ internal sealed record CommandLine
           --dump-state FILE       write the game's state as JSON at exit
           --record-input FILE     record every frame's input
           --replay-input FILE     play input back from a recording
-          --room-server HOST:PORT the room service for online play
+          --room-server HOST:PORT the room service for online play (default: the settings file's, 127.0.0.1:27450)
+          --host-room [[ADDR:]PORT] also run a room server in this process (127.0.0.1:27450 unless named)
           --account-server URL    the account service
           --free-camera           fly over the world with the mouse and WASD
           --autoplay              the autopilot plays the player's character (demo, soak runs)
@@ -74,6 +77,7 @@ internal sealed record CommandLine
                     "--record-input" => result with { RecordInput = Value() },
                     "--replay-input" => result with { ReplayInput = Value() },
                     "--room-server" => result with { RoomServer = HostPort(a, Value()) },
+                    "--host-room" => result with { HostRoom = OnlineWiring.ParseHostRoom(a, i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : "") },
                     "--account-server" => result with { AccountServer = Url(a, Value()) },
                     "--free-camera" => result with { FreeCamera = true },
                     "--autoplay" => result with { Autoplay = true },

@@ -59,6 +59,7 @@ internal static class GameRunner
         }, backend);
         FileLogSink? fileLog = null;
         HttpAccountService? accounts = null;
+        OnlineWiring? online = null;
         try
         {
             host.Log.AddSink(new ConsoleLogSink());
@@ -67,9 +68,10 @@ internal static class GameRunner
                 fileLog = new FileLogSink(options.LogFile);
                 host.Log.AddSink(fileLog);
             }
+            online = OnlineWiring.Start(host, options);
             var endpoints = new ServiceEndpoints
             {
-                RoomServer = options.RoomServer ?? ServiceEndpoints.DefaultRoomServer,
+                RoomServer = online.RoomServer,
                 AccountServer = options.AccountServer ?? ServiceEndpoints.DefaultAccountServer,
             };
             host.Instances.Set(endpoints);
@@ -98,6 +100,7 @@ internal static class GameRunner
         finally
         {
             host.Dispose();
+            online?.Dispose();
             accounts?.Dispose();
             backend.Dispose();
             fileLog?.Dispose();

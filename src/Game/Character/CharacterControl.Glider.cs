@@ -12,7 +12,7 @@ namespace Islefall.Game.Character;
 public partial class CharacterControl
 {
     /// <summary>Handler names of the glider's calls, which are also the call names on the wire.</summary>
-    public const string GetOffGliderCall = "GetOfGlider", SetGliderMetsCall = "SetGliderMets", SetFallingDeviceCall = "SetFallingDevice";
+    public const string GetOffGliderCall = nameof(GetOffGlider), SetGliderMetsCall = "SetGliderMets", SetFallingDeviceCall = "SetFallingDevice";
 
     /// <summary>The animator trigger that ends whatever the body was doing, for boarding.</summary>
     public const string StopAllTrigger = "StopAll";
@@ -81,7 +81,7 @@ public partial class CharacterControl
     }
 
     /// <summary>Every copy leaves its glider and falls free until it touches the ground.</summary>
-    public void GetOfGlider()
+    public void GetOffGlider()
     {
         if (_glider)
         {

@@ -57,7 +57,7 @@ public partial class CharacterControl
     }
 
     /// <summary>Holsters everything; the hands are empty.</summary>
-    public void hideAllweapon()
+    public void HideAllWeapon()
     {
         usingRifle = usingAxe = false;
         SetUsingRifle(false);

@@ -9,7 +9,7 @@ namespace Islefall.Game.Character;
 public partial class NetCharacterView : Component
 {
     /// <summary>Handler names, which are also the call names on the wire.</summary>
-    public const string InitCall = "Init", HideAllWeaponCall = "hideAllweapon", SwapRifleCall = "SwapRifle", SwapAxeCall = "SwapAxe";
+    public const string InitCall = "Init", HideAllWeaponCall = nameof(CharacterControl.HideAllWeapon), SwapRifleCall = "SwapRifle", SwapAxeCall = "SwapAxe";
 
     /// <summary>The room's view id of the character; 0 offline.</summary>
     public int viewID;

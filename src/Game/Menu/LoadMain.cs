@@ -51,10 +51,20 @@ public sealed class LoadMain : Component
 
     private ILinkManager? Link => Host.Instances.Get<ILinkManager>();
 
+    private INativeHost? _nativeHost;
+
     protected override void Awake()
     {
-        Host.Instances.Get<INativeHost>()?.Report(HostReports.OptionScreen);
+        _nativeHost = Host.Instances.Get<INativeHost>();
+        _nativeHost?.Report(HostReports.OptionScreen);
+        if (_nativeHost != null) _nativeHost.Called += OnHostCall;
         if (Host.App.IsDebugBuild) GameModeStr = MultipleMode;
+    }
+
+    /// <summary>The native host hands over the mode text by calling <see cref="ToGetSetingMode"/> on this object.</summary>
+    private void OnHostCall(HostCall call)
+    {
+        if (call.Method == nameof(ToGetSetingMode) && (call.TargetObject.Length == 0 || call.TargetObject == Name)) ToGetSetingMode(call.Argument ?? "");
     }
 
     protected override void Start()
@@ -65,6 +75,8 @@ public sealed class LoadMain : Component
 
     protected override void OnDestroy()
     {
+        if (_nativeHost != null) _nativeHost.Called -= OnHostCall;
+        _nativeHost = null;
         if (_subscribed != null) _subscribed.OnJoinedRoomEvent -= StartLoadScence;
         _subscribed = null;
     }
@@ -117,6 +129,11 @@ public sealed class LoadMain : Component
     {
         yield return Wait.Seconds(ConnectTimeOut);
         if (operation != null) yield break;
+        if (_subscribed != null)
+        {
+            var why = _subscribed.LastProblem is { } problem ? $" ({problem})" : "";
+            Host.Log.Warn($"Online play: no room was joined within {ConnectTimeOut.ToString(CultureInfo.InvariantCulture)} s{why}; playing offline.");
+        }
         Link?.LeaveAndDisconnect();
         AsyncLoading(SceneNames.WaitOffline);
     }

@@ -16,4 +16,7 @@ public interface ILinkManager
 
     /// <summary>Leaves the lobby, leaves the room if in one, and disconnects if connected.</summary>
     void LeaveAndDisconnect();
+
+    /// <summary>Why the last attempt to reach a room failed, for the log; null when nothing is known.</summary>
+    string? LastProblem => null;
 }

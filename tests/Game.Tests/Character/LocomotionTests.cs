@@ -259,7 +259,7 @@ internal sealed class WeaponCallProbe : Component
 {
     public List<string> Calls { get; } = new();
 
-    public void hideAllweapon() => Calls.Add("hide");
+    public void HideAllWeapon() => Calls.Add("hide");
 
     public void SwapRifle(int slot) => Calls.Add("rifle " + slot);
 
