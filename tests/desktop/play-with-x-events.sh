@@ -48,7 +48,8 @@ sleep 30
 xi_shot "$out/10-plane.png"
 xi_look 1200 0 20
 xi_shot "$out/11-plane-turned.png"
-xi_tap space; sleep 3
+# The jump button shows once the plane is over land: Space is tapped every few seconds until then.
+for i in 1 2 3 4 5 6 7 8; do xi_tap space; sleep 4; done
 xi_shot "$out/12-jumped.png"
 sleep 40
 xi_shot "$out/13-descending.png"
