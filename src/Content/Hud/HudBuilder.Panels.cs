@@ -22,7 +22,7 @@ public static partial class HudBuilder
         ui.SpectatingPanel = spectating.SceneObject;
 
         ui.bigMap = BuildBigMap(root);
-        ui.pausePanel = BuildPause(root);
+        ui.pausePanel = BuildPause(ui, root);
         BuildResults(ui, root);
     }
 
@@ -38,7 +38,7 @@ public static partial class HudBuilder
         return veil.SceneObject;
     }
 
-    private static SceneObject BuildPause(Transform root)
+    private static SceneObject BuildPause(GamingUI ui, Transform root)
     {
         var veil = Box(root, "PausePanel", Centre, Vector2.Zero, Vector2.Zero, HudStyle.Veil);
         veil.SceneObject.GetComponent<UiRect>()!.Fill();
@@ -46,7 +46,10 @@ public static partial class HudBuilder
         var c = card.Transform;
         Caption(c, "PausedTitle", HudLabels.Paused, TopCentre, new Vector2(0, 26), new Vector2(380, 50), 40, HudStyle.Text, bold: true);
         KeyButton(c, "ResumeButton", HudLabels.Resume, null, TopCentre, new Vector2(0, 100), new Vector2(320, 56), HudStyle.AccentFace, () => Match?.ResumeMatch(), 22f);
-        KeyButton(c, "ShadowsButton", HudLabels.Shadows, null, TopCentre, new Vector2(0, 170), new Vector2(320, 56), HudStyle.ButtonFace, () => GamingUI.Instance?.LightSwitch(), 22f);
+        var shadows = KeyButton(c, "ShadowsButton", HudLabels.Shadows, null, TopCentre, new Vector2(0, 170), new Vector2(320, 56), HudStyle.ButtonFace, () => GamingUI.Instance?.LightSwitch(), 22f);
+        ui.shadowsLamp = Picture(shadows.Transform, "ShadowsLamp", new Vector2(1f, 0.5f), new Vector2(-22, 0), new Vector2(18, 18), GamingUI.ShadowsOffColor);
+        ui.shadowsLamp.Ellipse = true;
+        ui.shadowsLamp.RaycastTarget = false;
         KeyButton(c, "QuitButton", HudLabels.QuitToMenu, null, TopCentre, new Vector2(0, 240), new Vector2(320, 56), HudStyle.ButtonFace, () => Match?.QuitToMenu(), 22f);
         return veil.SceneObject;
     }

@@ -49,7 +49,7 @@ public static partial class HudBuilder
         root.AddComponent<UiCanvas>().SortOrder = SortOrder;
         var ui = root.AddComponent<GamingUI>();
         root.AddComponent<Localization>();
-        root.AddComponent<HudKeys>();
+        root.AddComponent<PointerCapture>();
         ui.Weapons = HudIcons.Table();
         ui.aimPanelImg = HudIcons.ScopeOverlays();
         ui.aimEnemy = HudStyle.OnTarget;
@@ -120,7 +120,8 @@ public static partial class HudBuilder
 
     /// <summary>
     /// A button whose caption names its key ("Jump [Space]"). With <paramref name="input"/> it holds that named
-    /// input while pressed; <paramref name="onClick"/> runs on release over it.
+    /// input while pressed; <paramref name="onClick"/> runs on release over it, or when the key it shows is
+    /// pressed while nothing covers it.
     /// </summary>
     private static UiButton KeyButton(Transform parent, string name, string key, string? input, Vector2 anchor, Vector2 position, Vector2 size, Color color, Action? onClick = null, float fontSize = 18f, Vector2? pivot = null)
     {
@@ -131,6 +132,7 @@ public static partial class HudBuilder
         button.InputButton = input;
         if (onClick != null) button.Clicked += onClick;
         var shown = input ?? KeyOfOperation(key);
+        if (input == null) button.Shortcut = shown;
         var label = FillText(image.Transform, "Label", HudCaption.Compose(parent.SceneObject.Host, key, shown), fontSize, HudStyle.Text, bold: true, inset: 4f);
         var caption = label.SceneObject.AddComponent<HudCaption>();
         caption.Key = key;

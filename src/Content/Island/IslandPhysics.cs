@@ -18,5 +18,10 @@ public static class IslandPhysics
             physics.SetLayersCollide(IslandLayers.Triggers, a, false);
         }
         physics.SetLayersCollide(IslandLayers.Triggers, IslandLayers.Triggers, false);
+        // The road surfaces float a hand's breadth over the graded ground they are drawn on, as thin strips: a
+        // capsule met their edges as a kerb it could not stay on (it stepped up, fell through the strip and was
+        // stopped by the edge again, frame after frame). They are for rays only (footsteps, wheels, shots);
+        // bodies walk and roll on the graded ground beneath.
+        for (var layer = 0; layer < Layers.Count; layer++) physics.SetLayersCollide(IslandLayers.FootstepGround, layer, false);
     }
 }

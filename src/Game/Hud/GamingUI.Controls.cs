@@ -20,7 +20,17 @@ public sealed partial class GamingUI
     {
         if (MainLight == null) return;
         MainLight.Shadows = MainLight.Shadows == ShadowMode.None ? ShadowMode.Hard : ShadowMode.None;
+        ShowShadowState();
     }
+
+    /// <summary>The lamp on the shadows button is lit while the sun casts shadows.</summary>
+    public void ShowShadowState()
+    {
+        if (shadowsLamp == null) return;
+        shadowsLamp.Color = MainLight is { Shadows: not ShadowMode.None } ? ShadowsOnColor : ShadowsOffColor;
+    }
+
+    public static readonly Color ShadowsOnColor = new(96, 220, 110), ShadowsOffColor = new(70, 74, 84);
 
     public void ReportBattleModeButton() => HostReports.Report(HostReports.BattleModeButton);
 

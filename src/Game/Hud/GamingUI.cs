@@ -129,6 +129,9 @@ public sealed partial class GamingUI : Component
     public SceneObject? SpectatingPanel;
     public Light? MainLight;
 
+    /// <summary>The on/off lamp on the pause panel's shadows button.</summary>
+    public UiImage? shadowsLamp;
+
     /// <summary>The armour values last shown.</summary>
     public int tempArmourHP;
     public int tempHeartHP;
@@ -165,6 +168,7 @@ public sealed partial class GamingUI : Component
         Show(waitTime);
         Show(waitTimeCount);
         SetReportOff();
+        ShowShadowState();
     }
 
     protected override void LateUpdate() => AimOffset();

@@ -25,6 +25,7 @@ internal sealed class InputRecordLine
     [JsonPropertyName("dy")] public float DeltaY { get; set; }
     [JsonPropertyName("w")] public float Wheel { get; set; }
     [JsonPropertyName("t")] public string? Text { get; set; }
+    [JsonPropertyName("e")] public List<InputEvent>? Events { get; set; }
 
     public static InputRecordLine From(RawInputFrame f) => new()
     {
@@ -37,6 +38,7 @@ internal sealed class InputRecordLine
         DeltaY = f.PointerDelta.Y,
         Wheel = f.Wheel,
         Text = string.IsNullOrEmpty(f.Text) ? null : f.Text,
+        Events = f.Events.Count > 0 ? new List<InputEvent>(f.Events) : null,
     };
 
     public void ApplyTo(RawInputFrame f, int width, int height)
@@ -48,6 +50,7 @@ internal sealed class InputRecordLine
         f.PointerDelta = new Vector2(DeltaX, DeltaY);
         f.Wheel = Wheel;
         f.Text = Text ?? "";
+        if (Events != null) f.Events.AddRange(Events);
         f.ScreenWidth = width;
         f.ScreenHeight = height;
     }

@@ -26,6 +26,9 @@ public sealed class RawInputFrame
 
     public HashSet<string> Buttons { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>Every key change since the last frame, in order; <see cref="Held"/> is the state after them.</summary>
+    public List<InputEvent> Events { get; } = new();
+
     public int ScreenWidth { get; set; } = 1280;
 
     public int ScreenHeight { get; set; } = 720;
@@ -35,6 +38,7 @@ public sealed class RawInputFrame
         Held.Clear();
         Axes.Clear();
         Buttons.Clear();
+        Events.Clear();
         PointerDelta = Vector2.Zero;
         Wheel = 0f;
         Text = "";
@@ -46,6 +50,7 @@ public sealed class RawInputFrame
         other.Held.UnionWith(Held);
         foreach (var (k, v) in Axes) other.Axes[k] = v;
         other.Buttons.UnionWith(Buttons);
+        other.Events.AddRange(Events);
         other.Pointer = Pointer;
         other.PointerDelta = PointerDelta;
         other.Wheel = Wheel;

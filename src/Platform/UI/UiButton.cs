@@ -23,6 +23,12 @@ public sealed class UiButton : Component
     /// <summary>The named input button this holds while pressed, or null.</summary>
     public string? InputButton { get; set; }
 
+    /// <summary>
+    /// A named input whose press clicks this button, as a click in its middle would: only while it is shown and
+    /// nothing covers it, so the key of a button under an open panel does nothing.
+    /// </summary>
+    public string? Shortcut { get; set; }
+
     public bool IsHovered { get; internal set; }
 
     public bool IsPressed { get; internal set; }

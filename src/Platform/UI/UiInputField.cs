@@ -9,7 +9,8 @@ namespace Islefall.Platform.UI;
 /// <summary>
 /// A one-line text entry built from a background <see cref="UiImage"/>, a <see cref="UiButton"/> that takes
 /// the focus on click, and a child <see cref="UiText"/> that shows the text (or the placeholder). While focused
-/// it takes the frame's typed text, Backspace, Delete, Left, Right, Home and End, and Enter submits.
+/// it takes the frame's typed and pasted text, Backspace, Delete, Left, Right, Home and End (each repeating
+/// while held), Ctrl+A selects everything (the next edit replaces it), and Enter submits.
 /// </summary>
 public sealed class UiInputField : Component
 {
@@ -24,6 +25,7 @@ public sealed class UiInputField : Component
     private string _text = "";
     private int _caret;
     private float _blink;
+    private bool _allSelected;
 
     /// <summary>The child that shows the text; created by <see cref="Create"/>.</summary>
     public UiText? TextComponent { get; set; }
@@ -37,6 +39,12 @@ public sealed class UiInputField : Component
 
     /// <summary>Outline of the background while focused, so the player sees where typing goes.</summary>
     public Color FocusOutline { get; set; } = new(232, 150, 46);
+
+    /// <summary>Colour of the text while all of it is selected.</summary>
+    public Color SelectionColor { get; set; } = new(120, 190, 255);
+
+    /// <summary>The whole text is selected (Ctrl+A); typing, pasting or deleting replaces it.</summary>
+    public bool AllSelected => _allSelected;
 
     public InputContentType ContentType { get; set; }
 
@@ -58,6 +66,7 @@ public sealed class UiInputField : Component
         {
             _text = value ?? "";
             _caret = _text.Length;
+            _allSelected = false;
             Refresh();
         }
     }
@@ -109,6 +118,7 @@ public sealed class UiInputField : Component
     {
         if (!IsFocused) return;
         IsFocused = false;
+        _allSelected = false;
         Refresh();
         EndEdit?.Invoke(_text);
     }
@@ -121,31 +131,53 @@ public sealed class UiInputField : Component
         var rect = GetComponent<UiRect>();
         if (input.PointerPressed && rect != null && !rect.ScreenRect.Contains(input.PointerPosition)) { Blur(); return; }
         var changed = false;
+        if (input.ControlHeld && input.KeyPressed(Key.A) && _text.Length > 0) _allSelected = true;
+        foreach (var pasted in input.PastedText)
+            foreach (var c in pasted) changed |= Insert(c);
         foreach (var c in input.TypedText) changed |= Insert(c);
-        if (input.KeyPressed(Key.Backspace) && _caret > 0)
+        for (var n = input.KeyTypedCount(Key.Backspace); n > 0 && (_allSelected || _caret > 0); n--)
         {
-            _text = _text.Remove(_caret - 1, 1);
-            _caret--;
+            if (!DeleteSelection())
+            {
+                _text = _text.Remove(_caret - 1, 1);
+                _caret--;
+            }
             changed = true;
         }
-        if (input.KeyPressed(Key.Delete) && _caret < _text.Length)
+        for (var n = input.KeyTypedCount(Key.Delete); n > 0 && (_allSelected || _caret < _text.Length); n--)
         {
-            _text = _text.Remove(_caret, 1);
+            if (!DeleteSelection()) _text = _text.Remove(_caret, 1);
             changed = true;
         }
-        if (input.KeyPressed(Key.Left)) _caret = Math.Max(0, _caret - 1);
-        if (input.KeyPressed(Key.Right)) _caret = Math.Min(_text.Length, _caret + 1);
-        if (input.KeyPressed(Key.Home)) _caret = 0;
-        if (input.KeyPressed(Key.End)) _caret = _text.Length;
+        for (var n = input.KeyTypedCount(Key.Left); n > 0; n--) Move(Math.Max(0, _caret - 1));
+        for (var n = input.KeyTypedCount(Key.Right); n > 0; n--) Move(Math.Min(_text.Length, _caret + 1));
+        if (input.KeyPressed(Key.Home)) Move(0);
+        if (input.KeyPressed(Key.End)) Move(_text.Length);
         _blink += Time.UnscaledDeltaTime;
         if (changed) { _blink = 0f; ValueChanged?.Invoke(_text); }
         if (input.KeyPressed(Key.Enter)) { Blur(); return; }
         Refresh();
     }
 
+    private void Move(int caret)
+    {
+        _allSelected = false;
+        _caret = caret;
+    }
+
+    private bool DeleteSelection()
+    {
+        if (!_allSelected) return false;
+        _allSelected = false;
+        _text = "";
+        _caret = 0;
+        return true;
+    }
+
     private bool Insert(char c)
     {
         if (char.IsControl(c)) return false;
+        DeleteSelection();
         if (CharacterLimit > 0 && _text.Length >= CharacterLimit) return false;
         _text = _text.Insert(_caret, c.ToString());
         _caret++;
@@ -172,6 +204,6 @@ public sealed class UiInputField : Component
         if (background != null) background.Outline = IsFocused ? FocusOutline : null;
         if (TextComponent == null) return;
         TextComponent.Text = DisplayText;
-        TextComponent.Color = _text.Length == 0 && !IsFocused ? PlaceholderColor : TextColor;
+        TextComponent.Color = _text.Length == 0 && !IsFocused ? PlaceholderColor : _allSelected ? SelectionColor : TextColor;
     }
 }
