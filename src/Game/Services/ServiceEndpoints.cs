@@ -6,7 +6,7 @@ namespace Islefall.Game.Services;
 /// </summary>
 public sealed record ServiceEndpoints
 {
-    public const string DefaultRoomServer = "127.0.0.1:27960";
+    public const string DefaultRoomServer = "127.0.0.1:27450";
     public const string DefaultAccountServer = "http://127.0.0.1:8480";
 
     /// <summary>host:port of the room service.</summary>

@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Text.RegularExpressions;
 using Islefall.Game;
+using Islefall.Platform.Core;
 using Islefall.Platform.SceneGraph;
 
 namespace Islefall.Content.Tests.Lints;
@@ -63,7 +64,7 @@ public class MessageReceiverLintTests(Xunit.Abstractions.ITestOutputHelper outpu
         var assemblies = new[] { typeof(GameTags).Assembly, typeof(ContentCatalog).Assembly, typeof(Component).Assembly };
         const BindingFlags all = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         foreach (var a in assemblies)
-            foreach (var t in a.GetTypes().Where(t => typeof(Component).IsAssignableFrom(t)))
+            foreach (var t in a.GetTypes().Where(t => typeof(Component).IsAssignableFrom(t) || typeof(EngineSystem).IsAssignableFrom(t)))
                 foreach (var m in t.GetMethods(all))
                     set.Add((m.Name, m.GetParameters().Length));
         return set;
