@@ -8,6 +8,7 @@ using Islefall.Platform.SceneGraph;
 
 namespace Islefall.Content.Tests.AirDrops;
 
+[Trait("Category", "Slow")]
 public class AirRaidSceneTests
 {
     [Fact]

@@ -10,6 +10,7 @@ using Islefall.Platform.SceneGraph;
 
 namespace Islefall.Content.Tests.Bots;
 
+[Trait("Category", "Slow")]
 public class BotContentTests
 {
     [Fact]

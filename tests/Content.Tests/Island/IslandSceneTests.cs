@@ -12,6 +12,7 @@ using Islefall.Platform.Time;
 namespace Islefall.Content.Tests.Island;
 
 /// <summary>The match and waiting scenes load in the background and hold the named, tagged objects later code finds.</summary>
+[Trait("Category", "Slow")]
 [Collection(IslandCollection.Name)]
 public sealed class IslandSceneTests(BuiltIsland fixture)
 {

@@ -13,6 +13,7 @@ namespace Islefall.Content.Tests.Island;
 /// The lint again, with the real colliders of a loaded island: the rays the game casts find the ground, the
 /// layers and the tags where the scene points need them.
 /// </summary>
+[Trait("Category", "Slow")]
 [Collection(IslandCollection.Name)]
 public sealed class PhysicsLintTests(BuiltIsland fixture)
 {

@@ -6,6 +6,7 @@ using Islefall.Platform.SceneGraph;
 
 namespace Islefall.Content.Tests.Loot;
 
+[Trait("Category", "Slow")]
 public class LootSceneTests
 {
     [Fact]

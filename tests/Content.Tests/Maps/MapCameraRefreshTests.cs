@@ -52,6 +52,7 @@ public class MapCameraRefreshTests
     }
 }
 
+[Trait("Category", "Slow")]
 public class MatchMapTargetTests
 {
     [Fact]

@@ -156,6 +156,7 @@ public class TownWalkMapTests : IDisposable
     }
 }
 
+[Trait("Category", "Slow")]
 public class MatchMapTests
 {
     [Fact]

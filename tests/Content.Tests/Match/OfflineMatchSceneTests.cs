@@ -20,6 +20,7 @@ public class OfflineMatchSceneTests
     }
 
     [Fact]
+    [Trait("Category", "Slow")]
     public void The_island_scene_runs_the_main_phase_with_its_zone_and_areas_wired()
     {
         using var host = Open(SceneNames.MainOffline);
@@ -52,6 +53,7 @@ public class OfflineMatchSceneTests
     }
 }
 
+[Trait("Category", "Slow")]
 public class OfflineMatchFlowTests
 {
     [Fact]

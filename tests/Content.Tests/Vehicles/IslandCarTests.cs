@@ -7,6 +7,7 @@ using Islefall.Platform.SceneGraph;
 
 namespace Islefall.Content.Tests.Vehicles;
 
+[Trait("Category", "Slow")]
 public class IslandCarTests
 {
     [Fact]

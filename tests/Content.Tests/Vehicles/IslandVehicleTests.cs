@@ -13,6 +13,7 @@ using Islefall.Platform.SceneGraph;
 
 namespace Islefall.Content.Tests.Vehicles;
 
+[Trait("Category", "Slow")]
 public class IslandVehicleTests
 {
     [Fact]

@@ -66,6 +66,7 @@ public class SettingsTests
     }
 
     [Fact]
+    [Trait("Category", "Slow")]
     public void Killing_the_writer_mid_save_leaves_the_old_or_the_new_file()
     {
         var dir = TestHosts.TempDirectory();
