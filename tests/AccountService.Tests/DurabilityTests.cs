@@ -12,6 +12,7 @@ namespace Islefall.AccountService.Tests;
 /// each kill checks the database file: intact, and every record of the update in flight holding its old
 /// value or its new one, never a mix.
 /// </summary>
+[Trait("Category", "Slow")]
 public sealed class DurabilityTests(ITestOutputHelper output)
 {
     private const int Updates = 1000;

@@ -9,6 +9,7 @@ using Islefall.RoomService.Server;
 namespace Islefall.RoomService.Tests;
 
 /// <summary>The wire itself: a real server on 127.0.0.1 with an ephemeral port, clients over UDP.</summary>
+[Trait("Category", "Slow")]
 public class UdpTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(10);

@@ -21,10 +21,7 @@ public class CrateTemplateTests
         using var host = HeadlessBackend.CreateHost(seed: 8);
         using var _ = host.MakeCurrent();
         ContentCatalog.RegisterAll(host);
-        var ground = host.CreateObject("Ground");
-        ground.Layer = Layers.Walkable;
-        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(100f, 1f, 100f);
+        TestScenes.FlatGround(host, 100f, Layers.Walkable);
         var landing = host.CreateObject("Landing").Transform;
         var crateObject = host.Instantiate(AirRaidTemplates.CratePath, new Vector3(0f, 20f, 0f), Quaternion.Identity)!;
         var crate = crateObject.GetComponent<Paradrop>()!;

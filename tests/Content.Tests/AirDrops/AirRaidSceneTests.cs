@@ -8,15 +8,13 @@ using Islefall.Platform.SceneGraph;
 
 namespace Islefall.Content.Tests.AirDrops;
 
+[Trait("Category", "Slow")]
 public class AirRaidSceneTests
 {
     [Fact]
     public void On_the_island_a_crate_comes_down_under_its_marker_and_a_raid_bombs_its_area_then_clears()
     {
-        using var host = HeadlessBackend.CreateHost(seed: 12);
-        ContentCatalog.RegisterAll(host);
-        host.Scenes.Load(SceneNames.MainOffline);
-        host.Step(2);
+        using var host = TestScenes.IslandMatch(seed: 12);
         var c = host.Instances.Get<OfflineMatchController>()!;
         Assert.NotNull(c.paradropPre);
         Assert.NotNull(c.bombPre);

@@ -11,15 +11,13 @@ using Islefall.Platform.SceneGraph;
 
 namespace Islefall.Content.Tests.Bots;
 
+[Trait("Category", "Slow")]
 public class BotContentTests
 {
     [Fact]
     public void The_island_match_gets_bots_corpses_and_decoys_in_matching_order_with_everything_they_read()
     {
-        using var host = HeadlessBackend.CreateHost(seed: 2);
-        ContentCatalog.RegisterAll(host);
-        host.Scenes.Load(SceneNames.MainOffline);
-        host.Step(2);
+        using var host = TestScenes.IslandMatch(seed: 2);
         using var _ = host.MakeCurrent();
         var c = OfflineMatchController.Instance!;
         Assert.Equal(BotTemplates.Count, c.enemyPrefabs.Length);

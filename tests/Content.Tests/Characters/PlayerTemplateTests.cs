@@ -32,10 +32,7 @@ public sealed class PlayerTemplateTests
         using var host = HeadlessBackend.CreateHost(seed: 1);
         using var _ = host.MakeCurrent();
         ContentCatalog.RegisterAll(host);
-        var ground = host.CreateObject("Ground");
-        ground.Layer = Layers.Walkable;
-        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);
+        TestScenes.FlatGround(host, 400f, Layers.Walkable);
         var block = host.CreateObject("Block");
         block.Tag = tag;
         block.Layer = Layers.Walkable;
@@ -63,10 +60,7 @@ public sealed class PlayerTemplateTests
         using var host = HeadlessBackend.CreateHost(seed: 1);
         using var _ = host.MakeCurrent();
         ContentCatalog.RegisterAll(host);
-        var ground = host.CreateObject("Ground");
-        ground.Layer = Layers.Walkable;
-        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);
+        TestScenes.FlatGround(host, 400f, Layers.Walkable);
         var o = host.Instantiate(host.Resources.Template(PlayerTemplates.Folder + CharacterLooks.Players[0].Name)!, new Vector3(0f, 0.5f, 0f), Quaternion.Identity);
         var character = o.GetComponent<CharacterControl>()!;
         var animator = o.GetComponent<Animator>()!;

@@ -4,7 +4,7 @@ namespace Islefall.Content.Tests.Island;
 
 /// <summary>The island is the same on every run for one seed, and its generation reports its progress.</summary>
 [Collection(IslandCollection.Name)]
-public sealed class GeneratorTests(IslandFixture fixture)
+public sealed class GeneratorTests(BuiltIsland fixture)
 {
     [Fact]
     public void The_same_seed_gives_the_same_island_and_another_seed_another()

@@ -13,8 +13,9 @@ using Islefall.Platform.Time;
 namespace Islefall.Content.Tests.Island;
 
 /// <summary>The match and waiting scenes load in the background and hold the named, tagged objects later code finds.</summary>
+[Trait("Category", "Slow")]
 [Collection(IslandCollection.Name)]
-public sealed class IslandSceneTests(IslandFixture fixture)
+public sealed class IslandSceneTests(BuiltIsland fixture)
 {
     private static GameHost LoadedHost(string scene)
     {
@@ -82,7 +83,7 @@ public sealed class IslandSceneTests(IslandFixture fixture)
     [Fact]
     public void Zone_and_marker_have_their_points_and_the_marker_ring_first()
     {
-        using var host = LoadedHost(SceneNames.MainOffline);
+        var host = fixture.Host;
         using var _ = host.MakeCurrent();
         var refs = host.FindObject(o => o.Name == IslandObjectNames.Layout)!.GetComponent<IslandLayoutObjects>()!;
         var zone = refs.Zone!;
@@ -92,9 +93,17 @@ public sealed class IslandSceneTests(IslandFixture fixture)
         Assert.Equal(refs.ZoneEdge, zone.Transform.Find(IslandObjectNames.EdgePoint));
         var radius = Vector3.Distance(refs.ZoneCenter!.Position, refs.ZoneEdge!.Position);
         Assert.Equal(LayoutPlanner.ZoneRimRadius * zone.Transform.LocalScale.X, radius, 1);
-        // The radius follows the scale, as the zone stages expect.
+        // The radius follows the scale, as the zone stages expect (the shared scene gets its scale back).
+        var scale = zone.Transform.LocalScale;
         zone.Transform.LocalScale = new Vector3(1.5f);
-        Assert.Equal(LayoutPlanner.ZoneRimRadius * 1.5f, Vector3.Distance(refs.ZoneCenter.Position, refs.ZoneEdge.Position), 1);
+        try
+        {
+            Assert.Equal(LayoutPlanner.ZoneRimRadius * 1.5f, Vector3.Distance(refs.ZoneCenter.Position, refs.ZoneEdge.Position), 1);
+        }
+        finally
+        {
+            zone.Transform.LocalScale = scale;
+        }
 
         var marker = refs.NextZone!;
         Assert.Equal(IslandObjectNames.NextZoneRing, marker.Transform.GetChild(0).SceneObject.Name);
@@ -107,7 +116,7 @@ public sealed class IslandSceneTests(IslandFixture fixture)
     [Fact]
     public void Island_objects_carry_the_tags_and_layers_the_game_tests()
     {
-        using var host = LoadedHost(SceneNames.MainOffline);
+        var host = fixture.Host;
         using var _ = host.MakeCurrent();
         var buildings = fixture.Data.Buildings.Count;
         Assert.True(buildings >= 60, $"{buildings} buildings");
@@ -139,9 +148,28 @@ public sealed class IslandSceneTests(IslandFixture fixture)
     [Fact]
     public void Every_viewpoint_and_the_map_stay_within_the_draw_budget()
     {
-        using var host = LoadedHost(SceneNames.MainOffline);
+        var host = fixture.Host;
         using var _ = host.MakeCurrent();
         var camera = host.Rendering.MainCamera!;
+        var map = host.FindObject(o => o.Name == IslandObjectNames.MapCamera)!.GetComponent<Camera>()!;
+        // The shared scene gets its cameras back as they were.
+        var (cameraAt, cameraTurn) = (camera.Transform.Position, camera.Transform.Rotation);
+        var (mapAt, mapTurn, mapSize, mapOn) = (map.Transform.Position, map.Transform.Rotation, map.OrthographicSize, map.Enabled);
+        try
+        {
+            DrawBudget(host, camera, map);
+        }
+        finally
+        {
+            camera.Transform.SetPositionAndRotation(cameraAt, cameraTurn);
+            map.Transform.SetPositionAndRotation(mapAt, mapTurn);
+            map.OrthographicSize = mapSize;
+            map.Enabled = mapOn;
+        }
+    }
+
+    private void DrawBudget(GameHost host, Camera camera, Camera map)
+    {
         var pass = new CullingPass();
         foreach (var view in IslandViewpoints.For(fixture.Data))
         {
@@ -154,7 +182,6 @@ public sealed class IslandSceneTests(IslandFixture fixture)
             Assert.True(total.Triangles <= 150_000, $"{view.Name}: {total}");
             Assert.True(total.DrawCalls > 20, $"{view.Name} draws almost nothing: {total}");
         }
-        var map = host.FindObject(o => o.Name == IslandObjectNames.MapCamera)!.GetComponent<Camera>()!;
         Assert.True(map.Orthographic);
         Assert.NotNull(map.Target);
         // The corner map follows the plane by now; the full-screen view is the one over the whole island.

@@ -9,7 +9,7 @@ namespace Islefall.Content.Tests.Island;
 /// exclusion volumes (layer 18) and the terrain (layer 15).
 /// </summary>
 [Collection(IslandCollection.Name)]
-public sealed class LayoutLintTests(IslandFixture fixture)
+public sealed class LayoutLintTests(BuiltIsland fixture)
 {
     private readonly IslandData _data = fixture.Data;
     private IslandLayout Layout => _data.Layout;

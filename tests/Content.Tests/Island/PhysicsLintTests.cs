@@ -1,7 +1,7 @@
-using Islefall.Game.Character;
 using System.Numerics;
 using Islefall.Content.Island;
 using Islefall.Game;
+using Islefall.Game.Character;
 using Islefall.Game.Vehicles;
 using Islefall.Platform.Backends.Headless;
 using Islefall.Platform.Core;
@@ -14,28 +14,16 @@ namespace Islefall.Content.Tests.Island;
 /// The lint again, with the real colliders of a loaded island: the rays the game casts find the ground, the
 /// layers and the tags where the scene points need them.
 /// </summary>
+[Trait("Category", "Slow")]
 [Collection(IslandCollection.Name)]
-public sealed class PhysicsLintTests(IslandFixture fixture) : IDisposable
+public sealed class PhysicsLintTests(BuiltIsland fixture)
 {
     private static readonly LayerMask WalkableMask = LayerMask.Only(IslandLayers.Ground, IslandLayers.WalkableDetail);
 
-    private readonly GameHost _host = LoadIsland();
+    private GameHost Host => fixture.Host;
     private IslandLayout Layout => fixture.Data.Layout;
 
-    private static GameHost LoadIsland()
-    {
-        var host = HeadlessBackend.CreateHost(seed: 5);
-        using var _ = host.MakeCurrent();
-        ContentCatalog.RegisterAll(host);
-        // A plain load prepares on the calling thread.
-        host.Scenes.Load(SceneNames.MainOffline);
-        host.Step(2);
-        return host;
-    }
-
-    public void Dispose() => _host.Dispose();
-
-    private PhysicsWorld Physics => _host.Physics;
+    private PhysicsWorld Physics => Host.Physics;
 
     /// <summary>The zone-centre test: down from 250 above, the terrain layer is hit and the exclusion layer is not.</summary>
     private bool PassesZoneCentreTest(Vector3 p)
@@ -55,7 +43,7 @@ public sealed class PhysicsLintTests(IslandFixture fixture) : IDisposable
     [Fact]
     public void Zone_candidates_and_centres_pass_the_ray_test_and_the_sea_and_peaks_fail_it()
     {
-        using var _ = _host.MakeCurrent();
+        using var _ = Host.MakeCurrent();
         Assert.All(Layout.ZoneCandidates, p => Assert.True(PassesZoneCentreTest(p), $"candidate {p}"));
         Assert.All(Layout.ZoneCentres, z => Assert.True(PassesZoneCentreTest(z.Position), $"centre {z.Position}"));
         var f = fixture.Data.Field;
@@ -67,7 +55,7 @@ public sealed class PhysicsLintTests(IslandFixture fixture) : IDisposable
     [Fact]
     public void Spawn_points_landing_targets_drops_paths_and_loot_stand_on_walkable_ground()
     {
-        using var _ = _host.MakeCurrent();
+        using var _ = Host.MakeCurrent();
         foreach (var area in Layout.Areas)
         {
             foreach (var p in area.SpawnPoints) AssertStandsOnWalkableGround(p, $"spawn point of {area.Name}");
@@ -82,34 +70,37 @@ public sealed class PhysicsLintTests(IslandFixture fixture) : IDisposable
     [Fact]
     public void A_kicked_front_door_swings_inward_and_clears_the_doorway()
     {
-        using var _ = _host.MakeCurrent();
+        // Kicking and walking change the scene: this one builds its own.
+        using var host = TestScenes.IslandMatch(BuiltIsland.Seed, BuiltIsland.FramesAfterLoad);
+        using var _ = host.MakeCurrent();
+        var physics = host.Physics;
         var b = fixture.Data.Buildings[^1];
         var before = b.ToWorld(new Vector3(0, BuildingBuilder.SlabThickness + 0.75f, -b.Depth * 0.5f - 1.5f));
         var inward = Vector3.Normalize(b.ToWorld(Vector3.Zero with { Y = before.Y - b.Position.Y }) - before) with { Y = 0 };
-        Assert.True(Physics.Raycast(before, inward, out var face, 3f));
+        Assert.True(physics.Raycast(before, inward, out var face, 3f));
         Assert.Equal(GameTags.DoorFront, face.Collider.SceneObject.Tag);
         var door = face.Transform.Parent!.Parent!.SceneObject.GetComponent<DoorController>();
         Assert.NotNull(door);
         var closedAt = face.Transform.Position;
 
         door.Kick(1);
-        _host.Step(60);
+        host.Step(60);
 
         // The leaf has turned into the room: the way through the doorway is open for a few metres.
-        var blocked = Physics.Raycast(before, inward, out var next, 3f);
+        var blocked = physics.Raycast(before, inward, out var next, 3f);
         Assert.False(blocked && next.Collider.SceneObject.Tag is GameTags.DoorFront or GameTags.DoorBack,
             $"still hits {(blocked ? next.Collider.SceneObject.Name : "")}");
         Assert.True(Vector3.Dot(face.Transform.Position - closedAt, inward) > 0.3f, "the leaf did not swing into the room");
 
         // A walker the size of a player, standing on the ground before the door, walks in over the doorstep.
-        Assert.True(Physics.Raycast(before + Vector3.UnitY * 2f, -Vector3.UnitY, out var ground, 10f));
-        var walker = _host.CreateObject("Walker");
+        Assert.True(physics.Raycast(before + Vector3.UnitY * 2f, -Vector3.UnitY, out var ground, 10f));
+        var walker = host.CreateObject("Walker");
         walker.Transform.Position = ground.Point + Vector3.UnitY * 0.02f;
         var mover = walker.AddComponent<CharacterMover>();
         mover.Radius = 0.35f;
         mover.Height = 1.8f;
         mover.Center = new Vector3(0f, 0.9f, 0f);
-        _host.Step();
+        host.Step();
         for (var i = 0; i < 120; i++) mover.Move(inward * 0.05f + new Vector3(0f, -0.3f, 0f));
         var inside = Vector3.Dot(walker.Transform.Position - before, inward);
         Assert.True(inside > 3f, $"the walker got {inside:F2} m of the way in");
@@ -119,7 +110,7 @@ public sealed class PhysicsLintTests(IslandFixture fixture) : IDisposable
     [Fact]
     public void Roads_sound_as_ground_and_buildings_answer_with_their_tags()
     {
-        using var _ = _host.MakeCurrent();
+        using var _ = Host.MakeCurrent();
         // The footstep probe: one unit above a road, two units down, meets the road's layer.
         var road = fixture.Data.Roads.First(r => !r.IsStreet);
         var onRoad = road.Points[road.Points.Count / 2];
@@ -146,7 +137,7 @@ public sealed class PhysicsLintTests(IslandFixture fixture) : IDisposable
     [Fact]
     public void Ledges_and_vault_obstacles_answer_the_context_jump_probe()
     {
-        using var _ = _host.MakeCurrent();
+        using var _ = Host.MakeCurrent();
         foreach (var kind in new[] { SolidKind.Ledge, SolidKind.Obstacle })
         {
             var o = fixture.Data.Obstacles.First(x => x.Kind == kind);

@@ -20,9 +20,7 @@ public class GliderTemplateTests
         using var host = HeadlessBackend.CreateHost(seed: 2);
         ContentCatalog.RegisterAll(host);
         using var _ = host.MakeCurrent();
-        var ground = host.CreateObject("Ground");
-        ground.AddComponent<BoxCollider>().Size = new Vector3(50f, 1f, 50f);
-        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        TestScenes.FlatGround(host, 50f);
         var glider = host.Instantiate(path, new Vector3(0f, 3f, 0f), Quaternion.Identity)!;
         var flight = glider.GetComponent<FlightScript>()!;
         Assert.Equal(GameTags.Glider, glider.Tag);

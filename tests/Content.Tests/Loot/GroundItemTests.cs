@@ -102,9 +102,7 @@ public class GroundItemTests
     {
         using var host = Host();
         using var _ = host.MakeCurrent();
-        var ground = host.CreateObject("Ground");
-        ground.AddComponent<BoxCollider>().Size = new Vector3(50f, 1f, 50f);
-        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        TestScenes.FlatGround(host, 50f);
         var o = host.Instantiate(Box.BoxPath, new Vector3(2f, 0f, 0f), Quaternion.Identity)!;
         var box = o.GetComponent<Box>()!;
         Assert.True(box.Pos.Length >= 6);

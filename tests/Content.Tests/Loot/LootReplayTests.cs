@@ -16,6 +16,7 @@ namespace Islefall.Content.Tests.Loot;
 /// The committed descent replay, played headless as the program plays it: down under the parachute, a door
 /// kicked in, and a firearm and an armour taken inside that building.
 /// </summary>
+[Trait("Category", "Slow")]
 public class LootReplayTests
 {
     private const string File = "loot-descent-pickup.jsonl";

@@ -6,15 +6,13 @@ using Islefall.Platform.SceneGraph;
 
 namespace Islefall.Content.Tests.Loot;
 
+[Trait("Category", "Slow")]
 public class LootSceneTests
 {
     [Fact]
     public void On_the_island_every_weapon_and_prop_place_turns_into_one_item_from_the_tables_five_seconds_in()
     {
-        using var host = HeadlessBackend.CreateHost(seed: 5);
-        ContentCatalog.RegisterAll(host);
-        host.Scenes.Load(SceneNames.MainOffline);
-        host.Step(2);
+        using var host = TestScenes.IslandMatch(seed: 5);
         var spawners = host.FindObjects(o => o.GetComponent<ItemSpawner>() != null).Select(o => o.GetComponent<ItemSpawner>()!).ToList();
         // Loot of an area away from the player sleeps with the area and spawns when the player comes near.
         var sleeping = spawners.Where(s => !s.SceneObject.ActiveInHierarchy).ToList();

@@ -52,15 +52,13 @@ public class MapCameraRefreshTests
     }
 }
 
+[Trait("Category", "Slow")]
 public class MatchMapTargetTests
 {
     [Fact]
     public void After_the_jump_every_map_view_follows_the_jumper()
     {
-        using var host = HeadlessBackend.CreateHost(seed: 7);
-        ContentCatalog.RegisterAll(host);
-        host.Scenes.Load(SceneNames.MainOffline);
-        host.Step(3);
+        using var host = TestScenes.IslandMatch(seed: 7, frames: 3);
         using var _ = host.MakeCurrent();
         var controller = OfflineMatchController.Instance!;
         controller.JumpFromPlane();

@@ -156,15 +156,13 @@ public class TownWalkMapTests : IDisposable
     }
 }
 
+[Trait("Category", "Slow")]
 public class MatchMapTests
 {
     [Fact]
     public void The_map_follows_the_plane_and_the_map_key_opens_and_closes_the_whole_island()
     {
-        using var host = HeadlessBackend.CreateHost(seed: 6);
-        ContentCatalog.RegisterAll(host);
-        host.Scenes.Load(SceneNames.MainOffline);
-        host.Step(3);
+        using var host = TestScenes.IslandMatch(seed: 6, frames: 3);
         using var _ = host.MakeCurrent();
         var map = MiniMapCamera.Instance!;
         var plane = Plane.Instance!;

@@ -20,6 +20,7 @@ public class OfflineMatchSceneTests
     }
 
     [Fact]
+    [Trait("Category", "Slow")]
     public void The_island_scene_runs_the_main_phase_with_its_zone_and_areas_wired()
     {
         using var host = Open(SceneNames.MainOffline);
@@ -52,15 +53,13 @@ public class OfflineMatchSceneTests
     }
 }
 
+[Trait("Category", "Slow")]
 public class OfflineMatchFlowTests
 {
     [Fact]
     public void From_the_plane_a_player_left_aboard_is_put_out_over_land_lands_and_starts_the_match()
     {
-        using var host = HeadlessBackend.CreateHost(seed: 4);
-        ContentCatalog.RegisterAll(host);
-        host.Scenes.Load(SceneNames.MainOffline);
-        host.Step(2);
+        using var host = TestScenes.IslandMatch(seed: 4);
         var c = host.Instances.Get<OfflineMatchController>()!;
         Assert.True(SceneObject.Exists(c.plane));
         // Nobody presses the leave button: the plane carries the player over the land and puts it out.

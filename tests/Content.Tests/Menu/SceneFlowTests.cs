@@ -48,6 +48,7 @@ public class SceneFlowTests
     }
 
     [Fact]
+    [Trait("Category", "Slow")]
     public void Every_scene_of_the_build_list_builds_without_errors()
     {
         using var host = NewHost();

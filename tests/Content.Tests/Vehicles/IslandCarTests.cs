@@ -7,16 +7,14 @@ using Islefall.Platform.SceneGraph;
 
 namespace Islefall.Content.Tests.Vehicles;
 
+[Trait("Category", "Slow")]
 public class IslandCarTests
 {
     [Fact]
     public void Cars_from_the_spawners_register_and_park_where_they_were_put()
     {
-        using var host = HeadlessBackend.CreateHost(seed: 11);
+        using var host = TestScenes.IslandMatch(seed: 11, frames: 3);
         using var _ = host.MakeCurrent();
-        ContentCatalog.RegisterAll(host);
-        host.Scenes.Load(SceneNames.MainOffline);
-        host.Step(3);
         var registry = host.Instances.Get<TransportationManager>()!;
         Assert.True(host.RunUntil(() => registry.carList.Count > 0, 900), "no car came from the spawners");
         var placed = registry.carList.ToDictionary(o => o, o => o.Transform.Position);

@@ -13,16 +13,14 @@ using Islefall.Platform.SceneGraph;
 
 namespace Islefall.Content.Tests.Vehicles;
 
+[Trait("Category", "Slow")]
 public class IslandVehicleTests
 {
     [Fact]
     public void Every_town_gets_a_motorbike_and_a_horse_that_settle_on_the_ground_under_unique_names()
     {
-        using var host = HeadlessBackend.CreateHost(seed: 11);
+        using var host = TestScenes.IslandMatch(seed: 11, frames: 3);
         using var _ = host.MakeCurrent();
-        ContentCatalog.RegisterAll(host);
-        host.Scenes.Load(SceneNames.MainOffline);
-        host.Step(3);
         var registry = host.Instances.Get<TransportationManager>();
         Assert.NotNull(registry);
         var towns = host.FindObject(o => o.GetComponent<IslandLayoutObjects>() != null)!.GetComponent<IslandLayoutObjects>()!.AreaPaths

@@ -42,10 +42,7 @@ public class WeaponContentTests
         var host = HeadlessBackend.CreateHost(seed: 1);
         using var _ = host.MakeCurrent();
         ContentCatalog.RegisterAll(host);
-        var ground = host.CreateObject("Ground");
-        ground.Layer = Layers.Walkable;
-        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(100f, 1f, 100f);
+        TestScenes.FlatGround(host, 100f, Layers.Walkable);
         var o = host.Instantiate(host.Resources.Template(PlayerTemplates.Folder + CharacterLooks.Players[0].Name)!, Vector3.Zero, Quaternion.Identity);
         host.Step(2);
         return (host, o.GetComponent<CharacterControl>()!);

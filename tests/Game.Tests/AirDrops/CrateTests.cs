@@ -11,14 +11,7 @@ namespace Islefall.Game.Tests.AirDrops;
 
 public class CrateTests
 {
-    private static SceneObject Ground(GameHost host, int layer = Layers.Walkable)
-    {
-        var ground = host.CreateObject("Ground");
-        ground.Layer = layer;
-        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(200f, 1f, 200f);
-        return ground;
-    }
+    private static SceneObject Ground(GameHost host, int layer = Layers.Walkable) => TestScenes.FlatGround(host, 200f, layer);
 
     /// <summary>A crate shaped like the real one: canopy, landing effect, an opening volume, item places around it.</summary>
     private static Paradrop Crate(GameHost host, Vector3 at, Transform? moveTo, int places, Template[] weapons, Template[] props)

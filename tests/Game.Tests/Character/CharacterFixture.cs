@@ -44,10 +44,7 @@ internal sealed class CharacterFixture : IDisposable
             Match.isWait = matchPhase == MatchPhase.Waiting;
             m.SetActive(true);
         }
-        var ground = Host.CreateObject("Ground");
-        ground.Layer = Layers.Walkable;
-        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);
+        TestScenes.FlatGround(Host, 400f, Layers.Walkable);
         if (walls)
         {
             // A wall straight ahead (+z), an obstacle to the right (+x) and a ledge to the left (−x).

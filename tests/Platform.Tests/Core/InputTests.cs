@@ -51,7 +51,8 @@ public class InputTests
     [Fact]
     public void A_damaged_bindings_file_falls_back_to_the_defaults_and_a_partial_one_keeps_new_controls()
     {
-        var dir = TestHosts.TempDirectory();
+        using var temp = new TempFolder();
+        var dir = temp.Path;
         File.WriteAllText(Path.Combine(dir, InputBindings.FileName), "{\"buttons\": {\"Fire\": [\"F\"]}}");
         var log = new GameLog();
         var bindings = InputBindings.LoadOrCreate(dir, log);
@@ -80,7 +81,8 @@ public class InputTests
     [Fact]
     public void A_recorded_run_replays_exactly()
     {
-        var dir = TestHosts.TempDirectory();
+        using var temp = new TempFolder();
+        var dir = temp.Path;
         var recording = Path.Combine(dir, "input.jsonl");
         (Vector3, int) Run(HostOptions options, Action<GameHost, int>? drive)
         {

@@ -11,7 +11,8 @@ public class SettingsTests
     [Fact]
     public void Values_round_trip_through_the_file_and_missing_or_mistyped_keys_read_the_default()
     {
-        var dir = TestHosts.TempDirectory();
+        using var temp = new TempFolder();
+        var dir = temp.Path;
         var log = new GameLog();
         var store = new SettingsStore(dir, log);
         store.SetInt("PlayerMoney", 12500);
@@ -32,7 +33,8 @@ public class SettingsTests
     [Fact]
     public void The_host_saves_changes_at_the_end_of_the_frame()
     {
-        var dir = TestHosts.TempDirectory();
+        using var temp = new TempFolder();
+        var dir = temp.Path;
         using (var host = HeadlessBackend.CreateHost(dataDirectory: dir))
         {
             host.Settings.SetInt("Kills", 3);
@@ -50,7 +52,8 @@ public class SettingsTests
     [InlineData("")]
     public void A_damaged_file_is_kept_aside_logged_and_replaced_by_defaults(string content)
     {
-        var dir = TestHosts.TempDirectory();
+        using var temp = new TempFolder();
+        var dir = temp.Path;
         var path = Path.Combine(dir, SettingsStore.FileName);
         File.WriteAllText(path, content);
         var log = new GameLog();
@@ -66,9 +69,11 @@ public class SettingsTests
     }
 
     [Fact]
+    [Trait("Category", "Slow")]
     public void Killing_the_writer_mid_save_leaves_the_old_or_the_new_file()
     {
-        var dir = TestHosts.TempDirectory();
+        using var temp = new TempFolder();
+        var dir = temp.Path;
         var path = Path.Combine(dir, SettingsStore.FileName);
         var assembly = typeof(Program).Assembly.Location;
         var lastSeen = 0;
@@ -100,7 +105,8 @@ public class SettingsTests
     {
         // Thrown rather than Skip.If so the platform analyser sees the guard.
         if (OperatingSystem.IsWindows()) throw new SkipException("Windows has no Unix file modes; the credential file's access is the user profile's there.");
-        var dir = TestHosts.TempDirectory();
+        using var temp = new TempFolder();
+        var dir = temp.Path;
         var store = new FileCredentialStore(dir, new GameLog());
         store.Save("UserPassword", "s3cret!");
         Assert.Equal("s3cret!", new FileCredentialStore(dir, new GameLog()).Load("UserPassword"));

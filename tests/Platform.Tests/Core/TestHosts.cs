@@ -17,13 +17,6 @@ internal static class TestHosts
         host.Step();
         return host;
     }
-
-    public static string TempDirectory()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "islefall-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
 }
 
 /// <summary>Records what the engine calls, in order, into a shared journal.</summary>
