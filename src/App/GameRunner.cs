@@ -46,7 +46,7 @@ internal static class GameRunner
             var endpoints = new ServiceEndpoints
             {
                 RoomServer = options.RoomServer ?? ServiceEndpoints.DefaultRoomServer,
-                AccountServer = options.AccountServer ?? ServiceEndpoints.DefaultAccountServer,
+                AccountServer = AccountServerSetting.Resolve(options.AccountServer, host.Settings, host.Log),
             };
             host.Instances.Set(endpoints);
             host.Instances.Set<INativeHost>(new DesktopNativeHost(host.Log));
