@@ -28,7 +28,7 @@ internal static partial class BeginSceneBuilder
     public const string MainCameraName = "Main Camera";
 
     /// <summary>Where the character stands in front of the camera (camera space: +z ahead).</summary>
-    public static readonly Vector3 StandPosition = new(-0.1f, -1.15f, 4.6f);
+    public static readonly Vector3 StandPosition = new(-0.15f, -1.5f, 6.5f);
 
     /// <summary>Where a parachute or glider preview hangs while its shop is open.</summary>
     public static readonly Vector3 AirPreviewPosition = new(3.0f, -2.0f, 10f);
@@ -122,7 +122,7 @@ internal static partial class BeginSceneBuilder
         var back = PanelAt(root, "NicknamePanel", new Vector2(780, 300), new Vector2(460, 330));
         var p = back.Transform;
         TextAt(p, "Heading", LocalizationKeys.SceneLabels.NicknameTitle, 24, 24, 412, 34, 26);
-        var field = FieldAt(p, "NameInput", 24, 72, 270, 54);
+        var field = FieldAt(p, "NameInput", 24, 72, 240, 54);
         field.CharacterLimit = NameCharacterLimit;
         var tip = TextAt(p, "Tip", null, 24, 138, 412, 30, 20, new Color(255, 214, 120));
         var tipLabel = tip.SceneObject.AddComponent<Localization>();
@@ -144,7 +144,7 @@ internal static partial class BeginSceneBuilder
             n.gliderToggle = toggle;
             n.money = money;
         });
-        ButtonAt(p, "ConfirmButton", LocalizationKeys.SceneLabels.Confirm, 306, 72, 130, 54, Accent, nickname.ConfirmName, 20);
+        ButtonAt(p, "ConfirmButton", LocalizationKeys.SceneLabels.Confirm, 276, 72, 160, 54, Accent, nickname.ConfirmName, 20);
         field.EndEdit += _ => { if (host.Input.KeyPressed(Key.Enter)) nickname.ConfirmName(); };
         return back.SceneObject;
     }
