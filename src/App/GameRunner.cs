@@ -72,10 +72,10 @@ internal static class GameRunner
             var endpoints = new ServiceEndpoints
             {
                 RoomServer = online.RoomServer,
-                AccountServer = options.AccountServer ?? ServiceEndpoints.DefaultAccountServer,
+                AccountServer = AccountServerSetting.Resolve(options.AccountServer, host.Settings, host.Log),
             };
             host.Instances.Set(endpoints);
-            host.Instances.Set<INativeHost>(new DesktopNativeHost(host.Log));
+            host.Instances.Set<INativeHost>(new DesktopRewardHost(new DesktopNativeHost(host.Log), host.MainThread));
             accounts = new HttpAccountService(new Uri(endpoints.AccountServer), host.MainThread);
             host.Instances.Set<IAccountService>(accounts);
             ContentCatalog.RegisterAll(host);

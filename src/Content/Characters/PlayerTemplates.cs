@@ -54,6 +54,18 @@ public static class PlayerTemplates
     public static Template[] All(GameHost host) =>
         CharacterLooks.Players.Select(l => host.Resources.Template(Folder + l.Name)).OfType<Template>().ToArray();
 
+    /// <summary>
+    /// The templates for an offline match, which plays the first: the character chosen in the menu ("Skin")
+    /// comes first, the others follow in shop order.
+    /// </summary>
+    public static Template[] ChosenFirst(GameHost host)
+    {
+        var all = All(host);
+        var chosen = host.Settings.GetInt(Game.Account.ProfileKeys.Skin);
+        if (chosen <= 0 || chosen >= all.Length) return all;
+        return all.Skip(chosen).Take(1).Concat(all.Take(chosen)).Concat(all.Skip(chosen + 1)).ToArray();
+    }
+
     /// <summary>Makes <paramref name="o"/> a playable character of <paramref name="look"/>.</summary>
     public static SceneObject Build(SceneObject o, CharacterLook look)
     {

@@ -67,7 +67,7 @@ internal static partial class OfflineMatchSetup
         c.mapCamera = refs.MapCamera;
         c.duQuan = zone;
         c.duQuanPos = refs.ZoneCentres.ToArray();
-        c.playerPrefabs = PlayerTemplates.All(host);
+        c.playerPrefabs = PlayerTemplates.ChosenFirst(host);
         EquipWeapons(host, refs, c);
         EquipLoot(host, refs, c);
         EquipBots(host, refs, c);

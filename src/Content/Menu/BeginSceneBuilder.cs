@@ -1,6 +1,8 @@
 using System.Numerics;
+using Islefall.Content.Models;
 using Islefall.Content.Sounds;
 using Islefall.Game;
+using Islefall.Game.Account;
 using Islefall.Game.Languages;
 using Islefall.Game.Menu;
 using Islefall.Platform.Core;
@@ -13,12 +15,23 @@ using static Islefall.Content.Menu.MenuWidgets;
 
 namespace Islefall.Content.Menu;
 
-/// <summary>The main menu over the island backdrop: play buttons, the player's name and falling device, quit.</summary>
+/// <summary>
+/// The main menu over the island backdrop: play buttons, the shops, the coin shop, records, account and
+/// settings, the player's name and falling device, and the character on its stand.
+/// </summary>
 [SceneBuilder(SceneNames.Begin)]
-internal static class BeginSceneBuilder
+internal static partial class BeginSceneBuilder
 {
     /// <summary>Longest name the field takes.</summary>
     public const int NameCharacterLimit = 14;
+
+    public const string MainCameraName = "Main Camera";
+
+    /// <summary>Where the character stands in front of the camera (camera space: +z ahead).</summary>
+    public static readonly Vector3 StandPosition = new(-0.15f, -1.5f, 6.5f);
+
+    /// <summary>Where a parachute or glider preview hangs while its shop is open.</summary>
+    public static readonly Vector3 AirPreviewPosition = new(3.0f, -2.0f, 10f);
 
     private static readonly Vector2 Top = new(0.5f, 0f);
 
@@ -28,68 +41,99 @@ internal static class BeginSceneBuilder
         GameManagers.Ensure(host);
         host.Ui.ClickSound = InterfaceSounds.Click;
         Backdrop.Build(host);
+        var camera = host.FindObject(o => o.Name == MainCameraName)!;
         var canvas = UiFactory.Canvas(host, "MenuCanvas");
         canvas.SceneObject.AddComponent<QuitOnEscapeOrBack>();
+        canvas.SceneObject.AddComponent<HostCallDispatcher>();
         var root = canvas.Transform;
 
-        // The controller's object wakes once the panels it refers to exist.
+        // The controllers' objects wake once the panels they refer to exist.
         var menuObject = host.CreateObject("MainMenu");
         menuObject.SetActive(false);
         var menu = menuObject.AddComponent<MainMenuController>();
+        var accountObject = host.CreateObject("AccountController");
+        accountObject.SetActive(false);
+        var account = accountObject.AddComponent<AccountController>();
 
-        var side = UiFactory.Image(root, "SidePanel", new Vector2(0f, 0.5f), new Vector2(40, 0), new Vector2(420, 600), Panel, cornerRadius: 16);
-        side.SceneObject.GetComponent<UiRect>()!.Pivot = new Vector2(0f, 0.5f);
-        menu.mainPanel = side.SceneObject;
-        var panel = side.Transform;
-        var title = UiFactory.Text(panel, "Title", "ISLEFALL", Top, new Vector2(0, 70), new Vector2(380, 90), 72, new Color(246, 232, 196));
-        title.Bold = true;
-        Localize(UiFactory.Text(panel, "Subtitle", "", Top, new Vector2(0, 158), new Vector2(380, 30), 22, Soft), LocalizationKeys.SceneLabels.Subtitle);
+        var stand = host.CreateObject("PlayerPos", camera.Transform);
+        stand.Transform.LocalPosition = StandPosition;
+        stand.Transform.LocalRotation = MathEx.Euler(0f, 180f, 0f);
+        menu.playerPos = stand;
+        menu.players = Enumerable.Range(0, CharacterLooks.Players.Count)
+            .Select(i => host.Resources.Template(ModelTemplates.Characters + i)).OfType<Template>().ToArray();
 
-        // Offline is the desktop's default, so its button comes first.
-        var offline = UiFactory.Button(panel, "PlayOfflineButton", "", Top, new Vector2(0, 230), new Vector2(340, 64), Accent, menu.multiplePlayer);
-        Localize(LabelOf(offline), LocalizationKeys.SceneLabels.PlayOffline);
-        var online = UiFactory.Button(panel, "PlayOnlineButton", "", Top, new Vector2(0, 310), new Vector2(340, 64), Secondary, menu.StartMatch);
-        Localize(LabelOf(online), LocalizationKeys.SceneLabels.PlayOnline);
-        var quit = UiFactory.Button(panel, "QuitButton", "", Top, new Vector2(0, 390), new Vector2(340, 64), Muted);
-        quit.SceneObject.AddComponent<QuitButton>();
-        Localize(LabelOf(quit), LocalizationKeys.SceneLabels.Quit);
-
-        UiFactory.Text(panel, "Languages", "English · 中文 · 日本語 · Русский · Tiếng Việt", new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(400, 30), 18, new Color(180, 190, 204));
-        UiFactory.Text(root, "Version", "Islefall 0.1 — offline preview", new Vector2(1f, 1f), new Vector2(-20, -16), new Vector2(500, 30), 16, new Color(230, 236, 244), TextAlign.Right);
-
-        NicknamePanel(host, root);
+        menu.mainPanel = MainPanel(root, menu);
+        var nickname = NicknamePanel(host, root);
+        menu.homePanels = new SceneObject?[] { nickname };
+        menu.parachutePanel = ParachuteShop(host, root, camera, menu);
+        menu.gliderPanel = GliderShop(host, root, camera, menu);
+        menu.rolePanel = RolePanel(host, root, menu);
+        menu.getDiamondPanel = CoinShop(host, root, menu);
+        menu.settingsPanel = SettingsPanel(host, root, menu);
+        menu.sourcePanel = RecordsPanel(host, root, "RecordsPanel", menu.OnProfileButton);
+        menu.userInfoPanel = UserInfoPanel(host, root, menu);
+        menu.loginPanel = LoginPanel(host, root, account);
+        account.LoginObj = menu.loginPanel;
+        (account.noticeObj, account.noticeText) = Notice(root);
+        account.LoadingObj = LoadingShade(root);
+        UiFactory.Text(root, "Version", "Islefall 0.1", new Vector2(1f, 1f), new Vector2(-20, -16), new Vector2(300, 30), 16, new Color(230, 236, 244), TextAlign.Right);
         // Built last, so the notice draws over everything else.
         menu.disconnectPanel = DisconnectPanel(root);
+        accountObject.SetActive(true);
         menuObject.SetActive(true);
     }
 
-    private static void NicknamePanel(GameHost host, Transform root)
+    /// <summary>
+    /// The main buttons: the two play buttons, then a grid of two columns. The last row keeps one cell free
+    /// for a further mode's button.
+    /// </summary>
+    private static SceneObject MainPanel(Transform root, MainMenuController menu)
     {
-        var back = UiFactory.Image(root, "NicknamePanel", new Vector2(1f, 0.5f), new Vector2(-40, 0), new Vector2(460, 330), Panel, cornerRadius: 16);
-        back.SceneObject.GetComponent<UiRect>()!.Pivot = new Vector2(1f, 0.5f);
+        var side = PanelAt(root, "SidePanel", new Vector2(40, 40), new Vector2(420, 640));
+        var p = side.Transform;
+        var title = TextAt(p, "Title", null, 20, 20, 380, 84, 68, new Color(246, 232, 196), TextAlign.Center);
+        title.Text = "ISLEFALL";
+        title.Bold = true;
+        var subtitle = TextAt(p, "Subtitle", LocalizationKeys.SceneLabels.Subtitle, 20, 104, 380, 52, 20, Soft, TextAlign.Center);
+        subtitle.Wrap = true;
+
+        // Offline is the desktop's default, so its button comes first.
+        ButtonAt(p, "PlayOfflineButton", LocalizationKeys.SceneLabels.PlayOffline, 40, 168, 340, 60, Accent, menu.multiplePlayer, 26);
+        ButtonAt(p, "PlayOnlineButton", LocalizationKeys.SceneLabels.PlayOnline, 40, 238, 340, 60, Secondary, menu.StartMatch, 26);
+        var grid = new (string Name, string Key, Action Click)[]
+        {
+            ("ParachuteButton", MenuKeys.Parachutes, () => menu.ShowParachuteShop(true)),
+            ("GliderButton", MenuKeys.Gliders, menu.ToggleGliderShop),
+            ("RoleButton", MenuKeys.Characters, () => menu.ShowRoleShop(true)),
+            ("CoinButton", MenuKeys.CoinShop, menu.ToggleCoinShop),
+            ("RecordsButton", MenuKeys.Records, menu.OnProfileButton),
+            ("AccountButton", MenuKeys.Account, menu.OnAccountButton),
+            ("SettingsButton", MenuKeys.Settings, menu.ToggleSettings),
+        };
+        for (var i = 0; i < grid.Length; i++)
+            ButtonAt(p, grid[i].Name, grid[i].Key, 40 + i % 2 * 175, 316 + i / 2 * 58, 165, 48, Muted, grid[i].Click, 20);
+        var quit = ButtonAt(p, "QuitButton", LocalizationKeys.SceneLabels.Quit, 215, 316 + 3 * 58, 165, 48, new Color(120, 60, 60), null, 20);
+        quit.SceneObject.AddComponent<QuitButton>();
+        return side.SceneObject;
+    }
+
+    private static SceneObject NicknamePanel(GameHost host, Transform root)
+    {
+        var back = PanelAt(root, "NicknamePanel", new Vector2(780, 300), new Vector2(460, 330));
         var p = back.Transform;
-        var left = new Vector2(0f, 0f);
-        var heading = UiFactory.Text(p, "Heading", "", left, new Vector2(24, 24), new Vector2(412, 34), 26, Color.White, TextAlign.Left);
-        heading.SceneObject.GetComponent<UiRect>()!.Pivot = Vector2.Zero;
-        Localize(heading, LocalizationKeys.SceneLabels.NicknameTitle);
-
-        var field = UiInputField.Create(p, "NameInput", left, new Vector2(24, 72), new Vector2(270, 54), Field);
-        field.SceneObject.GetComponent<UiRect>()!.Pivot = Vector2.Zero;
+        TextAt(p, "Heading", LocalizationKeys.SceneLabels.NicknameTitle, 24, 24, 412, 34, 26);
+        var field = FieldAt(p, "NameInput", 24, 72, 240, 54);
         field.CharacterLimit = NameCharacterLimit;
-
-        var tip = UiFactory.Text(p, "Tip", "", left, new Vector2(24, 138), new Vector2(412, 30), 20, new Color(255, 214, 120), TextAlign.Left);
-        tip.SceneObject.GetComponent<UiRect>()!.Pivot = Vector2.Zero;
+        var tip = TextAt(p, "Tip", null, 24, 138, 412, 30, 20, new Color(255, 214, 120));
         var tipLabel = tip.SceneObject.AddComponent<Localization>();
 
-        var toggle = UiToggle.Create(p, "GliderToggle", "", left, new Vector2(24, 190), 36, Field, Accent);
+        var toggle = UiToggle.Create(p, "GliderToggle", "", Vector2.Zero, new Vector2(24, 190), 36, Field, Accent);
         toggle.SceneObject.GetComponent<UiRect>()!.Pivot = Vector2.Zero;
         Localize(toggle.Label!, LocalizationKeys.SceneLabels.UseGlider);
 
-        var walletLabel = UiFactory.Text(p, "WalletLabel", "", left, new Vector2(24, 260), new Vector2(160, 40), 24, Soft, TextAlign.Left);
-        walletLabel.SceneObject.GetComponent<UiRect>()!.Pivot = Vector2.Zero;
-        Localize(walletLabel, LocalizationKeys.SceneLabels.Wallet);
-        var money = UiFactory.Text(p, "Money", "0", left, new Vector2(190, 260), new Vector2(246, 40), 28, new Color(255, 222, 120), TextAlign.Right);
-        money.SceneObject.GetComponent<UiRect>()!.Pivot = Vector2.Zero;
+        TextAt(p, "WalletLabel", LocalizationKeys.SceneLabels.Wallet, 24, 260, 180, 40, 24, Soft);
+        var money = TextAt(p, "Money", null, 210, 260, 226, 40, 28, new Color(255, 222, 120), TextAlign.Right);
+        money.Text = "0";
         money.Bold = true;
 
         var o = host.CreateObject("Nickname", p);
@@ -100,10 +144,32 @@ internal static class BeginSceneBuilder
             n.gliderToggle = toggle;
             n.money = money;
         });
-        var confirm = UiFactory.Button(p, "ConfirmButton", "", left, new Vector2(306, 72), new Vector2(130, 54), Accent, nickname.ConfirmName, fontSize: 22);
-        confirm.SceneObject.GetComponent<UiRect>()!.Pivot = Vector2.Zero;
-        Localize(LabelOf(confirm), LocalizationKeys.SceneLabels.Confirm);
+        ButtonAt(p, "ConfirmButton", LocalizationKeys.SceneLabels.Confirm, 276, 72, 160, 54, Accent, nickname.ConfirmName, 20);
         field.EndEdit += _ => { if (host.Input.KeyPressed(Key.Enter)) nickname.ConfirmName(); };
+        return back.SceneObject;
+    }
+
+    private static (SceneObject, UiText) Notice(Transform root)
+    {
+        var box = UiFactory.Image(root, "AccountNotice", Top, new Vector2(0, 24), new Vector2(640, 56), new Color(150, 50, 40, 235), cornerRadius: 12);
+        var text = UiFactory.Text(box.Transform, "Text", "", Vector2.Zero, Vector2.Zero, Vector2.Zero, 20, Color.White);
+        text.SceneObject.GetComponent<UiRect>()!.Fill(8f);
+        text.Wrap = true;
+        box.SceneObject.SetActive(false);
+        return (box.SceneObject, text);
+    }
+
+    /// <summary>The loading indicator: covers the menu, so nothing is clicked twice while a request runs.</summary>
+    private static SceneObject LoadingShade(Transform root)
+    {
+        var shade = UiFactory.Image(root, "LoadingPanel", new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 140));
+        shade.SceneObject.GetComponent<UiRect>()!.Fill();
+        var box = UiFactory.Image(shade.Transform, "Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320, 90), new Color(24, 30, 42, 240), cornerRadius: 16);
+        var text = UiFactory.Text(box.Transform, "Text", "", Vector2.Zero, Vector2.Zero, Vector2.Zero, 26, Color.White);
+        text.SceneObject.GetComponent<UiRect>()!.Fill(10f);
+        Localize(text, LocalizationKeys.Loading);
+        shade.SceneObject.SetActive(false);
+        return shade.SceneObject;
     }
 
     private static SceneObject DisconnectPanel(Transform root)
@@ -111,7 +177,7 @@ internal static class BeginSceneBuilder
         var shade = UiFactory.Image(root, "DisconnectPanel", new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 150));
         shade.SceneObject.GetComponent<UiRect>()!.Fill();
         var box = UiFactory.Image(shade.Transform, "Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 220), new Color(24, 30, 42, 240), cornerRadius: 16);
-        var notice = UiFactory.Text(box.Transform, "Notice", "", Top, new Vector2(0, 70), new Vector2(500, 60), 26, Color.White);
+        var notice = UiFactory.Text(box.Transform, "Notice", "", Top, new Vector2(0, 70), new Vector2(500, 80), 26, Color.White);
         notice.Wrap = true;
         Localize(notice, LocalizationKeys.SceneLabels.DisconnectNotice);
         var closer = shade.SceneObject.AddComponent<PanelCloser>();

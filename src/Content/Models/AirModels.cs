@@ -27,19 +27,52 @@ public static class AirModels
     private static readonly Color Cloth = new(245, 245, 245);
     private static readonly Color Line = new(60, 60, 60);
 
-    /// <summary>The parachute looks, three each of common, rare and legendary.</summary>
-    public static readonly IReadOnlyList<Material> ParachuteMaterials = Skins(
+    /// <summary>Number of parachute and of glider looks: the shops' item indices 0 to 30.</summary>
+    public const int LookCount = 31;
+
+    /// <summary>The parachute looks: 0 to 14 common, 15 to 23 rare, 24 to 30 legendary.</summary>
+    public static readonly IReadOnlyList<Material> ParachuteMaterials = Skins(LookCount,
         new(230, 90, 40), new(60, 140, 220), new(90, 170, 70),
         new(170, 60, 200), new(240, 200, 40), new(40, 200, 190),
         new(220, 40, 60), new(30, 30, 36), new(255, 160, 200));
 
     /// <summary>The glider looks, in the same rarity order.</summary>
-    public static readonly IReadOnlyList<Material> GliderMaterials = Skins(
+    public static readonly IReadOnlyList<Material> GliderMaterials = Skins(LookCount,
         new(250, 250, 250), new(230, 120, 40), new(60, 110, 200),
         new(200, 40, 40), new(60, 180, 90), new(120, 60, 180),
         new(255, 215, 60), new(30, 30, 36), new(240, 90, 160));
 
-    private static Material[] Skins(params Color[] colors) => colors.Select(c => new Material(c)).ToArray();
+    /// <summary>The given colours first, then hues around the wheel: pale for common, deep for rare, bright for legendary.</summary>
+    private static Material[] Skins(int count, params Color[] first)
+    {
+        var result = new Material[count];
+        for (var i = 0; i < count; i++)
+        {
+            if (i < first.Length) { result[i] = new Material(first[i]); continue; }
+            var hue = i * 137.5f % 360f;
+            var (saturation, value) = i < 15 ? (0.45f, 0.95f) : i < 24 ? (0.8f, 0.75f) : (1f, 1f);
+            result[i] = new Material(FromHsv(hue, saturation, value));
+        }
+        return result;
+    }
+
+    private static Color FromHsv(float hue, float saturation, float value)
+    {
+        var c = value * saturation;
+        var x = c * (1f - MathF.Abs(hue / 60f % 2f - 1f));
+        var m = value - c;
+        var (r, g, b) = (int)(hue / 60f) switch
+        {
+            0 => (c, x, 0f),
+            1 => (x, c, 0f),
+            2 => (0f, c, x),
+            3 => (0f, x, c),
+            4 => (x, 0f, c),
+            _ => (c, 0f, x),
+        };
+        static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+        return new Color(B(r + m), B(g + m), B(b + m));
+    }
 
     /// <summary>Dresses a parachute or glider (its second child) in <paramref name="material"/>.</summary>
     public static void Dress(SceneObject model, Material material)

@@ -46,6 +46,8 @@ public static class ProfileKeys
     public const string ShowPassword = "ShowPassword";
     public const string IsGuests = "IsGuests";
     public const string BackendId = "BackendId";
+    /// <summary>The account whose copy lacks local changes not yet pushed (a failed or interrupted push); empty when in step.</summary>
+    public const string AccountPending = "AccountPending";
 
     // Online play and promotion
     public const string IsDisconnect = "isDisconnect";
@@ -109,6 +111,7 @@ public static class ProfileKeys
         new(ShowPassword, ProfileValueType.Int, 0),
         new(IsGuests, ProfileValueType.Int, 0),
         new(BackendId, ProfileValueType.String, ""),
+        new(AccountPending, ProfileValueType.String, ""),
 
         new(IsDisconnect, ProfileValueType.Int, 0),
         new(Pic, ProfileValueType.String, "", 0, PromotionIndexMax),

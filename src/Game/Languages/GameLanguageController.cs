@@ -17,7 +17,7 @@ public sealed class GameLanguageController : Component
     /// <summary>Entry 0: the font of every language but Chinese; entry 1: the font of Chinese.</summary>
     public string[] font = { "DejaVuSans.ttf", "DroidSansFallbackFull.ttf" };
 
-    /// <summary><see cref="Localization"/> components subscribe their refresh; nothing raises it, the language is fixed for the run.</summary>
+    /// <summary><see cref="Localization"/> components subscribe their refresh; raised when the player picks another language.</summary>
     public event Action? languageChangeEvent;
 
     public Dictionary<string, string> LanguageEN = new(StringComparer.Ordinal);
@@ -84,6 +84,14 @@ public sealed class GameLanguageController : Component
     }
 
     internal void RaiseLanguageChanged() => languageChangeEvent?.Invoke();
+
+    /// <summary>The player's choice in the settings: kept in the profile, and every shown label follows at once.</summary>
+    public void ChangeLanguage(string languageType)
+    {
+        if (!LanguageNames.All.Contains(languageType)) return;
+        Host.Settings.SetString(ProfileKeys.LanguageType, languageType);
+        RaiseLanguageChanged();
+    }
 
     /// <summary>
     /// Adds the members of one table's text to <paramref name="table"/>: line feeds are removed, then the text

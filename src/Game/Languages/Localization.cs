@@ -32,7 +32,7 @@ public class Localization : Component
         var controller = GameLanguageController.Instance;
         if (controller != null && !_subscribed)
         {
-            controller.languageChangeEvent += SetText;
+            controller.languageChangeEvent += OnLanguageChanged;
             _subscribed = true;
         }
         CacheLanguage();
@@ -48,7 +48,16 @@ public class Localization : Component
     protected override void OnDestroy()
     {
         var controller = GameLanguageController.Instance;
-        if (controller != null && _subscribed) controller.languageChangeEvent -= SetText;
+        if (controller != null && _subscribed) controller.languageChangeEvent -= OnLanguageChanged;
+    }
+
+    // The cached language is dropped so the label reads the new one.
+    private void OnLanguageChanged()
+    {
+        languageType = null;
+        CacheLanguage();
+        fontIndex = languageType == LanguageNames.Chinese ? 1 : 0;
+        SetText();
     }
 
     /// <summary>The current language's text for <paramref name="TextKey"/>; empty for an empty key.</summary>

@@ -7,7 +7,7 @@ namespace Islefall.Game.Services;
 public sealed record ServiceEndpoints
 {
     public const string DefaultRoomServer = "127.0.0.1:27450";
-    public const string DefaultAccountServer = "http://127.0.0.1:8480";
+    public const string DefaultAccountServer = "http://127.0.0.1:5280";
 
     /// <summary>host:port of the room service.</summary>
     public string RoomServer { get; init; } = DefaultRoomServer;

@@ -115,7 +115,7 @@ public sealed class ModelTests
         var glider = AirModels.Glider(host.CreateObject("g"));
         foreach (var (model, skins) in new[] { (chute, AirModels.ParachuteMaterials), (glider, AirModels.GliderMaterials) })
         {
-            Assert.Equal(9, skins.Count);
+            Assert.Equal(AirModels.LookCount, skins.Count);
             Assert.Equal(skins.Count, skins.Select(s => s.Tint).Distinct().Count());
             AirModels.Dress(model, skins[4]);
             Assert.Same(skins[4], model.Transform.GetChild(1).SceneObject.GetComponent<MeshRenderer>()!.Material);
