@@ -192,7 +192,7 @@ public sealed partial class Enemy : EnemyBase
             return;
         }
         var match = OfflineMatchController.Instance;
-        if (match != null && match.playingCharacter == null) return;
+        if (match != null && match.playingCharacter == null && !LegacyPlays()) return;
         switch (m_state)
         {
             case EnemyState.Move: Move(); break;
