@@ -183,6 +183,7 @@ public sealed partial class PlayerMoveControlOffline : Component
         realUseBullet = new float[SlotCount];
         useBullet = new float[SlotCount];
         weaponBulletCount = new float[SlotCount];
+        playerCamera ??= PlayerCamera.Instance?.GetComponent<Camera>();
         player = GetComponent<CharacterMover>();
         playerAni = GetComponent<Animator>();
         clickAudio ??= GetComponent<AudioSource>();
