@@ -50,7 +50,9 @@ internal static class BeginSceneBuilder
         Localize(LabelOf(offline), LocalizationKeys.SceneLabels.PlayOffline);
         var online = UiFactory.Button(panel, "PlayOnlineButton", "", Top, new Vector2(0, 310), new Vector2(340, 64), Secondary, menu.StartMatch);
         Localize(LabelOf(online), LocalizationKeys.SceneLabels.PlayOnline);
-        var quit = UiFactory.Button(panel, "QuitButton", "", Top, new Vector2(0, 390), new Vector2(340, 64), Muted);
+        var classic = UiFactory.Button(panel, "PlayClassicButton", "", Top, new Vector2(0, 386), new Vector2(340, 58), Secondary, () => host.Scenes.Load(SceneNames.Classic));
+        Localize(LabelOf(classic), Islefall.Game.Legacy.LegacyNames.ClassicMenuKey);
+        var quit = UiFactory.Button(panel, "QuitButton", "", Top, new Vector2(0, 454), new Vector2(340, 58), Muted);
         quit.SceneObject.AddComponent<QuitButton>();
         Localize(LabelOf(quit), LocalizationKeys.SceneLabels.Quit);
 
