@@ -24,4 +24,5 @@ public sealed record LegacySnapshot(
     float? tankHp,
     float? tankBulletCount,
     int tankShellsFired,
-    int tankShellHits);
+    int tankShellHits,
+    float[]? lastShellHit);

@@ -30,6 +30,7 @@ public sealed partial class PlayerMoveControlOffline
             medical, arHp, heartHP, inPoison, aimOffsetValue, killerName, endPanelName,
             GamingUI.Instance?.playerNameText?.Text ?? string.Empty,
             GamingUI.Instance?.deathPanel?.ActiveSelf ?? false,
-            tank?.tankHp, tank?.tankBulletCount, tank?.shellsFired ?? 0, tank?.shellHits ?? 0);
+            tank?.tankHp, tank?.tankBulletCount, tank?.shellsFired ?? 0, tank?.shellHits ?? 0,
+            tank is { shellsFired: > 0 } ? new[] { tank.tankFireHit.Point.X, tank.tankFireHit.Point.Y, tank.tankFireHit.Point.Z } : null);
     }
 }
