@@ -29,7 +29,7 @@ internal static class ClassicSceneBuilder
     public const float DropHeight = 40f, TankAhead = 16f, BotAhead = 42f, PickupSide = 3f;
 
     /// <summary>Camera pitch behind the player; flat enough that the centre ray runs down the street.</summary>
-    public const float CameraPitch = -8f;
+    public const float CameraPitch = -6f;
 
     public static readonly string[] StartPickups = { "Rifle", "Medical", "Armour1" };
 
@@ -48,6 +48,9 @@ internal static class ClassicSceneBuilder
         using var _ = host.MakeCurrent();
         if (host.Resources.Template(LegacyTemplates.BombPath) is { } bomb) match.bombPre = bomb;
         match.duQuan?.AddComponent<DuQuanTriggerOffline>();
+        // The zone closes on the start town, so the fight there is not cut short by the poison.
+        if (match.duQuanPos.Length > 0)
+            match.duQuanPos = new[] { match.duQuanPos.OrderBy(p => Vector2.Distance(new Vector2(p.Position.X, p.Position.Z), new Vector2(start.X, start.Z))).First() };
 
         Place(host, LegacyTemplates.TankPath, Ground(prepared.Data, start + forward * TankAhead), yaw);
         for (var i = 0; i < StartPickups.Length; i++)

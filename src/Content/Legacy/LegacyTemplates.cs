@@ -32,7 +32,7 @@ public static class LegacyTemplates
     public const float PlayerScale = TankControlOffline.ExitScale;
 
     public const float CapsuleRadius = 0.35f, CapsuleHeight = 1.8f;
-    public const float MaxHp = 100f, MoveSpeed = 4f, FallSpeed = 5f, JumpSpeed = 0.12f, PickDistance = 6f, MeleeDistance = 2.2f;
+    public const float MaxHp = 200f, MoveSpeed = 4f, FallSpeed = 5f, JumpSpeed = 0.12f, PickDistance = 6f, MeleeDistance = 2.2f;
 
     public static void Register(ResourceStore store)
     {
