@@ -24,6 +24,7 @@ public static class ContentCatalog
         SceneNames.WaitOffline,
         SceneNames.Main,
         SceneNames.MainOffline,
+        SceneNames.Classic,
     };
 
     /// <summary>Registers every scene and resource with <paramref name="host"/>.</summary>

@@ -13,4 +13,5 @@ public static class SceneNames
     public const string WaitOffline = "WaitScene_Offline";
     public const string Main = "MainScene";
     public const string MainOffline = "MainScene_Offline";
+    public const string Classic = "ClassicScene_Offline";
 }

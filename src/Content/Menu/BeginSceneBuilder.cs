@@ -4,6 +4,7 @@ using Islefall.Content.Sounds;
 using Islefall.Game;
 using Islefall.Game.Account;
 using Islefall.Game.Languages;
+using Islefall.Game.Legacy;
 using Islefall.Game.Menu;
 using Islefall.Platform.Core;
 using Islefall.Platform.Input;
@@ -62,7 +63,7 @@ internal static partial class BeginSceneBuilder
         menu.players = Enumerable.Range(0, CharacterLooks.Players.Count)
             .Select(i => host.Resources.Template(ModelTemplates.Characters + i)).OfType<Template>().ToArray();
 
-        menu.mainPanel = MainPanel(root, menu);
+        menu.mainPanel = MainPanel(host, root, menu);
         var nickname = NicknamePanel(host, root);
         menu.homePanels = new SceneObject?[] { nickname };
         menu.parachutePanel = ParachuteShop(host, root, camera, menu);
@@ -84,10 +85,10 @@ internal static partial class BeginSceneBuilder
     }
 
     /// <summary>
-    /// The main buttons: the two play buttons, then a grid of two columns. The last row keeps one cell free
-    /// for a further mode's button.
+    /// The main buttons: the two play buttons, then a grid of two columns ending with the classic mode, and
+    /// Quit across the bottom.
     /// </summary>
-    private static SceneObject MainPanel(Transform root, MainMenuController menu)
+    private static SceneObject MainPanel(GameHost host, Transform root, MainMenuController menu)
     {
         var side = PanelAt(root, "SidePanel", new Vector2(40, 40), new Vector2(420, 640));
         var p = side.Transform;
@@ -109,10 +110,11 @@ internal static partial class BeginSceneBuilder
             ("RecordsButton", MenuKeys.Records, menu.OnProfileButton),
             ("AccountButton", MenuKeys.Account, menu.OnAccountButton),
             ("SettingsButton", MenuKeys.Settings, menu.ToggleSettings),
+            ("PlayClassicButton", LegacyNames.ClassicMenuKey, () => host.Scenes.Load(SceneNames.Classic)),
         };
         for (var i = 0; i < grid.Length; i++)
             ButtonAt(p, grid[i].Name, grid[i].Key, 40 + i % 2 * 175, 316 + i / 2 * 58, 165, 48, Muted, grid[i].Click, 20);
-        var quit = ButtonAt(p, "QuitButton", LocalizationKeys.SceneLabels.Quit, 215, 316 + 3 * 58, 165, 48, new Color(120, 60, 60), null, 20);
+        var quit = ButtonAt(p, "QuitButton", LocalizationKeys.SceneLabels.Quit, 40, 316 + 4 * 58, 340, 48, new Color(120, 60, 60), null, 20);
         quit.SceneObject.AddComponent<QuitButton>();
         return side.SceneObject;
     }

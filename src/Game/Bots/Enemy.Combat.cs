@@ -62,7 +62,7 @@ public sealed partial class Enemy
         BotCensus.For(Host).ShotsFired++;
         if (!FirstHit(origin, direction, out var hit)) return;
         var tag = hit.SceneObject.Tag;
-        if (tag == GameTags.Player)
+        if (tag == GameTags.Player && !LegacyShot(hit))
         {
             var target = hit.SceneObject.GetComponentInParent<CharacterControl>();
             if (Roll())

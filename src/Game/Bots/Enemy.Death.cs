@@ -26,15 +26,16 @@ public sealed partial class Enemy
         }
         var killer = hurtTarget?.GetComponent<CharacterControl>();
         killer?.AddKillCount();
+        var legacyName = LegacyKiller(hurtTarget);
         var match = OfflineMatchController.Instance;
         var byZone = hurtTarget != null && hurtTarget.GetComponent<DuQuanTrigger>() != null;
         var census = BotCensus.For(Host);
         if (byZone) census.PoisonKills++;
-        else if (killer != null) census.PlayerKills++;
+        else if (killer != null || legacyName != null) census.PlayerKills++;
         else census.OtherKills++;
         if (match != null)
         {
-            var name = byZone ? Localization.Translate(Host, LocalizationKeys.Smog) : match.playingCharacter?.playerName ?? "";
+            var name = byZone ? Localization.Translate(Host, LocalizationKeys.Smog) : match.playingCharacter?.playerName ?? legacyName ?? "";
             match.ReportBotDeath(name, enemyName, byZone ? 0 : 1);
             census.Reports++;
             if (enemyID >= 0 && enemyID < match.enemyDeathPrefabs.Length)

@@ -89,7 +89,7 @@ public sealed partial class Enemy : EnemyBase
 
     protected override void Awake()
     {
-        if (Host.Scenes.Active.Name == SceneNames.MainOffline) isWait = false;
+        if (Host.Scenes.Active.Name is SceneNames.MainOffline or SceneNames.Classic) isWait = false;
         _animator = GetComponent<Animator>();
         m_NavMeshAgent = GetComponent<NavAgent>();
         m_RayPoint = Transform.FindDescendant(BotNames.RayPoint);
@@ -192,7 +192,7 @@ public sealed partial class Enemy : EnemyBase
             return;
         }
         var match = OfflineMatchController.Instance;
-        if (match != null && match.playingCharacter == null) return;
+        if (match != null && match.playingCharacter == null && !LegacyPlays()) return;
         switch (m_state)
         {
             case EnemyState.Move: Move(); break;

@@ -173,7 +173,8 @@ public sealed partial class OfflineMatchController
         reportTimer = 0f;
     }
 
-    private bool PlayerAlive => playingCharacter != null && SceneObject.Exists(playingCharacter) && playingCharacter.health > 0f;
+    private bool PlayerAlive => (playingCharacter != null && SceneObject.Exists(playingCharacter) && playingCharacter.health > 0f)
+        || Legacy.PlayerMoveControlOffline.Instance is { isDeath: false };
 
     /// <summary>Victory: one contestant left and it is the living player. Checked every frame.</summary>
     public void EndGame()
@@ -185,6 +186,7 @@ public sealed partial class OfflineMatchController
     {
         yield return Wait.Seconds(VictoryDelay);
         GamingUI.Instance?.SetDeathpanel();
+        if (Legacy.PlayerMoveControlOffline.Instance is { isDeath: false } legacy) legacy.EndPanel();
         if (playingCharacter == null || !SceneObject.Exists(playingCharacter)) yield break;
         // The results accounting lives with the character's results.
         playingCharacter.SceneObject.SendMessage(InRoom ? "EndPanel" : "EndPanelOffline");

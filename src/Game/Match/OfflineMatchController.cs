@@ -134,7 +134,7 @@ public sealed partial class OfflineMatchController : Component
 
     protected override void Start()
     {
-        if (Host.Scenes.Active.Name == SceneNames.MainOffline) BeginMainPhase();
+        if (Host.Scenes.Active.Name is SceneNames.MainOffline or SceneNames.Classic) BeginMainPhase();
         mainAudio = GetComponent<AudioSource>();
         planeAudio = plane?.GetComponent<AudioSource>();
         poisonAudio = poisonAlarm?.GetComponent<AudioSource>();

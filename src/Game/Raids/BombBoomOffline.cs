@@ -1,4 +1,5 @@
 using Islefall.Game.Character;
+using Islefall.Game.Legacy;
 using Islefall.Platform.Physics;
 using Islefall.Platform.SceneGraph;
 
@@ -13,6 +14,8 @@ public sealed class BombBoomOffline : Component
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.SceneObject.Tag != GameTags.Player) return;
-        other.GetComponentInParent<CharacterControl>()?.TakeDamage(Damage, CharacterControl.OtherSource);
+        // The legacy player is reached through its instance; the current character as before.
+        if (PlayerMoveControlOffline.Instance is { } legacy && other.SceneObject == legacy.SceneObject) legacy.TakeDamage(Damage, LegacyNames.OtherKiller);
+        else other.GetComponentInParent<CharacterControl>()?.TakeDamage(Damage, CharacterControl.OtherSource);
     }
 }
