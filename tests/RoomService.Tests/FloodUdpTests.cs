@@ -122,6 +122,7 @@ public sealed class FloodUdpTests
         PollUntil(() => newcomer.InLobby, "the newcomer connects", [owner, newcomer]);
         newcomer.JoinRoom("ChurnRoom");
         PollUntil(() => newcomer.InRoom, "the newcomer joins", [owner, newcomer]);
-        Assert.Equal(2, owner.Actors.Count);
+        // The owner hears of the newcomer a poll or two after the newcomer is in.
+        PollUntil(() => owner.Actors.Count == 2, "the owner sees the newcomer", [owner, newcomer]);
     }
 }
