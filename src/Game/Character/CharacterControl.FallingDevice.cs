@@ -60,10 +60,18 @@ public partial class CharacterControl
     // ---- the parachute ----
 
     /// <summary>Every copy shows or hides the parachute in the look of <paramref name="index"/>.</summary>
-    public void NetSetParachuteMatAndStatus(int index, bool shown) => SceneObject.SendMessage(SetParachuteMetsCall, index, shown);
+    public void NetSetParachuteMatAndStatus(int index, bool shown)
+    {
+        if (_netChar != null) _netChar.NetSetParachuteMatAndStatus(index, shown);
+        else SetParachuteMets(index, shown);
+    }
 
     /// <summary>Every copy destroys its parachute.</summary>
-    public void NetDestroyParachute() => SceneObject.SendMessage(DestroyParachuteCall);
+    public void NetDestroyParachute()
+    {
+        if (_netChar != null) _netChar.NetDestroyParachute();
+        else DestroyParachute();
+    }
 
     /// <summary>
     /// Shows or hides <see cref="CharacterBase.parachuteTemp"/> dressed in the look of <paramref name="index"/>;

@@ -75,6 +75,14 @@ public partial class CharacterControl
     /// </summary>
     private void ShareHealth()
     {
+        if (_netChar is { IsOffline: false } view)
+        {
+            view.NetUpdateHP(health);
+            view.NetUpdateArmour(armour);
+            view.NetUpdateHeart(heart);
+            view.NetBloodEffect();
+            return;
+        }
         UpdateHP(health);
         UpdateArmour(armour);
         UpdateHeart(heart);
