@@ -46,15 +46,12 @@ public partial class CharacterControl
     partial void StartOnGlider(ref bool onGlider);
 
     /// <summary>Online: the owner creates the networked glider and sends the device to every copy.</summary>
-    [OnlineHook]
     partial void PrepareOnlineFallingDevice(ref bool handled);
 
     /// <summary>Online: the online controller's landing event.</summary>
-    [OnlineHook]
     partial void RaiseOnlineParachuteEvent();
 
     /// <summary>Online: the start of the match and the zone for the owner at the first ground contact.</summary>
-    [OnlineHook]
     partial void OnlineFirstContact();
 
     // ---- the parachute ----

@@ -84,19 +84,19 @@ public partial class NetCharacterView
     [RPC]
     public void HideAllWeapon()
     {
-        if (FromOwner(nameof(HideAllWeapon))) Character?.HideAllWeapon();
+        if (!_relaying && FromOwner(nameof(HideAllWeapon))) Character?.HideAllWeapon();
     }
 
     [RPC]
     public void SwapAxe()
     {
-        if (FromOwner(nameof(SwapAxe)) && Character is { } c) c.StartRoutine(c.SwapAxe());
+        if (!_relaying && FromOwner(nameof(SwapAxe)) && Character is { } c) c.StartRoutine(c.SwapAxe());
     }
 
     [RPC]
     public void SwapRifle(int WeaponIndex)
     {
-        if (FromOwner(nameof(SwapRifle)) && Character is { } c) c.StartRoutine(c.SwapRifle(WeaponIndex));
+        if (!_relaying && FromOwner(nameof(SwapRifle)) && Character is { } c) c.StartRoutine(c.SwapRifle(WeaponIndex));
     }
 
     [RPC]

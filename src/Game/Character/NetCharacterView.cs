@@ -86,20 +86,20 @@ public partial class NetCharacterView : Component
 
     public void NetHideAllWeapon()
     {
-        if (View is { } v) RPCSender.CallRPC(v, nameof(HideAllWeapon), RpcTarget.All);
-        else HideAllWeapon();
+        if (View is { } v && !IsOffline) RPCSender.CallRPC(v, nameof(HideAllWeapon), RpcTarget.All);
+        else Relay(nameof(HideAllWeapon));
     }
 
     public void NetSwapRifle(int slot)
     {
         if (View is { } v && !IsOffline) RPCSender.CallRPC(v, nameof(SwapRifle), RpcTarget.All, slot);
-        else SwapRifle(slot);
+        else Relay(nameof(SwapRifle), slot);
     }
 
     public void NetSwapAxe()
     {
         if (View is { } v && !IsOffline) RPCSender.CallRPC(v, nameof(SwapAxe), RpcTarget.All);
-        else SwapAxe();
+        else Relay(nameof(SwapAxe));
     }
 
     public void NetSetHurtUI(Vector3 from)
@@ -174,6 +174,22 @@ public partial class NetCharacterView : Component
     public void NetClaimHit(int victimViewId, float damage, Vector3 from)
     {
         if (View is { } v) RPCSender.CallRPC(v, nameof(ClaimHit), RpcTarget.All, victimViewId, damage, from);
+    }
+
+    private bool _relaying;
+
+    /// <summary>Offline the weapon calls go to the object by name, as every listener there expects; this view's own handlers stay out.</summary>
+    private void Relay(string handler, params object?[] args)
+    {
+        _relaying = true;
+        try
+        {
+            SceneObject.SendMessage(handler, args);
+        }
+        finally
+        {
+            _relaying = false;
+        }
     }
 
     /// <summary>The room's answer for a character of another peer.</summary>
