@@ -16,12 +16,13 @@ public sealed class NetPeer : IDisposable
     /// <summary>The game's handlers and the test's recorder.</summary>
     public static readonly RpcRegistry Registry = RpcRegistry.Build(typeof(LinkManager).Assembly.GetTypes().Append(typeof(Recorder)));
 
-    public NetPeer(IRoomService? room, int maxPlayers = 100)
+    public NetPeer(IRoomService? room, int maxPlayers = 100, bool withMatch = false)
     {
         Host = new GameHost(new HostOptions { Seed = 1 }, new HeadlessBackend(FrameTime));
         Host.Credentials = new MemoryCredentialStore();
         Host.Log.AddSink(Log);
-        NetScenes.Register(Host);
+        NetScenes.Register(Host, withMatch);
+        if (withMatch) MatchScenes.Register(Host);
         Link = LinkManager.Attach(Host, room, new LinkSettings { ServerAddress = "test", MaxPlayers = maxPlayers }, Registry);
         var o = Host.CreateObject("Recorder");
         o.KeepAcrossScenes();

@@ -17,7 +17,7 @@ public static class NetScenes
     public const string BoxTemplate = "Test/Box";
     public const string CarTemplate = "Test/Car";
 
-    public static void Register(GameHost host)
+    public static void Register(GameHost host, bool withMatch = false)
     {
         host.Resources.AddText(LanguageTables.EnglishPath, """{ "SearchRoom": "Searching" }""");
         foreach (var table in new[] { LanguageTables.ChinesePath, LanguageTables.JapanesePath, LanguageTables.RussianPath, LanguageTables.VietnamesePath })
@@ -44,8 +44,9 @@ public static class NetScenes
             load.loadSlider = UiSlider.Create(canvas.Transform, "LoadSlider", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(900, 22), Color.Grey, Color.White);
             load.loadText = UiFactory.Text(canvas.Transform, "LoadText", "", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(600, 36), 24, Color.White);
         });
-        host.Scenes.Register(SceneNames.Wait, _ => { });
         host.Scenes.Register(SceneNames.WaitOffline, _ => { });
+        if (withMatch) return;
+        host.Scenes.Register(SceneNames.Wait, _ => { });
         host.Scenes.Register(SceneNames.Main, _ => { });
     }
 }

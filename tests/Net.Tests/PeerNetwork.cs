@@ -31,11 +31,11 @@ public sealed class PeerNetwork : IDisposable
         Server = null;
     }
 
-    public NetPeer AddPeer(int maxPlayers = 100)
+    public NetPeer AddPeer(int maxPlayers = 100, bool withMatch = false)
     {
         var client = new RoomServiceClient(() => _network.CreateClient(),
             new RoomClientOptions { Time = Clock, InterpolationDelay = TimeSpan.Zero });
-        var peer = new NetPeer(client, maxPlayers);
+        var peer = new NetPeer(client, maxPlayers, withMatch);
         _peers.Add(peer);
         return peer;
     }

@@ -37,6 +37,7 @@ public static class RpcIndex
         GetOffHorse - NetCharacterView
         GetOffGlider - NetCharacterView
         BloodEffect - NetCharacterView
+        ClaimHit ifv NetCharacterView
         CreatSceneObject svqii CharacterControl
         CreatSceneObject svq CharacterControl
         SendWeaponAbout iii CharacterControl

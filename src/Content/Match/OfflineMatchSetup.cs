@@ -89,7 +89,7 @@ internal static partial class OfflineMatchSetup
     /// The transport plane with its drone, its collider for the land volume and the point jumpers appear at,
     /// and the camera that circles it until the jump; the land volume learns to let the player out.
     /// </summary>
-    private static SceneObject? BuildPlane(GameHost host, IslandLayoutObjects refs)
+    internal static SceneObject? BuildPlane(GameHost host, IslandLayoutObjects refs)
     {
         var plane = host.Instantiate(ModelTemplates.Air + AirModels.PlaneName, refs.LeftWayPoints.FirstOrDefault()?.Position ?? default, System.Numerics.Quaternion.Identity);
         if (plane == null) return null;
@@ -121,7 +121,7 @@ internal static partial class OfflineMatchSetup
     }
 
     /// <summary>The zone gets its trigger and its rule; it stays active until the controller's first frame switches it off.</summary>
-    private static SceneObject? PrepareZone(GameHost host, IslandLayoutObjects refs)
+    internal static SceneObject? PrepareZone(GameHost host, IslandLayoutObjects refs)
     {
         var zone = refs.Zone;
         if (zone == null) return null;
@@ -144,7 +144,7 @@ internal static partial class OfflineMatchSetup
         return zone;
     }
 
-    private static void PrepareMarker(IslandLayoutObjects refs)
+    internal static void PrepareMarker(IslandLayoutObjects refs)
     {
         if (refs.NextZone == null) return;
         var marker = refs.NextZone.AddComponent<SafeArea>();
@@ -153,7 +153,7 @@ internal static partial class OfflineMatchSetup
     }
 
     /// <summary>Each area is an offline spawn area with its id; each zone centre knows the area around it.</summary>
-    private static void IdentifyAreas(IslandLayoutObjects refs)
+    internal static void IdentifyAreas(IslandLayoutObjects refs)
     {
         var byId = new Dictionary<int, EnemyCreatTriggerOffline>();
         foreach (var area in refs.Areas)

@@ -27,7 +27,8 @@ public sealed class WeaponLoadout : Component
         var c = character;
         if (c == null) yield break;
         foreach (var e in entries) c.CarryWeapon(e.Weapon, e.Slot, e.Magazine, e.Reserve);
-        if (drawSlot == WeaponParams.MeleeSlot) c.SceneObject.SendMessage(NetCharacterView.SwapAxeCall);
-        else if (drawSlot >= 0) c.SceneObject.SendMessage(NetCharacterView.SwapRifleCall, drawSlot);
+        // Straight to the character: its view answers to the same names.
+        if (drawSlot == WeaponParams.MeleeSlot) c.StartRoutine(c.SwapAxe());
+        else if (drawSlot >= 0) c.StartRoutine(c.SwapRifle(drawSlot));
     }
 }

@@ -46,24 +46,29 @@ public partial class CharacterControl
     partial void StartOnGlider(ref bool onGlider);
 
     /// <summary>Online: the owner creates the networked glider and sends the device to every copy.</summary>
-    [OnlineHook]
     partial void PrepareOnlineFallingDevice(ref bool handled);
 
     /// <summary>Online: the online controller's landing event.</summary>
-    [OnlineHook]
     partial void RaiseOnlineParachuteEvent();
 
     /// <summary>Online: the start of the match and the zone for the owner at the first ground contact.</summary>
-    [OnlineHook]
     partial void OnlineFirstContact();
 
     // ---- the parachute ----
 
     /// <summary>Every copy shows or hides the parachute in the look of <paramref name="index"/>.</summary>
-    public void NetSetParachuteMatAndStatus(int index, bool shown) => SceneObject.SendMessage(SetParachuteMetsCall, index, shown);
+    public void NetSetParachuteMatAndStatus(int index, bool shown)
+    {
+        if (_netChar != null) _netChar.NetSetParachuteMatAndStatus(index, shown);
+        else SetParachuteMets(index, shown);
+    }
 
     /// <summary>Every copy destroys its parachute.</summary>
-    public void NetDestroyParachute() => SceneObject.SendMessage(DestroyParachuteCall);
+    public void NetDestroyParachute()
+    {
+        if (_netChar != null) _netChar.NetDestroyParachute();
+        else DestroyParachute();
+    }
 
     /// <summary>
     /// Shows or hides <see cref="CharacterBase.parachuteTemp"/> dressed in the look of <paramref name="index"/>;

@@ -101,10 +101,18 @@ public partial class CharacterControl
     }
 
     /// <summary>Every copy leaves its glider.</summary>
-    public void NetOffGlider() => SceneObject.SendMessage(GetOffGliderCall);
+    public void NetOffGlider()
+    {
+        if (_netChar != null) _netChar.NetOffGlider();
+        else GetOffGlider();
+    }
 
     /// <summary>Every copy dresses the glider it sits on in the look of <paramref name="index"/>.</summary>
-    public void NetSetGliderMat(int index) => SceneObject.SendMessage(SetGliderMetsCall, index);
+    public void NetSetGliderMat(int index)
+    {
+        if (_netChar != null) _netChar.NetSetGliderMat(index);
+        else SetGliderMets(index);
+    }
 
     /// <summary>The glider carrying the character (its topmost parent) shows appearance <paramref name="index"/> on its second child.</summary>
     public void SetGliderMets(int index)

@@ -75,6 +75,14 @@ public partial class CharacterControl
     /// </summary>
     private void ShareHealth()
     {
+        if (_netChar is { IsOffline: false } view)
+        {
+            view.NetUpdateHP(health);
+            view.NetUpdateArmour(armour);
+            view.NetUpdateHeart(heart);
+            view.NetBloodEffect();
+            return;
+        }
         UpdateHP(health);
         UpdateArmour(armour);
         UpdateHeart(heart);
@@ -231,18 +239,15 @@ public partial class CharacterControl
     }
 
     /// <summary>Online: who hurt the owner last, for the online controller.</summary>
-    [OnlineHook]
     partial void ReportHurtSource(string source);
 
     /// <summary>Takes a pooled blood effect (the pools' file).</summary>
     partial void SpawnBlood(Vector3 position, Quaternion rotation);
 
     /// <summary>Online: the place, the death box, the alive count and the kill report.</summary>
-    [OnlineHook]
     partial void OnlineDeath();
 
     /// <summary>Online: the results and removal of the character.</summary>
-    [OnlineHook]
     partial void OnlineDeathEvent();
 
     /// <summary>Gets off a ridden motorbike (the vehicles' file).</summary>

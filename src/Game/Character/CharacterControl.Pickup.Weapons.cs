@@ -154,7 +154,6 @@ public partial class CharacterControl
     }
 
     /// <summary>Online: the other copies show or hide the model (the network view's own file).</summary>
-    [OnlineHook]
     partial void SendWeaponStatus(int slot, int listIndex, bool shown);
 
     /// <summary>Online: the master client creates the item for the room.</summary>

@@ -70,6 +70,5 @@ public partial class CharacterControl
     }
 
     /// <summary>Online: the other copies take the same ragdoll state and push (the network view's own file).</summary>
-    [OnlineHook]
     partial void ShareRagdoll(bool limp, Vector3 push);
 }

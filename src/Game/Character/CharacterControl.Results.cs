@@ -89,11 +89,9 @@ public partial class CharacterControl
     }
 
     /// <summary>The online controller's alive count, when it runs (its own file).</summary>
-    [OnlineHook]
     partial void ReadOnlineAliveCount(ref int? count);
 
     /// <summary>Leaves the results with the online controller, when it runs (its own file).</summary>
-    [OnlineHook]
     partial void StoreOnlineResults(int money, int kills, bool first);
 
     /// <summary>The walk stops with the match: the animator's <see cref="CharacterParams.Speed"/> goes to 0.</summary>

@@ -131,6 +131,7 @@ public partial class CharacterControl
     {
         shotsFired++;
         ShootEffect();
+        ShareShootEffect();
         aimOffsetValue = WeaponParams.ShotSpread;
         if (m_mainCam == null) return;
         var ray = m_mainCam.ScreenPointToRay(new Vector2(Host.App.ScreenWidth / 2, Host.App.ScreenHeight / 2));
@@ -283,6 +284,7 @@ public partial class CharacterControl
             case GameTags.Player:
                 var victim = tagged.GetComponent<CharacterControl>();
                 if (victim == null || victim == this) return HitOutcome.FallThrough;
+                if (ClaimRemoteHit(victim, damage)) return HitOutcome.Ended;
                 victim.SetHurtUI(Transform.Position);
                 victim.TakeDamage(damage, playerName ?? string.Empty);
                 if (headShot && IsMine && victim.health - damage <= 0f) GamingUI.Instance?.SetHeadShotText();

@@ -185,23 +185,18 @@ public partial class CharacterControl : CharacterBase, IAnimatorMoveHandler
     // ---- steps filled by the concerns that come later, each in its own file ----
 
     /// <summary>Online: the master client removes the characters of players who left.</summary>
-    [OnlineHook]
     partial void RemoveLeftPlayers();
 
     /// <summary>Online: the online controller learns of this character.</summary>
-    [OnlineHook]
     partial void RegisterWithOnlineMatch();
 
     /// <summary>Online: whether the owning peer starts this character in the main phase.</summary>
-    [OnlineHook]
     partial void ReadOnlineMainPhase(ref bool mainPhase);
 
     /// <summary>Online: view id and the controller's map from view id to character.</summary>
-    [OnlineHook]
     partial void RegisterOnline();
 
     /// <summary>Online: leaves the controller's lists.</summary>
-    [OnlineHook]
     partial void UnregisterOnline();
 
     /// <summary>Finds the hand IK component.</summary>

@@ -10,6 +10,33 @@ public sealed partial class LinkManager
 
     private int _dropLines;
 
+    /// <summary>The actor whose call is running now (0 for a call run here, outside the room's delivery).</summary>
+    public int CurrentSender { get; private set; }
+
+    /// <summary>True while a call from the room runs: handlers then check who sent it.</summary>
+    public bool InRemoteCall { get; private set; }
+
+    /// <summary>
+    /// A handler's verdict on a call it refuses (a forged or malformed claim): counted by reason and logged
+    /// like any other dropped call, and nothing changes.
+    /// </summary>
+    public void Refuse(string reason, string detail)
+    {
+        Stats.Drop(reason);
+        LogDrop($"a claim from actor {CurrentSender}: {detail}");
+    }
+
+    /// <summary>
+    /// Whether the running call may speak for <paramref name="view"/>: a local call always, a call from the
+    /// room only when its sender controls the view (its owner, or the master client for room and scene views).
+    /// </summary>
+    public bool SenderControls(NetView view)
+    {
+        if (!InRemoteCall) return true;
+        if (view.IsSceneView || view.ownerActor == 0) return CurrentSender == _room?.MasterActor;
+        return CurrentSender == view.ownerActor;
+    }
+
     /// <summary>
     /// Sends a call on <paramref name="view"/> to <paramref name="target"/>, or runs it here at once when this
     /// peer is not in a room (or the view is not networked). The registry must know the name with these types.
@@ -58,6 +85,8 @@ public sealed partial class LinkManager
     private void OnRpcReceived(RpcCall call)
     {
         Stats.RpcsReceived++;
+        CurrentSender = call.SenderActor;
+        InRemoteCall = true;
         try
         {
             if (FindView(call.ViewId) is not { } view)
@@ -97,6 +126,11 @@ public sealed partial class LinkManager
         catch (Exception e)
         {
             Drop(call, DropReasons.HandlerFailed, $"{e.GetType().Name}: {e.Message}");
+        }
+        finally
+        {
+            InRemoteCall = false;
+            CurrentSender = 0;
         }
     }
 

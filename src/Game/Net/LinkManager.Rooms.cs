@@ -112,10 +112,25 @@ public sealed partial class LinkManager
         MasterClientSwitched?.Invoke(actor);
     }
 
-    /// <summary>Held messages run once the online waiting scene is there.</summary>
+    private string _holdUntilScene = SceneNames.Wait;
+
+    /// <summary>
+    /// Holds received messages from now until <paramref name="scene"/> has loaded: objects created for the next
+    /// scene must not be born into the scene that is about to go.
+    /// </summary>
+    public void HoldIncomingUntil(string scene)
+    {
+        if (_room is not { InRoom: true }) return;
+        _holdUntilScene = scene;
+        MessagesPaused = true;
+        _room.ProcessIncoming = false;
+    }
+
+    /// <summary>Held messages run once the scene they wait for is there (the online waiting scene after joining).</summary>
     private void OnSceneLoaded(Scene scene)
     {
-        if (!MessagesPaused || scene.Name != SceneNames.Wait || _room == null) return;
+        if (!MessagesPaused || scene.Name != _holdUntilScene || _room == null) return;
+        _holdUntilScene = SceneNames.Wait;
         MessagesPaused = false;
         _room.ProcessIncoming = true;
     }

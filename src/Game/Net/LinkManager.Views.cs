@@ -144,8 +144,10 @@ public sealed partial class LinkManager
         {
             if (!view.syncTransform || !SceneObject.Exists(view) || !view.IsMine) continue;
             // The sender's clock travels with the pose, so the copies place snapshots on one timeline.
-            view.StateValues ??= new float[1];
-            view.StateValues[0] = now;
+            var extra = view.stateSource?.Count ?? 0;
+            if (view.StateValues is not { } values || values.Length != 1 + extra) view.StateValues = values = new float[1 + extra];
+            values[0] = now;
+            view.stateSource?.Write(values.AsSpan(1));
             var t = view.Transform;
             _room!.SetState(view.viewID, new ViewState(t.Position, t.Rotation, view.StateValues));
         }
@@ -165,6 +167,7 @@ public sealed partial class LinkManager
             {
                 view.LastSenderTime = values[0];
                 buffer.Add(values[0], state.Position, Quaternion.Normalize(state.Rotation), now);
+                if (values.Length > 1) view.stateSource?.Read(values.AsSpan(1));
             }
             if (buffer.TrySample(now, out var position, out var rotation)) view.Transform.SetPositionAndRotation(position, rotation);
         }

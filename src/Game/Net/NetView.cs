@@ -27,6 +27,9 @@ public sealed class NetView : Component
     /// <summary>Whether the owner's position and rotation are sent at the send rate and shown, interpolated, on the other copies.</summary>
     public bool syncTransform;
 
+    /// <summary>Extra values sent with the pose (animation), or null.</summary>
+    public INetStateSource? stateSource;
+
     internal SnapshotInterpolator? Interpolator;
     internal float[]? StateValues;
     internal float LastSenderTime = float.NaN;

@@ -9,5 +9,8 @@ public static class NetViewIds
     /// <summary>The scene view of the match-wide control receiver.</summary>
     public const int GameControlReceiver = 1;
 
+    /// <summary>The scene view of the online match controller, in both online scenes.</summary>
+    public const int OnlineMatchController = 2;
+
     public static bool IsSceneView(int viewId) => viewId is > 0 and < SceneViewLimit;
 }

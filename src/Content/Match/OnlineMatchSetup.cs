@@ -1,0 +1,111 @@
+using System.Numerics;
+using Plane = Islefall.Game.Match.Plane;
+using Islefall.Content.Characters;
+using Islefall.Content.Hud;
+using Islefall.Content.Island;
+using Islefall.Content.Models;
+using Islefall.Content.Sounds;
+using Islefall.Game;
+using Islefall.Game.Fx.Cameras;
+using Islefall.Game.Maps;
+using Islefall.Game.Match;
+using Islefall.Game.Menu;
+using Islefall.Game.Net;
+using Islefall.Platform.Audio;
+using Islefall.Platform.Core;
+using Islefall.Platform.Physics;
+using Islefall.Platform.Rendering;
+using Islefall.Platform.SceneGraph;
+
+namespace Islefall.Content.Match;
+
+/// <summary>
+/// Puts an online match into a built island or waiting area: the HUD, the zone and its marker, the alarm, the
+/// camera that circles the plane (and, after death, the watched player), and the online controller on its scene
+/// view. The networked plane is a template the master client creates in the waiting area.
+/// </summary>
+[ResourceModule]
+internal static class OnlineMatchSetup
+{
+    public const string ControllerName = "OnlineMatchController";
+
+    /// <summary>The networked plane's resource path.</summary>
+    public const string PlanePath = "Plane";
+
+    public static void Register(ResourceStore store) => store.AddTemplate(PlanePath, new Template(PlanePath, BuildPlane));
+
+    /// <summary>The plane with its model, collider, drone, the point jumpers appear at, and its view.</summary>
+    private static void BuildPlane(SceneObject plane)
+    {
+        plane.Host.Resources.Template(ModelTemplates.Air + AirModels.PlaneName)?.Build(plane);
+        plane.Tag = GameTags.Plane;
+        var body = plane.AddComponent<BoxCollider>();
+        body.Size = new Vector3(26f, 4f, 24f);
+        body.Center = new Vector3(0f, 2.5f, -1f);
+        var drone = plane.AddComponent<AudioSource>();
+        drone.Clip = MatchSounds.PlaneDrone;
+        drone.Loop = true;
+        drone.SpatialBlend = 1f;
+        drone.MaxDistance = 1500f;
+        drone.PlayOnAwake = true;
+        plane.AddComponent<NetView>();
+        plane.AddComponent<Plane>();
+        var creat = plane.Host.CreateObject(Plane.PlayerCreatPosName, plane.Transform);
+        creat.Transform.LocalPosition = new Vector3(0f, -3f, -8f);
+    }
+
+    public static OnlineMatchController Attach(GameHost host, IslandLayoutObjects refs, bool mainPhase)
+    {
+        GameManagers.Ensure(host);
+        HudBuilder.Build(host);
+        var zone = OfflineMatchSetup.PrepareZone(host, refs);
+        OfflineMatchSetup.PrepareMarker(refs);
+        var alarm = host.CreateObject(OfflineMatchSetup.AlarmName);
+        var siren = alarm.AddComponent<AudioSource>();
+        siren.Clip = MatchSounds.Alarm;
+        siren.Loop = true;
+        siren.PlayOnAwake = true;
+        if (mainPhase)
+        {
+            OfflineMatchSetup.IdentifyAreas(refs);
+            refs.LandTrigger?.AddComponent<LandTrigger>();
+            BuildPlaneCamera(host);
+        }
+
+        var o = host.CreateObject(ControllerName);
+        o.SetActive(false);
+        o.AddComponent<AudioSource>();
+        o.AddComponent<NetView>().viewID = NetViewIds.OnlineMatchController;
+        var c = o.AddComponent<OnlineMatchController>();
+        c.seaLevel = refs.SeaLevel;
+        c.leftWayPoints = refs.LeftWayPoints.ToArray();
+        c.rightWayPoints = refs.RightWayPoints.ToArray();
+        c.planeResource = PlanePath;
+        c.poisonAlarm = alarm;
+        c.paradropPos = refs.AirDropPoints.ToList();
+        c.bombPos = refs.BombCentres.ToList();
+        c.bombCount = OfflineMatchSetup.BombCount;
+        c.waitEnemyCreatPos = refs.WaitSpawnPoints.ToArray();
+        c.mapCamera = refs.MapCamera;
+        c.duQuan = zone;
+        c.duQuanPos = refs.ZoneCentres.ToArray();
+        c.playerPrefabs = PlayerTemplates.All(host);
+        using (host.MakeCurrent())
+            if (PlayerConvas.Instance is { } overlay) c.playerConvas = overlay.SceneObject;
+        o.SetActive(true);
+        return c;
+    }
+
+    /// <summary>The camera that circles the plane until the jump, and the watched player after death.</summary>
+    private static void BuildPlaneCamera(GameHost host)
+    {
+        host.FindObject(x => x.Name == IslandObjectNames.MainCamera && x.GetComponent<Camera>() != null)?.SetActive(false);
+        var cam = host.CreateObject("PlayerCamera");
+        cam.Tag = Camera.MainCameraTag;
+        var camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        camera.FarClip = 2450f;
+        cam.AddComponent<AudioListener>();
+        cam.AddComponent<PlayerCamera>();
+    }
+}

@@ -1,0 +1,169 @@
+using System.Collections;
+using System.Numerics;
+using Islefall.Game.Character;
+using Islefall.Game.Hud;
+using Islefall.Game.Net;
+using Islefall.Game.Services;
+using Islefall.Platform.Input;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.Time;
+
+namespace Islefall.Game.Match;
+
+public sealed partial class OnlineMatchController
+{
+    /// <summary>Seconds between victory and the results panel.</summary>
+    public const float VictoryDelay = 2f;
+
+    /// <summary>With this many contestants or fewer no random kill is ordered.</summary>
+    public const byte RandomKillFloor = 15;
+
+    /// <summary>The damage of a random kill: more than anyone has.</summary>
+    public const int PenaltyDamage = 1000000;
+
+    private bool _zoneStarted;
+    private bool _ended;
+
+    private void BeginMainPhase()
+    {
+        isWait = false;
+        playerConvas?.SetActive(false);
+        bombCanvas?.SetActive(false);
+        GamingUI.Instance?.SetWaitTimeOff();
+        if (duQuanPos.Length > 0)
+        {
+            randomDuQuan = Host.Random.Range(0, duQuanPos.Length - 1);
+            if (IsMasterClient) GameControlReceiver.instance?.SendDuQuan(randomDuQuan);
+        }
+        bgmAudio?.Stop();
+        duQuan?.SetActive(false);
+        // Everyone of the room is a contestant; the online bots add theirs when they come.
+        if (IsMasterClient && Link is { InRoom: true } link)
+        {
+            AliveCount = (byte)Math.Clamp(link.Room!.Actors.Count, 1, byte.MaxValue);
+            SendAliveCount();
+        }
+    }
+
+    private void UpdateMain()
+    {
+        if (isBegin)
+        {
+            var dt = Time.DeltaTime;
+            gameTimer += dt;
+            reportTimer += dt;
+            bombTimer += dt;
+            if (!_zoneStarted) StartZone();
+        }
+        UpdateSafeArea();
+        CountWaves();
+        var shrinking = ShrinkWaves();
+        UpdatePoisonAlarm(shrinking);
+        PlaneFly();
+        if (IsMasterClient)
+        {
+            DownCreat();
+            Bomb();
+            RandomKillRerport();
+            ParadropDown();
+            EndGame();
+            if (Host.Input.KeyPressed(Key.K)) DeathPenalty();
+        }
+        if (spectating && !Watching) SetDeathViewCamera();
+    }
+
+    /// <summary>On the master client only: the others take the counter.</summary>
+    public void SendAliveCount()
+    {
+        if (IsMasterClient) RPCSender.CallRPC(netView, nameof(SetAliveCount), RpcTarget.Others, aliveCount);
+    }
+
+    /// <summary>One fewer alive; the master tells the others.</summary>
+    public void LowerAliveCount()
+    {
+        if (aliveCount > 0) AliveCount = (byte)(aliveCount - 1);
+        SendAliveCount();
+    }
+
+    /// <summary>Sends the kill report to every peer.</summary>
+    public void SetKillReport(string killer, string victim, int killType) =>
+        RPCSender.CallRPC(netView, nameof(ReportDeathInfo), RpcTarget.All, killer, victim, killType);
+
+    /// <summary>Kills of random bots ordered by the master while many are alive.</summary>
+    public void RandomKillRerport()
+    {
+        if (isReport)
+        {
+            temp = Host.Random.Range(10, 29);
+            isReport = false;
+        }
+        if (temp < reportTimer && aliveCount > RandomKillFloor)
+        {
+            DeathPenalty();
+            SendAliveCount();
+        }
+    }
+
+    /// <summary>A random contestant is drawn; a bot among them is killed by another bot. A human draw does nothing.</summary>
+    public void DeathPenalty()
+    {
+        if (!IsMasterClient || playerObjList.Count == 0) return;
+        var drawn = Host.Random.Pick(playerObjList);
+        if (!SceneObject.Exists(drawn) || drawn.GetComponent<CharacterControl>() != null || ViewIDFindAI.Count == 0) return;
+        var killer = Host.Random.Pick(ViewIDFindAI.Keys.ToList());
+        drawn.SendMessage(MessageNames.OnHit, new DamagePackage(drawn.Transform.Position, Vector3.Zero, Vector3.Zero, PenaltyDamage, killer, (int)Team.AI));
+    }
+
+    /// <summary>One contestant left: the end sequence, once.</summary>
+    public void EndGame()
+    {
+        if (aliveCount != 1 || _ended) return;
+        _ended = true;
+        StartRoutine(EndWait());
+    }
+
+    private IEnumerator EndWait()
+    {
+        yield return Wait.Seconds(VictoryDelay);
+        ShowResults();
+    }
+
+    /// <summary>The results panel filled by the local character (the winner's, or the fallen player's on a lone survivor).</summary>
+    private void ShowResults()
+    {
+        GamingUI.Instance?.SetDeathpanel();
+        if (playingCharacter != null && SceneObject.Exists(playingCharacter)) playingCharacter.EndPanel();
+        resultsShown = true;
+    }
+
+    /// <summary>True once this peer's results panel shows.</summary>
+    public bool resultsShown;
+
+    /// <summary>The online jump: the networked character appears in the plane; the maps follow it.</summary>
+    public void JumpFromPlane()
+    {
+        if (isLeave || playerPrefabs.Length == 0 || playerPos == null) return;
+        var template = playerPrefabs[Math.Clamp(characterIndex, 0, playerPrefabs.Length - 1)];
+        var path = PlayerPrefabFolder + template.Name;
+        if (Link is { } link) link.Instantiate(path, playerPos.Position, Quaternion.Identity);
+        else Host.Instantiate(template, playerPos.Position, Quaternion.Identity);
+        Fx.Cameras.PlayerCamera.Instance?.SceneObject.SetActive(false);
+        GamingUI.Instance?.SetplayerPanelOn();
+        isLeave = true;
+        isFly = true;
+        bgmAudio?.Play();
+        GamingUI.Instance?.SetLeaveButtonOff();
+    }
+
+    /// <summary>The parachuting bots (the online bots' work).</summary>
+    [OnlineHook]
+    partial void DownCreat();
+
+    /// <summary>Air drops ordered by the master (the drops' online half).</summary>
+    [OnlineHook]
+    partial void ParadropDown();
+
+    /// <summary>Bombing raids ordered by the master (the raids' online half).</summary>
+    [OnlineHook]
+    partial void Bomb();
+}
