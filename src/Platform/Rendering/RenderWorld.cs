@@ -9,6 +9,9 @@ public sealed class RenderWorld
 
     public RenderSettings Settings { get; } = new();
 
+    /// <summary>What the drawing device supports; set by the host from its renderer.</summary>
+    public RenderCapabilities Capabilities { get; set; } = RenderCapabilities.None;
+
     public IReadOnlyList<Camera> Cameras => _cameras;
 
     public IReadOnlyList<Light> Lights => _lights;
