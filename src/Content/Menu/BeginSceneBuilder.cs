@@ -57,6 +57,7 @@ internal static class BeginSceneBuilder
         UiFactory.Text(panel, "Languages", "English · 中文 · 日本語 · Русский · Tiếng Việt", new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(400, 30), 18, new Color(180, 190, 204));
         UiFactory.Text(root, "Version", "Islefall 0.1 — offline preview", new Vector2(1f, 1f), new Vector2(-20, -16), new Vector2(500, 30), 16, new Color(230, 236, 244), TextAlign.Right);
 
+        Graphics.MenuGraphics.Build(root);
         NicknamePanel(host, root);
         // Built last, so the notice draws over everything else.
         menu.disconnectPanel = DisconnectPanel(root);

@@ -15,7 +15,7 @@ namespace Islefall.Platform.Backends.Raylib;
 /// shader, then the interface. The game's world is left-handed (z forward); OpenGL is right-handed, so every
 /// position is mirrored in z on the way in and triangle winding is reversed at upload.
 /// </summary>
-internal sealed unsafe partial class RaylibRenderer : IRenderer, IRenderCapabilitiesSource, IDisposable
+internal sealed unsafe partial class RaylibRenderer : IRenderer, IRenderCapabilitiesSource, IImmediateDraw, IDisposable
 {
     private static readonly Matrix4x4 FlipZ = Matrix4x4.CreateScale(1f, 1f, -1f);
 
@@ -78,7 +78,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IRenderCapabili
 
     public void Render(GameHost host)
     {
-        _frame++;
+        if (_frame++ == 0 && host.Rendering.AppliedOptions == null) GraphicsApplier.ApplySaved(host);
         DrawCalls = 0;
         Triangles = 0;
         InstancedDrawCalls = 0;
@@ -164,6 +164,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IRenderCapabili
             }
             Rlgl.EnableDepthMask();
         }
+        if (cam.SceneObject.GetComponent<IPostRender>() is Component { IsActiveAndEnabled: true } and IPostRender post) post.OnPostRender(this);
         RL.EndMode3D();
     }
 
@@ -196,6 +197,20 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IRenderCapabili
         RL.DrawMesh(mesh.Mesh, _material, ToGl(world));
         DrawCalls++;
         Triangles += mesh.Mesh.TriangleCount;
+    }
+
+    void IImmediateDraw.SetPass(Rendering.Material material)
+    {
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Convert(material.Tint);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = material.MainTexture != null ? TextureFor(material.MainTexture) : _white;
+    }
+
+    void IImmediateDraw.DrawMesh(Mesh mesh, Matrix4x4 world)
+    {
+        var gpu = Upload(mesh);
+        RL.DrawMesh(gpu.Mesh, _material, ToGl(world));
+        DrawCalls++;
+        Triangles += gpu.Mesh.TriangleCount;
     }
 
     /// <summary>Our row-vector world matrix, mirrored into the right-handed frame and laid out as raylib expects.</summary>
