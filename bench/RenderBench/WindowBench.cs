@@ -84,6 +84,9 @@ internal sealed unsafe class WindowBench : IDisposable
                 {
                     Directory.CreateDirectory(_shots);
                     _host.Frame.OverlayVisible = true;
+                    // A second of frames, so the overlay's frame rate is this level's own.
+                    var until = Stopwatch.GetTimestamp() + Stopwatch.Frequency * 12 / 10;
+                    while (Stopwatch.GetTimestamp() < until) _host.Step();
                     _backend.Renderer.RequestScreenshot(Path.Combine(_shots, $"{q}-{level.Name}-{view.Name.Replace(' ', '-')}.png"));
                     _host.Step();
                     _host.Frame.OverlayVisible = false;

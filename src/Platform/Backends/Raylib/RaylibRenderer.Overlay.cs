@@ -18,9 +18,9 @@ internal sealed partial class RaylibRenderer
     {
         var frame = host.Frame;
         if (host.Input.KeyPressed(FrameTimes.OverlayKey)) frame.OverlayVisible = !frame.OverlayVisible;
-        if (!frame.OverlayVisible) return;
-        // The text is rebuilt a few times a second: readable, and no garbage every frame.
-        if (_overlayRefresh-- <= 0 || _overlayLines[0] == null)
+        if (!frame.OverlayVisible) { _overlayRefresh = 0; return; }
+        // The text is rebuilt a few times a second (and whenever the overlay reappears): readable, and no garbage every frame.
+        if (_overlayRefresh-- <= 0)
         {
             _overlayRefresh = 10;
             var c = CultureInfo.InvariantCulture;
