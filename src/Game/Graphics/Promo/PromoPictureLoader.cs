@@ -180,7 +180,12 @@ public sealed partial class PromoPictureLoader : Component
     public void OpenLinkeDown()
     {
         if (linkValue.Length == 0) return;
-        Browser!.Open(linkValue);
+        if (!WebFetcher.IsWebAddress(linkValue, out var uri))
+        {
+            Host.Log.Warn("Refused to open a promotion link that is not an http or https address.");
+            return;
+        }
+        Browser!.Open(uri.AbsoluteUri);
     }
 
     public void ClosePromo()
