@@ -16,7 +16,7 @@ public static class MenuGraphics
     public const string GifWindowName = "GifWindow";
 
     private static readonly Color Face = new(58, 70, 92);
-    private static readonly Vector2 PictureSize = new(320, 180);
+    private static readonly Vector2 PictureSize = new(256, 144);
 
     public static void Build(Transform root)
     {
@@ -28,7 +28,7 @@ public static class MenuGraphics
     /// <summary>The promotion: a picture button at the right, its close button, and the GIF window over the same place.</summary>
     private static PromoPictureLoader BuildPromo(Transform root)
     {
-        var frame = UiFactory.Element(root, PromoName, new Vector2(1f, 0.5f), new Vector2(-200, 40), PictureSize + new Vector2(8, 8));
+        var frame = UiFactory.Element(root, PromoName, new Vector2(1f, 1f), new Vector2(-40, -40), PictureSize + new Vector2(8, 8));
         var picture = UiFactory.Image(frame.Transform, "ButtonWebImage", new Vector2(0.5f, 0.5f), Vector2.Zero, PictureSize, Color.White, 6f);
         picture.SceneObject.AddComponent<UiButton>();
         var gif = UiFactory.Image(frame.Transform, GifWindowName, new Vector2(0.5f, 0.5f), Vector2.Zero, PictureSize, Color.White, 6f);

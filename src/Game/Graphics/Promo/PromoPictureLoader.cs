@@ -108,7 +108,7 @@ public sealed partial class PromoPictureLoader : Component
     private void OnChangeBtnAnim()
     {
         if (button is not { Interactable: true }) return;
-        AnimationStatus = Host.Random.Range(0, 3);
+        AnimationStatus = Host.Random.Range(0, 2);
     }
 
     /// <summary>The promotion list: fields separated by ";", three per promotion (picture, link, weight).</summary>
@@ -166,7 +166,7 @@ public sealed partial class PromoPictureLoader : Component
         var pool = BuildPool(Pros);
         // All weights 0: nothing is chosen, and nothing shown.
         if (pool.Count == 0) return;
-        var n = pool[Host.Random.Range(0, pool.Count)];
+        var n = pool[Host.Random.Range(0, pool.Count - 1)];
         PicsNum = n;
         if (GamePanelCount == 1) n = Pros.Count - 1;
         if (n >= Pics.Count || n >= Links.Count) return;
