@@ -51,7 +51,7 @@ public sealed partial class GameHost : IDisposable
         Resources = new ResourceStore();
         MainThread = new MainThreadQueue();
         State = new StateDump(this);
-        State.Register(FrameTimes.StateSection, Frame.Snapshot);
+        State.RegisterMeasurement(FrameTimes.StateSection, Frame.Snapshot);
         if (options.DataDirectory != null) Directory.CreateDirectory(options.DataDirectory);
         Settings = new SettingsStore(options.DataDirectory, Log);
         Credentials = options.DataDirectory == null

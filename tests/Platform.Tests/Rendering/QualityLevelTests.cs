@@ -96,7 +96,8 @@ public class QualityLevelTests
     {
         using var host = HeadlessBackend.CreateHost();
         host.Step(20);
-        var frame = host.State.Capture()["sections"]![FrameTimes.StateSection]!;
+        Assert.False(host.State.Capture()["sections"]!.AsObject().ContainsKey(FrameTimes.StateSection)); // runs compare equal without it
+        var frame = host.State.CaptureWithMeasurements()["sections"]![FrameTimes.StateSection]!;
         Assert.Equal(20, frame["frames"]!.GetValue<long>());
         var phases = frame["phasesMs"]!.AsObject();
         Assert.Equal(Enum.GetValues<FramePhase>().Select(FrameTimes.ToKey).Order(StringComparer.Ordinal), phases.Select(p => p.Key));
