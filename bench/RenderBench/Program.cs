@@ -18,6 +18,13 @@ Console.WriteLine($"physics: {LoadBench.Colliders} colliders, {LoadBench.Physics
 
 using var window = new WindowBench(shots);
 Console.WriteLine();
+Console.WriteLine("quality levels: median ms of a whole frame and of the render path alone, with what was drawn");
+Console.WriteLine($"{"level",-8} {"viewpoint",-20} {"draws",6} {"triangles",10} {"frame",8} {"fps",6} {"render",8}");
+foreach (var r in window.RunLevels(Math.Max(20, frames / 2)))
+    Console.WriteLine($"{r.Level,-8} {r.View,-20} {r.DrawCalls,6} {r.Triangles,10} {r.FrameMs,8:F2} {1000.0 / r.FrameMs,6:F1} {r.RenderMs,8:F2}");
+Console.WriteLine("goal at Lowest under software rendering: 30 fps (33.3 ms) over the town and from the plane");
+Console.WriteLine();
+Console.WriteLine("at the High level:");
 Console.WriteLine("median ms; 'frame' is a whole engine frame of the offline match scene (simulation, physics, drawing);");
 Console.WriteLine("'render' is our render path alone (culling, shadow pass, cameras, the HUD); 'bare' clears, draws the sky");
 Console.WriteLine("and the same meshes with the same shader, and presents. ratio = render without shadows / bare.");

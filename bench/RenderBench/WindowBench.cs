@@ -44,33 +44,79 @@ internal sealed unsafe class WindowBench : IDisposable
 
     public double MapMs { get; private set; }
 
+    /// <summary>One viewpoint at one quality level: what was drawn and how long a whole frame took.</summary>
+    public sealed record LevelRow(string Level, string View, int DrawCalls, long Triangles, double FrameMs, double RenderMs);
+
+    /// <summary>
+    /// Puts the main camera at each viewpoint itself: the scene's own camera rigs (the plane camera, the map
+    /// camera's followers) are switched off first, or they move it back every step.
+    /// </summary>
+    private (Camera Camera, Camera Map) HoldCameras()
+    {
+        var camera = _host.Rendering.MainCamera ?? throw new InvalidOperationException("The island scene has no main camera.");
+        foreach (var c in camera.SceneObject.GetComponents<Component>())
+            if (c is not Camera) c.Enabled = false;
+        var map = _host.FindObject(o => o.Name == IslandObjectNames.MapCamera)!.GetComponent<Camera>()!;
+        foreach (var c in map.SceneObject.GetComponents<Component>()) c.Enabled = false;
+        return (camera, map);
+    }
+
+    private void Place(Camera camera, Viewpoint view)
+    {
+        camera.Transform.SetPositionAndRotation(view.Position, view.Rotation);
+        _host.Step(10);
+    }
+
+    /// <summary>Frame and render time at every quality level and viewpoint, with a screenshot of each when asked.</summary>
+    public IEnumerable<LevelRow> RunLevels(int frames)
+    {
+        var data = IslandGenerator.Default();
+        var (camera, _) = HoldCameras();
+        var rows = new List<LevelRow>();
+        for (var q = 0; q < QualityLevels.All.Count; q++)
+        {
+            var level = QualityLevels.At(q);
+            GraphicsApplier.Apply(_host, new GraphicsOptions { Quality = q, FrameCap = 0 });
+            foreach (var view in IslandViewpoints.For(data))
+            {
+                Place(camera, view);
+                if (_shots != null)
+                {
+                    Directory.CreateDirectory(_shots);
+                    _host.Frame.OverlayVisible = true;
+                    // A second of frames, so the overlay's frame rate is this level's own.
+                    var until = Stopwatch.GetTimestamp() + Stopwatch.Frequency * 12 / 10;
+                    while (Stopwatch.GetTimestamp() < until) _host.Step();
+                    _backend.Renderer.RequestScreenshot(Path.Combine(_shots, $"{q}-{level.Name}-{view.Name.Replace(' ', '-')}.png"));
+                    _host.Step();
+                    _host.Frame.OverlayVisible = false;
+                }
+                var frame = Time(frames, () => _host.Step());
+                var render = Time(frames, () => Renderer.Render(_host));
+                rows.Add(new LevelRow(level.Name, view.Name, Renderer.DrawCalls, Renderer.Triangles, frame, render));
+            }
+        }
+        GraphicsApplier.Apply(_host, new GraphicsOptions { Quality = QualityLevels.High, FrameCap = 0 });
+        return rows;
+    }
+
     public IEnumerable<Row> Run(int frames)
     {
         var data = IslandGenerator.Default();
-        var camera = _host.Rendering.MainCamera ?? throw new InvalidOperationException("The island scene has no main camera.");
-        var map = _host.FindObject(o => o.Name == IslandObjectNames.MapCamera)!.GetComponent<Camera>()!;
-        var mapRefresh = map.SceneObject.GetComponent<TopViewCamera>()!;
-        mapRefresh.Enabled = false;
-        map.Enabled = false;
+        var (camera, map) = HoldCameras();
         var pass = new CullingPass();
         var rows = new List<Row>();
         foreach (var view in IslandViewpoints.For(data))
         {
-            camera.Transform.SetPositionAndRotation(view.Position, view.Rotation);
-            _host.Step(10);
-            if (_shots != null)
-            {
-                Directory.CreateDirectory(_shots);
-                _backend.Renderer.RequestScreenshot(Path.Combine(_shots, view.Name.Replace(' ', '-') + ".png"));
-                _host.Step();
-            }
+            Place(camera, view);
             var frame = Time(frames, () => _host.Step());
             // The render path alone: culling, shadow pass, cameras and interface, without the simulation.
             var ours = Time(frames, () => Renderer.Render(_host));
             var shadowDraws = Renderer.ShadowDrawCalls;
+            var shadows = _host.Rendering.Settings.Shadows;
             _host.Rendering.Settings.Shadows = ShadowMode.None;
             var oursNoShadow = Time(frames, () => Renderer.Render(_host));
-            _host.Rendering.Settings.Shadows = ShadowMode.Soft;
+            _host.Rendering.Settings.Shadows = shadows;
             CullMs = Time(frames, () =>
             {
                 pass.Run(camera, _host.Rendering.Renderers);

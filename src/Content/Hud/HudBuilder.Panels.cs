@@ -42,7 +42,7 @@ public static partial class HudBuilder
     {
         var veil = Box(root, "PausePanel", Centre, Vector2.Zero, Vector2.Zero, HudStyle.Veil);
         veil.SceneObject.GetComponent<UiRect>()!.Fill();
-        var card = Box(veil.Transform, "PauseCard", Centre, Vector2.Zero, new Vector2(420, 330), HudStyle.PlateStrong, 16f);
+        var card = Box(veil.Transform, "PauseCard", Centre, Vector2.Zero, new Vector2(420, 400), HudStyle.PlateStrong, 16f);
         var c = card.Transform;
         Caption(c, "PausedTitle", HudLabels.Paused, TopCentre, new Vector2(0, 26), new Vector2(380, 50), 40, HudStyle.Text, bold: true);
         KeyButton(c, "ResumeButton", HudLabels.Resume, null, TopCentre, new Vector2(0, 100), new Vector2(320, 56), HudStyle.AccentFace, () => Match?.ResumeMatch(), 22f);
@@ -51,6 +51,8 @@ public static partial class HudBuilder
         ui.shadowsLamp.Ellipse = true;
         ui.shadowsLamp.RaycastTarget = false;
         KeyButton(c, "QuitButton", HudLabels.QuitToMenu, null, TopCentre, new Vector2(0, 240), new Vector2(320, 56), HudStyle.ButtonFace, () => Match?.QuitToMenu(), 22f);
+        var graphics = Graphics.GraphicsPanelBuilder.Build(root);
+        UiFactory.Button(c, "GraphicsButton", Game.Graphics.GraphicsLabels.Title, TopCentre, new Vector2(0, 310), new Vector2(320, 56), HudStyle.ButtonFace, graphics.Open, 22f);
         return veil.SceneObject;
     }
 

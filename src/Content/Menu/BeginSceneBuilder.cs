@@ -64,6 +64,7 @@ internal static partial class BeginSceneBuilder
             .Select(i => host.Resources.Template(ModelTemplates.Characters + i)).OfType<Template>().ToArray();
 
         menu.mainPanel = MainPanel(host, root, menu);
+        Graphics.MenuGraphics.Build(root);
         var nickname = NicknamePanel(host, root);
         menu.homePanels = new SceneObject?[] { nickname };
         menu.parachutePanel = ParachuteShop(host, root, camera, menu);

@@ -23,6 +23,6 @@ internal static class StartSceneBuilder
         var canvas = UiFactory.Canvas(host, "Canvas");
         var title = UiFactory.Text(canvas.Transform, "Title", "ISLEFALL", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 140), 96, new Color(240, 226, 190));
         title.Bold = true;
-        canvas.SceneObject.AddComponent<StartSceneLoader>();
+        canvas.SceneObject.AddComponent<Game.Graphics.ScreenResolutionController>();
     }
 }

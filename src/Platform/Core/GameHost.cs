@@ -51,6 +51,7 @@ public sealed partial class GameHost : IDisposable
         Resources = new ResourceStore();
         MainThread = new MainThreadQueue();
         State = new StateDump(this);
+        State.RegisterMeasurement(FrameTimes.StateSection, Frame.Snapshot);
         if (options.DataDirectory != null) Directory.CreateDirectory(options.DataDirectory);
         Settings = new SettingsStore(options.DataDirectory, Log);
         Credentials = options.DataDirectory == null
@@ -61,6 +62,7 @@ public sealed partial class GameHost : IDisposable
         if (options.RecordInputPath != null) _recorder = new InputRecorder(options.RecordInputPath);
         App = new AppServices(this, backend.Window, options);
         Rendering = new RenderWorld();
+        if (backend.Renderer is IRenderCapabilitiesSource caps) Rendering.Capabilities = caps.Capabilities;
         Ui = new UiSystem(this);
         Audio = new AudioSystem(this);
     }
@@ -91,6 +93,9 @@ public sealed partial class GameHost : IDisposable
     public MainThreadQueue MainThread { get; }
 
     public StateDump State { get; }
+
+    /// <summary>Wall-clock time per phase of <see cref="Step()"/>, measured by the host itself.</summary>
+    public FrameTimes Frame { get; } = new();
 
     public SettingsStore Settings { get; }
 
@@ -158,25 +163,36 @@ public sealed partial class GameHost : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         using var _ = MakeCurrent();
+        var t = Frame.Begin();
         Time.BeginFrame(_backend.Clock.NextFrameDelta());
         PollInput();
+        t = Frame.Mark(FramePhase.Input, t);
         MainThread.Drain(e => Log.Error($"Main-thread work failed: {e}"));
         Scenes.ApplyPending();
         RunStarts();
+        t = Frame.Mark(FramePhase.Callbacks, t);
         RunFixedSteps();
+        t = Frame.Mark(FramePhase.Physics, t);
         _updates.Run(this, Handlers.Update);
         Scheduler.Run(this);
         Routines.Run(RoutinePhase.Frame);
         RunDelayedDestroys();
         foreach (var s in _systems) Guard(s, nameof(EngineSystem.AfterUpdate), () => s.AfterUpdate(Time.DeltaTime));
+        t = Frame.Mark(FramePhase.Updates, t);
         foreach (var s in _systems) Guard(s, nameof(EngineSystem.Animate), () => s.Animate(Time.DeltaTime));
+        t = Frame.Mark(FramePhase.Animation, t);
         _lateUpdates.Run(this, Handlers.LateUpdate);
         Routines.Run(RoutinePhase.EndOfFrame);
         foreach (var s in _systems) Guard(s, nameof(EngineSystem.AfterLateUpdate), () => s.AfterLateUpdate(Time.DeltaTime));
+        t = Frame.Mark(FramePhase.LateUpdates, t);
         ProcessDestroys();
         Audio.Present(_backend.Audio);
+        t = Frame.Mark(FramePhase.Cleanup, t);
         if (!_backend.IsHeadless) _backend.Renderer.Render(this);
+        t = Frame.Mark(FramePhase.Render, t);
         Settings.Flush();
+        Frame.Mark(FramePhase.Settings, t);
+        Frame.End();
         if (_backend.Window.CloseRequested) QuitRequested = true;
     }
 

@@ -21,6 +21,35 @@ public sealed class StateDump
 
     public void Unregister(string section) => _sections.Remove(section);
 
+    private readonly SortedDictionary<string, Func<object?>> _measurements = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Adds a section of wall-clock measurements (frame times): they differ between two identical runs, so
+    /// <see cref="Capture"/>, which runs are compared by, leaves them out; <see cref="WriteTo"/> includes them.
+    /// </summary>
+    public void RegisterMeasurement(string section, Func<object?> provider) => _measurements[section] = provider;
+
+    /// <summary>The state plus the measurement sections.</summary>
+    public JsonObject CaptureWithMeasurements()
+    {
+        var root = Capture();
+        var sections = root["sections"]!.AsObject();
+        foreach (var (name, provider) in _measurements) sections[name] = Section(provider);
+        return root;
+    }
+
+    private static JsonNode? Section(Func<object?> provider)
+    {
+        try
+        {
+            return JsonSerializer.SerializeToNode(provider(), Options);
+        }
+        catch (Exception e)
+        {
+            return new JsonObject { ["error"] = e.Message };
+        }
+    }
+
     public JsonObject Capture()
     {
         // Providers may read the game's instances, which resolve through the current host.
@@ -53,7 +82,7 @@ public sealed class StateDump
 
     public void WriteTo(string path)
     {
-        var text = Capture().ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+        var text = CaptureWithMeasurements().ToJsonString(new JsonSerializerOptions { WriteIndented = true });
         AtomicFile.WriteAllText(path, text);
     }
 

@@ -13,6 +13,20 @@ public sealed class Camera : Component
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
 
+    /// <summary>
+    /// The angle actually drawn: <see cref="FieldOfView"/> widened or narrowed by the player's setting
+    /// (<see cref="RenderSettings.FieldOfViewScale"/>), kept inside 1..170 degrees. Game code keeps reading and
+    /// writing <see cref="FieldOfView"/>, so scopes and the plain view keep their own values.
+    /// </summary>
+    public float DrawnFieldOfView
+    {
+        get
+        {
+            var scale = Host.Rendering.Settings.FieldOfViewScale;
+            return Math.Clamp(FieldOfView * (float.IsFinite(scale) && scale > 0f ? scale : 1f), 1f, 170f);
+        }
+    }
+
     public float NearClip { get; set; } = 0.3f;
 
     public float FarClip { get; set; } = 1000f;
@@ -66,7 +80,7 @@ public sealed class Camera : Component
             var origin = Transform.Position + Vector3.Transform(new Vector3(nx * OrthographicSize * Aspect, ny * OrthographicSize, 0), rotation);
             return new Ray(origin, Transform.Forward);
         }
-        var tan = MathF.Tan(FieldOfView * 0.5f * MathEx.Deg2Rad);
+        var tan = MathF.Tan(DrawnFieldOfView * 0.5f * MathEx.Deg2Rad);
         var local = Vector3.Normalize(new Vector3(nx * tan * Aspect, ny * tan, 1f));
         return new Ray(Transform.Position, Vector3.Transform(local, rotation));
     }
@@ -85,7 +99,7 @@ public sealed class Camera : Component
         }
         else
         {
-            var tan = MathF.Tan(FieldOfView * 0.5f * MathEx.Deg2Rad);
+            var tan = MathF.Tan(DrawnFieldOfView * 0.5f * MathEx.Deg2Rad);
             var z = MathF.Abs(local.Z) < 1e-6f ? 1e-6f : local.Z;
             nx = local.X / (z * tan * Aspect);
             ny = local.Y / (z * tan);

@@ -23,7 +23,7 @@ public readonly struct CullingFrustum
 
     /// <summary>The view volume of <paramref name="camera"/> at its current pose.</summary>
     public static CullingFrustum FromCamera(Camera camera)
-        => Create(camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView, camera.Aspect,
+        => Create(camera.Transform.Position, camera.Transform.Rotation, camera.DrawnFieldOfView, camera.Aspect,
             camera.NearClip, camera.FarClip, camera.Orthographic, camera.OrthographicSize);
 
     /// <summary>A view volume from a pose and lens; <paramref name="fieldOfView"/> is vertical, in degrees.</summary>

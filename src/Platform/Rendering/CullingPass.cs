@@ -27,11 +27,19 @@ public sealed class CullingPass
 
     /// <summary>Culls <paramref name="renderers"/> for <paramref name="camera"/>.</summary>
     public void Run(Camera camera, IReadOnlyList<MeshRenderer> renderers)
-        => Run(CullingFrustum.FromCamera(camera), camera.Transform.Position, camera.FarClip, camera.CullingMask, camera.LayerCullDistances, renderers);
-
-    /// <summary>Culls <paramref name="renderers"/> for an explicit view (benchmarks, tests, shadow passes).</summary>
-    public void Run(in CullingFrustum frustum, Vector3 eye, float farClip, uint cullingMask, IReadOnlyList<float> layerDistances, IReadOnlyList<MeshRenderer> renderers)
     {
+        var s = camera.Host.Rendering.Settings;
+        Run(CullingFrustum.FromCamera(camera), camera.Transform.Position, camera.FarClip, camera.CullingMask, camera.LayerCullDistances, renderers, s.DrawDistanceScale, s.LodDistanceScale);
+    }
+
+    /// <summary>
+    /// Culls <paramref name="renderers"/> for an explicit view (benchmarks, tests, shadow passes). The far plane
+    /// and layer distances are scaled by <paramref name="distanceScale"/>, level ranges by <paramref name="lodScale"/>.
+    /// </summary>
+    public void Run(in CullingFrustum frustum, Vector3 eye, float farClip, uint cullingMask, IReadOnlyList<float> layerDistances, IReadOnlyList<MeshRenderer> renderers, float distanceScale = 1f, float lodScale = 1f)
+    {
+        distanceScale = ValidScale(distanceScale);
+        lodScale = ValidScale(lodScale);
         _opaque.Clear();
         _transparent.Clear();
         var stats = new RenderStats();
@@ -43,12 +51,12 @@ public sealed class CullingPass
             if ((cullingMask & (1u << layer)) == 0) { stats.CulledByMask++; continue; }
             var entry = Resolve(renderer);
             var distance = DistanceToBox(eye, entry.WorldBounds);
-            var limit = layer < layerDistances.Count && layerDistances[layer] > 0 ? MathF.Min(layerDistances[layer], farClip) : farClip;
+            var limit = (layer < layerDistances.Count && layerDistances[layer] > 0 ? MathF.Min(layerDistances[layer], farClip) : farClip) * distanceScale;
             if (distance > limit) { stats.CulledByDistance++; continue; }
             var mesh = renderer.Mesh;
             if (entry.Lod is { IsActiveAndEnabled: true } lod && lod.Levels.Count > 0)
             {
-                var level = lod.LevelAt(distance);
+                var level = lod.LevelAt(distance / lodScale);
                 if (level < 0 || lod.Levels[level].Mesh == null) { stats.CulledByDistance++; continue; }
                 mesh = lod.Levels[level].Mesh!;
             }
@@ -75,11 +83,16 @@ public sealed class CullingPass
 
     /// <summary>Culls instanced batches for <paramref name="camera"/>, by the same rules as the mesh renderers.</summary>
     public void RunInstanced(Camera camera, IReadOnlyList<InstancedRenderer> batches)
-        => RunInstanced(CullingFrustum.FromCamera(camera), camera.Transform.Position, camera.FarClip, camera.CullingMask, camera.LayerCullDistances, batches);
-
-    /// <summary>Culls instanced batches for an explicit view.</summary>
-    public void RunInstanced(in CullingFrustum frustum, Vector3 eye, float farClip, uint cullingMask, IReadOnlyList<float> layerDistances, IReadOnlyList<InstancedRenderer> batches)
     {
+        var s = camera.Host.Rendering.Settings;
+        RunInstanced(CullingFrustum.FromCamera(camera), camera.Transform.Position, camera.FarClip, camera.CullingMask, camera.LayerCullDistances, batches, s.DrawDistanceScale, s.LodDistanceScale, s.VegetationDensity);
+    }
+
+    /// <summary>Culls instanced batches for an explicit view; <paramref name="density"/> is the fraction of each batch's instances drawn.</summary>
+    public void RunInstanced(in CullingFrustum frustum, Vector3 eye, float farClip, uint cullingMask, IReadOnlyList<float> layerDistances, IReadOnlyList<InstancedRenderer> batches, float distanceScale = 1f, float lodScale = 1f, float density = 1f)
+    {
+        distanceScale = ValidScale(distanceScale);
+        lodScale = ValidScale(lodScale);
         _instanced.Clear();
         var stats = new RenderStats();
         foreach (var batch in batches)
@@ -90,18 +103,22 @@ public sealed class CullingPass
             var world = batch.Transform.LocalToWorldMatrix;
             var box = batch.LocalBounds.Transformed(world);
             var distance = DistanceToBox(eye, box);
-            var limit = layer < layerDistances.Count && layerDistances[layer] > 0 ? MathF.Min(layerDistances[layer], farClip) : farClip;
-            var level = batch.LevelAt(distance);
+            var limit = (layer < layerDistances.Count && layerDistances[layer] > 0 ? MathF.Min(layerDistances[layer], farClip) : farClip) * distanceScale;
+            var level = batch.LevelAt(distance / lodScale);
             if (distance > limit || level < 0) { stats.CulledByDistance++; continue; }
             if (!frustum.Intersects(box)) { stats.CulledByFrustum++; continue; }
+            var count = batch.CountAt(density);
+            if (count == 0) { stats.CulledByDistance++; continue; }
             var mesh = batch.Levels[level].Mesh!;
             _instanced.Add(new InstancedDrawItem(batch, mesh, world, distance));
             stats.DrawCalls++;
-            stats.Triangles += (long)mesh.TriangleCount * batch.Instances.Count;
+            stats.Triangles += (long)mesh.TriangleCount * count;
         }
         _instanced.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         InstancedStats = stats;
     }
+
+    private static float ValidScale(float scale) => float.IsFinite(scale) && scale > 0.01f ? scale : 1f;
 
     /// <summary>Distance from a point to the nearest point of a box (0 inside).</summary>
     public static float DistanceToBox(Vector3 p, Bounds box) => Vector3.Distance(p, Vector3.Clamp(p, box.Min, box.Max));

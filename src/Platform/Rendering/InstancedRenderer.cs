@@ -56,6 +56,28 @@ public sealed class InstancedRenderer : Component
         return -1;
     }
 
+    /// <summary>
+    /// Whether instance <paramref name="index"/> is among those drawn at <paramref name="density"/>. The choice is
+    /// a fixed hash of the index, so thinning is spread over the batch and the same plants stay as density rises.
+    /// </summary>
+    public static bool KeepsInstance(int index, float density)
+    {
+        if (density >= 1f) return true;
+        if (!(density > 0f)) return false;
+        var h = (uint)index * 2654435761u;
+        h ^= h >> 15;
+        return (h & 0xFFFF) < density * 65536f;
+    }
+
+    /// <summary>How many instances are drawn at <paramref name="density"/>.</summary>
+    public int CountAt(float density)
+    {
+        if (density >= 1f) return _instances.Length;
+        var n = 0;
+        for (var i = 0; i < _instances.Length; i++) if (KeepsInstance(i, density)) n++;
+        return n;
+    }
+
     internal override void EngineEnable() => Host.Instancing.Add(this);
 
     internal override void EngineDisable() => Host.Instancing.Remove(this);

@@ -9,6 +9,12 @@ public sealed class RenderWorld
 
     public RenderSettings Settings { get; } = new();
 
+    /// <summary>What the drawing device supports; set by the host from its renderer.</summary>
+    public RenderCapabilities Capabilities { get; set; } = RenderCapabilities.None;
+
+    /// <summary>The graphics options in effect, once any were applied.</summary>
+    public GraphicsOptions? AppliedOptions { get; internal set; }
+
     public IReadOnlyList<Camera> Cameras => _cameras;
 
     public IReadOnlyList<Light> Lights => _lights;

@@ -20,7 +20,7 @@ internal sealed unsafe partial class RaylibRenderer
     private Raylib_cs.Material _instancedMaterial;
     private bool _instancingReady;
     private readonly Dictionary<int, Raylib_cs.Mesh> _instancedMeshes = new();
-    private readonly Dictionary<int, (int Version, int TransformVersion, Matrix4x4[] Poses)> _instancePoses = new();
+    private readonly Dictionary<int, (int Version, int TransformVersion, float Density, Matrix4x4[] Poses)> _instancePoses = new();
     private readonly CullingPass _instancedPass = new();
 
     /// <summary>Instanced batches and instances drawn in the last frame.</summary>
@@ -50,7 +50,8 @@ internal sealed unsafe partial class RaylibRenderer
         foreach (var item in _instancedPass.Instanced)
         {
             var batch = item.Batch;
-            var poses = PosesFor(batch, item.World);
+            var poses = PosesFor(batch, item.World, host.Rendering.Settings.VegetationDensity);
+            if (poses.Length == 0) continue;
             _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Convert(batch.Material.Tint);
             _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
             RL.DrawMeshInstanced(UploadInstanced(item.Mesh), _instancedMaterial, poses, poses.Length);
@@ -60,14 +61,16 @@ internal sealed unsafe partial class RaylibRenderer
         }
     }
 
-    private Matrix4x4[] PosesFor(InstancedRenderer batch, Matrix4x4 world)
+    private Matrix4x4[] PosesFor(InstancedRenderer batch, Matrix4x4 world, float density)
     {
         var id = batch.ComponentId;
-        if (_instancePoses.TryGetValue(id, out var cached) && cached.Version == batch.Version && cached.TransformVersion == batch.Transform.Version)
+        if (_instancePoses.TryGetValue(id, out var cached) && cached.Version == batch.Version && cached.TransformVersion == batch.Transform.Version && cached.Density == density)
             return cached.Poses;
-        var poses = new Matrix4x4[batch.Instances.Count];
-        for (var i = 0; i < poses.Length; i++) poses[i] = ToGl(batch.Instances[i] * world);
-        _instancePoses[id] = (batch.Version, batch.Transform.Version, poses);
+        var poses = new Matrix4x4[batch.CountAt(density)];
+        var w = 0;
+        for (var i = 0; i < batch.Instances.Count; i++)
+            if (InstancedRenderer.KeepsInstance(i, density)) poses[w++] = ToGl(batch.Instances[i] * world);
+        _instancePoses[id] = (batch.Version, batch.Transform.Version, density, poses);
         return poses;
     }
 

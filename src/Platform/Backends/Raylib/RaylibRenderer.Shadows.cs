@@ -20,6 +20,7 @@ internal sealed unsafe partial class RaylibRenderer
             && settings.Shadows != ShadowMode.None && sun.Shadows != ShadowMode.None;
         ShadowDrawCalls = 0;
         if (!_shadowsThisFrame) return;
+        _shadowDensity = settings.VegetationDensity;
         _shadowsThisFrame = _shadow.Render(host, main!, sun!, m => Upload(m).Mesh,
             (frustum, eye) => CullInstancedCasters(host, main!, frustum, eye), DrawInstancedCasters);
         ShadowDrawCalls = _shadow.CasterCount;
@@ -44,13 +45,16 @@ internal sealed unsafe partial class RaylibRenderer
         return _instancedShadowPass.Instanced.Count(i => i.Batch.CastShadows);
     }
 
+    private float _shadowDensity = 1f;
+
     private int DrawInstancedCasters()
     {
         var calls = 0;
         foreach (var item in _instancedShadowPass.Instanced)
         {
             if (!item.Batch.CastShadows) continue;
-            var poses = PosesFor(item.Batch, item.World);
+            var poses = PosesFor(item.Batch, item.World, _shadowDensity);
+            if (poses.Length == 0) continue;
             RL.DrawMeshInstanced(UploadInstanced(item.Mesh), _shadow.InstancedDepthMaterial, poses, poses.Length);
             calls++;
         }

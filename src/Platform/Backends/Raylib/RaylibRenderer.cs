@@ -15,7 +15,7 @@ namespace Islefall.Platform.Backends.Raylib;
 /// shader, then the interface. The game's world is left-handed (z forward); OpenGL is right-handed, so every
 /// position is mirrored in z on the way in and triangle winding is reversed at upload.
 /// </summary>
-internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
+internal sealed unsafe partial class RaylibRenderer : IRenderer, IRenderCapabilitiesSource, IImmediateDraw, IDisposable
 {
     private static readonly Matrix4x4 FlipZ = Matrix4x4.CreateScale(1f, 1f, -1f);
 
@@ -58,7 +58,10 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         _material.Shader = _lit;
         _shadow = new ShadowMap();
         _material.Maps[(int)MaterialMapIndex.Metalness].Texture = _shadow.DepthTexture;
+        Capabilities = DeviceProbe.Probe();
     }
+
+    public RenderCapabilities Capabilities { get; }
 
     public RaylibFonts Fonts { get; }
 
@@ -75,7 +78,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
     public void Render(GameHost host)
     {
-        _frame++;
+        if (_frame++ == 0 && host.Rendering.AppliedOptions == null) GraphicsApplier.ApplySaved(host);
         DrawCalls = 0;
         Triangles = 0;
         InstancedDrawCalls = 0;
@@ -90,12 +93,15 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             DrawCamera(host, cam, cam.Target.Width, cam.Target.Height);
             RL.EndTextureMode();
         }
-        RL.BeginDrawing();
+        var scaled = BeginScaledWorld(host);
+        if (!scaled) RL.BeginDrawing();
         RL.ClearBackground(new RlColor(18, 20, 26, 255));
         foreach (var cam in cameras)
-            if (cam.Target == null) DrawCamera(host, cam, RL.GetScreenWidth(), RL.GetScreenHeight());
+            if (cam.Target == null) DrawCamera(host, cam, RenderWidth, RenderHeight);
+        if (scaled) EndScaledWorld();
         host.Ui.Layout();
         DrawUi(host);
+        DrawOverlay(host);
         if (_screenshotPath != null)
         {
             Rlgl.DrawRenderBatchActive();
@@ -130,7 +136,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             Position = Flip(position),
             Target = Flip(position + forward),
             Up = Flip(t.Up),
-            FovY = cam.Orthographic ? cam.OrthographicSize * 2f : cam.FieldOfView,
+            FovY = cam.Orthographic ? cam.OrthographicSize * 2f : cam.DrawnFieldOfView,
             Projection = cam.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
         };
         Rlgl.SetClipPlanes(Math.Max(0.01f, cam.NearClip), Math.Max(cam.NearClip + 0.1f, cam.FarClip));
@@ -158,6 +164,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             }
             Rlgl.EnableDepthMask();
         }
+        if (cam.SceneObject.GetComponent<IPostRender>() is Component { IsActiveAndEnabled: true } and IPostRender post) post.OnPostRender(this);
         RL.EndMode3D();
     }
 
@@ -190,6 +197,20 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         RL.DrawMesh(mesh.Mesh, _material, ToGl(world));
         DrawCalls++;
         Triangles += mesh.Mesh.TriangleCount;
+    }
+
+    void IImmediateDraw.SetPass(Rendering.Material material)
+    {
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Convert(material.Tint);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = material.MainTexture != null ? TextureFor(material.MainTexture) : _white;
+    }
+
+    void IImmediateDraw.DrawMesh(Mesh mesh, Matrix4x4 world)
+    {
+        var gpu = Upload(mesh);
+        RL.DrawMesh(gpu.Mesh, _material, ToGl(world));
+        DrawCalls++;
+        Triangles += gpu.Mesh.TriangleCount;
     }
 
     /// <summary>Our row-vector world matrix, mirrored into the right-handed frame and laid out as raylib expects.</summary>
@@ -280,6 +301,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     {
         _shadow.Dispose();
         DisposeInstancing();
+        DisposeScaledWorld();
         foreach (var gpu in _meshes.Values) RL.UnloadMesh(gpu.Mesh);
         foreach (var t in _targets.Values) RL.UnloadRenderTexture(t);
         foreach (var (t, _) in _textures.Values) RL.UnloadTexture(t);
