@@ -66,7 +66,7 @@ public sealed class AppServices
             _host.Log.Warn("Refused to open a non-web address.");
             return;
         }
-        _window.OpenUrl(uri.AbsoluteUri);
+        _window.OpenUrl(uri.AbsoluteUri, _host.Log);
     }
 
     internal void PollFocus()

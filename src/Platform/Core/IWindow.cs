@@ -1,3 +1,5 @@
+using Islefall.Platform.Diagnostics;
+
 namespace Islefall.Platform.Core;
 
 /// <summary>The window (or its stand-in) and the application services that live with it.</summary>
@@ -18,5 +20,5 @@ public interface IWindow
 
     void SetResolution(int width, int height, bool fullscreen);
 
-    void OpenUrl(string url);
+    void OpenUrl(string url, GameLog log);
 }

@@ -154,7 +154,7 @@ public class FrameLoopTests
         public bool PointerLocked { get => _inner.Window.PointerLocked; set => _inner.Window.PointerLocked = value; }
         public bool Focused => _inner.Window.Focused;
         public void SetResolution(int w, int h, bool fullscreen) => _inner.Window.SetResolution(w, h, fullscreen);
-        public void OpenUrl(string url) => _inner.Window.OpenUrl(url);
+        public void OpenUrl(string url, GameLog log) => _inner.Window.OpenUrl(url, log);
         public void Dispose() => _inner.Dispose();
     }
 

@@ -1,5 +1,6 @@
 using Islefall.Platform.Audio;
 using Islefall.Platform.Core;
+using Islefall.Platform.Diagnostics;
 using Islefall.Platform.Input;
 
 namespace Islefall.Platform.Backends.Headless;
@@ -68,6 +69,6 @@ public sealed class HeadlessBackend : IHostBackend
             Height = h;
         }
 
-        public void OpenUrl(string url) { }
+        public void OpenUrl(string url, GameLog log) { }
     }
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Islefall.Platform.Core;
+using Islefall.Platform.Diagnostics;
+using Islefall.Platform.Web;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -48,5 +50,6 @@ internal sealed class RaylibWindow : IWindow
         RL.SetWindowSize(width, height);
     }
 
-    public void OpenUrl(string url) => RL.OpenURL(url);
+    // The library's own call hands the address to a shell; the browser gets it as one argument instead.
+    public void OpenUrl(string url, GameLog log) => new DesktopBrowser(log).Open(url);
 }
