@@ -79,6 +79,7 @@ public static class ServerCommandLine
             $"oversize={s.DroppedOversize} malformed={s.DroppedMalformed} unknownType={s.DroppedUnknownType} unknownView={s.DroppedUnknownView} " +
             $"notAllowed={s.DroppedNotAllowed} rateLimited={s.DroppedRateLimited} refusedConnections={s.ConnectionsRefused} " +
             $"offendersDisconnected={s.OffendersDisconnected} backlogDisconnected={s.BacklogDisconnected} " +
+            $"deferred={s.Deferred} overloadDisconnected={s.OverloadDisconnected} memoryTrims={server.Stats.MemoryTrimCount} " +
             $"heapMb={GC.GetTotalMemory(false) / (1024.0 * 1024.0):F1}");
     }
 

@@ -61,6 +61,12 @@ public sealed partial class RoomServer
     private void RemoveSession(Session session)
     {
         if (!_sessions.Remove(session.ConnectionId)) return;
+        if (session.Deferred.Count > 0)
+        {
+            session.Deferred.Clear();
+            session.DeferredBytes = 0;
+            if (!_replaying) _deferring.Remove(session);
+        }
         if (session.Room != null) LeaveRoom(session, notifyLeaver: false);
         if (_addresses.TryGetValue(session.Address, out var record))
         {
@@ -96,6 +102,18 @@ public sealed partial class RoomServer
             Offend(session, ProtocolOffence, ref Stats.DroppedMalformed);
             return;
         }
+        // Behind a client's waiting reliable messages, its newer ones wait too, so its order holds.
+        if (delivery == Delivery.Reliable && session.Deferred.Count > 0)
+        {
+            Defer(session, data);
+            return;
+        }
+        Dispatch(session, data, delivery);
+    }
+
+    private void Dispatch(Session session, ReadOnlySpan<byte> data, Delivery delivery)
+    {
+        _delivery = delivery;
         var type = (MessageType)data[0];
         if (!session.HandshakeDone)
         {
@@ -120,6 +138,61 @@ public sealed partial class RoomServer
             _ => Unknown(session),
         };
         if (!ok) Offend(session, ProtocolOffence, ref Stats.DroppedMalformed);
+    }
+
+    /// <summary>
+    /// Keeps a reliable message the room could not relay in this poll. While the waiting messages themselves
+    /// are being handled it only notes that the budget ran out again, leaving the message at the head.
+    /// </summary>
+    private void Defer(Session session, ReadOnlySpan<byte> data)
+    {
+        if (_replaying)
+        {
+            _stalled = true;
+            return;
+        }
+        if (session.Deferred.Count >= _options.MaxDeferredPerClient || session.DeferredBytes + data.Length > _options.MaxDeferredBytesPerClient)
+        {
+            Stats.OverloadDisconnected++;
+            Log($"disconnecting connection {session.ConnectionId}: reliable messages waiting past the limit");
+            Close(session, RefusalReason.Overloaded, "sending faster than the room can relay");
+            return;
+        }
+        if (session.Deferred.Count == 0) _deferring.Add(session);
+        session.Deferred.Enqueue(data.ToArray());
+        session.DeferredBytes += data.Length;
+        Stats.Deferred++;
+    }
+
+    /// <summary>Handles waiting reliable messages first in each poll, every waiting client in turn, until the budget runs out again.</summary>
+    private void DrainDeferred()
+    {
+        if (_deferring.Count == 0) return;
+        var start = (int)(_pollNumber % _deferring.Count);
+        _scratchSessions.Clear();
+        for (var i = 0; i < _deferring.Count; i++) _scratchSessions.Add(_deferring[(start + i) % _deferring.Count]);
+        _replaying = true;
+        try
+        {
+            foreach (var session in _scratchSessions)
+            {
+                while (!session.IsClosing && session.Deferred.TryPeek(out var message))
+                {
+                    _stalled = false;
+                    Dispatch(session, message, Delivery.Reliable);
+                    if (_stalled || session.IsClosing) break;
+                    session.Deferred.Dequeue();
+                    session.DeferredBytes -= message.Length;
+                }
+            }
+        }
+        finally
+        {
+            _replaying = false;
+            _stalled = false;
+        }
+        _deferring.RemoveAll(s => s.Deferred.Count == 0 || s.IsClosing);
+        _scratchSessions.Clear();
     }
 
     private bool Unknown(Session session)
@@ -230,8 +303,30 @@ public sealed partial class RoomServer
         }
         foreach (var address in _scratchAddresses) _addresses.Remove(address);
         _scratchAddresses.Clear();
-        if (_addresses.Count == 0) _addresses.TrimExcess();
-        if (_sessions.Count == 0) _sessions.TrimExcess();
+        TrimMemoryAfterExodus(now);
+    }
+
+    /// <summary>
+    /// Once most of a large crowd has gone (rooms closed), gives their memory back: our tables shrink to what
+    /// they hold and one full compacting collection returns the freed heap to the system. An idle server
+    /// allocates nothing, so without this no collection would ever run and the memory would stay taken.
+    /// </summary>
+    private void TrimMemoryAfterExodus(long now)
+    {
+        _peakConnections = Math.Max(_peakConnections, _sessions.Count);
+        if (_peakConnections < _options.MemoryTrimPeakConnections || _sessions.Count > _peakConnections / 4) return;
+        if (_lastMemoryTrim != 0 && _time.GetElapsedTime(_lastMemoryTrim, now) < _options.MemoryTrimInterval) return;
+        _lastMemoryTrim = now;
+        _peakConnections = _sessions.Count;
+        _sessions.TrimExcess();
+        _addresses.TrimExcess();
+        _rooms.TrimExcess();
+        _deferring.TrimExcess();
+        _scratchIds.Clear();
+        _scratchIds.TrimExcess();
+        Stats.MemoryTrims++;
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     private AddressRecord AddressOf(string address)

@@ -110,6 +110,26 @@ public sealed record RoomServerOptions
     /// <summary>Time a new connection has to complete the handshake.</summary>
     public TimeSpan HandshakeTimeout { get; init; } = TimeSpan.FromSeconds(5);
 
+    /// <summary>
+    /// Reliable messages one client may have waiting for the room's relay budget (see
+    /// <see cref="MaxFanOutPerRoomPerPoll"/>); past it, or past <see cref="MaxDeferredBytesPerClient"/>, the client
+    /// is disconnected with <see cref="Protocol.RefusalReason.Overloaded"/>: a reliable call is delivered late or
+    /// its sender told, never dropped unseen.
+    /// </summary>
+    public int MaxDeferredPerClient { get; init; } = 1000;
+
+    /// <summary>Bytes of reliable messages one client may have waiting for the relay budget.</summary>
+    public int MaxDeferredBytesPerClient { get; init; } = 128 * 1024;
+
+    /// <summary>
+    /// Connections the server must have held before it gives memory back when most of them are gone; below
+    /// it the runtime's own collections suffice.
+    /// </summary>
+    public int MemoryTrimPeakConnections { get; init; } = 200;
+
+    /// <summary>Least time between two of those trims (each is a full compacting collection).</summary>
+    public TimeSpan MemoryTrimInterval { get; init; } = TimeSpan.FromSeconds(30);
+
     /// <summary>Unacknowledged reliable packets after which a client is dropped.</summary>
     public int MaxSendBacklog { get; init; } = 8192;
 

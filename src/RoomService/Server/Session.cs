@@ -36,6 +36,13 @@ internal sealed class Session
     /// <summary>Last time the connection entered or left a room or asked for one; the roomless time-out counts from it.</summary>
     public long LastRoomActivity { get; set; }
 
+    /// <summary>
+    /// Reliable messages that arrived while the room's relay budget of the poll was spent, in arrival order;
+    /// they are handled at the start of the next polls, before anything newer from the same client.
+    /// </summary>
+    public Queue<byte[]> Deferred { get; } = new();
+    public int DeferredBytes { get; set; }
+
     /// <summary>Rooms entered since <see cref="ChurnWindowStart"/>.</summary>
     public int RoomEntries { get; set; }
     public long ChurnWindowStart { get; set; }
