@@ -78,6 +78,7 @@ public static class AccountServiceHost
         builder.Services.AddSingleton(store);
         builder.Services.AddSingleton(hasher);
         builder.Services.AddSingleton<AccountOperations>();
+        builder.Services.AddHostedService<LoginFailureSweeper>();
         builder.Services.ConfigureHttpJsonOptions(json => json.SerializerOptions.TypeInfoResolverChain.Insert(0, ContractJson.Default));
         builder.Services.AddRateLimiter(limiter => RateLimits.Configure(limiter, options));
 
