@@ -77,6 +77,18 @@ public sealed class ChildServer : IDisposable
             "--max-messages-per-second", "5000", "--message-burst", "5000", "--max-buffered-per-member", "4096"]);
     }
 
+    /// <summary>
+    /// The standalone room server with its message budgets, fan-out bound and quotas at their defaults; only
+    /// the per-address connection and room-entry limits are lifted, as every bench client comes from 127.0.0.1.
+    /// </summary>
+    public static ChildServer RoomServiceWithDefaultBudgets()
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Islefall.RoomService.dll");
+        return Start("dotnet", [dll, "--bind", "127.0.0.1", "--port", "0", "--quiet", "--stats-interval", "1", "--control-stdin",
+            "--max-connections", "5000", "--max-per-address", "5000", "--max-connects-per-second", "5000",
+            "--max-room-entries-per-address", "5000"]);
+    }
+
     /// <summary>Starts this tool's raw relay (no protocol, no checks) as the baseline.</summary>
     public static ChildServer RawRelay()
     {
