@@ -74,7 +74,8 @@ public sealed class ChildServer : IDisposable
         var dll = Path.Combine(AppContext.BaseDirectory, "Islefall.RoomService.dll");
         return Start("dotnet", [dll, "--bind", "127.0.0.1", "--port", "0", "--quiet", "--stats-interval", "1", "--control-stdin",
             "--max-connections", "5000", "--max-per-address", "5000", "--max-connects-per-second", "5000",
-            "--max-messages-per-second", "5000", "--message-burst", "5000", "--max-buffered-per-member", "4096"]);
+            "--max-messages-per-second", "5000", "--message-burst", "5000", "--max-buffered-per-member", "4096",
+            "--offender-cooldown-seconds", "0"]);
     }
 
     /// <summary>

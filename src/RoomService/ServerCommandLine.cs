@@ -26,7 +26,7 @@ public static class ServerCommandLine
         "       [--max-connections N] [--max-per-address N] [--max-connects-per-second N] [--max-rooms N]\n" +
         "       [--max-views N] [--max-buffered N] [--max-message-bytes N] [--max-messages-per-second N]\n" +
         "       [--message-burst N] [--max-buffered-per-member N] [--max-views-per-member N]\n" +
-        "       [--max-room-entries-per-address N] [--max-deferred-per-client N]\n" +
+        "       [--max-room-entries-per-address N] [--max-deferred-per-client N] [--offender-cooldown-seconds N]\n" +
         "       [--stats-interval SECONDS] [--control-stdin] [--quiet]";
 
     /// <summary>Parses <paramref name="args"/>, runs the server and returns the exit code.</summary>
@@ -183,6 +183,7 @@ public static class ServerCommandLine
                         case "--max-views-per-member": options = options with { MaxViewsPerMember = number }; break;
                         case "--max-room-entries-per-address": options = options with { MaxRoomEntriesPerAddress = number }; break;
                         case "--max-deferred-per-client": options = options with { MaxDeferredPerClient = number }; break;
+                        case "--offender-cooldown-seconds": options = options with { OffenderCooldown = TimeSpan.FromSeconds(number) }; break;
                         case "--stats-interval": statsSeconds = number; break;
                         default:
                             problem = $"unknown option or value out of range: {name} {value}";

@@ -76,7 +76,7 @@ public sealed class FairnessTests
     {
         using var rooms = new RoomHarness(o => o with { MaxRoomEntriesPerConnection = 5, OffenceLimit = 20 });
         rooms.Creator();
-        var churner = rooms.Connected();
+        var churner = rooms.Connected("10.0.0.66");
         for (var cycle = 0; cycle < 40 && churner.Disconnects.Count == 0; cycle++)
         {
             churner.Client.JoinRoom(RoomHarness.RoomName);
@@ -88,6 +88,14 @@ public sealed class FairnessTests
         Assert.Contains(RoomFailure.LimitReached, churner.JoinFailures);
         Assert.True(rooms.Stats.ChurnRefused >= 5);
         Assert.True(rooms.Joiner().Client.InRoom);
+
+        // Its address waits before it may connect again, so a fresh connection does not renew its budgets.
+        var again = rooms.NewPeer("10.0.0.66");
+        again.Client.Connect(RoomHarness.Version);
+        rooms.Step(3);
+        Assert.Equal(DisconnectCause.ServerFull, Assert.Single(again.Disconnects).Cause);
+        rooms.Time.Advance(rooms.Options.OffenderCooldown);
+        Assert.True(rooms.Connected("10.0.0.66").Client.InLobby);
 
         // The window passes and a connection may enter rooms again.
         var patient = rooms.Connected();

@@ -25,6 +25,9 @@ public sealed partial class RoomServer
         var now = _time.GetTimestamp();
         while (record.RecentConnects.Count > 0 && _time.GetElapsedTime(record.RecentConnects.Peek(), now) >= TimeSpan.FromSeconds(1))
             record.RecentConnects.Dequeue();
+        if (record.CooldownUntil != 0 && now < record.CooldownUntil)
+            return RefuseConnection(RefusalReason.TooManyConnections, "this address was disconnected for misbehaving; try again later");
+        record.CooldownUntil = 0;
         var held = record.Open + record.Pending.Count;
         if (held >= _options.MaxConnectionsPerAddress)
             return RefuseConnection(RefusalReason.TooManyConnections, "too many connections from this address");
@@ -71,7 +74,7 @@ public sealed partial class RoomServer
         if (_addresses.TryGetValue(session.Address, out var record))
         {
             record.Open--;
-            if (record.Open <= 0 && record.RecentConnects.Count == 0 && record.Pending.Count == 0) _addresses.Remove(session.Address);
+            if (record.Open <= 0 && record.RecentConnects.Count == 0 && record.Pending.Count == 0 && record.CooldownUntil == 0) _addresses.Remove(session.Address);
         }
     }
 
@@ -79,6 +82,9 @@ public sealed partial class RoomServer
     {
         if (session.IsClosing) return;
         session.IsClosing = true;
+        // Dropped for what it sent, a client's address waits before it connects again: reconnecting must not renew its budgets.
+        if (reason is RefusalReason.Misbehaving or RefusalReason.Overloaded && _options.OffenderCooldown > TimeSpan.Zero)
+            AddressOf(session.Address).CooldownUntil = _time.GetTimestamp() + (long)(_options.OffenderCooldown.TotalSeconds * _time.TimestampFrequency);
         _transport.Disconnect(session.ConnectionId, RefusalMessage(reason, text));
         RemoveSession(session);
     }
@@ -92,11 +98,6 @@ public sealed partial class RoomServer
             Offend(session, ProtocolOffence, ref Stats.DroppedOversize);
             return;
         }
-        if (!WithinRate(session, data.Length))
-        {
-            Offend(session, AuthorityOffence, ref Stats.DroppedRateLimited);
-            return;
-        }
         if (data.IsEmpty)
         {
             Offend(session, ProtocolOffence, ref Stats.DroppedMalformed);
@@ -105,7 +106,15 @@ public sealed partial class RoomServer
         // Behind a client's waiting reliable messages, its newer ones wait too, so its order holds.
         if (delivery == Delivery.Reliable && session.Deferred.Count > 0)
         {
-            Defer(session, data);
+            Defer(session, data, charged: false);
+            return;
+        }
+        if (!WithinRate(session, data.Length))
+        {
+            // Past its budget a reliable message waits for the budget to refill (the sender is slowed, not
+            // robbed); only an unreliable one is dropped and held against the sender.
+            if (delivery == Delivery.Reliable) Defer(session, data, charged: false);
+            else Offend(session, AuthorityOffence, ref Stats.DroppedRateLimited);
             return;
         }
         Dispatch(session, data, delivery);
@@ -144,18 +153,20 @@ public sealed partial class RoomServer
     /// Keeps a reliable message the room could not relay in this poll. While the waiting messages themselves
     /// are being handled it only notes that the budget ran out again, leaving the message at the head.
     /// </summary>
-    private void Defer(Session session, ReadOnlySpan<byte> data)
+    private void Defer(Session session, ReadOnlySpan<byte> data, bool charged = true)
     {
         if (_replaying)
         {
             _stalled = true;
             return;
         }
+        // A waiting message is charged to the sender's budget when it is finally handled, not twice.
+        if (charged) Refund(session, data.Length);
         if (session.Deferred.Count >= _options.MaxDeferredPerClient || session.DeferredBytes + data.Length > _options.MaxDeferredBytesPerClient)
         {
             Stats.OverloadDisconnected++;
             Log($"disconnecting connection {session.ConnectionId}: reliable messages waiting past the limit");
-            Close(session, RefusalReason.Overloaded, "sending faster than the room can relay");
+            Close(session, RefusalReason.Overloaded, "sending faster than the server can take");
             return;
         }
         if (session.Deferred.Count == 0) _deferring.Add(session);
@@ -178,8 +189,10 @@ public sealed partial class RoomServer
             {
                 while (!session.IsClosing && session.Deferred.TryPeek(out var message))
                 {
+                    if (!WithinRate(session, message.Length)) break;
                     _stalled = false;
                     Dispatch(session, message, Delivery.Reliable);
+                    if (_stalled) Refund(session, message.Length);
                     if (_stalled || session.IsClosing) break;
                     session.Deferred.Dequeue();
                     session.DeferredBytes -= message.Length;
@@ -237,12 +250,19 @@ public sealed partial class RoomServer
         Close(session, reason, text);
     }
 
+    private void Refund(Session session, int bytes)
+    {
+        var now = _time.GetTimestamp();
+        session.Messages.TryTake(-1, _options.MaxMessagesPerSecond, _options.MessageBurst, now, _time);
+        session.Bytes.TryTake(-bytes, _options.MaxBytesPerSecond, _options.ByteBurst, now, _time);
+    }
+
     // Both budgets are checked before either is charged, so a refused message costs nothing.
     private bool WithinRate(Session session, int bytes)
     {
         var now = _time.GetTimestamp();
-        if (!session.Messages.TryTake(1, _options.MaxMessagesPerSecond, _options.MessageBurst, now, _time)) return false;
-        if (session.Bytes.TryTake(bytes, _options.MaxBytesPerSecond, _options.ByteBurst, now, _time)) return true;
+        if (!session.Messages.TryTake(1, _options.MaxMessagesPerSecond, _options.MessageBurst, now, _time, _options.MessageBurst / 4.0)) return false;
+        if (session.Bytes.TryTake(bytes, _options.MaxBytesPerSecond, _options.ByteBurst, now, _time, _options.ByteBurst / 4.0)) return true;
         session.Messages.TryTake(-1, _options.MaxMessagesPerSecond, _options.MessageBurst, now, _time);
         return false;
     }
@@ -296,7 +316,8 @@ public sealed partial class RoomServer
                 record.Pending.Dequeue();
                 _pendingAccepts--;
             }
-            if (record.Open > 0) continue;
+            if (record.CooldownUntil != 0 && now >= record.CooldownUntil) record.CooldownUntil = 0;
+            if (record.Open > 0 || record.CooldownUntil != 0) continue;
             while (record.RecentConnects.Count > 0 && _time.GetElapsedTime(record.RecentConnects.Peek(), now) >= TimeSpan.FromSeconds(1))
                 record.RecentConnects.Dequeue();
             if (record.RecentConnects.Count == 0 && record.Pending.Count == 0) _scratchAddresses.Add(address);

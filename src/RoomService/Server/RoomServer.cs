@@ -133,5 +133,7 @@ public sealed partial class RoomServer : IDisposable
         public readonly Queue<long> Pending = new();
         public int RoomEntries;
         public long ChurnWindowStart;
+        /// <summary>Until when (a timestamp) the address may not connect; 0: no cooldown.</summary>
+        public long CooldownUntil;
     }
 }

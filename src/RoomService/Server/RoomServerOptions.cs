@@ -55,7 +55,11 @@ public sealed record RoomServerOptions
     /// </summary>
     public int MaxMessagesPerSecond { get; init; } = 100;
 
-    /// <summary>Messages a client may send at once above <see cref="MaxMessagesPerSecond"/> (a master setting up a match).</summary>
+    /// <summary>
+    /// Messages a client may send at once above <see cref="MaxMessagesPerSecond"/> (a master setting up a
+    /// match). A new connection starts with one second's budget and earns the rest at the rate, so
+    /// reconnecting does not renew it.
+    /// </summary>
     public int MessageBurst { get; init; } = 1000;
 
     /// <summary>Bytes per second one client may send over time (a master's full state messages at 5 a second fit many times).</summary>
@@ -111,12 +115,12 @@ public sealed record RoomServerOptions
     public TimeSpan HandshakeTimeout { get; init; } = TimeSpan.FromSeconds(5);
 
     /// <summary>
-    /// Reliable messages one client may have waiting for the room's relay budget (see
-    /// <see cref="MaxFanOutPerRoomPerPoll"/>); past it, or past <see cref="MaxDeferredBytesPerClient"/>, the client
+    /// Reliable messages one client may have waiting for its own message budget or the room's relay budget
+    /// (see <see cref="MaxFanOutPerRoomPerPoll"/>); past it, or past <see cref="MaxDeferredBytesPerClient"/>, the client
     /// is disconnected with <see cref="Protocol.RefusalReason.Overloaded"/>: a reliable call is delivered late or
     /// its sender told, never dropped unseen.
     /// </summary>
-    public int MaxDeferredPerClient { get; init; } = 1000;
+    public int MaxDeferredPerClient { get; init; } = 500;
 
     /// <summary>Bytes of reliable messages one client may have waiting for the relay budget.</summary>
     public int MaxDeferredBytesPerClient { get; init; } = 128 * 1024;
@@ -129,6 +133,13 @@ public sealed record RoomServerOptions
 
     /// <summary>Least time between two of those trims (each is a full compacting collection).</summary>
     public TimeSpan MemoryTrimInterval { get; init; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>
+    /// Time an address must wait before it connects again after one of its connections was dropped for
+    /// what it sent (<see cref="Protocol.RefusalReason.Misbehaving"/>, <see cref="Protocol.RefusalReason.Overloaded"/>);
+    /// its open connections stay. Zero turns it off.
+    /// </summary>
+    public TimeSpan OffenderCooldown { get; init; } = TimeSpan.FromSeconds(10);
 
     /// <summary>Unacknowledged reliable packets after which a client is dropped.</summary>
     public int MaxSendBacklog { get; init; } = 8192;

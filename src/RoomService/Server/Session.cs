@@ -48,7 +48,10 @@ internal sealed class Session
     public long ChurnWindowStart { get; set; }
 }
 
-/// <summary>A budget refilled continuously at <c>rate</c> per second up to <c>burst</c>.</summary>
+/// <summary>
+/// A budget refilled continuously at <c>rate</c> per second up to <c>burst</c>. It starts at <c>initial</c>,
+/// so the burst is earned by time connected, not handed to every new connection.
+/// </summary>
 internal struct TokenBucket
 {
     private double _tokens;
@@ -56,12 +59,12 @@ internal struct TokenBucket
     private bool _started;
 
     /// <summary>Takes <paramref name="cost"/> when the budget holds it; false, taking nothing, when it does not.</summary>
-    public bool TryTake(double cost, double rate, double burst, long now, TimeProvider time)
+    public bool TryTake(double cost, double rate, double burst, long now, TimeProvider time, double initial = double.MaxValue)
     {
         if (!_started)
         {
             _started = true;
-            _tokens = burst;
+            _tokens = Math.Min(burst, initial);
             _refilledAt = now;
         }
         else
