@@ -90,6 +90,9 @@ public static class Scenarios
         const int rounds = 2;
         const int flooders = 10;
         const int honest = ProtocolConstants.MaxPlayersLimit - flooders;
+        // Each honest client is a machine of its own in play; more driver threads keep the bench's own
+        // receiving from being what is measured when the flood lands on every client at once. Both sides alike.
+        const int driverThreads = 6;
         Console.WriteLine($"== flood: {honest} honest clients in one room, with and without {flooders} members flooding it ({rounds} alternating rounds of {RoundSeconds} s) ==");
         var plan = new TrafficPlan(5, 5);
         var quiet = new TrafficStats();
@@ -100,7 +103,7 @@ public static class Scenarios
         for (var round = 0; round < rounds; round++)
         {
             using (var server = ChildServer.RoomServiceWithDefaultBudgets())
-                calm = LoadScenario.Run("honest, no flood", server, LoadScenario.Room(server.Port, plan, "Quiet"), 1, honest, RoundSeconds, quiet);
+                calm = LoadScenario.Run("honest, no flood", server, LoadScenario.Room(server.Port, plan, "Quiet"), 1, honest, RoundSeconds, quiet, driverThreads: driverThreads);
             using (var server = ChildServer.RoomServiceWithDefaultBudgets())
             {
                 var attackers = new List<FloodClient>();
@@ -117,7 +120,7 @@ public static class Scenarios
                         stop.Cancel();
                         foreach (var thread in threads) thread.Join();
                         counters = server.LastStats;
-                    });
+                    }, driverThreads: driverThreads);
                 floodCalls += attackers.Sum(a => a.Sent);
                 floodDrops += attackers.Sum(a => a.Dropped);
                 foreach (var attacker in attackers) attacker.Dispose();

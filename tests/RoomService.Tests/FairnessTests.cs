@@ -188,4 +188,21 @@ public sealed class RelayedTextTests
         Assert.Equal(accepted, peer.Client.InRoom);
         if (!accepted) Assert.Equal(RoomFailure.InvalidRequest, Assert.Single(peer.CreateFailures));
     }
+
+    [Fact]
+    public void A_new_connection_starts_with_a_fifth_of_a_seconds_budget_and_its_burst_follows_as_it_refills()
+    {
+        using var rooms = new RoomHarness(o => o with { InitialBudget = TimeSpan.FromSeconds(0.2) });
+        var master = rooms.Creator();
+        var other = rooms.Joiner();
+        for (var i = 0; i < 60; i++) master.Client.Rpc(3, "Burst" + i, RpcTarget.Others);
+        rooms.Step(3);
+        // 20 messages to start with, the handshake, lobby and room requests among them.
+        Assert.InRange(other.Rpcs.Count, 1, 19);
+        Assert.True(rooms.Stats.Deferred > 0);
+        rooms.Time.Advance(TimeSpan.FromSeconds(1));
+        rooms.Step(3);
+        Assert.Equal(Enumerable.Range(0, 60).Select(i => "Burst" + i), other.RpcMethods);
+        Assert.Empty(master.Disconnects);
+    }
 }

@@ -64,8 +64,13 @@ public sealed class OverloadUdpTests
         return members;
     }
 
+    // The senders' own budgets are lifted so that what is tested is the room's relay budget and the receiver's backlog.
     private static RoomServer Start(RoomServerOptions options) =>
-        new RoomServer(options with { BindAddress = "127.0.0.1", Port = 0, MaxConnectsPerAddressPerSecond = 100 }).RunInBackground();
+        new RoomServer(options with
+        {
+            BindAddress = "127.0.0.1", Port = 0, MaxConnectsPerAddressPerSecond = 100,
+            MaxMessagesPerSecond = 10_000, MessageBurst = 10_000, InitialBudget = TimeSpan.FromSeconds(1),
+        }).RunInBackground();
 
     [Fact]
     public void Calls_past_the_rooms_relay_budget_wait_and_every_one_arrives_in_order()

@@ -261,8 +261,8 @@ public sealed partial class RoomServer
     private bool WithinRate(Session session, int bytes)
     {
         var now = _time.GetTimestamp();
-        if (!session.Messages.TryTake(1, _options.MaxMessagesPerSecond, _options.MessageBurst, now, _time, _options.MessageBurst / 4.0)) return false;
-        if (session.Bytes.TryTake(bytes, _options.MaxBytesPerSecond, _options.ByteBurst, now, _time, _options.ByteBurst / 4.0)) return true;
+        if (!session.Messages.TryTake(1, _options.MaxMessagesPerSecond, _options.MessageBurst, now, _time, _options.MaxMessagesPerSecond * _options.InitialBudget.TotalSeconds)) return false;
+        if (session.Bytes.TryTake(bytes, _options.MaxBytesPerSecond, _options.ByteBurst, now, _time, _options.MaxBytesPerSecond * _options.InitialBudget.TotalSeconds)) return true;
         session.Messages.TryTake(-1, _options.MaxMessagesPerSecond, _options.MessageBurst, now, _time);
         return false;
     }

@@ -204,7 +204,9 @@ public sealed partial class RoomServer
             else refused = true;
         }
         if (!reader.IsCompleteAndValid) return false;
-        if (refused) Offend(session, AuthorityOffence, ref Stats.DroppedNotAllowed);
+        // While the sender's own reliable messages wait, its objects may not exist yet: not an offence then.
+        if (refused && session.Deferred.Count == 0) Offend(session, AuthorityOffence, ref Stats.DroppedNotAllowed);
+        else if (refused) Stats.DroppedNotAllowed++;
         if (room == null || accepted == 0) return true;
         if (!MayFanOut(session, room, room.Members.Count - 1))
         {

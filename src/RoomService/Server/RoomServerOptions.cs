@@ -57,10 +57,17 @@ public sealed record RoomServerOptions
 
     /// <summary>
     /// Messages a client may send at once above <see cref="MaxMessagesPerSecond"/> (a master setting up a
-    /// match). A new connection starts with one second's budget and earns the rest at the rate, so
-    /// reconnecting does not renew it.
+    /// match). A new connection starts with <see cref="InitialBudget"/> and earns the rest at the rate, so
+    /// reconnecting does not renew it; what goes past the budget waits (reliable) or is dropped (state).
     /// </summary>
     public int MessageBurst { get; init; } = 1000;
+
+    /// <summary>
+    /// How much of its per-second message and byte budgets a new connection starts with (0.2 s: 20 messages,
+    /// enough to join a room and spawn a player). A flooder that reconnects gets only this, and a fresh
+    /// connection cannot pour a full burst into a room; an honest burst beyond it waits a moment.
+    /// </summary>
+    public TimeSpan InitialBudget { get; init; } = TimeSpan.FromSeconds(0.2);
 
     /// <summary>Bytes per second one client may send over time (a master's full state messages at 5 a second fit many times).</summary>
     public int MaxBytesPerSecond { get; init; } = 64 * 1024;
@@ -73,7 +80,7 @@ public sealed record RoomServerOptions
     /// has already had its share (this over the room's member count) waits for the next poll: its messages
     /// are dropped and counted, so one sender cannot crowd out everyone's acknowledgements.
     /// </summary>
-    public int MaxFanOutPerRoomPerPoll { get; init; } = 20_000;
+    public int MaxFanOutPerRoomPerPoll { get; init; } = 5_000;
 
     /// <summary>Share of a room's buffered calls one member may hold (room objects are the room's, not the master's).</summary>
     public int MaxBufferedRpcsPerMember { get; init; } = 256;
