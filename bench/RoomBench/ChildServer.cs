@@ -75,7 +75,7 @@ public sealed class ChildServer : IDisposable
         return Start("dotnet", [dll, "--bind", "127.0.0.1", "--port", "0", "--quiet", "--stats-interval", "1", "--control-stdin",
             "--max-connections", "5000", "--max-per-address", "5000", "--max-connects-per-second", "5000",
             "--max-messages-per-second", "5000", "--message-burst", "5000", "--max-buffered-per-member", "4096",
-            "--offender-cooldown-seconds", "0"]);
+            "--offender-cooldown-seconds", "0", "--max-room-entries-per-address", "5000"]);
     }
 
     /// <summary>

@@ -74,7 +74,7 @@ public static class FuzzRun
             $"after a forced full collection: heap {Heap(collectedBefore):F1} -> {Heap(collectedAfter):F1} MB ({Heap(collectedAfter) - Heap(collectedBefore):+0.0;-0.0} MB), " +
             $"resident {Rss(collectedBefore):F1} -> {Rss(collectedAfter):F1} MB; per dropped hostile peer {(Heap(collectedAfter) - Heap(collectedBefore)) * 1024 / Math.Max(1, reconnects):F2} KB of heap (goal: heap back within a few MB)"));
         lines.Add(string.Create(CultureInfo.InvariantCulture,
-            $"once the dropped peers' disconnect time has passed (about 7.5 s after the fuzz): heap {Heap(collectedSettled):F1} MB ({Heap(collectedSettled) - Heap(collectedBefore):+0.0;-0.0} MB against before the fuzz), resident {Rss(collectedSettled):F1} MB"));
+            $"once the dropped peers' disconnect time has passed (about 7.5 s after the fuzz, the session's clients gone too): heap {Heap(collectedSettled):F1} MB ({Heap(collectedSettled) - Heap(collectedBefore):+0.0;-0.0} MB against before the fuzz), resident {Rss(collectedSettled):F1} MB"));
         lines.Add("  before:  " + collectedBefore);
         lines.Add("  after:   " + collectedAfter);
         lines.Add("  settled: " + collectedSettled);

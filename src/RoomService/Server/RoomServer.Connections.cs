@@ -150,8 +150,9 @@ public sealed partial class RoomServer
     }
 
     /// <summary>
-    /// Keeps a reliable message the room could not relay in this poll. While the waiting messages themselves
-    /// are being handled it only notes that the budget ran out again, leaving the message at the head.
+    /// Keeps a reliable message that is past its sender's budget or that the room could not relay in this poll.
+    /// While the waiting messages themselves are being handled it only notes that the budget ran out again,
+    /// leaving the message at the head.
     /// </summary>
     private void Defer(Session session, ReadOnlySpan<byte> data, bool charged = true)
     {
