@@ -60,8 +60,9 @@ public static class Scenarios
             Console.WriteLine(result);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"room server memory: {idle:F1} MB idle, {result.ServerMb:F1} MB with five rooms of 100 clients (goal < 300 MB)"));
-            // The clients are gone: the server trims by itself once most of a crowd has left; then a forced collection shows what is live.
-            Thread.Sleep(3000);
+            // The clients are gone: the server trims by itself once most of a crowd has left; then a forced
+            // collection shows what is live, past the transport's 5 s disconnect time for peers that left.
+            Thread.Sleep(7000);
             var settled = server.ResidentMb;
             var collected = server.CollectedMemory();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
