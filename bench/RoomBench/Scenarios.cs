@@ -61,8 +61,8 @@ public static class Scenarios
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"room server memory: {idle:F1} MB idle, {result.ServerMb:F1} MB with five rooms of 100 clients (goal < 300 MB)"));
             // The clients are gone: the server trims by itself once most of a crowd has left; then a forced
-            // collection shows what is live, past the transport's 5 s disconnect time for peers that left.
-            Thread.Sleep(7000);
+            // collection shows what is live (the trim waits out the transport's 5 s disconnect time, plus a second).
+            Thread.Sleep(9000);
             var settled = server.ResidentMb;
             var collected = server.CollectedMemory();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

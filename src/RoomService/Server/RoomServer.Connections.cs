@@ -8,6 +8,9 @@ public sealed partial class RoomServer
     private const int ProtocolOffence = 5;
     private const int AuthorityOffence = 1;
 
+    // Past the transport's disconnect time, so the peers that left are gone from it as well.
+    private static readonly TimeSpan MemoryTrimDelay = TimeSpan.FromMilliseconds(Transport.UdpDefaults.DisconnectTimeoutMilliseconds + 1000);
+
     private sealed class TransportEvents(RoomServer server) : IServerTransportEvents
     {
         public byte[]? OnConnectionRequest(string address) => server.OnConnectionRequest(address);
@@ -332,12 +335,20 @@ public sealed partial class RoomServer
     /// Once most of a large crowd has gone (rooms closed), gives their memory back: our tables shrink to what
     /// they hold and one full compacting collection returns the freed heap to the system. An idle server
     /// allocates nothing, so without this no collection would ever run and the memory would stay taken.
+    /// It waits a few seconds after the crowd left, until the transport has let go of the peers too.
     /// </summary>
     private void TrimMemoryAfterExodus(long now)
     {
         _peakConnections = Math.Max(_peakConnections, _sessions.Count);
-        if (_peakConnections < _options.MemoryTrimPeakConnections || _sessions.Count > _peakConnections / 4) return;
+        if (_peakConnections < _options.MemoryTrimPeakConnections || _sessions.Count > _peakConnections / 4)
+        {
+            _exodusAt = 0;
+            return;
+        }
+        if (_exodusAt == 0) _exodusAt = now;
+        if (_time.GetElapsedTime(_exodusAt, now) < MemoryTrimDelay) return;
         if (_lastMemoryTrim != 0 && _time.GetElapsedTime(_lastMemoryTrim, now) < _options.MemoryTrimInterval) return;
+        _exodusAt = 0;
         _lastMemoryTrim = now;
         _peakConnections = _sessions.Count;
         _sessions.TrimExcess();

@@ -28,6 +28,7 @@ public sealed partial class RoomServer : IDisposable
     private bool _stalled;
     private int _peakConnections;
     private long _lastMemoryTrim;
+    private long _exodusAt;
     private int _pendingAccepts;
     private Thread? _thread;
     private volatile bool _stopping;
