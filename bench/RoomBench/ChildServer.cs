@@ -33,6 +33,31 @@ public sealed class ChildServer : IDisposable
     /// <summary>The latest counters line the room server printed.</summary>
     public string LastStats { get; private set; } = string.Empty;
 
+    private readonly SemaphoreSlim _memoryLines = new(0);
+    private volatile string _lastMemory = string.Empty;
+
+    /// <summary>
+    /// Asks the room server for a forced full collection and returns its answer (heap, committed and resident
+    /// memory after it), so live memory can be told from garbage; empty when it does not answer in 10 s.
+    /// </summary>
+    public string CollectedMemory()
+    {
+        while (_memoryLines.CurrentCount > 0) _memoryLines.Wait(0);
+        _process.StandardInput.WriteLine(ServerCommandLine.CollectCommand);
+        _process.StandardInput.Flush();
+        return _memoryLines.Wait(TimeSpan.FromSeconds(10)) ? _lastMemory : string.Empty;
+    }
+
+    /// <summary>One figure (<c>heapMb</c>, <c>rssMb</c>, …) of a <see cref="CollectedMemory"/> line; NaN when absent.</summary>
+    public static double Figure(string memoryLine, string name)
+    {
+        foreach (var part in memoryLine.Split(' '))
+            if (part.StartsWith(name + "=", StringComparison.Ordinal)
+                && double.TryParse(part[(name.Length + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out var value))
+                return value;
+        return double.NaN;
+    }
+
     /// <summary>Resident memory of the process in MB.</summary>
     public double ResidentMb
     {
@@ -47,9 +72,22 @@ public sealed class ChildServer : IDisposable
     public static ChildServer RoomService()
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Islefall.RoomService.dll");
-        return Start("dotnet", [dll, "--bind", "127.0.0.1", "--port", "0", "--quiet", "--stats-interval", "1",
+        return Start("dotnet", [dll, "--bind", "127.0.0.1", "--port", "0", "--quiet", "--stats-interval", "1", "--control-stdin",
             "--max-connections", "5000", "--max-per-address", "5000", "--max-connects-per-second", "5000",
-            "--max-messages-per-second", "5000", "--message-burst", "5000", "--max-buffered-per-member", "4096"]);
+            "--max-messages-per-second", "5000", "--message-burst", "5000", "--max-buffered-per-member", "4096",
+            "--offender-cooldown-seconds", "0", "--max-room-entries-per-address", "5000"]);
+    }
+
+    /// <summary>
+    /// The standalone room server with its message budgets, fan-out bound and quotas at their defaults; only
+    /// the per-address connection and room-entry limits are lifted, as every bench client comes from 127.0.0.1.
+    /// </summary>
+    public static ChildServer RoomServiceWithDefaultBudgets()
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Islefall.RoomService.dll");
+        return Start("dotnet", [dll, "--bind", "127.0.0.1", "--port", "0", "--quiet", "--stats-interval", "1", "--control-stdin",
+            "--max-connections", "5000", "--max-per-address", "5000", "--max-connects-per-second", "5000",
+            "--max-room-entries-per-address", "5000"]);
     }
 
     /// <summary>Starts this tool's raw relay (no protocol, no checks) as the baseline.</summary>
@@ -124,7 +162,14 @@ public sealed class ChildServer : IDisposable
         try
         {
             while (_process.StandardOutput.ReadLine() is { } line)
+            {
                 if (line.StartsWith(ServerCommandLine.StatsPrefix, StringComparison.Ordinal)) LastStats = line;
+                else if (line.StartsWith(ServerCommandLine.MemoryPrefix, StringComparison.Ordinal))
+                {
+                    _lastMemory = line;
+                    _memoryLines.Release();
+                }
+            }
         }
         catch (InvalidOperationException)
         {

@@ -33,6 +33,7 @@ public static class FuzzRun
         var baseline = LoadScenario.Run("normal session", server, LoadScenario.Room(server.Port, plan, "Fuzz"), 1, NormalClients, BaselineSeconds);
         lines.Add(baseline.ToString());
         double memoryBefore = 0, memoryAfter = 0;
+        string collectedBefore = string.Empty, collectedAfter = string.Empty, collectedSettled = string.Empty;
         var counters = string.Empty;
         long garbage = 0, hostile = 0, reconnects = 0;
         using var stopFuzz = new CancellationTokenSource();
@@ -40,6 +41,7 @@ public static class FuzzRun
         var result = LoadScenario.Run("same session under fuzz", server, LoadScenario.Room(server.Port, plan, FuzzRoomPrefix), 1, NormalClients, Math.Clamp(fuzzSeconds, 1, MaxFuzzSeconds),
             duringWindow: () =>
             {
+                collectedBefore = server.CollectedMemory();
                 memoryBefore = server.ResidentMb;
                 fuzzers.Add(Start(() => SendGarbage(server.Port, stopFuzz.Token, ref garbage)));
                 for (var h = 0; h < HostilePeers; h++)
@@ -55,13 +57,27 @@ public static class FuzzRun
                 Thread.Sleep(1500);
                 memoryAfter = server.ResidentMb;
                 counters = server.LastStats;
+                collectedAfter = server.CollectedMemory();
             });
         lines.Add(result.ToString());
+        // Dropped peers stay with the transport until their disconnect handshake ends (5 s); past that nothing of them may remain.
+        Thread.Sleep(4000);
+        collectedSettled = server.CollectedMemory();
         var alive = server.IsAlive;
         lines.Add(string.Create(CultureInfo.InvariantCulture,
             $"fuzz: {garbage} garbage datagrams, {hostile} mutated protocol messages from hostile peers ({reconnects} reconnects after being dropped)"));
         lines.Add(string.Create(CultureInfo.InvariantCulture,
             $"server alive: {(alive ? "yes" : "NO")}; memory with the session running: {memoryBefore:F1} MB when the fuzz started, {memoryAfter:F1} MB when it ended ({memoryAfter - memoryBefore:+0.0;-0.0} MB)"));
+        double Heap(string line) => ChildServer.Figure(line, "heapMb");
+        double Rss(string line) => ChildServer.Figure(line, "rssMb");
+        lines.Add(string.Create(CultureInfo.InvariantCulture,
+            $"after a forced full collection: heap {Heap(collectedBefore):F1} -> {Heap(collectedAfter):F1} MB ({Heap(collectedAfter) - Heap(collectedBefore):+0.0;-0.0} MB), " +
+            $"resident {Rss(collectedBefore):F1} -> {Rss(collectedAfter):F1} MB; per dropped hostile peer {(Heap(collectedAfter) - Heap(collectedBefore)) * 1024 / Math.Max(1, reconnects):F2} KB of heap (goal: heap back within a few MB)"));
+        lines.Add(string.Create(CultureInfo.InvariantCulture,
+            $"once the dropped peers' disconnect time has passed (about 7.5 s after the fuzz, the session's clients gone too): heap {Heap(collectedSettled):F1} MB ({Heap(collectedSettled) - Heap(collectedBefore):+0.0;-0.0} MB against before the fuzz), resident {Rss(collectedSettled):F1} MB"));
+        lines.Add("  before:  " + collectedBefore);
+        lines.Add("  after:   " + collectedAfter);
+        lines.Add("  settled: " + collectedSettled);
         lines.Add(string.Create(CultureInfo.InvariantCulture,
             $"normal clients: p50 {baseline.P50Ms:F2} -> {result.P50Ms:F2} ms, p99 {baseline.P99Ms:F2} -> {result.P99Ms:F2} ms, reliable lost under fuzz: {result.Lost}"));
         lines.Add("server counters at the end of the fuzz: " + counters);

@@ -21,7 +21,7 @@ public static class LoadScenario
     public delegate IBenchClient ClientFactory(int index, int group, bool first, TrafficStats stats, Random random);
 
     public static LoadResult Run(string label, ChildServer server, ClientFactory factory, int groups, int perGroup, double seconds,
-        TrafficStats? shared = null, Action? duringWindow = null, Action? atWindowEnd = null)
+        TrafficStats? shared = null, Action? duringWindow = null, Action? atWindowEnd = null, int driverThreads = 0)
     {
         var stats = shared ?? new TrafficStats();
         var random = new Random(42);
@@ -30,7 +30,7 @@ public static class LoadScenario
             for (var i = 0; i < perGroup; i++)
                 clients.Add(factory(g * perGroup + i, g, i == 0, stats, random));
         using var stop = new CancellationTokenSource();
-        var threads = ClientDriver.Start(clients, Math.Clamp(clients.Count / 50, 2, 8), stop.Token);
+        var threads = ClientDriver.Start(clients, driverThreads > 0 ? driverThreads : Math.Clamp(clients.Count / 50, 2, 8), stop.Token);
         try
         {
             ClientDriver.WaitReady(clients, TimeSpan.FromSeconds(60));

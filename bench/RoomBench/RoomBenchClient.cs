@@ -38,6 +38,10 @@ public sealed class RoomBenchClient : IBenchClient
         _client.JoinedRoom += () => _view = _client.Instantiate("PlayerPrefab/Player", Vector3.Zero, Quaternion.Identity);
         _client.RoomRequestFailed += _ => _retryJoinAt = BenchClock.Seconds + 0.2;
         _client.RpcReceived += OnRpc;
+        _client.Disconnected += d =>
+        {
+            if (d.Cause != ClientDisconnectCause.ClientRequest) Interlocked.Increment(ref _stats.Disconnected);
+        };
         _client.Connect(Islefall.RoomService.Server.RoomServerOptions.DefaultVersionText);
         _nextState = BenchClock.Seconds + random.NextDouble() / plan.StateRate;
         _nextCall = BenchClock.Seconds + random.NextDouble() / plan.RpcRate;

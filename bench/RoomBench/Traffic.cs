@@ -15,6 +15,9 @@ public sealed class TrafficStats
     /// <summary>Deliveries of those calls.</summary>
     public long Received;
 
+    /// <summary>Clients whose connection the server ended.</summary>
+    public long Disconnected;
+
     /// <summary>State snapshots delivered.</summary>
     public long StatesReceived;
 

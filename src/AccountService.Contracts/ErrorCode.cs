@@ -47,4 +47,16 @@ public enum ErrorCode
 
     /// <summary>The request is too large or has too many records.</summary>
     RequestTooLarge = 1106,
+
+    /// <summary>No route of the service has that path.</summary>
+    RouteNotFound = 1107,
+
+    /// <summary>The route exists but not for that HTTP method.</summary>
+    MethodNotAllowed = 1108,
+
+    /// <summary>The request's headers are too many or too large.</summary>
+    HeadersTooLarge = 1109,
+
+    /// <summary>The web host refused the request as malformed before it reached a route.</summary>
+    BadRequest = 1110,
 }

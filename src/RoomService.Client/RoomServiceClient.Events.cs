@@ -87,7 +87,7 @@ public sealed partial class RoomServiceClient
             RefusalReason.ApplicationMismatch => DisconnectCause.ApplicationMismatch,
             RefusalReason.VersionMismatch => DisconnectCause.VersionMismatch,
             RefusalReason.ServerFull or RefusalReason.TooManyConnections => DisconnectCause.ServerFull,
-            RefusalReason.Misbehaving or RefusalReason.Backlog or RefusalReason.HandshakeTimeout or RefusalReason.IdleTimeout => DisconnectCause.Kicked,
+            RefusalReason.Misbehaving or RefusalReason.Backlog or RefusalReason.Overloaded or RefusalReason.HandshakeTimeout or RefusalReason.IdleTimeout => DisconnectCause.Kicked,
             _ => DisconnectCause.ServerClosed,
         },
     };

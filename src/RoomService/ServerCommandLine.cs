@@ -15,17 +15,25 @@ public static class ServerCommandLine
     /// <summary>First word of the periodic counters line (<c>--stats-interval</c>).</summary>
     public const string StatsPrefix = "stats ";
 
+    /// <summary>First word of the line answering <see cref="CollectCommand"/>.</summary>
+    public const string MemoryPrefix = "memory ";
+
+    /// <summary>Line on standard input (with <c>--control-stdin</c>) that forces a full collection and prints the memory left.</summary>
+    public const string CollectCommand = "collect";
+
     private const string Usage =
         "usage: Islefall.RoomService [--port N] [--bind ADDRESS] [--app-id TEXT] [--version-text TEXT|--any-version]\n" +
         "       [--max-connections N] [--max-per-address N] [--max-connects-per-second N] [--max-rooms N]\n" +
         "       [--max-views N] [--max-buffered N] [--max-message-bytes N] [--max-messages-per-second N]\n" +
         "       [--message-burst N] [--max-buffered-per-member N] [--max-views-per-member N]\n" +
-        "       [--stats-interval SECONDS] [--quiet]";
+        "       [--max-room-entries-per-address N] [--max-deferred-per-client N] [--offender-cooldown-seconds N]\n" +
+        "       [--stats-interval SECONDS] [--control-stdin] [--quiet]";
 
     /// <summary>Parses <paramref name="args"/>, runs the server and returns the exit code.</summary>
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
-        if (!TryParse(args, output, out var options, out var problem, out var statsSeconds))
+        var controlStdin = args.Contains(ControlStdinOption);
+        if (!TryParse(args.Where(a => a != ControlStdinOption).ToArray(), output, out var options, out var problem, out var statsSeconds))
         {
             error.WriteLine(problem);
             error.WriteLine(Usage);
@@ -54,6 +62,7 @@ public static class ServerCommandLine
         }
         output.WriteLine($"{ListeningPrefix}{options.BindAddress}:{server.Port.ToString(CultureInfo.InvariantCulture)} (protocol {ProtocolConstants.Version})");
         output.Flush();
+        if (controlStdin) StartControlReader(server, output);
         while (!stop.Wait(statsSeconds > 0 ? TimeSpan.FromSeconds(statsSeconds) : Timeout.InfiniteTimeSpan))
         {
             output.WriteLine(StatsLine(server));
@@ -71,7 +80,48 @@ public static class ServerCommandLine
             $"oversize={s.DroppedOversize} malformed={s.DroppedMalformed} unknownType={s.DroppedUnknownType} unknownView={s.DroppedUnknownView} " +
             $"notAllowed={s.DroppedNotAllowed} rateLimited={s.DroppedRateLimited} refusedConnections={s.ConnectionsRefused} " +
             $"offendersDisconnected={s.OffendersDisconnected} backlogDisconnected={s.BacklogDisconnected} " +
+            $"deferred={s.Deferred} overloadDisconnected={s.OverloadDisconnected} memoryTrims={server.Stats.MemoryTrimCount} " +
             $"heapMb={GC.GetTotalMemory(false) / (1024.0 * 1024.0):F1}");
+    }
+
+    private const string ControlStdinOption = "--control-stdin";
+
+    /// <summary>
+    /// Reads commands from standard input on a thread of its own; load tools use it to tell live memory from
+    /// garbage. An input that ends stops the reader, not the server.
+    /// </summary>
+    private static void StartControlReader(RoomServer server, TextWriter output)
+    {
+        var reader = new Thread(() =>
+        {
+            while (Console.In.ReadLine() is { } line)
+            {
+                if (line.Trim() != CollectCommand) continue;
+                var text = MemoryLine(server);
+                lock (output)
+                {
+                    output.WriteLine(text);
+                    output.Flush();
+                }
+            }
+        })
+        { IsBackground = true, Name = "room-server-control" };
+        reader.Start();
+    }
+
+    /// <summary>Forces a full compacting collection and reports what the process holds after it.</summary>
+    public static string MemoryLine(RoomServer server)
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        var info = GC.GetGCMemoryInfo();
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        const double mb = 1024.0 * 1024.0;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{MemoryPrefix}connections={server.ConnectionCount} rooms={server.RoomCount} heapMb={GC.GetTotalMemory(false) / mb:F1} " +
+            $"committedMb={info.TotalCommittedBytes / mb:F1} rssMb={process.WorkingSet64 / mb:F1}");
     }
 
     /// <summary>Reads the options; false with a message for anything it does not understand.</summary>
@@ -131,6 +181,9 @@ public static class ServerCommandLine
                         case "--message-burst": options = options with { MessageBurst = number }; break;
                         case "--max-buffered-per-member": options = options with { MaxBufferedRpcsPerMember = number }; break;
                         case "--max-views-per-member": options = options with { MaxViewsPerMember = number }; break;
+                        case "--max-room-entries-per-address": options = options with { MaxRoomEntriesPerAddress = number }; break;
+                        case "--max-deferred-per-client": options = options with { MaxDeferredPerClient = number }; break;
+                        case "--offender-cooldown-seconds": options = options with { OffenderCooldown = TimeSpan.FromSeconds(number) }; break;
                         case "--stats-interval": statsSeconds = number; break;
                         default:
                             problem = $"unknown option or value out of range: {name} {value}";

@@ -113,9 +113,38 @@ public abstract class AccountStoreContract : IAsyncLifetime
         Assert.Equal(TimeSpan.FromMinutes(2), (await Store.ReserveLoginAsync(id, "10.0.0.1", Limits, later)).Wait);
 
         // A release forgets the pair's failures and locks.
-        await Store.ReleaseLoginAsync(id, "10.0.0.1");
+        await Store.ReleaseLoginAsync(id, "10.0.0.1", later);
         Assert.Equal(new LoginCounters(0, 0, 0, Known: true), await Store.GetLoginCountersAsync(id, "10.0.0.1"));
         Assert.Equal(new LoginCounters(0, 0, 0, Known: false), await Store.GetLoginCountersAsync(id, null));
+    }
+
+    [SkippableFact]
+    public async Task Pruning_forgets_old_pairs_and_keeps_recent_and_known_ones()
+    {
+        var id = await CreateAsync("pruned");
+        var other = await CreateAsync("pruned2");
+        var day = TimeSpan.FromDays(1);
+        var month = TimeSpan.FromDays(30);
+        await Store.ReserveLoginAsync(id, "10.0.2.4", Limits, Now);
+        await Store.ReleaseLoginAsync(id, "10.0.2.4", Now);                         // known address: stays for the month
+        await Store.ReserveLoginAsync(id, "10.0.2.1", Limits, Now);                // old failure: goes
+        await Store.ReserveLoginAsync(other, "10.0.2.1", Limits, Now);             // the same on another account
+        await Store.ReserveLoginAsync(id, "10.0.2.2", Limits, Now.AddHours(20));   // recent failure: stays
+        var at = Now.AddHours(25);
+
+        // Pruning one account leaves the others' pairs alone.
+        Assert.Equal(1, await Store.PruneLoginFailuresAsync(at, day, month, id));
+        Assert.Null(await Store.GetLoginCountersAsync(id, "10.0.2.1"));
+        Assert.NotNull(await Store.GetLoginCountersAsync(other, "10.0.2.1"));
+        Assert.NotNull(await Store.GetLoginCountersAsync(id, "10.0.2.2"));
+        Assert.NotNull(await Store.GetLoginCountersAsync(id, "10.0.2.4"));
+
+        Assert.Equal(1, await Store.PruneLoginFailuresAsync(at, day, month));
+        Assert.Null(await Store.GetLoginCountersAsync(other, "10.0.2.1"));
+        Assert.Equal(2, await Store.PruneLoginFailuresAsync(Now.AddDays(31), day, month));
+        Assert.Null(await Store.GetLoginCountersAsync(id, "10.0.2.4"));
+        // The account-wide count is not the pairs': it stays.
+        Assert.Equal(2, (await Store.GetLoginCountersAsync(id, null))!.Value.Failures);
     }
 
     [SkippableFact]
@@ -123,7 +152,7 @@ public abstract class AccountStoreContract : IAsyncLifetime
     {
         var id = await CreateAsync("besieged");
         await Store.ReserveLoginAsync(id, "10.0.1.0", Limits, Now);
-        await Store.ReleaseLoginAsync(id, "10.0.1.0");
+        await Store.ReleaseLoginAsync(id, "10.0.1.0", Now);
         for (var i = 0; i < 7; i++)
             Assert.Equal(LoginGate.Open, (await Store.ReserveLoginAsync(id, $"10.0.0.{i}", Limits, Now)).Gate);
         Assert.Equal(new LoginReservation(LoginGate.AccountLocked, TimeSpan.FromMinutes(10)), await Store.ReserveLoginAsync(id, "10.0.0.99", Limits, Now));

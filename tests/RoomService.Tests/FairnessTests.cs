@@ -76,7 +76,7 @@ public sealed class FairnessTests
     {
         using var rooms = new RoomHarness(o => o with { MaxRoomEntriesPerConnection = 5, OffenceLimit = 20 });
         rooms.Creator();
-        var churner = rooms.Connected();
+        var churner = rooms.Connected("10.0.0.66");
         for (var cycle = 0; cycle < 40 && churner.Disconnects.Count == 0; cycle++)
         {
             churner.Client.JoinRoom(RoomHarness.RoomName);
@@ -88,6 +88,14 @@ public sealed class FairnessTests
         Assert.Contains(RoomFailure.LimitReached, churner.JoinFailures);
         Assert.True(rooms.Stats.ChurnRefused >= 5);
         Assert.True(rooms.Joiner().Client.InRoom);
+
+        // Its address waits before it may connect again, so a fresh connection does not renew its budgets.
+        var again = rooms.NewPeer("10.0.0.66");
+        again.Client.Connect(RoomHarness.Version);
+        rooms.Step(3);
+        Assert.Equal(DisconnectCause.ServerFull, Assert.Single(again.Disconnects).Cause);
+        rooms.Time.Advance(rooms.Options.OffenderCooldown);
+        Assert.True(rooms.Connected("10.0.0.66").Client.InLobby);
 
         // The window passes and a connection may enter rooms again.
         var patient = rooms.Connected();
@@ -179,5 +187,22 @@ public sealed class RelayedTextTests
         rooms.Step(3);
         Assert.Equal(accepted, peer.Client.InRoom);
         if (!accepted) Assert.Equal(RoomFailure.InvalidRequest, Assert.Single(peer.CreateFailures));
+    }
+
+    [Fact]
+    public void A_new_connection_starts_with_a_fifth_of_a_seconds_budget_and_its_burst_follows_as_it_refills()
+    {
+        using var rooms = new RoomHarness(o => o with { InitialBudget = TimeSpan.FromSeconds(0.2) });
+        var master = rooms.Creator();
+        var other = rooms.Joiner();
+        for (var i = 0; i < 60; i++) master.Client.Rpc(3, "Burst" + i, RpcTarget.Others);
+        rooms.Step(3);
+        // 20 messages to start with, the handshake, lobby and room requests among them.
+        Assert.InRange(other.Rpcs.Count, 1, 19);
+        Assert.True(rooms.Stats.Deferred > 0);
+        rooms.Time.Advance(TimeSpan.FromSeconds(1));
+        rooms.Step(3);
+        Assert.Equal(Enumerable.Range(0, 60).Select(i => "Burst" + i), other.RpcMethods);
+        Assert.Empty(master.Disconnects);
     }
 }

@@ -81,8 +81,9 @@ public sealed class FloodUdpTests
             Assert.DoesNotContain(dropped, d => honest.Contains(d.Client));
             Assert.All(flooders, f => Assert.Contains(dropped, d => d.Client == f && d.Cause == DisconnectCause.Kicked));
             var stats = server.Stats.Snapshot();
-            Assert.True(stats.DroppedRateLimited > 0);
-            Assert.True(stats.OffendersDisconnected >= flooders.Count);
+            // Past their budget the flooders' calls waited, in a bounded queue, until it overflowed and they were dropped.
+            Assert.True(stats.Deferred > 0);
+            Assert.True(stats.OverloadDisconnected + stats.OffendersDisconnected >= flooders.Count);
         }
         finally
         {
@@ -93,7 +94,13 @@ public sealed class FloodUdpTests
     [Fact]
     public void A_connection_churning_through_a_room_is_cut_off_and_the_room_still_takes_newcomers()
     {
-        using var server = new RoomServer(new RoomServerOptions { BindAddress = "127.0.0.1", Port = 0 }).RunInBackground();
+        // Every client here shares 127.0.0.1, so the churner's address cooldown would shut the newcomer out too;
+        // and the churner asks once a poll, far past its message budget, which would drop it before the churn limit does.
+        using var server = new RoomServer(new RoomServerOptions
+        {
+            BindAddress = "127.0.0.1", Port = 0, OffenderCooldown = TimeSpan.Zero,
+            MaxMessagesPerSecond = 10_000, MessageBurst = 10_000, InitialBudget = TimeSpan.FromSeconds(1),
+        }).RunInBackground();
         RoomServiceClient NewClient() => new(new RoomServiceSettings { Host = "127.0.0.1", Port = server.Port });
         using var owner = NewClient();
         using var churner = NewClient();

@@ -75,25 +75,46 @@ public class HostileInputTests
     }
 
     [Fact]
-    public void A_flood_beyond_the_message_rate_is_dropped()
+    public void Calls_beyond_the_message_rate_wait_and_go_out_at_the_rate_in_order()
     {
         using var rooms = new RoomHarness(o => o with { MaxMessagesPerSecond = 20, MessageBurst = 20, OffenceLimit = 1000 });
         var master = rooms.Creator();
         var other = rooms.Joiner();
-        for (var i = 0; i < 50; i++) master.Client.Rpc(3, "Flood", RpcTarget.Others);
+        rooms.Time.Advance(TimeSpan.FromSeconds(2));
+        for (var i = 0; i < 50; i++) master.Client.Rpc(3, "Flood" + i, RpcTarget.Others);
+        master.Client.Rpc(3, "AfterFlood", RpcTarget.Others);
         rooms.Step(3);
         Assert.InRange(other.Rpcs.Count, 1, 20);
-        Assert.Equal(50 - other.Rpcs.Count, rooms.Stats.DroppedRateLimited);
-        rooms.Time.Advance(TimeSpan.FromSeconds(1.5));
-        master.Client.Rpc(3, "AfterWindow", RpcTarget.Others);
+        Assert.True(rooms.Stats.Deferred > 0);
+        for (var second = 0; second < 3; second++)
+        {
+            rooms.Time.Advance(TimeSpan.FromSeconds(1));
+            rooms.Step(3);
+        }
+        Assert.Equal(Enumerable.Range(0, 50).Select(i => "Flood" + i).Append("AfterFlood"), other.RpcMethods);
+        Assert.Equal(0, rooms.Stats.DroppedRateLimited);
+    }
+
+    [Fact]
+    public void Unreliable_state_beyond_the_message_rate_is_dropped_and_counted()
+    {
+        using var rooms = new RoomHarness(o => o with { MaxMessagesPerSecond = 20, MessageBurst = 20, OffenceLimit = 1000 });
+        var master = rooms.Creator();
+        rooms.Joiner();
+        var view = master.Spawn();
         rooms.Step(2);
-        Assert.Contains("AfterWindow", other.RpcMethods);
+        for (var i = 0; i < 50; i++)
+            master.Core.SendRaw(new PacketWriter().Type(MessageType.State).U32((uint)i).U8(1).I32(view).Vec3(new Vector3(i, 0, 0))
+                .Quat(Quaternion.Identity).U8(0).ToArray(), Delivery.Unreliable);
+        rooms.Step(2);
+        Assert.True(rooms.Stats.DroppedRateLimited >= 20);
     }
 
     [Fact]
     public void Random_and_mutated_messages_never_break_the_server_and_room_memory_stays_bounded()
     {
-        using var rooms = new RoomHarness(o => o with { MaxViewsPerRoom = 64, MaxBufferedRpcsPerRoom = 64, OffenceLimit = int.MaxValue, MaxMessagesPerSecond = int.MaxValue });
+        using var rooms = new RoomHarness(o => o with { MaxViewsPerRoom = 64, MaxBufferedRpcsPerRoom = 64, OffenceLimit = int.MaxValue, MaxMessagesPerSecond = int.MaxValue,
+            MessageBurst = int.MaxValue, MaxBytesPerSecond = int.MaxValue, ByteBurst = int.MaxValue });
         var master = rooms.Creator();
         var honest = rooms.Joiner();
         var fuzzer = rooms.Joiner();

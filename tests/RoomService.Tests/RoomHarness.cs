@@ -18,7 +18,9 @@ public sealed class RoomHarness : IDisposable
 
     public RoomHarness(Func<RoomServerOptions, RoomServerOptions>? configure = null)
     {
-        var options = new RoomServerOptions { Time = Time };
+        // The clock stands still unless a test moves it, so budgets never refill by themselves here: every
+        // connection starts with its full burst, as it would after a moment connected. Budget tests set their own.
+        var options = new RoomServerOptions { Time = Time, InitialBudget = TimeSpan.FromSeconds(1000) };
         Options = configure?.Invoke(options) ?? options;
         Server = new RoomServer(Options, _network.CreateServer()).Start();
     }

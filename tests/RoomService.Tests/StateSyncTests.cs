@@ -59,7 +59,8 @@ public class StateSyncTests
     [Fact]
     public void Many_owned_views_are_split_over_messages_that_fit_a_datagram()
     {
-        using var rooms = new RoomHarness();
+        // 150 objects at once are past a new connection's budget; the budget is not what this is about.
+        using var rooms = new RoomHarness(o => o with { MaxMessagesPerSecond = 1000 });
         var owner = rooms.Creator();
         var watcher = rooms.Joiner();
         var views = Enumerable.Range(0, 150).Select(_ => owner.Spawn()).ToList();

@@ -85,7 +85,10 @@ internal sealed partial class AccountOperations
             LogFailed(account.AccountId);
             return ApiError.Of(ErrorCode.InvalidUsernameOrPassword, ErrorTexts.InvalidUsernameOrPassword);
         }
-        await _store.ReleaseLoginAsync(account.AccountId, address, CancellationToken.None);
+        await _store.ReleaseLoginAsync(account.AccountId, address, _time.GetUtcNow(), CancellationToken.None);
+        // The owner is in: the account's stale pairs from elsewhere go now rather than at the next sweep.
+        await _store.PruneLoginFailuresAsync(_time.GetUtcNow(), _options.LoginFailureRetention, _options.KnownAddressRetention,
+            account.AccountId, CancellationToken.None);
         if (account.Banned)
             return ApiError.Of(ErrorCode.AccountBanned, ErrorTexts.AccountBanned);
         if (account.Password.Iterations != _hasher.Iterations)

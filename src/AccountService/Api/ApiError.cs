@@ -29,6 +29,10 @@ internal sealed record ApiError(ErrorCode Code, string Message, IReadOnlyDiction
         ErrorCode.AccountLocked => StatusCodes.Status423Locked,
         ErrorCode.ServiceBusy => StatusCodes.Status503ServiceUnavailable,
         ErrorCode.RequestTooLarge => StatusCodes.Status413PayloadTooLarge,
+        ErrorCode.RouteNotFound => StatusCodes.Status404NotFound,
+        ErrorCode.MethodNotAllowed => StatusCodes.Status405MethodNotAllowed,
+        ErrorCode.HeadersTooLarge => StatusCodes.Status431RequestHeaderFieldsTooLarge,
+        ErrorCode.BadRequest => StatusCodes.Status400BadRequest,
         _ => StatusCodes.Status500InternalServerError,
     };
 }

@@ -16,10 +16,10 @@ internal static class ErrorResults
     }
 
     /// <summary>Writes <paramref name="error"/> straight to the response (middleware outside the endpoints).</summary>
-    public static async Task WriteAsync(HttpContext context, ApiError error, CancellationToken cancellation)
+    public static async Task WriteAsync(HttpContext context, ApiError error, CancellationToken cancellation, int? status = null)
     {
         SetRetryAfter(context, error.RetryAfter);
-        context.Response.StatusCode = error.Status;
+        context.Response.StatusCode = status ?? error.Status;
         await context.Response.WriteAsJsonAsync(Body(error), ContractJson.Default.ErrorResponse, contentType: null, cancellation);
     }
 

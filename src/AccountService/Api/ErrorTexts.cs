@@ -26,4 +26,8 @@ internal static class ErrorTexts
     public const string RequestTooLarge = "Request too large";
     public const string ServiceBusy = "Service busy; try again later";
     public const string InternalError = "Internal error";
+    public const string RouteNotFound = "No such route";
+    public const string MethodNotAllowed = "Method not allowed on this route";
+    public const string HeadersTooLarge = "Request headers too large";
+    public const string BadRequest = "Malformed request";
 }

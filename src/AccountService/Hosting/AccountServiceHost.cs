@@ -16,6 +16,18 @@ public static class AccountServiceHost
     /// <summary>Largest request body; records are short strings.</summary>
     public const long MaxRequestBodyBytes = 256 * 1024;
 
+    /// <summary>Most header bytes a request may carry; past it the answer is 431 with the error JSON.</summary>
+    public const int MaxRequestHeaderBytes = 32 * 1024;
+
+    /// <summary>Most headers a request may carry.</summary>
+    public const int MaxRequestHeaderCount = 100;
+
+    // Kestrel answers its own limits with an empty body before any middleware runs, so its limits sit
+    // above ours: our check answers first with the error JSON, and only a request past Kestrel's far
+    // larger bound gets the bare answer.
+    private const int KestrelHeaderBytes = 4 * MaxRequestHeaderBytes;
+    private const int KestrelHeaderCount = 4 * MaxRequestHeaderCount;
+
     private const string LocalhostName = "localhost";
 
     /// <summary>Opens or creates the database, binds the address and starts serving.</summary>
@@ -56,6 +68,8 @@ public static class AccountServiceHost
             kestrel.Listen(address, options.Port);
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = MaxRequestBodyBytes;
+            kestrel.Limits.MaxRequestHeadersTotalSize = KestrelHeaderBytes;
+            kestrel.Limits.MaxRequestHeaderCount = KestrelHeaderCount;
         });
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Warning);
@@ -64,11 +78,14 @@ public static class AccountServiceHost
         builder.Services.AddSingleton(store);
         builder.Services.AddSingleton(hasher);
         builder.Services.AddSingleton<AccountOperations>();
+        builder.Services.AddHostedService<LoginFailureSweeper>();
         builder.Services.ConfigureHttpJsonOptions(json => json.SerializerOptions.TypeInfoResolverChain.Insert(0, ContractJson.Default));
         builder.Services.AddRateLimiter(limiter => RateLimits.Configure(limiter, options));
 
         var app = builder.Build();
         app.UseMiddleware<ErrorMiddleware>();
+        // Answers the host produces itself (no such route, wrong method) carry the error JSON too.
+        app.UseStatusCodePages(ErrorMiddleware.WriteStatusAsync);
         app.UseRateLimiter();
         AccountEndpoints.Map(app);
         return app;

@@ -65,6 +65,15 @@ public sealed record AccountServiceOptions
     /// </summary>
     public TimeSpan KnownAddressDelay { get; init; } = TimeSpan.FromSeconds(1);
 
+    /// <summary>How long an unlocked (account, address) pair of failed logins from an address that never logged in is kept unchanged before it is forgotten.</summary>
+    public TimeSpan LoginFailureRetention { get; init; } = TimeSpan.FromDays(1);
+
+    /// <summary>How long an address that logged in to an account stays known (let through a lock after a delay) without logging in again.</summary>
+    public TimeSpan KnownAddressRetention { get; init; } = TimeSpan.FromDays(30);
+
+    /// <summary>Period of the sweep that forgets old failed-login pairs (also run at start).</summary>
+    public TimeSpan LoginFailureSweepInterval { get; init; } = TimeSpan.FromHours(1);
+
     /// <summary>Longest lock.</summary>
     public TimeSpan MaxLockoutDuration { get; init; } = TimeSpan.FromHours(1);
 
@@ -96,6 +105,8 @@ public sealed record AccountServiceOptions
         ArgumentOutOfRangeException.ThrowIfLessThan(HashWorkers, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(HashQueueLimit, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(LockoutThreshold, 1);
+        if (LoginFailureSweepInterval <= TimeSpan.Zero || LoginFailureRetention <= TimeSpan.Zero || KnownAddressRetention <= TimeSpan.Zero)
+            throw new ArgumentOutOfRangeException(nameof(LoginFailureSweepInterval), "The sweep period and the retention times must be positive.");
         ArgumentOutOfRangeException.ThrowIfLessThan(AccountLockoutThreshold, LockoutThreshold);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(AccountLockoutThreshold, MaxAccountLockoutThreshold);
         ArgumentOutOfRangeException.ThrowIfNegative(KnownAddressDelay.Ticks, nameof(KnownAddressDelay));

@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.Diagnostics;
 using Islefall.AccountService.Api;
 using Islefall.AccountService.Contracts;
 using Islefall.AccountService.Security;
@@ -21,6 +22,11 @@ internal sealed partial class ErrorMiddleware
     {
         try
         {
+            if (HeadersTooLarge(context.Request.Headers))
+            {
+                await ErrorResults.WriteAsync(context, ApiError.Of(ErrorCode.HeadersTooLarge, ErrorTexts.HeadersTooLarge), context.RequestAborted);
+                return;
+            }
             await _next(context);
         }
         catch (ServiceBusyException) when (!context.Response.HasStarted)
@@ -41,6 +47,35 @@ internal sealed partial class ErrorMiddleware
             LogFailure(e, context.Request.Method, context.Request.Path);
             await ErrorResults.WriteAsync(context, ApiError.Of(ErrorCode.InternalError, ErrorTexts.InternalError), context.RequestAborted);
         }
+    }
+
+    /// <summary>Gives an empty error answer of the host (404, 405, and the like) the error JSON of its status.</summary>
+    public static Task WriteStatusAsync(StatusCodeContext status)
+    {
+        var context = status.HttpContext;
+        var error = context.Response.StatusCode switch
+        {
+            StatusCodes.Status404NotFound => ApiError.Of(ErrorCode.RouteNotFound, ErrorTexts.RouteNotFound),
+            StatusCodes.Status405MethodNotAllowed => ApiError.Of(ErrorCode.MethodNotAllowed, ErrorTexts.MethodNotAllowed),
+            StatusCodes.Status413PayloadTooLarge => ApiError.Of(ErrorCode.RequestTooLarge, ErrorTexts.RequestTooLarge),
+            StatusCodes.Status431RequestHeaderFieldsTooLarge => ApiError.Of(ErrorCode.HeadersTooLarge, ErrorTexts.HeadersTooLarge),
+            >= 500 => ApiError.Of(ErrorCode.InternalError, ErrorTexts.InternalError),
+            _ => ApiError.Of(ErrorCode.BadRequest, ErrorTexts.BadRequest),
+        };
+        var statusCode = context.Response.StatusCode;
+        return ErrorResults.WriteAsync(context, error, context.RequestAborted, statusCode);
+    }
+
+    // Header lines as they came: name, ": ", value, CRLF.
+    private static bool HeadersTooLarge(IHeaderDictionary headers)
+    {
+        if (headers.Count > AccountServiceHost.MaxRequestHeaderCount)
+            return true;
+        long bytes = 0;
+        foreach (var (name, values) in headers)
+            foreach (var value in values)
+                bytes += name.Length + (value?.Length ?? 0) + 4;
+        return bytes > AccountServiceHost.MaxRequestHeaderBytes;
     }
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "Password hashing queue full; request refused")]

@@ -11,9 +11,9 @@ internal static class RateLimits
     public static void Configure(RateLimiterOptions limiter, AccountServiceOptions options)
     {
         limiter.AddPolicy(AccountEndpoints.LoginPolicy, context =>
-            PerAddress(context, options.LoginsPerMinutePerAddress, TimeSpan.FromMinutes(1)));
+            PerAddress(context, options.LoginsPerMinutePerAddress, TimeSpan.FromMinutes(1), options.TimeProvider));
         limiter.AddPolicy(AccountEndpoints.RegisterPolicy, context =>
-            PerAddress(context, options.RegistrationsPerHourPerAddress, TimeSpan.FromHours(1)));
+            PerAddress(context, options.RegistrationsPerHourPerAddress, TimeSpan.FromHours(1), options.TimeProvider));
         limiter.OnRejected = async (rejected, cancellation) =>
         {
             TimeSpan? retryAfter = rejected.Lease.TryGetMetadata(MetadataName.RetryAfter, out var wait) ? wait : null;
@@ -22,17 +22,11 @@ internal static class RateLimits
         };
     }
 
-    private static RateLimitPartition<string> PerAddress(HttpContext context, int permits, TimeSpan window)
+    private static RateLimitPartition<string> PerAddress(HttpContext context, int permits, TimeSpan window, TimeProvider time)
     {
         var address = ClientAddress.Of(context);
         if (permits == 0)
             return RateLimitPartition.GetNoLimiter(address);
-        return RateLimitPartition.GetFixedWindowLimiter(address, _ => new FixedWindowRateLimiterOptions
-        {
-            PermitLimit = permits,
-            Window = window,
-            QueueLimit = 0,
-            AutoReplenishment = true,
-        });
+        return RateLimitPartition.Get(address, _ => new WindowLimiter(permits, window, time));
     }
 }

@@ -4,20 +4,57 @@ internal sealed partial class AccountStore
 {
     private const string SelectAccountFailures = "SELECT failed_logins, lockouts, locked_until FROM accounts WHERE account_id = @id";
     private const string InsertPair = """
-        INSERT INTO login_failures (account_id, address) VALUES (@id, @address)
+        INSERT INTO login_failures (account_id, address, updated_at) VALUES (@id, @address, @now)
         ON CONFLICT (account_id, address) DO NOTHING
         """;
     private const string SelectPairFailures = "SELECT failures, lockouts, locked_until, known FROM login_failures WHERE account_id = @id AND address = @address";
     private const string UpdateAccountFailures = "UPDATE accounts SET failed_logins = @failures, lockouts = @lockouts, locked_until = @lockedUntil WHERE account_id = @id";
     private const string UpdatePairFailures = """
-        UPDATE login_failures SET failures = @failures, lockouts = @lockouts, locked_until = @lockedUntil
+        UPDATE login_failures SET failures = @failures, lockouts = @lockouts, locked_until = @lockedUntil, updated_at = @now
         WHERE account_id = @id AND address = @address
         """;
     private const string ResetAccountFailures = "UPDATE accounts SET failed_logins = 0, lockouts = 0, locked_until = 0 WHERE account_id = @id";
     private const string ResetPairFailures = """
-        UPDATE login_failures SET failures = 0, lockouts = 0, locked_until = 0, known = 1
+        UPDATE login_failures SET failures = 0, lockouts = 0, locked_until = 0, known = 1, updated_at = @now
         WHERE account_id = @id AND address = @address
         """;
+
+    private const string StampUndated = "UPDATE login_failures SET updated_at = @now WHERE updated_at = 0";
+
+    // Unlocked pairs untouched for the retention: failures of unknown addresses after a day, known addresses after a month.
+    private const string PruneFailures = """
+        DELETE FROM login_failures WHERE locked_until <= @now AND updated_at > 0
+        AND ((known = 0 AND updated_at < @failureCutoff) OR updated_at < @knownCutoff)
+        """;
+
+    /// <summary>
+    /// Forgets (account, address) pairs that are not locked and have not changed for the retention times
+    /// (only the account's own when <paramref name="accountId"/> is given); returns how many went. The
+    /// account-wide counters stay, so the bound on consecutive failures of an account still holds.
+    /// </summary>
+    public async Task<int> PruneLoginFailuresAsync(DateTimeOffset now, TimeSpan failureRetention, TimeSpan knownRetention,
+        string? accountId = null, CancellationToken cancellation = default)
+    {
+        await using var connection = await _dialect.OpenAsync(cancellation);
+        var nowMs = ToUnixMs(now);
+        if (accountId == null)
+        {
+            await using var stamp = Command(connection, null, StampUndated, ("@now", nowMs));
+            await stamp.ExecuteNonQueryAsync(cancellation);
+        }
+        var parameters = new List<(string, object)>
+        {
+            ("@now", nowMs), ("@failureCutoff", ToUnixMs(now - failureRetention)), ("@knownCutoff", ToUnixMs(now - knownRetention)),
+        };
+        var sql = PruneFailures;
+        if (accountId != null)
+        {
+            sql += " AND account_id = @id";
+            parameters.Add(("@id", accountId));
+        }
+        await using var prune = Command(connection, null, sql, parameters.ToArray());
+        return await prune.ExecuteNonQueryAsync(cancellation);
+    }
 
     /// <summary>
     /// Decides, in one transaction with the account's counters, whether a login from <paramref name="address"/>
@@ -35,12 +72,12 @@ internal sealed partial class AccountStore
         var account = await ReadCountersAsync(connection, transaction, SelectAccountFailures + _dialect.RowLockSuffix, cancellation, ("@id", accountId));
         if (account == null)
             return new LoginReservation(LoginGate.AccountLocked, TimeSpan.Zero);
-        await using (var insert = Command(connection, transaction, InsertPair, ("@id", accountId), ("@address", address)))
+        var nowMs = ToUnixMs(now);
+        await using (var insert = Command(connection, transaction, InsertPair, ("@id", accountId), ("@address", address), ("@now", nowMs)))
             await insert.ExecuteNonQueryAsync(cancellation);
         var pair = (await ReadCountersAsync(connection, transaction, SelectPairFailures + _dialect.RowLockSuffix, cancellation,
             ("@id", accountId), ("@address", address)))!.Value;
 
-        var nowMs = ToUnixMs(now);
         if (pair.LockedUntil > nowMs)
             return new LoginReservation(LoginGate.AddressLocked, FromUnixMs(pair.LockedUntil) - now);
         var accountLocked = account.Value.LockedUntil > nowMs;
@@ -62,7 +99,7 @@ internal sealed partial class AccountStore
         }
         var pairCounted = Count(pair, limits.AddressThreshold, limits.AddressLockFor, now);
         await using (var update = Command(connection, transaction, UpdatePairFailures, ("@failures", pairCounted.Failures),
-            ("@lockouts", pairCounted.Lockouts), ("@lockedUntil", pairCounted.LockedUntil), ("@id", accountId), ("@address", address)))
+            ("@lockouts", pairCounted.Lockouts), ("@lockedUntil", pairCounted.LockedUntil), ("@now", nowMs), ("@id", accountId), ("@address", address)))
             await update.ExecuteNonQueryAsync(cancellation);
         await transaction.CommitAsync(cancellation);
         return new LoginReservation(LoginGate.Open, delay);
@@ -72,13 +109,13 @@ internal sealed partial class AccountStore
     /// Takes back a reserved failure after the password proved right: forgets the account's and this
     /// address's failures and locks, and remembers the address as one that knows the password.
     /// </summary>
-    public async Task ReleaseLoginAsync(string accountId, string address, CancellationToken cancellation = default)
+    public async Task ReleaseLoginAsync(string accountId, string address, DateTimeOffset now, CancellationToken cancellation = default)
     {
         await using var connection = await _dialect.OpenAsync(cancellation);
         await using var transaction = await connection.BeginTransactionAsync(cancellation);
         await using (var account = Command(connection, transaction, ResetAccountFailures, ("@id", accountId)))
             await account.ExecuteNonQueryAsync(cancellation);
-        await using (var pair = Command(connection, transaction, ResetPairFailures, ("@id", accountId), ("@address", address)))
+        await using (var pair = Command(connection, transaction, ResetPairFailures, ("@now", ToUnixMs(now)), ("@id", accountId), ("@address", address)))
             await pair.ExecuteNonQueryAsync(cancellation);
         await transaction.CommitAsync(cancellation);
     }

@@ -60,6 +60,11 @@ internal sealed partial class AccountStore
             // Names are compared by look-alike skeleton from here on; RekeyAsync recomputes the keys of older rows.
             "CREATE INDEX login_failures_account ON login_failures (account_id)",
         ],
+        [
+            // When a pair last changed, so old rows can be forgotten; 0 (rows from before) is stamped at the next sweep.
+            "ALTER TABLE login_failures ADD COLUMN updated_at {long} NOT NULL DEFAULT 0",
+            "CREATE INDEX login_failures_updated ON login_failures (updated_at)",
+        ],
     ];
 
     /// <summary>Schema version this build writes.</summary>

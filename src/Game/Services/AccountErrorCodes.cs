@@ -48,6 +48,18 @@ public static class AccountErrorCodes
     /// <summary>The request was too large.</summary>
     public const int RequestTooLarge = 1106;
 
+    /// <summary>No route of the service has that path.</summary>
+    public const int RouteNotFound = 1107;
+
+    /// <summary>The route does not take that HTTP method.</summary>
+    public const int MethodNotAllowed = 1108;
+
+    /// <summary>The request's headers were too many or too large.</summary>
+    public const int HeadersTooLarge = 1109;
+
+    /// <summary>The web host refused the request as malformed.</summary>
+    public const int BadRequest = 1110;
+
     /// <summary>The service did not answer in time (raised by the client).</summary>
     public const int TimedOut = 1200;
 

@@ -19,10 +19,12 @@ public enum RefusalReason : byte
     HandshakeTimeout = 6,
     /// <summary>The client kept sending invalid messages.</summary>
     Misbehaving = 7,
-    /// <summary>The client's outgoing backlog grew past the limit (it stopped acknowledging).</summary>
+    /// <summary>The reliable messages waiting for the client's acknowledgement passed the limit (it stopped acknowledging or cannot keep up).</summary>
     Backlog = 8,
     /// <summary>The server is shutting down.</summary>
     ServerShutdown = 9,
     /// <summary>The client stayed outside any room for too long.</summary>
     IdleTimeout = 10,
+    /// <summary>The client's own reliable messages waiting to be relayed passed the limit (it sends faster than its room can relay).</summary>
+    Overloaded = 11,
 }

@@ -8,6 +8,9 @@ public sealed partial class RoomServer
     private const int ProtocolOffence = 5;
     private const int AuthorityOffence = 1;
 
+    // Past the transport's disconnect time, so the peers that left are gone from it as well.
+    private static readonly TimeSpan MemoryTrimDelay = TimeSpan.FromMilliseconds(Transport.UdpDefaults.DisconnectTimeoutMilliseconds + 1000);
+
     private sealed class TransportEvents(RoomServer server) : IServerTransportEvents
     {
         public byte[]? OnConnectionRequest(string address) => server.OnConnectionRequest(address);
@@ -25,6 +28,9 @@ public sealed partial class RoomServer
         var now = _time.GetTimestamp();
         while (record.RecentConnects.Count > 0 && _time.GetElapsedTime(record.RecentConnects.Peek(), now) >= TimeSpan.FromSeconds(1))
             record.RecentConnects.Dequeue();
+        if (record.CooldownUntil != 0 && now < record.CooldownUntil)
+            return RefuseConnection(RefusalReason.TooManyConnections, "this address was disconnected for misbehaving; try again later");
+        record.CooldownUntil = 0;
         var held = record.Open + record.Pending.Count;
         if (held >= _options.MaxConnectionsPerAddress)
             return RefuseConnection(RefusalReason.TooManyConnections, "too many connections from this address");
@@ -61,11 +67,17 @@ public sealed partial class RoomServer
     private void RemoveSession(Session session)
     {
         if (!_sessions.Remove(session.ConnectionId)) return;
+        if (session.Deferred.Count > 0)
+        {
+            session.Deferred.Clear();
+            session.DeferredBytes = 0;
+            if (!_replaying) _deferring.Remove(session);
+        }
         if (session.Room != null) LeaveRoom(session, notifyLeaver: false);
         if (_addresses.TryGetValue(session.Address, out var record))
         {
             record.Open--;
-            if (record.Open <= 0 && record.RecentConnects.Count == 0 && record.Pending.Count == 0) _addresses.Remove(session.Address);
+            if (record.Open <= 0 && record.RecentConnects.Count == 0 && record.Pending.Count == 0 && record.CooldownUntil == 0) _addresses.Remove(session.Address);
         }
     }
 
@@ -73,6 +85,9 @@ public sealed partial class RoomServer
     {
         if (session.IsClosing) return;
         session.IsClosing = true;
+        // Dropped for what it sent, a client's address waits before it connects again: reconnecting must not renew its budgets.
+        if (reason is RefusalReason.Misbehaving or RefusalReason.Overloaded && _options.OffenderCooldown > TimeSpan.Zero)
+            AddressOf(session.Address).CooldownUntil = _time.GetTimestamp() + (long)(_options.OffenderCooldown.TotalSeconds * _time.TimestampFrequency);
         _transport.Disconnect(session.ConnectionId, RefusalMessage(reason, text));
         RemoveSession(session);
     }
@@ -86,16 +101,31 @@ public sealed partial class RoomServer
             Offend(session, ProtocolOffence, ref Stats.DroppedOversize);
             return;
         }
-        if (!WithinRate(session, data.Length))
-        {
-            Offend(session, AuthorityOffence, ref Stats.DroppedRateLimited);
-            return;
-        }
         if (data.IsEmpty)
         {
             Offend(session, ProtocolOffence, ref Stats.DroppedMalformed);
             return;
         }
+        // Behind a client's waiting reliable messages, its newer ones wait too, so its order holds.
+        if (delivery == Delivery.Reliable && session.Deferred.Count > 0)
+        {
+            Defer(session, data, charged: false);
+            return;
+        }
+        if (!WithinRate(session, data.Length))
+        {
+            // Past its budget a reliable message waits for the budget to refill (the sender is slowed, not
+            // robbed); only an unreliable one is dropped and held against the sender.
+            if (delivery == Delivery.Reliable) Defer(session, data, charged: false);
+            else Offend(session, AuthorityOffence, ref Stats.DroppedRateLimited);
+            return;
+        }
+        Dispatch(session, data, delivery);
+    }
+
+    private void Dispatch(Session session, ReadOnlySpan<byte> data, Delivery delivery)
+    {
+        _delivery = delivery;
         var type = (MessageType)data[0];
         if (!session.HandshakeDone)
         {
@@ -120,6 +150,66 @@ public sealed partial class RoomServer
             _ => Unknown(session),
         };
         if (!ok) Offend(session, ProtocolOffence, ref Stats.DroppedMalformed);
+    }
+
+    /// <summary>
+    /// Keeps a reliable message that is past its sender's budget or that the room could not relay in this poll.
+    /// While the waiting messages themselves are being handled it only notes that the budget ran out again,
+    /// leaving the message at the head.
+    /// </summary>
+    private void Defer(Session session, ReadOnlySpan<byte> data, bool charged = true)
+    {
+        if (_replaying)
+        {
+            _stalled = true;
+            return;
+        }
+        // A waiting message is charged to the sender's budget when it is finally handled, not twice.
+        if (charged) Refund(session, data.Length);
+        if (session.Deferred.Count >= _options.MaxDeferredPerClient || session.DeferredBytes + data.Length > _options.MaxDeferredBytesPerClient)
+        {
+            Stats.OverloadDisconnected++;
+            Log($"disconnecting connection {session.ConnectionId}: reliable messages waiting past the limit");
+            Close(session, RefusalReason.Overloaded, "sending faster than the server can take");
+            return;
+        }
+        if (session.Deferred.Count == 0) _deferring.Add(session);
+        session.Deferred.Enqueue(data.ToArray());
+        session.DeferredBytes += data.Length;
+        Stats.Deferred++;
+    }
+
+    /// <summary>Handles waiting reliable messages first in each poll, every waiting client in turn, until the budget runs out again.</summary>
+    private void DrainDeferred()
+    {
+        if (_deferring.Count == 0) return;
+        var start = (int)(_pollNumber % _deferring.Count);
+        _scratchSessions.Clear();
+        for (var i = 0; i < _deferring.Count; i++) _scratchSessions.Add(_deferring[(start + i) % _deferring.Count]);
+        _replaying = true;
+        try
+        {
+            foreach (var session in _scratchSessions)
+            {
+                while (!session.IsClosing && session.Deferred.TryPeek(out var message))
+                {
+                    if (!WithinRate(session, message.Length)) break;
+                    _stalled = false;
+                    Dispatch(session, message, Delivery.Reliable);
+                    if (_stalled) Refund(session, message.Length);
+                    if (_stalled || session.IsClosing) break;
+                    session.Deferred.Dequeue();
+                    session.DeferredBytes -= message.Length;
+                }
+            }
+        }
+        finally
+        {
+            _replaying = false;
+            _stalled = false;
+        }
+        _deferring.RemoveAll(s => s.Deferred.Count == 0 || s.IsClosing);
+        _scratchSessions.Clear();
     }
 
     private bool Unknown(Session session)
@@ -164,12 +254,19 @@ public sealed partial class RoomServer
         Close(session, reason, text);
     }
 
+    private void Refund(Session session, int bytes)
+    {
+        var now = _time.GetTimestamp();
+        session.Messages.TryTake(-1, _options.MaxMessagesPerSecond, _options.MessageBurst, now, _time);
+        session.Bytes.TryTake(-bytes, _options.MaxBytesPerSecond, _options.ByteBurst, now, _time);
+    }
+
     // Both budgets are checked before either is charged, so a refused message costs nothing.
     private bool WithinRate(Session session, int bytes)
     {
         var now = _time.GetTimestamp();
-        if (!session.Messages.TryTake(1, _options.MaxMessagesPerSecond, _options.MessageBurst, now, _time)) return false;
-        if (session.Bytes.TryTake(bytes, _options.MaxBytesPerSecond, _options.ByteBurst, now, _time)) return true;
+        if (!session.Messages.TryTake(1, _options.MaxMessagesPerSecond, _options.MessageBurst, now, _time, _options.MaxMessagesPerSecond * _options.InitialBudget.TotalSeconds)) return false;
+        if (session.Bytes.TryTake(bytes, _options.MaxBytesPerSecond, _options.ByteBurst, now, _time, _options.MaxBytesPerSecond * _options.InitialBudget.TotalSeconds)) return true;
         session.Messages.TryTake(-1, _options.MaxMessagesPerSecond, _options.MessageBurst, now, _time);
         return false;
     }
@@ -223,15 +320,46 @@ public sealed partial class RoomServer
                 record.Pending.Dequeue();
                 _pendingAccepts--;
             }
-            if (record.Open > 0) continue;
+            if (record.CooldownUntil != 0 && now >= record.CooldownUntil) record.CooldownUntil = 0;
+            if (record.Open > 0 || record.CooldownUntil != 0) continue;
             while (record.RecentConnects.Count > 0 && _time.GetElapsedTime(record.RecentConnects.Peek(), now) >= TimeSpan.FromSeconds(1))
                 record.RecentConnects.Dequeue();
             if (record.RecentConnects.Count == 0 && record.Pending.Count == 0) _scratchAddresses.Add(address);
         }
         foreach (var address in _scratchAddresses) _addresses.Remove(address);
         _scratchAddresses.Clear();
-        if (_addresses.Count == 0) _addresses.TrimExcess();
-        if (_sessions.Count == 0) _sessions.TrimExcess();
+        TrimMemoryAfterExodus(now);
+    }
+
+    /// <summary>
+    /// Once most of a large crowd has gone (rooms closed), gives their memory back: our tables shrink to what
+    /// they hold and one full compacting collection returns the freed heap to the system. An idle server
+    /// allocates nothing, so without this no collection would ever run and the memory would stay taken.
+    /// It waits a few seconds after the crowd left, until the transport has let go of the peers too.
+    /// </summary>
+    private void TrimMemoryAfterExodus(long now)
+    {
+        _peakConnections = Math.Max(_peakConnections, _sessions.Count);
+        if (_peakConnections < _options.MemoryTrimPeakConnections || _sessions.Count > _peakConnections / 4)
+        {
+            _exodusAt = 0;
+            return;
+        }
+        if (_exodusAt == 0) _exodusAt = now;
+        if (_time.GetElapsedTime(_exodusAt, now) < MemoryTrimDelay) return;
+        if (_lastMemoryTrim != 0 && _time.GetElapsedTime(_lastMemoryTrim, now) < _options.MemoryTrimInterval) return;
+        _exodusAt = 0;
+        _lastMemoryTrim = now;
+        _peakConnections = _sessions.Count;
+        _sessions.TrimExcess();
+        _addresses.TrimExcess();
+        _rooms.TrimExcess();
+        _deferring.TrimExcess();
+        _scratchIds.Clear();
+        _scratchIds.TrimExcess();
+        Stats.MemoryTrims++;
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     private AddressRecord AddressOf(string address)

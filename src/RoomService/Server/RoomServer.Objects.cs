@@ -143,7 +143,13 @@ public sealed partial class RoomServer
             return true;
         }
         var target = (RpcTargetCode)targetCode;
-        if (!MayFanOut(session, room, target == RpcTargetCode.MasterClient ? 1 : room.Members.Count - 1)) return true;
+        if (!MayFanOut(session, room, target == RpcTargetCode.MasterClient ? 1 : room.Members.Count - 1))
+        {
+            // A reliable call waits for the next poll's budget; only an unreliable one may be dropped.
+            if (_delivery == Delivery.Reliable) Defer(session, data);
+            else Stats.DroppedFanOut++;
+            return true;
+        }
         // Wire form of the event: the server's own record of the sender, then the call exactly as sent.
         var message = _rpcWriter.Reset().Type(MessageType.RpcEvent).I32(session.Actor).I32(viewId).Raw(data[methodStart..]).Span;
         if (target == RpcTargetCode.MasterClient)
@@ -198,9 +204,16 @@ public sealed partial class RoomServer
             else refused = true;
         }
         if (!reader.IsCompleteAndValid) return false;
-        if (refused) Offend(session, AuthorityOffence, ref Stats.DroppedNotAllowed);
+        // While the sender's own reliable messages wait, its objects may not exist yet: not an offence then.
+        if (refused && session.Deferred.Count == 0) Offend(session, AuthorityOffence, ref Stats.DroppedNotAllowed);
+        else if (refused) Stats.DroppedNotAllowed++;
         if (room == null || accepted == 0) return true;
-        if (!MayFanOut(session, room, room.Members.Count - 1)) return true;
+        if (!MayFanOut(session, room, room.Members.Count - 1))
+        {
+            // State is sent again a moment later; a stale copy is worth nothing.
+            Stats.DroppedFanOut++;
+            return true;
+        }
         writer.PatchU8(countAt, (byte)accepted);
         foreach (var member in room.Members)
             if (member != session) Send(member, writer.Span, Delivery.Unreliable);
@@ -236,11 +249,7 @@ public sealed partial class RoomServer
             session.FanOutInPoll = 0;
         }
         var share = _options.MaxFanOutPerRoomPerPoll / Math.Max(1, room.Members.Count);
-        if (room.FanOutInPoll + copies > _options.MaxFanOutPerRoomPerPoll && session.FanOutInPoll >= share)
-        {
-            Stats.DroppedFanOut++;
-            return false;
-        }
+        if (room.FanOutInPoll + copies > _options.MaxFanOutPerRoomPerPoll && session.FanOutInPoll >= share) return false;
         room.FanOutInPoll += copies;
         session.FanOutInPoll += copies;
         return true;

@@ -21,6 +21,14 @@ public sealed partial class RoomServer : IDisposable
     private readonly PacketWriter _writer = new(1024);
     private readonly List<int> _scratchIds = new();
     private readonly List<string> _scratchAddresses = new();
+    private readonly List<Session> _deferring = new();
+    private readonly List<Session> _scratchSessions = new();
+    private Delivery _delivery;
+    private bool _replaying;
+    private bool _stalled;
+    private int _peakConnections;
+    private long _lastMemoryTrim;
+    private long _exodusAt;
     private int _pendingAccepts;
     private Thread? _thread;
     private volatile bool _stopping;
@@ -73,6 +81,7 @@ public sealed partial class RoomServer : IDisposable
     {
         if (!_started) return;
         _pollNumber++;
+        DrainDeferred();
         _transport.Poll(_events ??= new TransportEvents(this));
         Housekeeping();
         if (_sentSinceFlush)
@@ -125,5 +134,7 @@ public sealed partial class RoomServer : IDisposable
         public readonly Queue<long> Pending = new();
         public int RoomEntries;
         public long ChurnWindowStart;
+        /// <summary>Until when (a timestamp) the address may not connect; 0: no cooldown.</summary>
+        public long CooldownUntil;
     }
 }

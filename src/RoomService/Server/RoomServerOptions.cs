@@ -55,8 +55,19 @@ public sealed record RoomServerOptions
     /// </summary>
     public int MaxMessagesPerSecond { get; init; } = 100;
 
-    /// <summary>Messages a client may send at once above <see cref="MaxMessagesPerSecond"/> (a master setting up a match).</summary>
+    /// <summary>
+    /// Messages a client may send at once above <see cref="MaxMessagesPerSecond"/> (a master setting up a
+    /// match). A new connection starts with <see cref="InitialBudget"/> and earns the rest at the rate, so
+    /// reconnecting does not renew it; what goes past the budget waits (reliable) or is dropped (state).
+    /// </summary>
     public int MessageBurst { get; init; } = 1000;
+
+    /// <summary>
+    /// How much of its per-second message and byte budgets a new connection starts with (0.2 s: 20 messages,
+    /// enough to join a room and spawn a player). A flooder that reconnects gets only this, and a fresh
+    /// connection cannot pour a full burst into a room; an honest burst beyond it waits a moment.
+    /// </summary>
+    public TimeSpan InitialBudget { get; init; } = TimeSpan.FromSeconds(0.2);
 
     /// <summary>Bytes per second one client may send over time (a master's full state messages at 5 a second fit many times).</summary>
     public int MaxBytesPerSecond { get; init; } = 64 * 1024;
@@ -69,7 +80,7 @@ public sealed record RoomServerOptions
     /// has already had its share (this over the room's member count) waits for the next poll: its messages
     /// are dropped and counted, so one sender cannot crowd out everyone's acknowledgements.
     /// </summary>
-    public int MaxFanOutPerRoomPerPoll { get; init; } = 20_000;
+    public int MaxFanOutPerRoomPerPoll { get; init; } = 5_000;
 
     /// <summary>Share of a room's buffered calls one member may hold (room objects are the room's, not the master's).</summary>
     public int MaxBufferedRpcsPerMember { get; init; } = 256;
@@ -109,6 +120,33 @@ public sealed record RoomServerOptions
 
     /// <summary>Time a new connection has to complete the handshake.</summary>
     public TimeSpan HandshakeTimeout { get; init; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>
+    /// Reliable messages one client may have waiting for its own message budget or the room's relay budget
+    /// (see <see cref="MaxFanOutPerRoomPerPoll"/>); past it, or past <see cref="MaxDeferredBytesPerClient"/>, the client
+    /// is disconnected with <see cref="Protocol.RefusalReason.Overloaded"/>: a reliable call is delivered late or
+    /// its sender told, never dropped unseen.
+    /// </summary>
+    public int MaxDeferredPerClient { get; init; } = 500;
+
+    /// <summary>Bytes of reliable messages one client may have waiting for the relay budget.</summary>
+    public int MaxDeferredBytesPerClient { get; init; } = 128 * 1024;
+
+    /// <summary>
+    /// Connections the server must have held before it gives memory back when most of them are gone; below
+    /// it the runtime's own collections suffice.
+    /// </summary>
+    public int MemoryTrimPeakConnections { get; init; } = 200;
+
+    /// <summary>Least time between two of those trims (each is a full compacting collection).</summary>
+    public TimeSpan MemoryTrimInterval { get; init; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>
+    /// Time an address must wait before it connects again after one of its connections was dropped for
+    /// what it sent (<see cref="Protocol.RefusalReason.Misbehaving"/>, <see cref="Protocol.RefusalReason.Overloaded"/>);
+    /// its open connections stay. Zero turns it off.
+    /// </summary>
+    public TimeSpan OffenderCooldown { get; init; } = TimeSpan.FromSeconds(10);
 
     /// <summary>Unacknowledged reliable packets after which a client is dropped.</summary>
     public int MaxSendBacklog { get; init; } = 8192;

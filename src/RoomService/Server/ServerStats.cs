@@ -19,6 +19,12 @@ public sealed class ServerStats
     internal long IdleDisconnected;
     internal long ChurnRefused;
     internal long DroppedFanOut;
+    internal long Deferred;
+    internal long OverloadDisconnected;
+    internal long MemoryTrims;
+
+    /// <summary>Full collections the server ran to give memory back after a crowd left.</summary>
+    public long MemoryTrimCount => Volatile.Read(ref MemoryTrims);
 
     /// <summary>A consistent-enough copy of the counters.</summary>
     public ServerStatsSnapshot Snapshot() => new(
@@ -26,7 +32,8 @@ public sealed class ServerStats
         Volatile.Read(ref MessagesReceived), Volatile.Read(ref DroppedOversize), Volatile.Read(ref DroppedMalformed),
         Volatile.Read(ref DroppedUnknownType), Volatile.Read(ref DroppedUnknownView), Volatile.Read(ref DroppedNotAllowed),
         Volatile.Read(ref DroppedRateLimited), Volatile.Read(ref BufferedRefused), Volatile.Read(ref OffendersDisconnected),
-        Volatile.Read(ref BacklogDisconnected), Volatile.Read(ref IdleDisconnected), Volatile.Read(ref ChurnRefused), Volatile.Read(ref DroppedFanOut));
+        Volatile.Read(ref BacklogDisconnected), Volatile.Read(ref IdleDisconnected), Volatile.Read(ref ChurnRefused), Volatile.Read(ref DroppedFanOut),
+        Volatile.Read(ref Deferred), Volatile.Read(ref OverloadDisconnected));
 }
 
 /// <summary>Counters of a server at one moment.</summary>
@@ -34,7 +41,8 @@ public readonly record struct ServerStatsSnapshot(
     long ConnectionsAccepted, long ConnectionsRefused, long HandshakesRefused, long MessagesReceived,
     long DroppedOversize, long DroppedMalformed, long DroppedUnknownType, long DroppedUnknownView,
     long DroppedNotAllowed, long DroppedRateLimited, long BufferedRefused, long OffendersDisconnected,
-    long BacklogDisconnected, long IdleDisconnected, long ChurnRefused, long DroppedFanOut)
+    long BacklogDisconnected, long IdleDisconnected, long ChurnRefused, long DroppedFanOut,
+    long Deferred = 0, long OverloadDisconnected = 0)
 {
     /// <summary>Every message dropped for any reason.</summary>
     public long TotalDropped => DroppedOversize + DroppedMalformed + DroppedUnknownType + DroppedUnknownView + DroppedNotAllowed + DroppedRateLimited + DroppedFanOut;

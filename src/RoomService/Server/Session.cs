@@ -36,12 +36,22 @@ internal sealed class Session
     /// <summary>Last time the connection entered or left a room or asked for one; the roomless time-out counts from it.</summary>
     public long LastRoomActivity { get; set; }
 
+    /// <summary>
+    /// Reliable messages that arrived while the room's relay budget of the poll was spent, in arrival order;
+    /// they are handled at the start of the next polls, before anything newer from the same client.
+    /// </summary>
+    public Queue<byte[]> Deferred { get; } = new();
+    public int DeferredBytes { get; set; }
+
     /// <summary>Rooms entered since <see cref="ChurnWindowStart"/>.</summary>
     public int RoomEntries { get; set; }
     public long ChurnWindowStart { get; set; }
 }
 
-/// <summary>A budget refilled continuously at <c>rate</c> per second up to <c>burst</c>.</summary>
+/// <summary>
+/// A budget refilled continuously at <c>rate</c> per second up to <c>burst</c>. It starts at <c>initial</c>,
+/// so the burst is earned by time connected, not handed to every new connection.
+/// </summary>
 internal struct TokenBucket
 {
     private double _tokens;
@@ -49,12 +59,12 @@ internal struct TokenBucket
     private bool _started;
 
     /// <summary>Takes <paramref name="cost"/> when the budget holds it; false, taking nothing, when it does not.</summary>
-    public bool TryTake(double cost, double rate, double burst, long now, TimeProvider time)
+    public bool TryTake(double cost, double rate, double burst, long now, TimeProvider time, double initial = double.MaxValue)
     {
         if (!_started)
         {
             _started = true;
-            _tokens = burst;
+            _tokens = Math.Min(burst, initial);
             _refilledAt = now;
         }
         else
