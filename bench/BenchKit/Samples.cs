@@ -29,6 +29,13 @@ public sealed class Samples
 
     public double Mean => _values.Average();
 
+    public static Samples Of(string name, IEnumerable<double> values)
+    {
+        var r = new Samples(name);
+        r.AddRange(values);
+        return r;
+    }
+
     public void Add(double value)
     {
         _values.Add(value);
