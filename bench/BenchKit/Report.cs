@@ -19,7 +19,7 @@ public static class Report
     /// <summary>"label: median … (quartiles …)   goal: under 1.7 ms: met".</summary>
     public static bool Figure(string label, Samples samples, string format, string unit, Goal? goal = null)
     {
-        var text = $"{label,-34} {samples.Format(format, unit)}";
+        var text = $"{label,-38} {samples.Format(format, unit)}";
         if (goal is not { } g)
         {
             Console.WriteLine(text);
@@ -34,7 +34,7 @@ public static class Report
     /// <summary>A single figure that has no spread (a count, a size).</summary>
     public static bool Value(string label, double value, string format, string unit, Goal? goal = null)
     {
-        var text = $"{label,-34} {value.ToString(format, CultureInfo.InvariantCulture)}{unit}";
+        var text = $"{label,-38} {value.ToString(format, CultureInfo.InvariantCulture)}{unit}";
         if (goal is not { } g)
         {
             Console.WriteLine(text);
