@@ -103,17 +103,19 @@ internal sealed class MatchLoop : IDisposable
         }
     }
 
-    /// <summary>The bots' states, and how often their animators were posed, at the end.</summary>
+    /// <summary>How many of the agents' animators are posed once in how many frames (0: not posed) right now.</summary>
+    public Dictionary<int, int> PoseIntervals() =>
+        _agents.Select(a => a.GetComponent<Animator>()).Where(a => a is { IsActiveAndEnabled: true })
+            .GroupBy(a => a!.PoseInterval).ToDictionary(g => g.Key, g => g.Count());
+
+    /// <summary>The bots' states, and where the main camera is, at the end.</summary>
     public string Census()
     {
         var states = string.Join(", ", BotCensus.For(_host).StateHistogram().Select(kv => kv.Key + " " + kv.Value));
-        var intervals = _agents.Select(a => a.GetComponent<Animator>()).Where(a => a is { IsActiveAndEnabled: true })
-            .GroupBy(a => a!.PoseInterval).OrderBy(g => g.Key == 0 ? int.MaxValue : g.Key)
-            .Select(g => (g.Key == 0 ? "not posed" : g.Key == 1 ? "every frame" : $"every {g.Key}th frame") + ": " + g.Count());
-        var posing = string.Join(", ", intervals);
         var cam = _host.Rendering.MainCamera;
-        if (cam != null) posing += FormattableString.Invariant($"; main camera '{cam.SceneObject.Name}' {Vector3.Distance(cam.Transform.Position, _player.Transform.Position):0.0} m from the player");
-        return $"area {Area} with {PathPoints} path points; states {states}" + (posing.Length > 0 ? $"; animators posed {posing}" : "");
+        var camera = cam == null ? "no main camera" : FormattableString.Invariant($"main camera '{cam.SceneObject.Name}' {Vector3.Distance(cam.Transform.Position, _player.Transform.Position):0.0} m from the player");
+        var near = cam == null ? "" : FormattableString.Invariant($"; agents from the camera: {string.Join(", ", _agents.GroupBy(a => (int)(Vector3.Distance(a.Transform.Position, cam.Transform.Position) / 25f)).OrderBy(g => g.Key).Select(g => $"{g.Key * 25}-{g.Key * 25 + 25} m {g.Count()}"))}");
+        return $"area {Area} with {PathPoints} path points; {(states.Length > 0 ? "states " + states + "; " : "")}{camera}{near}";
     }
 
     public void Dispose() => _host.Dispose();

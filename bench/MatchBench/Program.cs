@@ -17,7 +17,7 @@ var botsOnly = args.Contains("--bots-only");
 var noAnimation = args.Contains("--no-animation");
 var lod = !args.Contains("--no-lod");
 const int warmupFrames = 600;
-const int roundCount = 12;
+const int roundCount = 24;
 var perRound = Math.Max(1, frames / roundCount);
 
 Report.Header($"MatchBench: offline match, {bots} active bots{(noAnimation ? " (animators off)" : "")}{(lod ? "" : " (animation level of detail off)")}, fixed dt {MatchLoop.Dt}s, {roundCount} rounds of {perRound} frames a side after {warmupFrames} warm-up frames");
@@ -31,10 +31,14 @@ var bareP99 = new Samples("p99");
 withBots.Run(warmupFrames, new List<double>());
 bare?.Run(warmupFrames, new List<double>());
 
+var intervals = new SortedDictionary<int, double>();
 double Round(MatchLoop loop, List<double> all, Samples p99)
 {
     var times = new List<double>(perRound);
     loop.Run(perRound, times);
+    if (loop == withBots)
+        foreach (var (k, count) in loop.PoseIntervals())
+            intervals[k] = intervals.GetValueOrDefault(k) + count / (double)roundCount;
     all.AddRange(times);
     p99.Add(Samples.Of("steps", times).Quantile(0.99));
     return times.Average();
@@ -44,6 +48,9 @@ var sides = bare == null
     ? Rounds.Alternate(roundCount, 0, ("bots", () => Round(withBots, botSteps, botP99)))
     : Rounds.Alternate(roundCount, 0, ("bots", () => Round(withBots, botSteps, botP99)), ("bare", () => Round(bare, bareSteps, bareP99)));
 Report.Line($"  bots: {withBots.Census()}");
+string Band(int k) => k == 0 ? "not posed" : k == 1 ? "posed every frame" : $"posed once in {k} frames";
+Report.Line("  bots' animators, on average over the rounds: " + (intervals.Count == 0 ? "none" :
+    string.Join(", ", intervals.OrderBy(kv => kv.Key == 0 ? int.MaxValue : kv.Key).Select(kv => FormattableString.Invariant($"{kv.Value:0.0} {Band(kv.Key)}")))));
 Report.Figure("match with bots: mean per step", sides[0], "0.000", " ms", Goal.Below(1.7, " ms"));
 Report.Figure("match with bots: p99 per step", botP99, "0.000", " ms", Goal.Below(4, " ms"));
 var all = Samples.Of("steps", botSteps);
