@@ -33,7 +33,8 @@ public sealed partial class Animator
 
     /// <summary>
     /// May be posed less often when far from or behind the main camera (<see cref="AnimationSystem.Lod"/>). For
-    /// characters whose bones nothing but the picture reads between poses.
+    /// characters whose colliders and motion do not follow their bones: between poses the bones, and whatever
+    /// hangs on them (a bot's eye point on its head), keep the last pose while the object itself moves on.
     /// </summary>
     public bool LevelOfDetail { get; set; }
 
