@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
+using Islefall.Bench.Kit;
 using Islefall.Content.Animation;
 using Islefall.Content.Models;
 using Islefall.Platform.Animation;
@@ -18,8 +18,8 @@ namespace Islefall.Bench;
 internal static class Program
 {
     private const int Characters = 100;
-    private const int Frames = 1_000;
-    private const int Rounds = 7;
+    private const int Frames = 300;
+    private const int RoundCount = 15;
     private const float FrameTime = 1f / 60f;
 
     private static int Main()
@@ -41,6 +41,16 @@ internal static class Program
             renderers.AddRange(host.Rendering.Renderers);
         }
         var animation = host.Animation;
+        var animators = new List<Animator>(animation.Animators);
+        // A camera 30 m off the crowd's front row, looking across it: every character seen, 30 to 50 m away.
+        using (host.MakeCurrent())
+        {
+            var eye = host.CreateObject("Camera");
+            eye.Tag = Camera.MainCameraTag;
+            eye.Transform.Position = new Vector3(9f, 1.7f, -30f);
+            eye.AddComponent<Camera>();
+        }
+        animation.Lod.Enabled = false;
         host.Step(120); // everyone landed, blending, warmed up
         var parts = renderers.Count;
 
@@ -64,26 +74,39 @@ internal static class Program
             return sw.Elapsed.TotalMilliseconds / Frames;
         }
 
+        var intervals = new SortedSet<int>();
+
+        double WithLevelOfDetail()
+        {
+            foreach (var a in animators) a.LevelOfDetail = true;
+            animation.Lod.Enabled = true;
+            try
+            {
+                var ms = AnimateOnly();
+                foreach (var a in animators) intervals.Add(a.PoseInterval);
+                return ms;
+            }
+            finally
+            {
+                animation.Lod.Enabled = false;
+                foreach (var a in animators) a.LevelOfDetail = false;
+            }
+        }
+
         using (host.MakeCurrent())
         {
-            AnimateOnly();
-            var animate = Median(AnimateOnly);
-            var withMatrices = Median(AnimateAndMatrices);
-            var inv = CultureInfo.InvariantCulture;
-            Console.WriteLine($"{Characters} characters, {parts} drawn parts, {animation.Animators.Count} animators");
-            Console.WriteLine(string.Format(inv, "animation phase:            {0:0.000} ms per frame", animate));
-            Console.WriteLine(string.Format(inv, "animation + world matrices: {0:0.000} ms per frame", withMatrices));
-            Console.WriteLine(string.Format(inv, "goal: under 1 ms per frame -> {0}", animate < 1.0 ? "met" : "NOT met"));
+            Report.Header($"AnimationBench: {Characters} characters, {parts} drawn parts, {animation.Animators.Count} animators, {Frames} frames a sample, {RoundCount} rounds");
+            var sides = Rounds.Alternate(RoundCount, 1,
+                ("animation phase", AnimateOnly),
+                ("animation + world matrices", AnimateAndMatrices),
+                ("with level of detail", WithLevelOfDetail));
+            Report.Figure("animation phase, every pose", sides[0], "0.000", " ms", Goal.Below(1, " ms"));
+            Report.Figure("animation + world matrices", sides[1], "0.000", " ms");
+            Report.Figure("level of detail, crowd 30-50 m off", sides[2], "0.000", " ms");
+            Report.Line($"  level of detail: every character seen from the camera, posed once in {string.Join(" or ", intervals)} frames");
+            Report.Footer();
             return 0;
         }
-    }
-
-    private static double Median(Func<double> run)
-    {
-        var samples = new double[Rounds];
-        for (var i = 0; i < Rounds; i++) samples[i] = run();
-        Array.Sort(samples);
-        return samples[Rounds / 2];
     }
 
     /// <summary>Keeps a character busy the way play does: moving, strafing, aiming and shooting.</summary>

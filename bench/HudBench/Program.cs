@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using System.Globalization;
+using Islefall.Bench.Kit;
 using Islefall.Content.Hud;
 using Islefall.Game.Hud;
 using Islefall.Platform.Backends.Headless;
@@ -14,7 +14,12 @@ namespace Islefall.Bench.Hud;
 /// </summary>
 internal static class Program
 {
-    private const int Frames = 6_000;
+    private const int Frames = 1_000;
+    private const int RoundCount = 21;
+
+    /// <summary>The offline frame's simulation budget, and the part of it the HUD may take.</summary>
+    private const double OfflineFrameBudgetMicroseconds = 2000;
+    private const double BudgetShare = 0.1;
 
     private static int Main()
     {
@@ -32,32 +37,31 @@ internal static class Program
         bare.Step(600);
         host.Step(600);
 
-        var bareBefore = GC.GetAllocatedBytesForCurrentThread();
-        var empty = Median(() => Seconds(() => bare.Step(Frames))) / Frames * 1e6;
-        var bareAllocated = (GC.GetAllocatedBytesForCurrentThread() - bareBefore) / (7.0 * Frames);
-        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        var withHud = Median(() => Seconds(() => host.Step(Frames))) / Frames * 1e6;
-        var allocated = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (7.0 * Frames);
-        var drawn = host.Ui.DrawList.Count;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames: {Frames} x 7 runs, elements drawn per frame: {drawn}"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame without HUD:   {empty,8:F1} µs"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame with HUD:      {withHud,8:F1} µs"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"HUD share:           {withHud - empty,8:F1} µs ({(withHud - empty) / 2000.0:P1} of the 2 ms offline frame budget)"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocated per frame: {allocated,8:F0} bytes with the HUD, {bareAllocated:F0} without"));
+        long bareBytes = 0, hudBytes = 0;
+        double Sample(Islefall.Platform.Core.GameHost h, ref long bytes)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var seconds = Rounds.Seconds(() => h.Step(Frames));
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            return seconds * 1e6 / Frames;
+        }
+        Report.Header($"HudBench: a headless frame mid-match with the whole HUD against one without, {Frames} frames a sample, {RoundCount} rounds");
+        var sides = Rounds.Alternate(RoundCount, 1,
+            ("without HUD", () => Sample(bare, ref bareBytes)),
+            ("with HUD", () => Sample(host, ref hudBytes)));
+        var share = new Samples("HUD share");
+        for (var i = 0; i < RoundCount; i++) share.Add(sides[1].Values[i] - sides[0].Values[i]);
+        // Warm-up round included: allocation is counted over every frame stepped here.
+        var frames = (RoundCount + 1.0) * Frames;
+        Report.Line($"  elements drawn per frame: {host.Ui.DrawList.Count}");
+        Report.Figure("frame without HUD", sides[0], "F1", " µs");
+        Report.Figure("frame with HUD", sides[1], "F1", " µs");
+        Report.Figure("HUD share, round by round", share, "F1", " µs", Goal.Below(BudgetShare * OfflineFrameBudgetMicroseconds, " µs"));
+        Report.Line(string.Create(CultureInfo.InvariantCulture, $"  that is {share.Median / OfflineFrameBudgetMicroseconds:P1} of the 2 ms offline frame budget (goal: under {BudgetShare:P0})"));
+        Report.Value("allocated per frame with the HUD", hudBytes / frames, "F0", " bytes");
+        Report.Value("allocated per frame without", bareBytes / frames, "F0", " bytes");
+        Report.Footer();
         return 0;
-    }
-
-    private static double Seconds(Action run)
-    {
-        var sw = Stopwatch.StartNew();
-        run();
-        return sw.Elapsed.TotalSeconds;
-    }
-
-    private static double Median(Func<double> sample)
-    {
-        var samples = Enumerable.Range(0, 7).Select(_ => sample()).Order().ToArray();
-        return samples[samples.Length / 2];
     }
 }
 

@@ -1,20 +1,65 @@
 using Islefall.Bench;
+using Islefall.Bench.Kit;
 
 // A running offline match on the island with a fixed number of active bots around the landed player, against
 // the same island with the same number of bare agents (capsule and navigation only) walking the same paths.
-var bots = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 60;
-var frames = args.Length > 1 && int.TryParse(args[1], out var m) ? m : 3000;
-const int warmup = 600;
+// Both matches are loaded side by side and take turns in rounds of frames.
+// Arguments: [bots (100)] [frames per side (3000)] [--bots-only] [--no-animation] [--no-lod] [--reach]
 if (args.Contains("--reach"))
 {
     Reach.Run();
     return;
 }
-MatchLoop.NoAnimation = args.Contains("--no-animation");
-var match = MatchLoop.Run(bots, warmup, frames, withBots: true);
-if (args.Contains("--bots-only")) return;
-var bare = MatchLoop.Run(bots, warmup, frames, withBots: false);
-Console.WriteLine($"offline match, {bots} active bots, fixed dt {MatchLoop.Dt}s, {frames} frames after {warmup} warm-up");
-Console.WriteLine($"match with bots:   {match}");
-Console.WriteLine($"physics-only run:  {bare}");
-Console.WriteLine($"ratio bots/bare:   {match.Mean / bare.Mean:0.00}x (goal: mean under 1.7 ms, p99 under 4 ms, at most 1.5x)");
+var numbers = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
+var bots = numbers.Length > 0 && int.TryParse(numbers[0], out var n) ? n : 100;
+var frames = numbers.Length > 1 && int.TryParse(numbers[1], out var m) ? m : 3000;
+var botsOnly = args.Contains("--bots-only");
+var noAnimation = args.Contains("--no-animation");
+var lod = !args.Contains("--no-lod");
+const int warmupFrames = 600;
+const int roundCount = 24;
+var perRound = Math.Max(1, frames / roundCount);
+
+Report.Header($"MatchBench: offline match, {bots} active bots{(noAnimation ? " (animators off)" : "")}{(lod ? "" : " (animation level of detail off)")}, fixed dt {MatchLoop.Dt}s, {roundCount} rounds of {perRound} frames a side after {warmupFrames} warm-up frames");
+using var withBots = new MatchLoop(bots, withBots: true, noAnimation, lod);
+using var bare = botsOnly ? null : new MatchLoop(bots, withBots: false);
+var botSteps = new List<double>();
+var bareSteps = new List<double>();
+var botP99 = new Samples("p99");
+var bareP99 = new Samples("p99");
+// The warm-up fills the field and lets the bots settle into their rounds before anything counts.
+withBots.Run(warmupFrames, new List<double>());
+bare?.Run(warmupFrames, new List<double>());
+
+var intervals = new SortedDictionary<int, double>();
+double Round(MatchLoop loop, List<double> all, Samples p99)
+{
+    var times = new List<double>(perRound);
+    loop.Run(perRound, times);
+    if (loop == withBots)
+        foreach (var (k, count) in loop.PoseIntervals())
+            intervals[k] = intervals.GetValueOrDefault(k) + count / (double)roundCount;
+    all.AddRange(times);
+    p99.Add(Samples.Of("steps", times).Quantile(0.99));
+    return times.Average();
+}
+
+var sides = bare == null
+    ? Rounds.Alternate(roundCount, 0, ("bots", () => Round(withBots, botSteps, botP99)))
+    : Rounds.Alternate(roundCount, 0, ("bots", () => Round(withBots, botSteps, botP99)), ("bare", () => Round(bare, bareSteps, bareP99)));
+Report.Line($"  bots: {withBots.Census()}");
+string Band(int k) => k == 0 ? "not posed" : k == 1 ? "posed every frame" : $"posed once in {k} frames";
+Report.Line("  bots' animators, on average over the rounds: " + (intervals.Count == 0 ? "none" :
+    string.Join(", ", intervals.OrderBy(kv => kv.Key == 0 ? int.MaxValue : kv.Key).Select(kv => FormattableString.Invariant($"{kv.Value:0.0} {Band(kv.Key)}")))));
+Report.Figure("match with bots: mean per step", sides[0], "0.000", " ms", Goal.Below(1.7, " ms"));
+Report.Figure("match with bots: p99 per step", botP99, "0.000", " ms", Goal.Below(4, " ms"));
+var all = Samples.Of("steps", botSteps);
+Report.Line(FormattableString.Invariant($"  bots over all {all.Count} steps: mean {all.Mean:0.000} ms, p99 {all.Quantile(0.99):0.000} ms, {1000 / all.Mean:0} steps/s, {withBots.Active} bots active at the end"));
+if (bare != null)
+{
+    Report.Line($"  bare: {bare.Census()}");
+    Report.Figure("bare agents: mean per step", sides[1], "0.000", " ms");
+    Report.Figure("bare agents: p99 per step", bareP99, "0.000", " ms");
+    Report.Figure("ratio bots / bare, round by round", Samples.Ratio(sides[0], sides[1], "ratio"), "0.00", "x", Goal.Within(1.5));
+}
+Report.Footer();

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Islefall.Platform.Backends.Headless;
+using Islefall.Platform.Core;
 using Islefall.Platform.Navigation;
 using Islefall.Platform.Physics;
 using Islefall.Platform.SceneGraph;
@@ -9,53 +10,62 @@ using Islefall.Platform.Terrain;
 namespace Islefall.Bench;
 
 /// <summary>100 agents chasing a moving point, each setting its destination every frame.</summary>
-internal static class NavLoop
+internal sealed class NavLoop : IDisposable
 {
-    public static (Timing Frame, double PlansPerFrame) Run(Scenario s, int warmup, int frames)
+    private const float FrameTime = 1f / 60f;
+    private readonly GameHost _host;
+    private readonly List<NavAgent> _agents = new();
+    private int _frame;
+
+    public NavLoop(Scenario s)
     {
-        using var host = HeadlessBackend.CreateHost(seed: 1);
-        using var current = host.MakeCurrent();
+        _host = HeadlessBackend.CreateHost(seed: 1);
+        using var current = _host.MakeCurrent();
         var field = new Heightfield(Scenario.Samples, Scenario.Samples, Scenario.Cell, s.Origin, s.Heights);
         var obstacles = new List<Collider>();
         foreach (var (p, size) in s.BuildingBoxes)
         {
-            var b = host.CreateObject("Building");
+            var b = _host.CreateObject("Building");
             b.Transform.Position = new Vector3(p.X, field.HeightAt(p.X, p.Z) + size.Y / 2f - 1f, p.Z);
             var box = b.AddComponent<BoxCollider>();
             box.Size = size;
             obstacles.Add(box);
         }
-        host.Physics.FixedStep(Scenario.Dt);
-        var nav = host.Navigation;
-        nav.Bake(field, obstacles, new NavGridSettings { CellSize = 2f });
-        var agents = new List<NavAgent>();
+        _host.Physics.FixedStep(Scenario.Dt);
+        _host.Navigation.Bake(field, obstacles, new NavGridSettings { CellSize = 2f });
         for (var i = 0; i < Scenario.Movers; i++)
         {
-            var o = host.CreateObject("Bot");
+            var o = _host.CreateObject("Bot");
             var st = s.Starts[i] * 2.5f;
             o.Transform.Position = new Vector3(st.X, 0f, st.Z);
             var a = o.AddComponent<NavAgent>();
             a.Speed = 8f;
             a.StoppingDistance = 2f;
-            agents.Add(a);
+            _agents.Add(a);
         }
-        var times = new List<double>(frames);
-        var plans = 0L;
-        const float dt = 1f / 60f;
-        for (var f = 0; f < warmup + frames; f++)
+    }
+
+    public long Plans { get; private set; }
+
+    public int Frames { get; private set; }
+
+    /// <summary>Runs <paramref name="frames"/> frames and adds each one's milliseconds.</summary>
+    public void Run(int frames, List<double> times)
+    {
+        using var current = _host.MakeCurrent();
+        var nav = _host.Navigation;
+        for (var n = 0; n < frames; n++, _frame++)
         {
             // A point moving at running speed (about 6 m/s), as a chased player does.
-            var target = new Vector3(60f * MathF.Sin(f * 0.0017f), 0f, 60f * MathF.Cos(f * 0.0013f));
+            var target = new Vector3(60f * MathF.Sin(_frame * 0.0017f), 0f, 60f * MathF.Cos(_frame * 0.0013f));
             var t0 = Stopwatch.GetTimestamp();
-            foreach (var a in agents) a.SetDestination(target);
-            nav.AfterUpdate(dt);
-            var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            if (f >= warmup)
-            {
-                times.Add(ms);
-                plans += nav.PlansThisFrame;
-            }
+            foreach (var a in _agents) a.SetDestination(target);
+            nav.AfterUpdate(FrameTime);
+            times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            Plans += nav.PlansThisFrame;
+            Frames++;
         }
-        return (Timing.Of(times), (double)plans / frames);
     }
+
+    public void Dispose() => _host.Dispose();
 }

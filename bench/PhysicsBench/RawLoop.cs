@@ -8,76 +8,84 @@ using Jitter2.LinearMath;
 namespace Islefall.Bench;
 
 /// <summary>
-/// The same work written straight against Jitter2: the terrain as a static triangle mesh, buildings as static
-/// boxes, movers as kinematic capsules pushed out of what they overlap after each move, rays through the tree.
+/// The same work written straight against Jitter2: the terrain as a static triangle mesh (the library has no
+/// heightfield shape), buildings as static boxes, movers as kinematic capsules pushed out of what they overlap
+/// after each move, rays through the tree.
 /// </summary>
-internal static class RawLoop
+internal sealed class RawLoop : IDisposable
 {
-    public static Timing Run(Scenario s, int warmup, int steps)
+    private readonly World _world = new();
+    private readonly Scenario _s;
+    private readonly List<RigidBody> _capsules = new();
+    private readonly List<IDynamicTreeProxy> _proxies = new();
+    private readonly float[] _fall = new float[Scenario.Movers];
+    private readonly float _half = Scenario.Height / 2f - Scenario.Radius;
+    private readonly DynamicTree.RayCastFilterPre _pre;
+    private readonly DynamicTree.RayCastFilterPost _post = r => r.Lambda > 1e-5f;
+    private RigidBody? _self;
+    private int _step;
+    private int _hits;
+
+    public RawLoop(Scenario s)
     {
-        using var world = new World();
-        world.SubstepCount = 1;
+        _s = s;
+        _pre = proxy => proxy is RigidBodyShape rs && rs.RigidBody != _self;
+        _world.SubstepCount = 1;
         var triangles = new List<JTriangle>();
-        var n = Scenario.Samples;
-        JVector P(int x, int z) => new(s.Origin.X + x * Scenario.Cell, s.Heights[z * n + x], s.Origin.Z + z * Scenario.Cell);
-        for (var z = 0; z < n - 1; z++)
-            for (var x = 0; x < n - 1; x++)
-            {
-                triangles.Add(new JTriangle(P(x, z), P(x + 1, z + 1), P(x + 1, z)));
-                triangles.Add(new JTriangle(P(x, z), P(x, z + 1), P(x + 1, z + 1)));
-            }
+        var p = s.TerrainPositions();
+        var idx = s.TerrainIndices();
+        for (var i = 0; i < idx.Length; i += 3)
+            triangles.Add(new JTriangle(J(p[idx[i]]), J(p[idx[i + 1]]), J(p[idx[i + 2]])));
         var mesh = new TriangleMesh(triangles);
-        var terrain = world.CreateRigidBody();
+        var terrain = _world.CreateRigidBody();
         terrain.MotionType = MotionType.Static;
         var terrainShapes = new List<RigidBodyShape>();
         for (var i = 0; i < mesh.Indices.Length; i++) terrainShapes.Add(new TriangleShape(mesh, i));
         terrain.AddShapes(terrainShapes, MassInertiaUpdateMode.Preserve);
-        foreach (var (p, size) in s.BuildingBoxes)
+        foreach (var (b0, size) in s.BuildingBoxes)
         {
-            var b = world.CreateRigidBody();
+            var b = _world.CreateRigidBody();
             b.MotionType = MotionType.Static;
             b.AddShape(new BoxShape(size.X, size.Y, size.Z), MassInertiaUpdateMode.Preserve);
-            b.Position = new JVector(p.X, s.HeightAt(p.X, p.Z) + size.Y / 2f - 1f, p.Z);
+            b.Position = new JVector(b0.X, s.HeightAt(b0.X, b0.Z) + size.Y / 2f - 1f, b0.Z);
         }
-        var half = Scenario.Height / 2f - Scenario.Radius;
-        var capsules = new List<RigidBody>();
         for (var i = 0; i < Scenario.Movers; i++)
         {
-            var c = world.CreateRigidBody();
-            c.AddShape(new CapsuleShape(Scenario.Radius, 2f * half), MassInertiaUpdateMode.Preserve);
+            var c = _world.CreateRigidBody();
+            c.AddShape(new CapsuleShape(Scenario.Radius, 2f * _half), MassInertiaUpdateMode.Preserve);
             c.MotionType = MotionType.Kinematic;
             var st = s.Starts[i];
             c.Position = new JVector(st.X, s.HeightAt(st.X, st.Z) + Scenario.Height / 2f + 0.05f, st.Z);
-            capsules.Add(c);
+            _capsules.Add(c);
         }
-        world.Step(Scenario.Dt, false);
-        var support = SupportPrimitives.CreateCapsule(Scenario.Radius, half);
-        var proxies = new List<IDynamicTreeProxy>();
-        var fall = new float[Scenario.Movers];
-        var times = new List<double>(steps);
-        var hits = 0;
-        RigidBody? self = null;
-        DynamicTree.RayCastFilterPre pre = proxy => proxy is RigidBodyShape rs && rs.RigidBody != self;
-        DynamicTree.RayCastFilterPost post = r => r.Lambda > 1e-5f;
-        for (var step = 0; step < warmup + steps; step++)
+        _world.Step(Scenario.Dt, false);
+    }
+
+    public int Hits => _hits;
+
+    /// <summary>Runs <paramref name="steps"/> steps and adds each one's milliseconds.</summary>
+    public void Run(int steps, List<double> times)
+    {
+        var support = SupportPrimitives.CreateCapsule(Scenario.Radius, _half);
+        for (var n = 0; n < steps; n++, _step++)
         {
             var t0 = Stopwatch.GetTimestamp();
-            for (var i = 0; i < capsules.Count; i++)
+            for (var i = 0; i < _capsules.Count; i++)
             {
-                var c = capsules[i];
-                self = c;
-                var d = EngineLoop.Turn(s.Directions[i], step);
+                var c = _capsules[i];
+                _self = c;
+                var d = EngineLoop.Turn(_s.Directions[i], _step);
                 var dir = new JVector(d.X, 0f, d.Z);
-                fall[i] = MathF.Max(fall[i] - 9.81f * Scenario.Dt, -15f);
-                var pos = c.Position + (dir * Scenario.WalkSpeed + new JVector(0f, fall[i], 0f)) * Scenario.Dt;
+                _fall[i] = MathF.Max(_fall[i] - 9.81f * Scenario.Dt, -15f);
+                var pos = c.Position + (dir * Scenario.WalkSpeed + new JVector(0f, _fall[i], 0f)) * Scenario.Dt;
                 var grounded = false;
                 for (var iter = 0; iter < 4; iter++)
                 {
-                    proxies.Clear();
-                    var ext = new JVector(Scenario.Radius, half + Scenario.Radius, Scenario.Radius);
-                    world.DynamicTree.Query(proxies, new JBoundingBox(pos - ext, pos + ext));
+                    _proxies.Clear();
+                    var ext = new JVector(Scenario.Radius, _half + Scenario.Radius, Scenario.Radius);
+                    _world.DynamicTree.Query(_proxies, new JBoundingBox(pos - ext, pos + ext));
                     var pushed = false;
-                    foreach (var proxy in proxies)
+                    foreach (var proxy in _proxies)
                     {
                         if (proxy is not RigidBodyShape rs || rs.RigidBody == c) continue;
                         var body = rs.RigidBody!;
@@ -90,20 +98,20 @@ internal static class RawLoop
                     }
                     if (!pushed) break;
                 }
-                if (grounded) fall[i] = -1f;
+                if (grounded) _fall[i] = -1f;
                 c.Velocity = (pos - c.Position) * (1f / Scenario.Dt);
                 var feet = c.Position - new JVector(0f, Scenario.Height / 2f, 0f);
-                if (world.DynamicTree.RayCast(feet + new JVector(0f, 0.75f, 0f), dir, 2f, pre, post, out _, out _, out _)) hits++;
-                if (world.DynamicTree.RayCast(feet + new JVector(0f, 0.5f, 0f), new JVector(0f, -1f, 0f), 2f, pre, post, out _, out _, out _)) hits++;
-                var shot = new JVector(d.X, -0.05f, d.Z);
-                shot = JVector.Normalize(shot);
-                if (world.DynamicTree.RayCast(feet + new JVector(0f, 1.5f, 0f), shot, 30f, pre, post, out _, out _, out _)) hits++;
+                if (_world.DynamicTree.RayCast(feet + new JVector(0f, 0.75f, 0f), dir, 2f, _pre, _post, out _, out _, out _)) _hits++;
+                if (_world.DynamicTree.RayCast(feet + new JVector(0f, 0.5f, 0f), new JVector(0f, -1f, 0f), 2f, _pre, _post, out _, out _, out _)) _hits++;
+                var shot = JVector.Normalize(new JVector(d.X, -0.05f, d.Z));
+                if (_world.DynamicTree.RayCast(feet + new JVector(0f, 1.5f, 0f), shot, 30f, _pre, _post, out _, out _, out _)) _hits++;
             }
-            world.Step(Scenario.Dt, false);
-            var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            if (step >= warmup) times.Add(ms);
+            _world.Step(Scenario.Dt, false);
+            times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         }
-        GC.KeepAlive(hits);
-        return Timing.Of(times);
     }
+
+    public void Dispose() => _world.Dispose();
+
+    private static JVector J(System.Numerics.Vector3 v) => new(v.X, v.Y, v.Z);
 }

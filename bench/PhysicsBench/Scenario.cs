@@ -46,6 +46,29 @@ internal sealed class Scenario
 
     public List<Vector3> Directions { get; } = new();
 
+    /// <summary>The heightfield as a triangle mesh: one vertex a sample, two triangles a cell, split as the field splits them, facing up.</summary>
+    public Vector3[] TerrainPositions()
+    {
+        var p = new Vector3[Samples * Samples];
+        for (var z = 0; z < Samples; z++)
+            for (var x = 0; x < Samples; x++)
+                p[z * Samples + x] = new Vector3(Origin.X + x * Cell, Heights[z * Samples + x], Origin.Z + z * Cell);
+        return p;
+    }
+
+    public int[] TerrainIndices()
+    {
+        var idx = new List<int>((Samples - 1) * (Samples - 1) * 6);
+        int V(int x, int z) => z * Samples + x;
+        for (var z = 0; z < Samples - 1; z++)
+            for (var x = 0; x < Samples - 1; x++)
+            {
+                idx.AddRange([V(x, z), V(x + 1, z + 1), V(x + 1, z)]);
+                idx.AddRange([V(x, z), V(x, z + 1), V(x + 1, z + 1)]);
+            }
+        return idx.ToArray();
+    }
+
     public float HeightAt(float x, float z)
     {
         var fx = Math.Clamp((x - Origin.X) / Cell, 0f, Samples - 1.001f);
@@ -57,16 +80,4 @@ internal sealed class Scenario
             ? H(ix, iz) + (H(ix + 1, iz) - H(ix, iz)) * tx + (H(ix + 1, iz + 1) - H(ix + 1, iz)) * tz
             : H(ix, iz) + (H(ix, iz + 1) - H(ix, iz)) * tz + (H(ix + 1, iz + 1) - H(ix, iz + 1)) * tx;
     }
-}
-
-/// <summary>Per-step timings in milliseconds.</summary>
-internal readonly record struct Timing(double Mean, double P95)
-{
-    public static Timing Of(List<double> ms)
-    {
-        var sorted = ms.OrderBy(x => x).ToList();
-        return new Timing(ms.Average(), sorted[(int)(sorted.Count * 0.95)]);
-    }
-
-    public override string ToString() => $"mean {Mean:0.000} ms, p95 {P95:0.000} ms";
 }

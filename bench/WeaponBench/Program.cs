@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using System.Globalization;
+using Islefall.Bench.Kit;
 using Islefall.Content;
 using Islefall.Content.Weapons;
 using Islefall.Game.Character;
@@ -17,7 +17,13 @@ namespace Islefall.Bench.Weapons;
 /// </summary>
 internal static class Program
 {
-    private const int Frames = 3_000;
+    private const int Frames = 1_000;
+    private const int Settle = 30;
+    private const int RoundCount = 15;
+
+    /// <summary>Goals: holding the trigger adds little to a frame, and one shot is a small part of the 2 ms frame.</summary>
+    private const double FullAutoRatio = 1.2;
+    private const double ShotMicroseconds = 25;
 
     private static int Main()
     {
@@ -43,69 +49,55 @@ internal static class Program
         }
         host.Step(30);
 
-        // Rounds alternate between the trigger released and held, after a warm-up of each.
-        var idleRuns = new List<double>();
-        var firingRuns = new List<double>();
-        long allocated = 0;
+        // Three sides in turn, each after a short settle: trigger released, held on full auto, and a shot in every
+        // frame (no fire-rate wait), whose difference to the released trigger is what one shot costs a frame.
+        var weapon = character.currentWeapon;
+        var rate = weapon.fireRate;
+        long firingBytes = 0, everyFrameBytes = 0;
         var shots = 0;
-        for (var round = -1; round < 7; round++)
+        double Idle()
         {
             host.Release(InputButtons.Fire);
-            host.Step(30);
-            var idleRun = Seconds(() => host.Step(Frames));
+            host.Step(Settle);
+            return Rounds.Seconds(() => host.Step(Frames)) * 1e6 / Frames;
+        }
+        double Firing(bool everyFrame, ref long bytes)
+        {
+            weapon.fireRate = everyFrame ? 0f : rate;
             host.Hold(InputButtons.Fire);
-            host.Step(30);
+            host.Step(Settle);
             var shotsBefore = character.shotsFired;
             var before = GC.GetAllocatedBytesForCurrentThread();
-            var firingRun = Seconds(() => host.Step(Frames));
-            if (round < 0) continue;
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            shots += character.shotsFired - shotsBefore;
-            idleRuns.Add(idleRun);
-            firingRuns.Add(firingRun);
+            var us = Rounds.Seconds(() => host.Step(Frames)) * 1e6 / Frames;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            if (!everyFrame) shots += character.shotsFired - shotsBefore;
+            weapon.fireRate = rate;
+            return us;
         }
-        var idle = Median(idleRuns) / Frames * 1e6;
-        var firing = Median(firingRuns) / Frames * 1e6;
-        var framesAllocated = allocated / (7.0 * Frames);
-        var shotsPerFrame = shots / (7.0 * Frames);
+        Report.Header($"WeaponBench: the weapon range, assault rifle at the wall, {Frames} frames a sample, {RoundCount} rounds");
+        var sides = Rounds.Alternate(RoundCount, 1,
+            ("trigger released", Idle),
+            ("full auto", () => Firing(false, ref firingBytes)),
+            ("a shot every frame", () => Firing(true, ref everyFrameBytes)));
+        var perShot = new Samples("one shot");
+        for (var i = 0; i < RoundCount; i++) perShot.Add(sides[2].Values[i] - sides[0].Values[i]);
+        var sampled = (RoundCount + 1.0) * Frames;
         var marks = host.FindObjects(o => o.Name == WeaponEffects.BulletHoleName).Count;
         var liveMarks = host.FindObjects(o => o.Name == WeaponEffects.BulletHoleName && o.ActiveSelf).Count;
         host.Release(InputButtons.Fire);
         host.Step(2);
 
-        // A shot every frame: the difference to the released trigger is what one shot costs a frame.
-        var rate = character.currentWeapon.fireRate;
-        character.currentWeapon.fireRate = 0f;
-        host.Hold(InputButtons.Fire);
-        host.Step(200);
-        var everyFrameBefore = GC.GetAllocatedBytesForCurrentThread();
-        var everyFrame = Median(() => Seconds(() => host.Step(Frames))) / Frames * 1e6;
-        var shotAllocated = (GC.GetAllocatedBytesForCurrentThread() - everyFrameBefore) / (7.0 * Frames);
-        character.currentWeapon.fireRate = rate;
-        var perShot = everyFrame - idle;
-
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames: {Frames} x 7 runs; shots per frame while firing: {shotsPerFrame:F3}"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame, trigger released: {idle,8:F1} µs"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame, full auto:        {firing,8:F1} µs ({firing / idle:F2}x)"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocated per frame:     {framesAllocated,8:F0} bytes while firing"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame, a shot every frame: {everyFrame,6:F1} µs: one shot (ray, flash, tracer, mark) {perShot:F1} µs, {shotAllocated:F0} bytes a frame"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bullet holes ever made: {marks}, showing at the end of the burst: {liveMarks}"));
+        Report.Line(string.Create(CultureInfo.InvariantCulture, $"  shots per frame on full auto: {shots / sampled:F3}"));
+        Report.Figure("frame, trigger released", sides[0], "F1", " µs");
+        Report.Figure("frame, full auto", sides[1], "F1", " µs");
+        Report.Figure("full auto / released, round by round", Samples.Ratio(sides[1], sides[0], "ratio"), "F2", "x", Goal.Within(FullAutoRatio));
+        Report.Figure("frame, a shot every frame", sides[2], "F1", " µs");
+        Report.Figure("one shot (ray, flash, tracer, mark)", perShot, "F1", " µs", Goal.Below(ShotMicroseconds, " µs"));
+        Report.Value("allocated per frame on full auto", firingBytes / sampled, "F0", " bytes");
+        Report.Value("allocated per frame, shot every frame", everyFrameBytes / sampled, "F0", " bytes");
+        Report.Line($"  bullet holes ever made: {marks}, showing at the end: {liveMarks} (the pool reuses them)");
+        Report.Footer();
         return 0;
-    }
-
-    private static double Seconds(Action run)
-    {
-        var sw = Stopwatch.StartNew();
-        run();
-        return sw.Elapsed.TotalSeconds;
-    }
-
-    private static double Median(Func<double> sample) => Median(Enumerable.Range(0, 7).Select(_ => sample()).ToList());
-
-    private static double Median(List<double> samples)
-    {
-        var sorted = samples.Order().ToArray();
-        return sorted[sorted.Length / 2];
     }
 }
 

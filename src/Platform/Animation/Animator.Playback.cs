@@ -29,6 +29,21 @@ public sealed partial class Animator
     /// <summary>The root turn of the last frame, to be applied before the object's rotation.</summary>
     public Quaternion DeltaRotation { get; private set; } = Quaternion.Identity;
 
+    private bool _posed;
+
+    /// <summary>
+    /// May be posed less often when far from or behind the main camera (<see cref="AnimationSystem.Lod"/>). For
+    /// characters whose colliders and motion do not follow their bones: between poses the bones, and whatever
+    /// hangs on them (a bot's eye point on its head), keep the last pose while the object itself moves on.
+    /// </summary>
+    public bool LevelOfDetail { get; set; }
+
+    /// <summary>Frames between poses decided this frame: 1 every frame, 0 not posed while it stays where it is.</summary>
+    public int PoseInterval { get; internal set; } = 1;
+
+    /// <summary>How many times the pose has been evaluated and written to the bones.</summary>
+    public long PoseCount { get; private set; }
+
     /// <summary>The bones the animator found below its object, by slot.</summary>
     public IReadOnlyList<Transform> Bones => _bones;
 
@@ -40,6 +55,7 @@ public sealed partial class Animator
     private void Bind()
     {
         _bound = true;
+        _posed = false;
         var byName = new Dictionary<string, Transform>(StringComparer.Ordinal);
         Collect(Transform, byName);
         var bones = new List<Transform>();
@@ -90,7 +106,13 @@ public sealed partial class Animator
     }
 
     /// <summary>Advances the animator by <paramref name="deltaTime"/> seconds: states, events, pose, root motion, IK.</summary>
-    public void Advance(float deltaTime)
+    public void Advance(float deltaTime) => Advance(deltaTime, pose: true);
+
+    /// <summary>
+    /// Advances states and events; the pose, root motion and IK only when <paramref name="pose"/> is set (or the
+    /// animator has never been posed, or its root motion moves the object, which must not lag).
+    /// </summary>
+    internal void Advance(float deltaTime, bool pose)
     {
         if (_controller == null || IsDestroyed) return;
         if (!_bound) Bind();
@@ -102,6 +124,9 @@ public sealed partial class Animator
             if (IsDestroyed || _controller == null || !Enabled) return;
             TryTransition(layer);
         }
+        if (!pose && _posed && !ApplyRootMotion) return;
+        _posed = true;
+        PoseCount++;
         EvaluatePose(ref root);
         WriteBones();
         MoveRoot(root, deltaTime);
