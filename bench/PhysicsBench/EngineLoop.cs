@@ -10,12 +10,15 @@ namespace Islefall.Bench;
 /// <summary>100 capsule movers on our physics: move with gravity and cast three rays each, every fixed step.</summary>
 internal static class EngineLoop
 {
+    // The game's walkable layer, so the bench loads the engine as the game does.
+    private const int Walkable = 15;
+
     public static Timing Run(Scenario s, int warmup, int steps)
     {
         using var host = HeadlessBackend.CreateHost(seed: 1);
         using var current = host.MakeCurrent();
         var ground = host.CreateObject("Ground");
-        ground.Layer = Layers.Walkable;
+        ground.Layer = Walkable;
         ground.AddComponent<TerrainCollider>().Field = new Heightfield(Scenario.Samples, Scenario.Samples, Scenario.Cell, s.Origin, s.Heights);
         foreach (var (p, size) in s.BuildingBoxes)
         {
@@ -53,7 +56,7 @@ internal static class EngineLoop
                 var p = m.Transform.Position;
                 // Wall probe, footstep probe, and a shot.
                 if (physics.Raycast(p + new Vector3(0f, 0.75f, 0f), dir, out _, 2f)) hits++;
-                if (physics.Raycast(p + new Vector3(0f, 0.5f, 0f), -Vector3.UnitY, out _, 2f, LayerMask.Only(Layers.Walkable))) hits++;
+                if (physics.Raycast(p + new Vector3(0f, 0.5f, 0f), -Vector3.UnitY, out _, 2f, LayerMask.Only(Walkable))) hits++;
                 if (physics.Raycast(p + new Vector3(0f, 1.5f, 0f), Vector3.Normalize(dir + new Vector3(0f, -0.05f, 0f)), out _, 30f)) hits++;
             }
             physics.FixedStep(Scenario.Dt);
