@@ -14,6 +14,9 @@ namespace Islefall.Bench;
 /// </summary>
 internal sealed class EngineLoop : IDisposable
 {
+    // The game's walkable layer, so the bench loads the engine as the game does.
+    private const int Walkable = 15;
+
     private readonly GameHost _host;
     private readonly Scenario _s;
     private readonly List<CharacterMover> _movers = new();
@@ -27,7 +30,7 @@ internal sealed class EngineLoop : IDisposable
         _host = HeadlessBackend.CreateHost(seed: 1);
         using var current = _host.MakeCurrent();
         var ground = _host.CreateObject("Ground");
-        ground.Layer = Layers.Walkable;
+        ground.Layer = Walkable;
         if (terrainAsMesh) ground.AddComponent<MeshCollider>().Mesh = new CollisionMesh(s.TerrainPositions(), s.TerrainIndices());
         else ground.AddComponent<TerrainCollider>().Field = new Heightfield(Scenario.Samples, Scenario.Samples, Scenario.Cell, s.Origin, s.Heights);
         foreach (var (p, size) in s.BuildingBoxes)
@@ -68,7 +71,7 @@ internal sealed class EngineLoop : IDisposable
                 var p = m.Transform.Position;
                 // Wall probe, footstep probe, and a shot.
                 if (physics.Raycast(p + new Vector3(0f, 0.75f, 0f), dir, out _, 2f)) _hits++;
-                if (physics.Raycast(p + new Vector3(0f, 0.5f, 0f), -Vector3.UnitY, out _, 2f, LayerMask.Only(Layers.Walkable))) _hits++;
+                if (physics.Raycast(p + new Vector3(0f, 0.5f, 0f), -Vector3.UnitY, out _, 2f, LayerMask.Only(Walkable))) _hits++;
                 if (physics.Raycast(p + new Vector3(0f, 1.5f, 0f), Vector3.Normalize(dir + new Vector3(0f, -0.05f, 0f)), out _, 30f)) _hits++;
             }
             physics.FixedStep(Scenario.Dt);

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Islefall.TestKit;
 
 namespace Islefall.App.Tests;
 
@@ -16,10 +17,11 @@ public class AutoplayTests
     }
 
     [Fact]
+    [Trait("Category", "Slow")]
     public void An_autoplayed_run_from_the_waiting_area_takes_the_plane_and_dumps_the_bots()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "islefall-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        using var folder = new TempFolder();
+        var dir = folder.Path;
         var dump = Path.Combine(dir, "s.json");
         var options = CommandLine.Parse(new[] { "--headless", "--autoplay", "--scene", "WaitScene_Offline", "--seed", "7", "--fixed-dt", "0.02", "--frames", "3000", "--dump-state", dump, "--data-dir", dir }, out _)!;
         Assert.Equal(0, GameRunner.Run(options));

@@ -1,24 +1,24 @@
 using System.Diagnostics;
 using System.IO.Compression;
 using System.Text.Json.Nodes;
+using Islefall.TestKit;
 
 namespace Islefall.App.Tests;
 
 public sealed class ProgramRunTests : IDisposable
 {
-    private readonly List<string> _dirs = new();
+    private readonly List<TempFolder> _dirs = new();
 
     private string TempDirectory()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "islefall-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        var dir = new TempFolder();
         _dirs.Add(dir);
-        return dir;
+        return dir.Path;
     }
 
     public void Dispose()
     {
-        foreach (var dir in _dirs) Directory.Delete(dir, recursive: true);
+        foreach (var dir in _dirs) dir.Dispose();
     }
 
     [Fact]

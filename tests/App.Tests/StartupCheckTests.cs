@@ -1,19 +1,21 @@
 using System.Diagnostics;
+using Islefall.TestKit;
 
 namespace Islefall.App.Tests;
 
 /// <summary>The real program refuses unusable paths and a missing display before its first frame, in one line.</summary>
 public sealed class StartupCheckTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "islefall-tests", Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new();
+
+    private string _dir => _folder.Path;
 
     public StartupCheckTests()
     {
-        Directory.CreateDirectory(_dir);
         File.WriteAllText(Path.Combine(_dir, "not-a-recording.jsonl"), "hello\n");
     }
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => _folder.Dispose();
 
     private static (int Code, string Out, string Err) RunProgram(IEnumerable<string> args, Action<ProcessStartInfo>? setUp = null)
     {

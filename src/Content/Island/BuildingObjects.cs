@@ -49,7 +49,7 @@ internal static class BuildingObjects
         b.AddComponent<LodGroup>().SetLevels(new LodLevel(visual.Shell, IslandVisuals.ShellNearRange), new LodLevel(visual.FarShell, IslandVisuals.ShellFarRange));
 
         var interior = host.CreateObject(IslandObjectNames.BuildingInterior, b.Transform);
-        interior.Layer = IslandLayers.WalkableDetail;
+        interior.Layer = GameLayers.WalkableDetail;
         interior.AddComponent<MeshRenderer>().Mesh = visual.Interior;
         interior.AddComponent<LodGroup>().SetLevels(new LodLevel(visual.Interior, IslandVisuals.InteriorRange));
 

@@ -1,3 +1,4 @@
+using Islefall.Game;
 using System.Numerics;
 using Islefall.Platform.Physics;
 
@@ -12,16 +13,16 @@ public static class IslandPhysics
     /// </summary>
     public static void Configure(PhysicsWorld physics)
     {
-        foreach (var a in IslandLayers.FixedWorld)
+        foreach (var a in GameLayers.FixedWorld)
         {
-            foreach (var b in IslandLayers.FixedWorld) physics.SetLayersCollide(a, b, false);
-            physics.SetLayersCollide(IslandLayers.Triggers, a, false);
+            foreach (var b in GameLayers.FixedWorld) physics.SetLayersCollide(a, b, false);
+            physics.SetLayersCollide(GameLayers.Triggers, a, false);
         }
-        physics.SetLayersCollide(IslandLayers.Triggers, IslandLayers.Triggers, false);
+        physics.SetLayersCollide(GameLayers.Triggers, GameLayers.Triggers, false);
         // The road surfaces float a hand's breadth over the graded ground they are drawn on, as thin strips: a
         // capsule met their edges as a kerb it could not stay on (it stepped up, fell through the strip and was
         // stopped by the edge again, frame after frame). They are for rays only (footsteps, wheels, shots);
         // bodies walk and roll on the graded ground beneath.
-        for (var layer = 0; layer < Layers.Count; layer++) physics.SetLayersCollide(IslandLayers.FootstepGround, layer, false);
+        for (var layer = 0; layer < Layers.Count; layer++) physics.SetLayersCollide(GameLayers.SoftGround, layer, false);
     }
 }

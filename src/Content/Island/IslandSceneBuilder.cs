@@ -78,7 +78,7 @@ public static class IslandSceneBuilder
     private static void BuildTerrain(GameHost host, Transform parent, IslandData data, IslandVisuals visuals)
     {
         var terrain = host.CreateObject(IslandObjectNames.Terrain, parent);
-        terrain.Layer = IslandLayers.Ground;
+        terrain.Layer = GameLayers.Walkable;
         terrain.Tag = GameTags.Environment;
         terrain.Transform.Position = data.Field.Origin;
         terrain.AddComponent<IslandTerrain>().Data = data;
@@ -86,7 +86,7 @@ public static class IslandSceneBuilder
         foreach (var chunk in visuals.Chunks)
         {
             var o = host.CreateObject($"{IslandObjectNames.TerrainChunk}_{chunk.X}_{chunk.Z}", terrain.Transform);
-            o.Layer = IslandLayers.Ground;
+            o.Layer = GameLayers.Walkable;
             o.Transform.Position = chunk.Origin;
             var r = o.AddComponent<MeshRenderer>();
             r.Mesh = chunk.Levels[0];
@@ -97,7 +97,7 @@ public static class IslandSceneBuilder
             o.AddComponent<LodGroup>().SetLevels(levels);
         }
         var top = host.CreateObject("TopViewTerrain", terrain.Transform);
-        top.Layer = IslandLayers.Ground;
+        top.Layer = GameLayers.Walkable;
         top.Transform.Position = data.Field.Origin;
         var topRenderer = top.AddComponent<MeshRenderer>();
         topRenderer.Mesh = visuals.TopViewTerrain;
@@ -123,7 +123,7 @@ public static class IslandSceneBuilder
         {
             var levels = visuals.Roads[i];
             var o = host.CreateObject(IslandObjectNames.Indexed(IslandObjectNames.Road, i), roads.Transform);
-            o.Layer = IslandLayers.FootstepGround;
+            o.Layer = GameLayers.SoftGround;
             var r = o.AddComponent<MeshRenderer>();
             r.Mesh = levels[0];
             r.CastShadows = false;

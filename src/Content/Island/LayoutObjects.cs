@@ -1,3 +1,4 @@
+using Islefall.Game;
 using System.Numerics;
 using Islefall.Game.Bots;
 using Islefall.Platform.Core;
@@ -17,7 +18,7 @@ internal static class LayoutObjects
         refs.LeftWayPoints = Points(host, root.Transform, IslandObjectNames.LeftWayPoints, IslandObjectNames.WayPoint, layout.LeftWayPoints);
         refs.RightWayPoints = Points(host, root.Transform, IslandObjectNames.RightWayPoints, IslandObjectNames.WayPoint, layout.RightWayPoints);
         refs.LandTrigger = Volume(host, root.Transform, IslandObjectNames.LandTrigger, layout.LandTrigger, trigger: true);
-        refs.LandTrigger.Layer = IslandLayers.Triggers;
+        refs.LandTrigger.Layer = GameLayers.Triggers;
         refs.ZoneCandidates = Points(host, root.Transform, IslandObjectNames.ZoneCandidates, IslandObjectNames.ZoneCandidate, layout.ZoneCandidates);
 
         var centres = host.CreateObject(IslandObjectNames.ZoneCentres, root.Transform);
@@ -37,7 +38,7 @@ internal static class LayoutObjects
         foreach (var area in layout.Areas)
         {
             var a = Volume(host, areas.Transform, IslandObjectNames.Indexed(IslandObjectNames.Area, area.Id), area.Trigger, trigger: true);
-            a.Layer = IslandLayers.Triggers;
+            a.Layer = GameLayers.Triggers;
             var info = a.AddComponent<AreaInfo>();
             info.AreaId = area.Id;
             info.AreaName = area.Name;
@@ -63,7 +64,7 @@ internal static class LayoutObjects
         for (var i = 0; i < layout.NoZoneVolumes.Count; i++)
         {
             var o = Volume(host, noZone.Transform, IslandObjectNames.Indexed("NoZone", i), layout.NoZoneVolumes[i], trigger: false);
-            o.Layer = IslandLayers.NoZoneCentre;
+            o.Layer = GameLayers.NoZoneGround;
         }
 
         BuildZone(host, root.Transform, layout.Zone, visuals, refs);

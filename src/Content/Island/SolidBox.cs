@@ -21,6 +21,6 @@ public readonly record struct SolidBox(Vector3 Center, Vector3 Size, Quaternion 
 
     /// <summary>Floors, stairs, roofs and ledge tops are walkable detail; walls, doors, panes and obstacles are structure.</summary>
     public int Layer => Kind is SolidKind.Floor or SolidKind.Stair or SolidKind.Roof or SolidKind.Ledge or SolidKind.Foundation
-        ? IslandLayers.WalkableDetail
-        : IslandLayers.Structure;
+        ? GameLayers.WalkableDetail
+        : GameLayers.Structure;
 }

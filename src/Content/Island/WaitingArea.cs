@@ -107,7 +107,7 @@ public static class WaitingArea
         var root = host.CreateObject(IslandObjectNames.WaitingArea);
         var center = prepared.SeaLevel;
         var ground = host.CreateObject(IslandObjectNames.Terrain, root.Transform);
-        ground.Layer = IslandLayers.Ground;
+        ground.Layer = GameLayers.Walkable;
         ground.Tag = GameTags.Environment;
         ground.Transform.Position = prepared.Field.Origin;
         ground.AddComponent<MeshRenderer>().Mesh = prepared.Ground;

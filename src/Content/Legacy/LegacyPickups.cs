@@ -1,4 +1,5 @@
 using System.Numerics;
+using Islefall.Game;
 using Islefall.Content.Loot;
 using Islefall.Content.Models;
 using Islefall.Game.Legacy;
@@ -57,7 +58,7 @@ public static class LegacyPickups
     /// <summary>The item's model on a box the pickup ray meets, with its data.</summary>
     public static SceneObject Build(SceneObject o, LegacyPickup p)
     {
-        o.Layer = Layers.Pickup;
+        o.Layer = GameLayers.Pickup;
         o.Tag = p.Tag;
         var model = o.Host.CreateObject(p.Name + "Model", o.Transform);
         model.Layer = o.Layer;

@@ -1,3 +1,4 @@
+using Islefall.Game;
 using System.Numerics;
 using Islefall.Content.Hud;
 using Islefall.Content.Models;
@@ -77,7 +78,7 @@ public static class GroundItems
     /// <summary>Gives <paramref name="o"/> the item's data and its trigger.</summary>
     public static SceneObject Dress(SceneObject o, GroundItem item)
     {
-        o.Layer = Layers.Pickup;
+        o.Layer = GameLayers.Pickup;
         var data = o.AddComponent<WeaponData>();
         data.weaponName = item.Kind;
         data.weaponLevel = item.Level;

@@ -1,3 +1,4 @@
+using Islefall.Game;
 using System.Numerics;
 using Islefall.Content.Models;
 using Islefall.Game.Loot;
@@ -54,7 +55,7 @@ public static class LootTemplates
             places[i] = Shapes.Point(o, BoxPlaceName + i, new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle)) * BoxPlaceRadius);
         }
         box.Pos = places;
-        o.Layer = Layers.Pickup;
+        o.Layer = GameLayers.Pickup;
         var trigger = o.AddComponent<BoxCollider>();
         trigger.Size = new Vector3(1.4f, 1.2f, 1.2f);
         trigger.Center = new Vector3(0f, 0.6f, 0f);

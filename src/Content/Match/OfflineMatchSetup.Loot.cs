@@ -1,3 +1,4 @@
+using Islefall.Game;
 using Islefall.Content.Island;
 using Islefall.Content.Loot;
 using Islefall.Content.Vehicles;
@@ -21,9 +22,9 @@ internal static partial class OfflineMatchSetup
         CharacterControl.RegisterPickupDump(host);
         controller.WeaponList = LootTables.Expand(host.Resources, LootTables.Weapons);
         controller.PropList = LootTables.Expand(host.Resources, LootTables.Props);
-        foreach (var fixedLayer in IslandLayers.FixedWorld) host.Physics.SetLayersCollide(Layers.Pickup, fixedLayer, false);
-        host.Physics.SetLayersCollide(Layers.Pickup, Layers.Pickup, false);
-        host.Physics.SetLayersCollide(Layers.Pickup, IslandLayers.Triggers, false);
+        foreach (var fixedLayer in GameLayers.FixedWorld) host.Physics.SetLayersCollide(GameLayers.Pickup, fixedLayer, false);
+        host.Physics.SetLayersCollide(GameLayers.Pickup, GameLayers.Pickup, false);
+        host.Physics.SetLayersCollide(GameLayers.Pickup, GameLayers.Triggers, false);
         var car = host.Resources.Template(LootTables.CarPath);
         foreach (var place in refs.LootSpawners)
         {

@@ -1,3 +1,4 @@
+using Islefall.Game;
 using System.Numerics;
 using Islefall.Content.Island;
 using Islefall.Content.Vehicles;
@@ -40,7 +41,7 @@ internal static partial class OfflineMatchSetup
     }
 
     /// <summary>The island's ground layers: terrain, roads, floors; not its walls and roofs.</summary>
-    private static bool IsOpenGround(int layer) => layer != IslandLayers.Structure && Array.IndexOf(IslandLayers.FixedWorld, layer) >= 0;
+    private static bool IsOpenGround(int layer) => layer != GameLayers.Structure && Array.IndexOf(GameLayers.FixedWorld, layer) >= 0;
 
     /// <summary>A can on open ground beside <paramref name="car"/>; none where something stands in the way.</summary>
     private static void PlaceFuelCan(GameHost host, Vector3 car)

@@ -135,7 +135,7 @@ internal static partial class OfflineMatchSetup
             trigger.Center = new System.Numerics.Vector3(0f, volume.Height * 0.5f, 0f);
         }
         // On the triggers' layer: the fixed world never counts as being inside the zone.
-        zone.Layer = IslandLayers.Triggers;
+        zone.Layer = GameLayers.Triggers;
         var rule = zone.AddComponent<DuQuanTrigger>();
         rule.centerPoint = refs.ZoneCenter;
         rule.edgePoint = refs.ZoneEdge;

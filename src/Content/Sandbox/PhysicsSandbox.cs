@@ -38,7 +38,7 @@ internal static class PhysicsSandbox
         Lights(host);
         var field = Field();
         var ground = host.CreateObject("Ground");
-        ground.Layer = Layers.Walkable;
+        ground.Layer = GameLayers.Walkable;
         ground.AddComponent<TerrainCollider>().Field = field;
         ground.AddComponent<MeshRenderer>().Mesh = FieldMesh(field);
 
@@ -98,7 +98,7 @@ internal static class PhysicsSandbox
     private static SceneObject Block(GameHost host, string name, Vector3 center, Vector3 size, Color color, Quaternion? rotation = null)
     {
         var o = host.CreateObject(name);
-        o.Layer = Layers.Walkable;
+        o.Layer = GameLayers.Walkable;
         o.Transform.Position = center;
         if (rotation.HasValue) o.Transform.Rotation = rotation.Value;
         o.AddComponent<BoxCollider>().Size = size;

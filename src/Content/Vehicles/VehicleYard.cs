@@ -1,3 +1,4 @@
+using Islefall.Game;
 using System.Numerics;
 using Islefall.Content.Characters;
 using Islefall.Content.Hud;
@@ -101,7 +102,7 @@ public static class VehicleYard
     private static void Ground(GameHost host)
     {
         var ground = host.CreateObject("Ground");
-        ground.Layer = Layers.Walkable;
+        ground.Layer = GameLayers.Walkable;
         ground.Transform.Position = new Vector3(0f, -0.5f, 60f);
         ground.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);
         ground.AddComponent<MeshRenderer>().Mesh = Shapes.Cached("Yard/Ground", m => m.Box(Vector3.Zero, new Vector3(400f, 1f, 400f), Grass));

@@ -1,3 +1,4 @@
+using Islefall.Game;
 using System.Numerics;
 using Islefall.Content.Characters;
 using Islefall.Content.Hud;
@@ -45,7 +46,7 @@ public static class WeaponRangeScene
         GameManagers.Ensure(host);
         Lights(host);
         var ground = host.CreateObject("Ground");
-        ground.Layer = Layers.Walkable;
+        ground.Layer = GameLayers.Walkable;
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>().Size = new Vector3(120f, 1f, 120f);
         Shapes.Part(ground, "Grass", Shapes.Cached("Range/Ground", m => m.Box(Vector3.Zero, new Vector3(120f, 1f, 120f), Grass)), Vector3.Zero);

@@ -1,3 +1,4 @@
+using Islefall.Game;
 using System.Numerics;
 using Islefall.Platform.Physics;
 using Islefall.Platform.SceneGraph;
@@ -27,7 +28,7 @@ public sealed class PlantReset : Component
         var first = hits.FindIndex(h => !IsOwn(h.Transform));
         if (first < 0) return;
         var hit = hits[first];
-        if (hit.SceneObject.Layer != Layers.Walkable || !Create) return;
+        if (hit.SceneObject.Layer != GameLayers.Walkable || !Create) return;
         Transform.Position = hit.Point;
         Transform.Rotation = MathEx.FromTo(Vector3.UnitY, hit.Normal);
         Create = false;

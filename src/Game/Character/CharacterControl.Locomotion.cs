@@ -1,3 +1,4 @@
+using Islefall.Game;
 using System.Collections;
 using System.Numerics;
 using Islefall.Game.Hud;
@@ -42,7 +43,7 @@ public partial class CharacterControl
     public const float CloseCameraDistance = 2.9f;
 
     /// <summary>The layers the ground test sees.</summary>
-    public static readonly LayerMask GroundMask = LayerMask.Only(Layers.Walkable, Layers.WalkableDetail);
+    public static readonly LayerMask GroundMask = LayerMask.Only(GameLayers.Walkable, GameLayers.WalkableDetail);
 
     private InputState Input => Host.Input;
 
@@ -370,7 +371,7 @@ public partial class CharacterControl
     {
         if (!isGrounded() || _charCtrl == null || !_charCtrl.Enabled) return;
         if (!Host.Physics.Raycast(Transform.Position + Transform.Up, -Transform.Up, out var hit, 2f)) return;
-        var set = hit.SceneObject.Layer == Layers.SoftGround ? m_GroundFootstepSounds : m_FootstepSounds;
+        var set = hit.SceneObject.Layer == GameLayers.SoftGround ? m_GroundFootstepSounds : m_FootstepSounds;
         if (set.Length < 2 || m_AudioSource == null) return;
         var n = Host.Random.Range(1, set.Length - 1);
         m_AudioSource.PlayOneShot(set[n]);

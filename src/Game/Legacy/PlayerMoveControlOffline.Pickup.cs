@@ -15,7 +15,7 @@ public sealed partial class PlayerMoveControlOffline
     private void PickupStep()
     {
         var hud = GamingUI.Instance;
-        if (!Host.Physics.Raycast(CentreRay(), out var hit, pickDistance, LayerMask.Only(Layers.Pickup), includeTriggers: true))
+        if (!Host.Physics.Raycast(CentreRay(), out var hit, pickDistance, LayerMask.Only(GameLayers.Pickup), includeTriggers: true))
         {
             hud?.SetPickButtonOff();
             return;

@@ -30,7 +30,7 @@ public sealed partial class TankControlOffline
         shellsFired++;
         tankFireRay = CentreRay();
         tankFireRayDir = tankFireRay.Direction;
-        if (Host.Physics.Raycast(tankFireRay, out var hit, tankFireDistance, LayerMask.All.Without(Layers.Pickup).Without(LegacyNames.TankLayer).Without(LegacyNames.PlayerLayer)))
+        if (Host.Physics.Raycast(tankFireRay, out var hit, tankFireDistance, LayerMask.All.Without(GameLayers.Pickup).Without(LegacyNames.TankLayer).Without(LegacyNames.PlayerLayer)))
         {
             tankFireHit = hit;
             if (tankBullet != null)

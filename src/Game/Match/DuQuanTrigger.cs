@@ -1,3 +1,4 @@
+using Islefall.Game;
 using System.Numerics;
 using Islefall.Game.Character;
 using Islefall.Platform.Physics;
@@ -50,8 +51,8 @@ public sealed class DuQuanTrigger : Component
         for (var k = Math.Max(0, index); k < Math.Min(end, pos.Length); k++)
         {
             var from = pos[k].Position + new Vector3(0f, ProbeHeight, 0f);
-            if (!physics.Raycast(from, -Vector3.UnitY, float.PositiveInfinity, LayerMask.Only(Layers.Walkable))) continue;
-            if (physics.Raycast(from, -Vector3.UnitY, float.PositiveInfinity, LayerMask.Only(Layers.NoZoneGround))) continue;
+            if (!physics.Raycast(from, -Vector3.UnitY, float.PositiveInfinity, LayerMask.Only(GameLayers.Walkable))) continue;
+            if (physics.Raycast(from, -Vector3.UnitY, float.PositiveInfinity, LayerMask.Only(GameLayers.NoZoneGround))) continue;
             candidates.Add(pos[k].Position);
         }
         return candidates.Count == 0 ? Transform.Position : Host.Random.Pick(candidates);

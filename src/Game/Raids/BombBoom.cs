@@ -1,3 +1,4 @@
+using Islefall.Game;
 using System.Numerics;
 using Islefall.Game.Account;
 using Islefall.Game.Bots;
@@ -40,7 +41,7 @@ public sealed class BombBoom : Component
             return;
         }
         // Online bots take a damage package; offline bots and vehicles a plain amount.
-        var online = other.SceneObject.Layer == Layers.Enemy;
+        var online = other.SceneObject.Layer == GameLayers.Enemy;
         var receiver = online ? Receiver(other.SceneObject, MessageNames.OnHit, typeof(DamagePackage)) : Receiver(other.SceneObject, MessageNames.TakeDamage, typeof(int));
         if (receiver != null && _hit.Add(receiver))
         {

@@ -1,3 +1,4 @@
+using Islefall.Game;
 using System.Numerics;
 using Islefall.Game.Character;
 using Islefall.Game.Match;
@@ -46,5 +47,5 @@ public sealed class BombDown : Component
     }
 
     /// <summary>Whether meeting <paramref name="other"/> sets a bomb off.</summary>
-    public static bool Sets(SceneObject other) => other.Layer == Layers.Walkable || Array.IndexOf(BlastTags, other.Tag) >= 0;
+    public static bool Sets(SceneObject other) => other.Layer == GameLayers.Walkable || Array.IndexOf(BlastTags, other.Tag) >= 0;
 }

@@ -1,3 +1,4 @@
+using Islefall.Game;
 using Islefall.Platform.Physics;
 
 namespace Islefall.Game.Weapons;
@@ -36,7 +37,7 @@ public static class WeaponParams
     public const int PunchDamage = 10, PunchHeadDamage = 20;
 
     /// <summary>Layers that take no bullet mark.</summary>
-    public static readonly int[] MarklessLayers = { Layers.SoftGround, Layers.MarklessGround, Layers.MarklessSurface };
+    public static readonly int[] MarklessLayers = { GameLayers.SoftGround, GameLayers.MarklessGround, GameLayers.MarklessSurface };
 
     /// <summary>The sound-direction cue reaches this far.</summary>
     public const float SoundCueRange = 300f;

@@ -1,6 +1,6 @@
 namespace Islefall.Platform.Physics;
 
-/// <summary>The object layers the game names, and their names for look-ups by text.</summary>
+/// <summary>The engine's own object layers; the game names the others.</summary>
 public static class Layers
 {
     public const int Count = 32;
@@ -10,30 +10,6 @@ public static class Layers
     /// <summary>Left out of queries that ask for all layers (dead bots stop absorbing shots).</summary>
     public const int IgnoreRaycast = 2;
 
-    /// <summary>The only layer the legacy pickup ray sees; the tank's fire ray sees everything else.</summary>
-    public const int Pickup = 8;
-
-    /// <summary>Ground that plays the second footstep set; its collisions with <see cref="MarklessGround"/> can be switched.</summary>
-    public const int SoftGround = 9;
-
-    /// <summary>Online bots while they are active.</summary>
-    public const int Enemy = 10;
-
-    /// <summary>Ground that takes no bullet marks.</summary>
-    public const int MarklessGround = 13;
-
-    /// <summary>Another surface that takes no bullet marks.</summary>
-    public const int MarklessSurface = 14;
-
-    /// <summary>Walkable ground: the ground test, zone centres, bombs and plants settle on it.</summary>
-    public const int Walkable = 15;
-
-    /// <summary>Ground that disqualifies a safe-zone centre.</summary>
-    public const int NoZoneGround = 18;
-
-    /// <summary>Walkable ground that the camera stops drawing beyond a short distance.</summary>
-    public const int WalkableDetail = 20;
-
     private static readonly string[] s_names = BuildNames();
 
     private static string[] BuildNames()
@@ -41,14 +17,6 @@ public static class Layers
         var names = new string[Count];
         names[Default] = "Default";
         names[IgnoreRaycast] = "Ignore Raycast";
-        names[Pickup] = "Pickup";
-        names[SoftGround] = "SoftGround";
-        names[Enemy] = "Enemy";
-        names[MarklessGround] = "MarklessGround";
-        names[MarklessSurface] = "MarklessSurface";
-        names[Walkable] = "Walkable";
-        names[NoZoneGround] = "NoZoneGround";
-        names[WalkableDetail] = "WalkableDetail";
         return names;
     }
 

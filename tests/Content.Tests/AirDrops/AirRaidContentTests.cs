@@ -21,7 +21,7 @@ public class CrateTemplateTests
         using var host = HeadlessBackend.CreateHost(seed: 8);
         using var _ = host.MakeCurrent();
         ContentCatalog.RegisterAll(host);
-        TestScenes.FlatGround(host, 100f, Layers.Walkable);
+        TestScenes.FlatGround(host, 100f, GameLayers.Walkable);
         var landing = host.CreateObject("Landing").Transform;
         var crateObject = host.Instantiate(AirRaidTemplates.CratePath, new Vector3(0f, 20f, 0f), Quaternion.Identity)!;
         var crate = crateObject.GetComponent<Paradrop>()!;

@@ -1,3 +1,4 @@
+using Islefall.Game;
 using System.Numerics;
 using Islefall.Content.Characters;
 using Islefall.Content.Models;
@@ -32,10 +33,10 @@ public sealed class PlayerTemplateTests
         using var host = HeadlessBackend.CreateHost(seed: 1);
         using var _ = host.MakeCurrent();
         ContentCatalog.RegisterAll(host);
-        TestScenes.FlatGround(host, 400f, Layers.Walkable);
+        TestScenes.FlatGround(host, 400f, GameLayers.Walkable);
         var block = host.CreateObject("Block");
         block.Tag = tag;
-        block.Layer = Layers.Walkable;
+        block.Layer = GameLayers.Walkable;
         var depth = tag == "wall" ? 1f : 20f;
         block.Transform.Position = new Vector3(0f, height / 2f, 2f + depth / 2f);
         block.AddComponent<BoxCollider>().Size = new Vector3(6f, height, depth);
@@ -60,7 +61,7 @@ public sealed class PlayerTemplateTests
         using var host = HeadlessBackend.CreateHost(seed: 1);
         using var _ = host.MakeCurrent();
         ContentCatalog.RegisterAll(host);
-        TestScenes.FlatGround(host, 400f, Layers.Walkable);
+        TestScenes.FlatGround(host, 400f, GameLayers.Walkable);
         var o = host.Instantiate(host.Resources.Template(PlayerTemplates.Folder + CharacterLooks.Players[0].Name)!, new Vector3(0f, 0.5f, 0f), Quaternion.Identity);
         var character = o.GetComponent<CharacterControl>()!;
         var animator = o.GetComponent<Animator>()!;

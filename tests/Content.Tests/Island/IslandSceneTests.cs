@@ -132,13 +132,13 @@ public sealed class IslandSceneTests(BuiltIsland fixture)
         Assert.NotEmpty(All(host, o => o.Name == IslandObjectNames.Glass && o.GetComponent<MeshRenderer>() != null && o.GetComponent<BoxVolume>() != null));
 
         var terrain = host.FindObject(o => o.Name == IslandObjectNames.Terrain)!;
-        Assert.Equal(IslandLayers.Ground, terrain.Layer);
+        Assert.Equal(GameLayers.Walkable, terrain.Layer);
         Assert.Same(fixture.Data.Field, terrain.GetComponent<IslandTerrain>()!.Field);
-        Assert.All(terrain.Transform.Children, c => Assert.Equal(IslandLayers.Ground, c.SceneObject.Layer));
+        Assert.All(terrain.Transform.Children, c => Assert.Equal(GameLayers.Walkable, c.SceneObject.Layer));
         var roads = host.FindObject(o => o.Name == IslandObjectNames.Roads)!;
-        Assert.All(roads.Transform.Children, c => Assert.Equal(IslandLayers.FootstepGround, c.SceneObject.Layer));
-        Assert.All(All(host, o => o.Name.StartsWith("NoZone_", StringComparison.Ordinal)), o => Assert.Equal(IslandLayers.NoZoneCentre, o.Layer));
-        Assert.All(All(host, o => o.Name is nameof(SolidKind.Floor) or nameof(SolidKind.Stair) or nameof(SolidKind.Roof)), o => Assert.Equal(IslandLayers.WalkableDetail, o.Layer));
+        Assert.All(roads.Transform.Children, c => Assert.Equal(GameLayers.SoftGround, c.SceneObject.Layer));
+        Assert.All(All(host, o => o.Name.StartsWith("NoZone_", StringComparison.Ordinal)), o => Assert.Equal(GameLayers.NoZoneGround, o.Layer));
+        Assert.All(All(host, o => o.Name is nameof(SolidKind.Floor) or nameof(SolidKind.Stair) or nameof(SolidKind.Roof)), o => Assert.Equal(GameLayers.WalkableDetail, o.Layer));
         Assert.NotEmpty(All(host, o => o.Name == nameof(SolidKind.Stair)));
         Assert.All(walls, w => Assert.NotNull(w.GetComponent<BoxCollider>()));
         // Every plant stands in exactly one instanced batch.

@@ -18,7 +18,7 @@ namespace Islefall.Content.Tests.Island;
 [Collection(IslandCollection.Name)]
 public sealed class PhysicsLintTests(BuiltIsland fixture)
 {
-    private static readonly LayerMask WalkableMask = LayerMask.Only(IslandLayers.Ground, IslandLayers.WalkableDetail);
+    private static readonly LayerMask WalkableMask = LayerMask.Only(GameLayers.Walkable, GameLayers.WalkableDetail);
 
     private GameHost Host => fixture.Host;
     private IslandLayout Layout => fixture.Data.Layout;
@@ -29,8 +29,8 @@ public sealed class PhysicsLintTests(BuiltIsland fixture)
     private bool PassesZoneCentreTest(Vector3 p)
     {
         var from = p + new Vector3(0, 250f, 0);
-        return Physics.Raycast(from, -Vector3.UnitY, float.PositiveInfinity, LayerMask.Only(IslandLayers.Ground))
-            && !Physics.Raycast(from, -Vector3.UnitY, float.PositiveInfinity, LayerMask.Only(IslandLayers.NoZoneCentre));
+        return Physics.Raycast(from, -Vector3.UnitY, float.PositiveInfinity, LayerMask.Only(GameLayers.Walkable))
+            && !Physics.Raycast(from, -Vector3.UnitY, float.PositiveInfinity, LayerMask.Only(GameLayers.NoZoneGround));
     }
 
     private void AssertStandsOnWalkableGround(Vector3 p, string what)
@@ -115,7 +115,7 @@ public sealed class PhysicsLintTests(BuiltIsland fixture)
         var road = fixture.Data.Roads.First(r => !r.IsStreet);
         var onRoad = road.Points[road.Points.Count / 2];
         Assert.True(Physics.Raycast(onRoad + new Vector3(0, 1f, 0), -Vector3.UnitY, out var step, 2f));
-        Assert.Equal(IslandLayers.FootstepGround, step.Collider.SceneObject.Layer);
+        Assert.Equal(GameLayers.SoftGround, step.Collider.SceneObject.Layer);
 
         var b = fixture.Data.Buildings.First(x => x.Floors >= 2);
         // Walking up to the front door at waist height, the probe meets a door tagged as the front one.
@@ -131,7 +131,7 @@ public sealed class PhysicsLintTests(BuiltIsland fixture)
         // Upstairs there is a floor to stand on.
         var upstairs = b.ToWorld(new Vector3(-b.Width * 0.25f, b.FloorTop(1) + 1f, -b.Depth * 0.3f));
         Assert.True(Physics.Raycast(upstairs, -Vector3.UnitY, out var floor, 2f, WalkableMask));
-        Assert.Equal(IslandLayers.WalkableDetail, floor.Collider.SceneObject.Layer);
+        Assert.Equal(GameLayers.WalkableDetail, floor.Collider.SceneObject.Layer);
     }
 
     [Fact]

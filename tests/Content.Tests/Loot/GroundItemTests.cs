@@ -49,7 +49,7 @@ public class GroundItemTests
         Assert.Equal(expected.Icon, HudIcons.Names[data.spriteIndex]);
         var trigger = o.GetComponent<SphereCollider>();
         Assert.True(trigger is { IsTrigger: true });
-        Assert.Equal(Layers.Pickup, o.Layer);
+        Assert.Equal(GameLayers.Pickup, o.Layer);
         Assert.NotEmpty(o.GetComponentsInChildren<MeshRenderer>());
     }
 

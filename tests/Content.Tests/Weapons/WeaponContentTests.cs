@@ -1,3 +1,4 @@
+using Islefall.Game;
 using System.Numerics;
 using Islefall.Content.Characters;
 using Islefall.Content.Models;
@@ -42,7 +43,7 @@ public class WeaponContentTests
         var host = HeadlessBackend.CreateHost(seed: 1);
         using var _ = host.MakeCurrent();
         ContentCatalog.RegisterAll(host);
-        TestScenes.FlatGround(host, 100f, Layers.Walkable);
+        TestScenes.FlatGround(host, 100f, GameLayers.Walkable);
         var o = host.Instantiate(host.Resources.Template(PlayerTemplates.Folder + CharacterLooks.Players[0].Name)!, Vector3.Zero, Quaternion.Identity);
         host.Step(2);
         return (host, o.GetComponent<CharacterControl>()!);

@@ -1,3 +1,4 @@
+using Islefall.Game;
 using System.Numerics;
 using Islefall.Game.Bots;
 using Islefall.Game.Character;
@@ -40,16 +41,16 @@ public class BombTests
     }
 
     [Theory]
-    [InlineData(Layers.Walkable, "Untagged", true)]
-    [InlineData(Layers.WalkableDetail, "Untagged", false)]
-    [InlineData(Layers.WalkableDetail, "Environment", true)]
+    [InlineData(GameLayers.Walkable, "Untagged", true)]
+    [InlineData(GameLayers.WalkableDetail, "Untagged", false)]
+    [InlineData(GameLayers.WalkableDetail, "Environment", true)]
     [InlineData(11, "wall", false)]
     [InlineData(Layers.Default, "Enemy", true)]
     public void A_bomb_goes_off_only_on_walkable_ground_or_a_listed_tag(int layer, string tag, bool explodes)
     {
         using var host = HeadlessBackend.CreateHost(seed: 1);
         using var _ = host.MakeCurrent();
-        Block(host, "Ground", Layers.Walkable, "Untagged", new Vector3(0f, -0.5f, 0f), new Vector3(100f, 1f, 100f));
+        Block(host, "Ground", GameLayers.Walkable, "Untagged", new Vector3(0f, -0.5f, 0f), new Vector3(100f, 1f, 100f));
         // A roof (or whatever it meets first) between the bomb and the ground.
         Block(host, "Roof", layer, tag, new Vector3(0f, 6f, 0f), new Vector3(8f, 0.4f, 8f));
         var blasts = 0;
@@ -192,7 +193,7 @@ public class BombTests
         bot.Transform.Position = new Vector3(2f, 0f, 0f);
         // An online bot takes a damage package.
         var online = host.CreateObject("OnlineBot");
-        online.Layer = Layers.Enemy;
+        online.Layer = GameLayers.Enemy;
         online.Transform.Position = new Vector3(-2f, 0f, 0f);
         online.AddComponent<SphereCollider>().Radius = 0.5f;
         var onlineCounter = online.AddComponent<DamageCounter>();

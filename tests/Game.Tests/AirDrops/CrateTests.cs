@@ -1,3 +1,4 @@
+using Islefall.Game;
 using System.Numerics;
 using Islefall.Game.AirDrops;
 using Islefall.Game.Character;
@@ -11,7 +12,7 @@ namespace Islefall.Game.Tests.AirDrops;
 
 public class CrateTests
 {
-    private static SceneObject Ground(GameHost host, int layer = Layers.Walkable) => TestScenes.FlatGround(host, 200f, layer);
+    private static SceneObject Ground(GameHost host, int layer = GameLayers.Walkable) => TestScenes.FlatGround(host, 200f, layer);
 
     /// <summary>A crate shaped like the real one: canopy, landing effect, an opening volume, item places around it.</summary>
     private static Paradrop Crate(GameHost host, Vector3 at, Transform? moveTo, int places, Template[] weapons, Template[] props)
@@ -151,8 +152,8 @@ public class CrateTests
     }
 
     [Theory]
-    [InlineData(Layers.Walkable, true)]
-    [InlineData(Layers.WalkableDetail, false)]
+    [InlineData(GameLayers.Walkable, true)]
+    [InlineData(GameLayers.WalkableDetail, false)]
     [InlineData(Layers.Default, false)]
     public void A_planted_item_settles_only_on_walkable_ground(int layer, bool settles)
     {

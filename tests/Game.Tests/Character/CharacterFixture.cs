@@ -1,3 +1,4 @@
+using Islefall.Game;
 using System.Numerics;
 using Islefall.Game.Character;
 using Islefall.Game.Fx.Cameras;
@@ -44,7 +45,7 @@ internal sealed class CharacterFixture : IDisposable
             Match.isWait = matchPhase == MatchPhase.Waiting;
             m.SetActive(true);
         }
-        TestScenes.FlatGround(Host, 400f, Layers.Walkable);
+        TestScenes.FlatGround(Host, 400f, GameLayers.Walkable);
         if (walls)
         {
             // A wall straight ahead (+z), an obstacle to the right (+x) and a ledge to the left (−x).

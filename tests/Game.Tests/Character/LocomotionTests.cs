@@ -1,3 +1,4 @@
+using Islefall.Game;
 using System.Numerics;
 using Islefall.Game.Character;
 using Islefall.Game.Weapons;
@@ -245,7 +246,7 @@ public sealed class LocomotionTests
         for (var i = 1; i < played.Count; i++) Assert.NotSame(played[i - 1], played[i]);
         Assert.Equal(clips.ToHashSet(), f.Character.m_FootstepSounds.ToHashSet());
         // A soft patch under the feet, with the walkable ground still within the ground test's reach.
-        f.Block("Mud", "Untagged", f.Position + new Vector3(0f, 0.05f, 0f), new Vector3(3f, 0.1f, 3f)).Layer = Layers.SoftGround;
+        f.Block("Mud", "Untagged", f.Position + new Vector3(0f, 0.05f, 0f), new Vector3(3f, 0.1f, 3f)).Layer = GameLayers.SoftGround;
         var soft = f.Character.m_GroundFootstepSounds[1];
         f.Character.footStep();
         Assert.Same(soft, f.Character.m_GroundFootstepSounds[0]);

@@ -27,7 +27,7 @@ internal sealed class LegacyFixture : IDisposable
         m.SetActive(true);
         Match.isBegin = begun;
         var ground = Host.CreateObject("Ground");
-        ground.Layer = Layers.Walkable;
+        ground.Layer = GameLayers.Walkable;
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);
 

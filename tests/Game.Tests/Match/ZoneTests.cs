@@ -1,3 +1,4 @@
+using Islefall.Game;
 using System.Numerics;
 using Islefall.Game.Match;
 using Islefall.Platform.Backends.Headless;
@@ -138,9 +139,9 @@ public class ZoneCentreTests
             o.AddComponent<BoxCollider>().Size = new Vector3(20f, 1f, 20f);
             return o;
         }
-        Ground("walkable", Layers.Walkable, new Vector3(0, 0, 0));
-        Ground("walkable2", Layers.Walkable, new Vector3(100, 0, 0));
-        Ground("excluded", Layers.NoZoneGround, new Vector3(100, -5, 0));
+        Ground("walkable", GameLayers.Walkable, new Vector3(0, 0, 0));
+        Ground("walkable2", GameLayers.Walkable, new Vector3(100, 0, 0));
+        Ground("excluded", GameLayers.NoZoneGround, new Vector3(100, -5, 0));
         var zone = host.CreateObject("zone");
         zone.Transform.Position = new Vector3(7, 7, 7);
         var trigger = zone.AddComponent<DuQuanTrigger>();

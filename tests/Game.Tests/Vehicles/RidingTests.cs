@@ -1,3 +1,4 @@
+using Islefall.Game;
 using System.Numerics;
 using Islefall.Game.Vehicles;
 using Islefall.Platform.Audio;
@@ -125,7 +126,7 @@ public class RidingDetailTests
         using var f = new VehicleFixture();
         // A slab rising toward +z by the slope, under the horse; a positive pitch looks down.
         var ramp = f.Host.CreateObject("Ramp");
-        ramp.Layer = Layers.Walkable;
+        ramp.Layer = GameLayers.Walkable;
         ramp.Transform.SetPositionAndRotation(new Vector3(40f, 0f, 0f), MathEx.Euler(-slope, 0f, 0f));
         ramp.AddComponent<BoxCollider>().Size = new Vector3(10f, 0.2f, 10f);
         var horse = f.Horse(new Vector3(40f, 0.2f, 0f));

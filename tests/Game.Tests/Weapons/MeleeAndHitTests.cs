@@ -1,3 +1,4 @@
+using Islefall.Game;
 using System.Numerics;
 using Islefall.Game.Bots;
 using Islefall.Game.Character;
@@ -122,10 +123,10 @@ public class MeleeAndHitTests
 
     [Theory]
     [InlineData(Layers.Default, true)]
-    [InlineData(Layers.Walkable, true)]
-    [InlineData(Layers.SoftGround, false)]
-    [InlineData(Layers.MarklessGround, false)]
-    [InlineData(Layers.MarklessSurface, false)]
+    [InlineData(GameLayers.Walkable, true)]
+    [InlineData(GameLayers.SoftGround, false)]
+    [InlineData(GameLayers.MarklessGround, false)]
+    [InlineData(GameLayers.MarklessSurface, false)]
     public void A_shot_leaves_a_mark_facing_the_surface_except_on_markless_layers(int layer, bool marked)
     {
         using var f = new WeaponFixture();

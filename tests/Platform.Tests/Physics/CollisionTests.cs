@@ -68,18 +68,18 @@ public class CollisionTests
     {
         using var host = PhysicsFixtures.Host();
         using var _ = host.MakeCurrent();
-        PhysicsFixtures.StaticBox(host, "Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), Layers.SoftGround);
+        PhysicsFixtures.StaticBox(host, "Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), TestLayers.SoftGround);
         var resting = PhysicsFixtures.DynamicBox(host, "Resting", new Vector3(0, 0.5f, 0), Vector3.One);
-        resting.SceneObject.Layer = Layers.MarklessGround;
+        resting.SceneObject.Layer = TestLayers.MarklessGround;
         PhysicsFixtures.Steps(host, 20);
         Assert.InRange(resting.Position.Y, 0.45f, 0.56f);
-        host.Physics.SetLayersCollide(Layers.SoftGround, Layers.MarklessGround, false);
-        Assert.False(host.Physics.LayersCollide(Layers.MarklessGround, Layers.SoftGround));
+        host.Physics.SetLayersCollide(TestLayers.SoftGround, TestLayers.MarklessGround, false);
+        Assert.False(host.Physics.LayersCollide(TestLayers.MarklessGround, TestLayers.SoftGround));
         PhysicsFixtures.Steps(host, 30);
         Assert.True(resting.Position.Y < -1f, "falls through once the layers stop colliding");
-        host.Physics.SetLayersCollide(Layers.SoftGround, Layers.MarklessGround, true);
+        host.Physics.SetLayersCollide(TestLayers.SoftGround, TestLayers.MarklessGround, true);
         var second = PhysicsFixtures.DynamicBox(host, "Second", new Vector3(3, 2f, 0), Vector3.One);
-        second.SceneObject.Layer = Layers.MarklessGround;
+        second.SceneObject.Layer = TestLayers.MarklessGround;
         PhysicsFixtures.Steps(host, 80);
         Assert.InRange(second.Position.Y, 0.45f, 0.56f);
     }

@@ -47,7 +47,7 @@ internal static class PhysicsFixtures
         return new Heightfield(samples, samples, cell, new Vector3(-half, 0f, -half), heights);
     }
 
-    public static TerrainCollider Terrain(GameHost host, Heightfield field, int layer = Layers.Walkable)
+    public static TerrainCollider Terrain(GameHost host, Heightfield field, int layer = TestLayers.Walkable)
     {
         var o = host.CreateObject("Terrain");
         o.Layer = layer;

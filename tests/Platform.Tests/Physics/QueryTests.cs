@@ -17,11 +17,11 @@ public class QueryTests
     {
         var host = PhysicsFixtures.Host();
         using var _ = host.MakeCurrent();
-        PhysicsFixtures.StaticBox(host, "Ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), Layers.Walkable);
+        PhysicsFixtures.StaticBox(host, "Ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), TestLayers.Walkable);
         PhysicsFixtures.StaticBox(host, "Trigger", new Vector3(2, 1, 0), Vector3.One).IsTrigger = true;
         PhysicsFixtures.StaticBox(host, "Ignored", new Vector3(3, 1, 0), Vector3.One, Layers.IgnoreRaycast);
         PhysicsFixtures.StaticBox(host, "Wall", new Vector3(5, 1, 0), Vector3.One);
-        PhysicsFixtures.StaticBox(host, "Bot", new Vector3(10, 1, 0), Vector3.One, Layers.Enemy);
+        PhysicsFixtures.StaticBox(host, "Bot", new Vector3(10, 1, 0), Vector3.One, TestLayers.Enemy);
         host.Step();
         return host;
     }
@@ -33,10 +33,10 @@ public class QueryTests
         { "triggers when asked", null, true, 100f, "Trigger", 1.5f },
         { "Ignore Raycast only when named", LayerMask.Only(Layers.IgnoreRaycast).Bits, false, 100f, "Ignored", 2.5f },
         { "everything includes Ignore Raycast", LayerMask.Everything.Bits, false, 100f, "Ignored", 2.5f },
-        { "enemy layer only", LayerMask.Only(Layers.Enemy).Bits, false, 100f, "Bot", 9.5f },
+        { "enemy layer only", LayerMask.Only(TestLayers.Enemy).Bits, false, 100f, "Bot", 9.5f },
         { "all but default", LayerMask.All.Without(Layers.Default).Bits, false, 100f, "Bot", 9.5f },
         { "too short", null, false, 4f, null, 0f },
-        { "ground layer only misses sideways", LayerMask.Only(Layers.Walkable).Bits, false, 100f, null, 0f },
+        { "ground layer only misses sideways", LayerMask.Only(TestLayers.Walkable).Bits, false, 100f, null, 0f },
     };
 
     [Theory]
@@ -72,7 +72,7 @@ public class QueryTests
         Assert.Equal(new[] { "Trigger", "Ignored", "Wall", "Bot", "Door" }, hits.Select(h => h.SceneObject.Name));
         Assert.Equal("Car", hits[^1].Root.SceneObject.Name);
         // Down onto the ground layer.
-        Assert.True(host.Physics.Raycast(new Vector3(7, 5, 0), -Vector3.UnitY, out var down, float.PositiveInfinity, LayerMask.Only(Layers.Walkable)));
+        Assert.True(host.Physics.Raycast(new Vector3(7, 5, 0), -Vector3.UnitY, out var down, float.PositiveInfinity, LayerMask.Only(TestLayers.Walkable)));
         Assert.Equal(5f, down.Distance, 3);
         Assert.True(Vector3.Distance(Vector3.UnitY, down.Normal) < 1e-3f);
     }
@@ -90,8 +90,8 @@ public class QueryTests
     [Theory]
     [InlineData(6f, 1f, null, true, "blocked by the wall")]
     [InlineData(4.4f, 1f, null, false, "stops short of the wall")]
-    [InlineData(20f, 1f, Layers.Walkable, false, "wall not on the mask")]
-    [InlineData(20f, -1f, Layers.Walkable, true, "segment into the ground")]
+    [InlineData(20f, 1f, TestLayers.Walkable, false, "wall not on the mask")]
+    [InlineData(20f, -1f, TestLayers.Walkable, true, "segment into the ground")]
     public void Line_casts_report_whether_the_segment_meets_a_collider(float toX, float toY, int? layer, bool expected, string name)
     {
         using var host = Scene();
@@ -109,8 +109,8 @@ public class QueryTests
         { new Vector3(2.5f, 1, 0), 0.6f, null, false, Array.Empty<string>() },
         { new Vector3(2.5f, 1, 0), 0.6f, null, true, new[] { "Trigger" } },
         { new Vector3(2.5f, 1, 0), 0.6f, LayerMask.Everything.Bits, true, new[] { "Trigger", "Ignored" } },
-        { new Vector3(0, 1.5f, 0), 2f, LayerMask.Only(Layers.Walkable, 20).Bits, false, new[] { "Ground" } },
-        { new Vector3(0, 2.5f, 0), 2f, LayerMask.Only(Layers.Walkable, 20).Bits, false, Array.Empty<string>() },
+        { new Vector3(0, 1.5f, 0), 2f, LayerMask.Only(TestLayers.Walkable, 20).Bits, false, new[] { "Ground" } },
+        { new Vector3(0, 2.5f, 0), 2f, LayerMask.Only(TestLayers.Walkable, 20).Bits, false, Array.Empty<string>() },
     };
 
     [Theory]
@@ -153,7 +153,7 @@ public class QueryTests
             var x = rng.Range(-20f, 20f);
             var z = rng.Range(-20f, 20f);
             var h = field.HeightAt(x, z);
-            Assert.True(host.Physics.Raycast(new Vector3(x, h + 10, z), -Vector3.UnitY, out var hit, 100f, LayerMask.Only(Layers.Walkable)));
+            Assert.True(host.Physics.Raycast(new Vector3(x, h + 10, z), -Vector3.UnitY, out var hit, 100f, LayerMask.Only(TestLayers.Walkable)));
             Assert.Equal(10f, hit.Distance, 2);
             Assert.True(Vector3.Distance(field.NormalAt(x, z), hit.Normal) < 1e-3f);
             // A slanted ray crossing many cells lands on the surface too.
@@ -162,9 +162,9 @@ public class QueryTests
             Assert.Equal(field.HeightAt(slant.Point.X, slant.Point.Z), slant.Point.Y, 2);
             Assert.False(host.Physics.Raycast(new Vector3(x, h - 1, z), Vector3.UnitY, 100f));
         }
-        Assert.True(host.Physics.CheckSphere(new Vector3(0, field.HeightAt(0, 0) + 1.5f, 0), 2f, LayerMask.Only(Layers.Walkable)));
-        Assert.False(host.Physics.CheckSphere(new Vector3(0, field.HeightAt(0, 0) + 2.5f, 0), 2f, LayerMask.Only(Layers.Walkable)));
-        Assert.False(host.Physics.CheckSphere(new Vector3(0, field.HeightAt(0, 0) + 1.5f, 0), 2f, LayerMask.Only(Layers.NoZoneGround)));
+        Assert.True(host.Physics.CheckSphere(new Vector3(0, field.HeightAt(0, 0) + 1.5f, 0), 2f, LayerMask.Only(TestLayers.Walkable)));
+        Assert.False(host.Physics.CheckSphere(new Vector3(0, field.HeightAt(0, 0) + 2.5f, 0), 2f, LayerMask.Only(TestLayers.Walkable)));
+        Assert.False(host.Physics.CheckSphere(new Vector3(0, field.HeightAt(0, 0) + 1.5f, 0), 2f, LayerMask.Only(TestLayers.NoZoneGround)));
         Assert.True(host.Physics.SphereCast(new Vector3(0, 20, 0), 1f, -Vector3.UnitY, out var sh, 50f));
         Assert.Equal(20f - field.HeightAt(0, 0) - 1f / field.NormalAt(0, 0).Y, sh.Distance, 1);
     }
@@ -173,11 +173,13 @@ public class QueryTests
     public void Layer_names_and_masks_agree()
     {
         Assert.Equal(Layers.IgnoreRaycast, Layers.NameToLayer("Ignore Raycast"));
-        Assert.Equal(10, Layers.NameToLayer("Enemy"));
-        Assert.Equal(-1, Layers.NameToLayer("Nope"));
-        Assert.Equal("Walkable", Layers.LayerToName(15));
+        Assert.Equal(Layers.Default, Layers.NameToLayer("Default"));
+        // The engine names only its own layers; the game's layers are numbers in the game's table.
+        Assert.Equal(-1, Layers.NameToLayer("Enemy"));
+        Assert.Equal("Ignore Raycast", Layers.LayerToName(2));
+        Assert.Equal("", Layers.LayerToName(TestLayers.Walkable));
         Assert.False(LayerMask.All.Has(Layers.IgnoreRaycast));
-        Assert.True(LayerMask.All.Has(Layers.Enemy));
-        Assert.Equal(LayerMask.Only(10, 15), LayerMask.FromNames("Enemy", "Walkable", "Nope"));
+        Assert.True(LayerMask.All.Has(TestLayers.Enemy));
+        Assert.Equal(LayerMask.Only(0, 2), LayerMask.FromNames("Default", "Ignore Raycast", "Enemy"));
     }
 }

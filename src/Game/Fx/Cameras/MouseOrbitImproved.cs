@@ -1,3 +1,4 @@
+using Islefall.Game;
 using System.Numerics;
 using Islefall.Game.Account;
 using Islefall.Game.Character;
@@ -95,7 +96,7 @@ public sealed class MouseOrbitImproved : Component
         var angles = Transform.LocalEulerAngles;
         x = angles.Y;
         y = angles.X;
-        CullDistances[Layers.WalkableDetail] = DetailCullDistance;
+        CullDistances[GameLayers.WalkableDetail] = DetailCullDistance;
         if (_Cam != null) Array.Copy(CullDistances, _Cam.LayerCullDistances, Math.Min(CullDistances.Length, _Cam.LayerCullDistances.Length));
     }
 
