@@ -7,6 +7,7 @@ using Islefall.Game;
 using Islefall.Game.Character;
 using Islefall.Game.Menu;
 using Islefall.Game.Net;
+using Islefall.Platform.Animation;
 using Islefall.Platform.Backends.Headless;
 using Islefall.Platform.Core;
 using Islefall.Platform.Physics;
@@ -25,6 +26,9 @@ namespace Islefall.NetBench;
 public sealed class GamePeer : IDisposable
 {
     public const float Dt = 0.02f;
+
+    /// <summary>Turns the remote characters' animators off, to see what their animation costs.</summary>
+    public static bool NoRemoteAnimation;
 
     private readonly CountingUdpRelay _relay;
     private readonly RoomServiceClient _client;
@@ -70,6 +74,9 @@ public sealed class GamePeer : IDisposable
     public void Step()
     {
         Host.Step();
+        if (NoRemoteAnimation)
+            foreach (var v in Link.Views.Values)
+                if (!v.IsMine && v.GetComponent<Animator>() is { Enabled: true } animator) animator.Enabled = false;
         if (_character == null && Link.InRoom && Host.Scenes.Active.Name == SceneNames.Wait)
         {
             using var _ = Host.MakeCurrent();
