@@ -1,0 +1,112 @@
+using System.Numerics;
+using System.Reflection;
+using Islefall.Content;
+using Islefall.Content.Characters;
+using Islefall.Content.Models;
+using Islefall.Game;
+using Islefall.Game.Character;
+using Islefall.Game.Menu;
+using Islefall.Game.Net;
+using Islefall.Platform.Animation;
+using Islefall.Platform.Backends.Headless;
+using Islefall.Platform.Core;
+using Islefall.Platform.Physics;
+using Islefall.Platform.SceneGraph;
+using Islefall.Platform.Storage;
+using Islefall.RoomService.Client;
+using Islefall.RoomService.Transport;
+
+namespace Islefall.NetBench;
+
+/// <summary>
+/// One real headless game on the room service: the content's templates, the link manager, and a light online
+/// scene (a ground and this peer's own character, created over the network as the match creates it) in
+/// place of the island. Remote characters arrive through the link as in a match.
+/// </summary>
+public sealed class GamePeer : IDisposable
+{
+    public const float Dt = 0.02f;
+
+    /// <summary>Turns the remote characters' animators off, to see what their animation costs.</summary>
+    public static bool NoRemoteAnimation;
+
+    private readonly CountingUdpRelay _relay;
+    private readonly RoomServiceClient _client;
+    private SceneObject? _character;
+
+    /// <summary>Joins <paramref name="room"/>, or creates it when <paramref name="create"/> (a room of its own).</summary>
+    public GamePeer(int serverPort, string room, bool create)
+    {
+        _relay = new CountingUdpRelay(serverPort);
+        Host = new GameHost(new HostOptions { Seed = 1, PrepareScenesInline = true }, new HeadlessBackend(Dt)) { Credentials = new MemoryCredentialStore() };
+        RegisterResources(Host);
+        Host.Scenes.Register(SceneNames.Wait, _ => Build(Host));
+        _client = new RoomServiceClient(() => new CountingTransport(new UdpClientTransport("127.0.0.1", _relay.Port), Payload),
+            new RoomClientOptions { AutoJoinLobby = false });
+        Link = LinkManager.Attach(Host, _client, new LinkSettings { ServerAddress = "127.0.0.1" });
+        _client.Connected += () =>
+        {
+            if (create) _client.CreateRoom(room, new Game.Services.RoomOptions(Link.Settings.MaxPlayers, IsVisible: false, IsOpen: true));
+            else _client.JoinRoom(room);
+        };
+        // Messages wait for the online scene, as after the real room search.
+        Link.OnJoinedRoomEvent += () => Host.Scenes.Load(SceneNames.Wait);
+        using (Host.MakeCurrent()) Link.StartConnectToRoomService();
+    }
+
+    public GameHost Host { get; }
+
+    public LinkManager Link { get; }
+
+    /// <summary>The room protocol's message bytes each way.</summary>
+    public ByteCounter Payload { get; } = new();
+
+    /// <summary>Datagrams and their bytes each way on the socket.</summary>
+    public (long DownBytes, long DownDatagrams, long UpBytes, long UpDatagrams) Wire => _relay.Totals;
+
+    /// <summary>True once this peer's own character stands in the online scene.</summary>
+    public bool Ready => _character != null;
+
+    /// <summary>Characters of other peers shown here.</summary>
+    public int RemoteCharacters => Link.Views.Values.Count(v => !v.IsMine && v.GetComponent<CharacterControl>() != null);
+
+    /// <summary>One frame; the character is created once the online scene is there.</summary>
+    public void Step()
+    {
+        Host.Step();
+        if (NoRemoteAnimation)
+            foreach (var v in Link.Views.Values)
+                if (!v.IsMine && v.GetComponent<Animator>() is { Enabled: true } animator) animator.Enabled = false;
+        if (_character == null && Link.InRoom && Host.Scenes.Active.Name == SceneNames.Wait)
+        {
+            using var _ = Host.MakeCurrent();
+            var look = CharacterLooks.Players[0];
+            _character = Link.Instantiate(PlayerTemplates.Folder + look.Name, new Vector3(0f, 0.05f, 0f), Quaternion.Identity);
+            _character?.GetComponent<NetCharacterView>()?.NetInit("bench");
+        }
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        _relay.Dispose();
+    }
+
+    /// <summary>The content's templates and data without its scenes (the island is never built).</summary>
+    private static void RegisterResources(GameHost host)
+    {
+        foreach (var module in typeof(ContentCatalog).Assembly.GetTypes()
+                     .Where(t => t.GetCustomAttribute<ResourceModuleAttribute>() != null)
+                     .OrderBy(t => t.Name, StringComparer.Ordinal))
+            module.GetMethod("Register", BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic, [typeof(ResourceStore)])!
+                .Invoke(null, [host.Resources]);
+    }
+
+    private static void Build(GameHost host)
+    {
+        GameManagers.Ensure(host);
+        var ground = host.CreateObject("Ground");
+        ground.AddComponent<BoxCollider>().Size = new Vector3(2000f, 1f, 2000f);
+        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+    }
+}
