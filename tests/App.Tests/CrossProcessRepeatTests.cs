@@ -27,6 +27,8 @@ public class CrossProcessRepeatTests
         });
         var a = JsonNode.Parse(await plain)!;
         var b = JsonNode.Parse(await other)!;
+        // The frame section holds wall-clock timings of the run, not game state.
+        foreach (var dump in new[] { a, b }) ((JsonObject)dump["sections"]!).Remove(Islefall.Platform.Diagnostics.FrameTimes.StateSection);
         Assert.Equal(Frames, a["frame"]!.GetValue<long>());
         // The stretch reaches the ground play, else the comparison would say little.
         Assert.DoesNotContain(a["sections"]!["autopilot"]!["activity"]!.GetValue<string>(), new[] { "waiting", "plane", "descending" });
