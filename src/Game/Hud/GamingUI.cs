@@ -160,6 +160,9 @@ public sealed partial class GamingUI : Component
         Hide(rightHurt);
         Hide(upHurt);
         Hide(downHurt);
+        Hide(damageMark);
+        Hide(damageFlash);
+        Hide(hitMarker);
         Hide(pausePanel);
         Hide(inPosion);
         HideWithBackdrop(poisonText);
@@ -171,7 +174,11 @@ public sealed partial class GamingUI : Component
         ShowShadowState();
     }
 
-    protected override void LateUpdate() => AimOffset();
+    protected override void LateUpdate()
+    {
+        AimOffset();
+        HitFeedbackStep();
+    }
 
     protected override void OnDestroy() => Host.Instances.Clear(this);
 
