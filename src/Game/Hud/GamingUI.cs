@@ -77,6 +77,9 @@ public sealed partial class GamingUI : Component
     public UiText? zongdefen;
     public UiText? jiangli;
     public UiImage? carHP;
+
+    /// <summary>The auto-run button's face while auto run is off.</summary>
+    public Color autoMoveFace = Color.White;
     public UiText? dangerous;
     public UiImage? inPosion;
     public UiImage? up;
