@@ -55,5 +55,16 @@ sleep 40
 xi_shot "$out/13-descending.png"
 sleep 40
 xi_shot "$out/14-landed.png"
+# On the ground: a full circle on the spot; the corner map turns with the view.
+for q in 1 2 3 4; do
+  xi_look 1500 0 30
+  sleep 0.5
+  xi_shot "$out/16-landed-turn-$q.png"
+done
+# Aim while the right button is held, let go.
+xdotool mousedown 3; sleep 1; xi_shot "$out/17-aiming-held.png"; xdotool mouseup 3; sleep 0.5
+# The help panel on F1.
+xi_tap F1; sleep 0.5; xi_shot "$out/18-help.png"; xi_tap F1
 xi_tap m; sleep 1.5
 xi_shot "$out/15-full-map.png"
+xi_tap m; sleep 0.5

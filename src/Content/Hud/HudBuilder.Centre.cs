@@ -52,6 +52,19 @@ public static partial class HudBuilder
         ui.leftHurt = Picture(root, "LeftHurt", Centre, new Vector2(-HurtDistance, 0), new Vector2(8, 140), HudStyle.Hurt);
         ui.rightHurt = Picture(root, "RightHurt", Centre, new Vector2(HurtDistance, 0), new Vector2(8, 140), HudStyle.Hurt);
 
+        // Drawn first of the centre's feedback, so the flash lies under the marks.
+        var flash = Picture(root, "DamageFlash", Vector2.Zero, Vector2.Zero, Vector2.Zero, HudStyle.Hurt with { A = 0 });
+        flash.SceneObject.GetComponent<UiRect>()!.Fill(0f);
+        ui.damageFlash = flash;
+        var mark = Picture(root, "DamageMark", Centre, new Vector2(0, -GamingUI.DamageMarkRadius), new Vector2(30, 30), HudStyle.Hurt with { A = 255 });
+        mark.Ellipse = true;
+        mark.Outline = new Color(255, 255, 255, 200);
+        ui.damageMark = mark;
+        var ticks = UiFactory.Element(root, "HitMarker", Centre, Vector2.Zero, new Vector2(40, 40));
+        foreach (var (x, y) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
+            Picture(ticks.Transform, "Tick", Centre, new Vector2(x * 11, y * 11), new Vector2(6, 6), GamingUI.HitMarkColor);
+        ui.hitMarker = ticks.SceneObject;
+
         var shot = Box(root, "HeadShotBack", Centre, new Vector2(0, -84), new Vector2(220, 40), HudStyle.RaidBack, 10f);
         shot.RaycastTarget = false;
         ui.headShot = FillText(shot.Transform, "HeadShot", HudCaption.Compose(root.SceneObject.Host, HudLabels.HeadShot, null), 24, HudStyle.Text, bold: true);

@@ -31,6 +31,7 @@ public static partial class HudBuilder
         KeyButton(f, "AimButton", HudLabels.Aim, InputButtons.Aim, BottomRight, new Vector2(-156, -152), Small, HudStyle.ButtonFace);
         KeyButton(f, "HealButton", HudLabels.Heal, InputButtons.Medical, BottomRight, new Vector2(-284, -Margin), Small, HudStyle.ButtonFace);
         ui.AutoMove = KeyButton(f, "AutoMove", HudLabels.AutoRun, null, BottomLeft, new Vector2(Margin, -Margin), new Vector2(130, 50), HudStyle.ButtonFace).SceneObject;
+        ui.autoMoveFace = HudStyle.ButtonFace;
         ui.autoFire = UiToggle.Create(f, "AutoFire", HudCaption.Compose(root.SceneObject.Host, HudLabels.AutoFire, null), BottomLeft, new Vector2(Margin, -84), 28f, HudStyle.ButtonFace, HudStyle.Accent, 18f);
         ui.autoFire.Label!.SceneObject.AddComponent<HudCaption>().Key = HudLabels.AutoFire;
         ui.autoFire.ValueChanged += _ => GamingUI.Instance?.AutoFire();

@@ -63,6 +63,7 @@ public static partial class HudBuilder
         BuildControls(ui, t);
         BuildPanels(ui, t);
         BuildMap(ui, t);
+        BuildHelp(ui, t);
         root.SetActive(true);
         return ui;
     }

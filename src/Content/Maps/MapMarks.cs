@@ -10,8 +10,11 @@ namespace Islefall.Content.Maps;
 /// </summary>
 internal static class MapMarks
 {
-    /// <summary>The layer only the map camera draws.</summary>
-    public const int Layer = 21;
+    /// <summary>
+    /// The layer only the map camera draws; no other object layer may share it (the map camera leaves the
+    /// vehicles' visual layer out, and took the marks with it when they shared one).
+    /// </summary>
+    public const int Layer = 24;
 
     /// <summary>Height of the rings: above every roof and peak, below the corner-map camera.</summary>
     public const float RingHeight = 228f;
@@ -36,6 +39,7 @@ internal static class MapMarks
     public static readonly Color LineColor = new(255, 226, 92);
     public static readonly Color ZoneColor = new(92, 170, 255);
     public static readonly Color NextZoneColor = new(255, 255, 255);
+    public static readonly Color PlanePathColor = new(255, 236, 150);
     public static readonly Color MarkColor = new(255, 176, 58);
     public static readonly Color Outline = new(22, 26, 34);
 

@@ -23,6 +23,7 @@ public static class MapRig
     public const string EffectName = "WuXiao";
     public const string ZoneRingName = "ZoneRing";
     public const string NextZoneRingName = "NextZoneRing";
+    public const string PlanePathName = "PlanePath";
 
     /// <summary>The HUD's placeholders that stand in for the map picture when there is no map camera.</summary>
     public const string PlaceholderName = "Land";
@@ -74,6 +75,7 @@ public static class MapRig
         BuildOverlay(host, root.Transform);
         host.CreateObject(EffectName, root.Transform).AddComponent<WuXiaoControl>();
         var segment = MapMarks.RingSegment();
+        BuildPlanePath(host, root.Transform, segment);
         if (refs.Zone != null && refs.ZoneCenter != null && refs.ZoneEdge != null)
             BuildRing(host, root.Transform, ZoneRingName, refs.Zone, refs.ZoneCenter, refs.ZoneEdge, segment, MapMarks.ZoneColor);
         if (refs.NextZone is { } next && next.Transform.ChildCount > 0 && refs.NextZoneCenter != null && refs.NextZoneEdge != null)
@@ -141,6 +143,9 @@ public static class MapRig
         var at = dir * reach * view.Size - dir * (fontSize * 0.8f);
         var label = UiFactory.Text(view.Transform, NorthLabelName, NorthText, new Vector2(0.5f, 0.5f), at, new Vector2(fontSize * 1.6f, fontSize * 1.6f), fontSize, Color.White);
         label.Bold = true;
+        // The corner map turns with the view: its letter goes round the rim.
+        if (viewName == HudBuilder.MiniMapViewName)
+            label.SceneObject.AddComponent<NorthMarker>().Reach = MathF.Min(view.Size.X, view.Size.Y) * 0.5f - fontSize * 0.8f;
     }
 
     private static void ShowPicture(Transform hudRoot, string name, RenderTexture picture)
@@ -196,6 +201,19 @@ public static class MapRig
         o.AddComponent<PlayerConvas>();
         // Registered as the overlay instance while awake, then hidden until the full-screen map opens.
         o.SetActive(false);
+    }
+
+    private static void BuildPlanePath(GameHost host, Transform parent, Mesh segment)
+    {
+        var path = host.CreateObject(PlanePathName, parent).AddComponent<MapPlanePath>();
+        var o = host.CreateObject(PlanePathName, path.Transform);
+        o.Layer = MapMarks.Layer;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = segment;
+        r.CastShadows = false;
+        r.Material = new Material(MapMarks.PlanePathColor) { Unlit = true };
+        o.SetActive(false);
+        path.Segment = o.Transform;
     }
 
     private static void BuildRing(GameHost host, Transform parent, string name, SceneObject zone, Transform centre, Transform edge, Mesh segment, Color color)

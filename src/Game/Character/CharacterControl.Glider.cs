@@ -94,6 +94,9 @@ public partial class CharacterControl
         currGlide = null;
         if (_camControl != null) _camControl._gliderCon = null;
         Transform.SetParent(null);
+        // The seat leans with the glider: stand upright on its heading, or the orbited shoulder point stays
+        // tilted off the view's centre until the first step turns the body.
+        Transform.Rotation = MathEx.Euler(0f, MathEx.ToEuler(Transform.Rotation).Y, 0f);
         if (_charCtrl != null) _charCtrl.Enabled = true;
         PlaceHands(null, null, false);
         canRotate = true;

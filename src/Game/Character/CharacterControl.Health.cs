@@ -136,6 +136,7 @@ public partial class CharacterControl
     {
         var hud = GamingUI.Instance;
         if (hud == null) return;
+        if (IsMine) hud.ShowDamageFrom(attacker);
         var d = attacker - Transform.Position;
         if (d.LengthSquared() == 0f) return;
         d = Vector3.Normalize(d);

@@ -323,7 +323,8 @@ public partial class CharacterControl
             return;
         }
         isAutoMove = false;
-        if (image != null) image.Color = Color.White;
+        // Back to the button's own face (white would leave its white caption unreadable).
+        if (image != null) image.Color = GamingUI.Instance!.autoMoveFace;
         if (tempWeaponArrayIndex == -1) return;
         DrawSlot(tempWeaponArrayIndex);
         var drawn = tempWeaponArrayIndex < backpackWeapons.Length ? backpackWeapons[tempWeaponArrayIndex] : null;

@@ -262,12 +262,15 @@ public partial class CharacterControl
             var hp = HitTargets.ReadHitPoints(root);
             var kill = hp is { } v && (shot ? v - damage <= 0f : v - damage < 1f);
             if (headShot && kill && IsMine) GamingUI.Instance?.SetHeadShotText();
+            if (IsMine) GamingUI.Instance?.ShowHitMarker(kill);
             return HitOutcome.Ended;
         }
         var outcome = HitOutcome.FallThrough;
         if (kind == HitTargetKind.OfflineBot)
         {
+            var before = HitTargets.ReadHitPoints(root);
             HitTargets.DamageOfflineBot(root, damage, this);
+            if (IsMine) GamingUI.Instance?.ShowHitMarker(before is { } b && b > 0f && HitTargets.ReadHitPoints(root) is not > 0f);
             if (shot) BloodAt(hit.Point);
             if (headShot && IsMine && HitTargets.ReadHitPoints(root) is { } hp && hp - damage <= 0f) GamingUI.Instance?.SetHeadShotText();
             outcome = HitOutcome.Bot;
@@ -287,6 +290,7 @@ public partial class CharacterControl
                 if (ClaimRemoteHit(victim, damage)) return HitOutcome.Ended;
                 victim.SetHurtUI(Transform.Position);
                 victim.TakeDamage(damage, playerName ?? string.Empty);
+                if (IsMine) GamingUI.Instance?.ShowHitMarker(victim.health <= 0f);
                 if (headShot && IsMine && victim.health - damage <= 0f) GamingUI.Instance?.SetHeadShotText();
                 return HitOutcome.Ended;
             case GameTags.Bike:

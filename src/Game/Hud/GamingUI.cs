@@ -77,6 +77,9 @@ public sealed partial class GamingUI : Component
     public UiText? zongdefen;
     public UiText? jiangli;
     public UiImage? carHP;
+
+    /// <summary>The auto-run button's face while auto run is off.</summary>
+    public Color autoMoveFace = Color.White;
     public UiText? dangerous;
     public UiImage? inPosion;
     public UiImage? up;
@@ -160,6 +163,9 @@ public sealed partial class GamingUI : Component
         Hide(rightHurt);
         Hide(upHurt);
         Hide(downHurt);
+        Hide(damageMark);
+        Hide(damageFlash);
+        Hide(hitMarker);
         Hide(pausePanel);
         Hide(inPosion);
         HideWithBackdrop(poisonText);
@@ -171,7 +177,11 @@ public sealed partial class GamingUI : Component
         ShowShadowState();
     }
 
-    protected override void LateUpdate() => AimOffset();
+    protected override void LateUpdate()
+    {
+        AimOffset();
+        HitFeedbackStep();
+    }
 
     protected override void OnDestroy() => Host.Instances.Clear(this);
 

@@ -8,20 +8,21 @@ using Islefall.Platform.UI;
 namespace Islefall.Game.Maps;
 
 /// <summary>
-/// On the map camera: keeps the corner map over the followed object and turns the heading arrow in its middle
-/// (and the sound-direction marks with it). While the full-screen map is open the camera stays where the
-/// match controller put it.
+/// On the map camera: keeps the corner map over the followed object, turned with the view so that what lies
+/// ahead on screen lies up on the map, and turns the heading arrow in its middle by the body's heading against
+/// the view (and the sound-direction marks with it). While the full-screen map is open the camera stays where
+/// the match controller put it.
 /// </summary>
 public sealed class MiniMapCamera : Component
 {
     /// <summary>Height the corner-map camera looks down from.</summary>
     public const float Height = 250f;
 
-    /// <summary>
-    /// Added to the target's yaw to get the arrow's turn: the map camera looks down with its top to the west,
-    /// so a heading along +z shows a quarter turn clockwise. A horse model faces another axis.
-    /// </summary>
-    public const float HeadingOffset = 90f, HorseHeadingOffset = -180f;
+    /// <summary>Pitch of the camera looking straight down.</summary>
+    public const float DownPitch = 90f;
+
+    /// <summary>Added to the target's yaw to get its heading: a horse model faces another axis.</summary>
+    public const float HeadingOffset = 0f, HorseHeadingOffset = -270f;
 
     public static MiniMapCamera? Instance => Instances.Get<MiniMapCamera>();
 
@@ -37,8 +38,11 @@ public sealed class MiniMapCamera : Component
     /// <summary>The followed object's character, if it has one.</summary>
     public CharacterControl? targetChar;
 
-    /// <summary>The last computed heading.</summary>
+    /// <summary>The last computed turn of the heading arrow, clockwise on the corner map.</summary>
     public float y;
+
+    /// <summary>The yaw of the view the corner map is turned to (the map's up is this heading in the world).</summary>
+    public float viewYaw;
 
     /// <summary>The state dump's section for the map.</summary>
     public const string StateSection = "map";
@@ -83,13 +87,39 @@ public sealed class MiniMapCamera : Component
     {
         if (isBigMap || target == null) return;
         var offset = targetChar is { _ridingHorse: true } ? HorseHeadingOffset : HeadingOffset;
-        y = target.EulerAngles.Y + offset;
+        var heading = target.EulerAngles.Y + offset;
+        viewYaw = ViewYaw(Host.Rendering.Cameras, viewYaw, heading);
+        y = MathEx.Wrap360(heading - viewYaw);
         var p = target.Position;
-        Transform.Position = new Vector3(p.X, Height, p.Z);
+        Transform.SetPositionAndRotation(new Vector3(p.X, Height, p.Z), MathEx.Euler(DownPitch, viewYaw, 0f));
         if (DirIcon == null) return;
         SetArrowTurn(DirIcon, y);
         var marks = GamingUI.Instance?.SoundDir is { Length: > 0 } dirs && dirs[0] is { } first ? first.Transform.Parent : null;
         if (marks != null) SetArrowTurn(marks.SceneObject, y);
+    }
+
+    /// <summary>
+    /// The heading of the player's view: the drawing camera on the screen (tagged main, the latest drawn) seen
+    /// from above. Looking straight down keeps <paramref name="last"/>; with no such camera, the target's heading.
+    /// </summary>
+    public static float ViewYaw(IEnumerable<Camera> cameras, float last, float fallback)
+    {
+        Camera? view = null;
+        foreach (var c in cameras)
+            if (c.Target == null && c.IsActiveAndEnabled && c.Tag == Camera.MainCameraTag && (view == null || c.Depth >= view.Depth)) view = c;
+        if (view == null) return fallback;
+        var f = view.Transform.Forward;
+        if (f.X * f.X + f.Z * f.Z < 1e-6f) return last;
+        return MathF.Atan2(f.X, f.Z) * MathEx.Rad2Deg;
+    }
+
+    /// <summary>Where <paramref name="world"/> shows on the picture of a top-view camera, in fractions of it (y from the top).</summary>
+    public static Vector2 PictureFraction(Camera camera, Vector3 world)
+    {
+        var local = Vector3.Transform(world - camera.Transform.Position, Quaternion.Inverse(camera.Transform.Rotation));
+        var size = camera.OrthographicSize;
+        var aspect = camera.Target is { } t && t.Height > 0 ? t.Width / (float)t.Height : 1f;
+        return new Vector2(0.5f + local.X / (2f * size * aspect), 0.5f - local.Y / (2f * size));
     }
 
     /// <summary>

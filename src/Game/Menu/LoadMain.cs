@@ -162,7 +162,8 @@ public sealed class LoadMain : Component
             loadSlider?.SetValueWithoutNotify(bar);
         }
         var percent = (int)(bar * 100f);
-        if (loadText != null) loadText.Text = LoadingSuccessText;
+        // The success line only once the bar is full; until then the scene's own caption stays.
+        if (loadText != null && percent >= 100) loadText.Text = LoadingSuccessText;
         if (loadNumText != null) loadNumText.Text = "[ " + percent.ToString(CultureInfo.InvariantCulture) + "% ]";
         if (percent >= 100) operation.AllowActivation = true;
     }

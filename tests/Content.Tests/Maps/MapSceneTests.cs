@@ -86,8 +86,11 @@ public class TownWalkMapTests : IDisposable
     {
         var view = _host.FindObject(o => o.Name == viewName)!.GetComponent<UiRect>()!;
         var north = view.Transform.Children.Single(c => c.SceneObject.Name == MapRig.NorthLabelName).SceneObject.GetComponent<UiRect>()!;
-        // A point north of the camera shows on the same side of the picture as the letter.
+        // A point north of the camera shows on the same side of the picture as the letter (the full-screen
+        // map's letter for the camera at the full-screen pose; the corner map's for the turned corner view).
         var camera = MapCamera;
+        if (viewName == HudBuilder.BigMapViewName)
+            camera.Transform.SetPositionAndRotation(OfflineMatchController.BigMapCameraPosition, MathEx.Euler(OfflineMatchController.BigMapCameraEuler));
         var seen = camera.WorldToScreenPoint(camera.Transform.Position with { Y = 0f } + Vector3.UnitZ * 50f);
         var side = new Vector2(seen.X / camera.PixelWidth - 0.5f, seen.Y / camera.PixelHeight - 0.5f);
         Assert.True(Vector2.Dot(Vector2.Normalize(side), Vector2.Normalize(north.Position)) > 0.99f, $"north seen toward {side}, marked at {north.Position}");
@@ -108,7 +111,8 @@ public class TownWalkMapTests : IDisposable
 
         var arrow = _host.FindObject(o => o.Name == HudBuilder.HeadingArrowName)!;
         var turn = arrow.GetComponent<UiRect>()!.Rotation;
-        Assert.Equal(MathEx.Wrap360(Player.Transform.EulerAngles.Y + MiniMapCamera.HeadingOffset), MathEx.Wrap360(turn), 0);
+        // The map turns with the view: the arrow shows the body's heading against it.
+        Assert.Equal(MathEx.Wrap360(Player.Transform.EulerAngles.Y + MiniMapCamera.HeadingOffset - MiniMapCamera.Instance!.viewYaw), MathEx.Wrap360(turn), 0);
         var frames = arrow.GetComponent<HeadingArrowFrames>()!;
         Assert.Same(frames.Frames[HeadingArrowFrames.FrameFor(turn, frames.Frames.Length)], arrow.GetComponent<UiImage>()!.Texture);
     }
@@ -170,6 +174,17 @@ public class MatchMapTests
         var camera = map.GetComponent<Camera>()!;
         Assert.Equal(new Vector2(plane.Transform.Position.X, plane.Transform.Position.Z), new Vector2(camera.Transform.Position.X, camera.Transform.Position.Z));
         Assert.Equal(OfflineMatchController.MiniMapOrthographicSize, camera.OrthographicSize);
+        // The marks' layer is drawn by the map camera in a match too (the vehicles' hidden layer once took it along).
+        Assert.NotEqual(0u, camera.CullingMask & (1u << MapMarks.Layer));
+        // Before the jump the plane's course crosses the map from its start to its end.
+        var path = host.FindObject(o => o.GetComponent<MapPlanePath>() != null)!.GetComponent<MapPlanePath>()!;
+        Assert.True(path.Shown);
+        var segment = path.Segment!;
+        Assert.True(segment.SceneObject.ActiveInHierarchy);
+        Assert.Equal(MapMarks.Layer, segment.SceneObject.Layer);
+        Assert.Equal(Vector2.Distance(new Vector2(plane.left.X, plane.left.Z), new Vector2(plane.right.X, plane.right.Z)), segment.LocalScale.Z, 1);
+        var mid = (plane.left + plane.right) * 0.5f;
+        Assert.Equal(new Vector2(mid.X, mid.Z), new Vector2(segment.Position.X, segment.Position.Z));
 
         host.Press(InputButtons.Map);
         host.Step();
@@ -179,6 +194,11 @@ public class MatchMapTests
         Assert.False(ui.miniMap!.ActiveSelf);
         Assert.True(PlayerConvas.Instance!.SceneObject.ActiveSelf);
         Assert.Equal(OfflineMatchController.BigMapCameraPosition, camera.Transform.Position);
+        host.Step();
+        var mark = PlayerConvas.Instance.Transform.Position;
+        Assert.Equal(new Vector2(plane.Transform.Position.X, plane.Transform.Position.Z), new Vector2(mark.X, mark.Z));
+        // Above the followed object, within the map camera's depth.
+        Assert.InRange(camera.WorldToScreenPoint(mark).Z, camera.NearClip, camera.FarClip);
         Assert.Equal(OfflineMatchController.BigMapOrthographicSize, camera.OrthographicSize);
 
         host.Step(5);

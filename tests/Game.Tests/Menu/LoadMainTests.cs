@@ -51,6 +51,7 @@ public sealed class LoadMainTests
         Assert.True(host.RunUntil(() => l.Main.operation != null, 2 * Frames));
         var op = l.Main.operation!;
         var percents = new List<string>();
+        var texts = new List<string>();
         var sawHeld = false;
         var ok = host.RunUntil(() =>
         {
@@ -58,6 +59,7 @@ public sealed class LoadMainTests
             sawHeld |= op.Progress == LoadMain.HeldProgress && !op.AllowActivation;
             Assert.True(op.Progress <= LoadMain.HeldProgress);
             percents.Add(l.Number.Text);
+            texts.Add(l.Text.Text);
             return false;
         }, 20 * Frames);
         Assert.True(ok, "the waiting scene never activated");
@@ -65,6 +67,9 @@ public sealed class LoadMainTests
         // The scene switches on the frame after the bar first shows 100 %, not before.
         Assert.Equal(percents.Count - 1, percents.IndexOf("[ 100% ]"));
         Assert.Equal(LoadMain.LoadingSuccessText, l.Text.Text);
+        // "LOADING SUCCESS" only with the full bar, never on the way (it once showed at 39 % and 91 %).
+        for (var i = 0; i < percents.Count; i++)
+            Assert.True(percents[i] == "[ 100% ]" || texts[i] != LoadMain.LoadingSuccessText, $"success shown at {percents[i]}");
         Assert.True(op.IsDone);
     }
 

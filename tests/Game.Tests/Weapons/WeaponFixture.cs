@@ -24,6 +24,9 @@ internal sealed class WeaponFixture : IDisposable
     /// <summary>The strike's ray starts at the camera, some six units behind the character here.</summary>
     public const float MeleeReach = 10f;
 
+    /// <summary>The orbit camera's distance behind the orbited point (a match sets a shorter one on landing).</summary>
+    public const float CameraDistance = 6f;
+
     public WeaponFixture(int seed = 1, bool walls = true)
     {
         Inner = new CharacterFixture(seed, walls: walls);
@@ -33,6 +36,7 @@ internal sealed class WeaponFixture : IDisposable
         Pool.meleeMarkObj = new Template("MeleeMark", o => o.AddComponent<AutoRecycleEffect>().effectType = PoolController.MeleeMarkType);
         Character.bloodFX = new Template(BloodName, o => o.AddComponent<FXDisable>());
         Character.meleeAttackDis = MeleeReach;
+        Inner.Orbit.distanceMax = CameraDistance;
         Character.noenoughtSound = new AudioClip("Click", new float[4410], 44100);
         Host.Step();
     }

@@ -2,6 +2,7 @@ using Islefall.Game;
 using System.Numerics;
 using Islefall.Game.Account;
 using Islefall.Game.Character;
+using Islefall.Game.Hud;
 using Islefall.Game.Weapons;
 using Islefall.Platform.Input;
 using Islefall.Platform.Physics;
@@ -14,7 +15,7 @@ namespace Islefall.Game.Fx.Cameras;
 /// The orbit camera inside every character: follows the character (or the car's camera point), steers with
 /// the touch axes, closes in while aiming, stays in front of what blocks its line of sight, and kicks with shots.
 /// </summary>
-public sealed class MouseOrbitImproved : Component
+public sealed partial class MouseOrbitImproved : Component
 {
     /// <summary>The field of view of the plain view; anything else is a scope and steers five times slower.</summary>
     public const float PlainFieldOfView = 50f;
@@ -118,15 +119,46 @@ public sealed class MouseOrbitImproved : Component
         }
         if (target == null) return;
         var input = Host.Input;
-        if (input.Pressed(InputButtons.Aim)) aiming = !aiming;
+        Aim(input);
         if (input.Held(InputButtons.LookAround)) LookAroundSpeed = LookAroundBoost;
         if (input.Released(InputButtons.LookAround)) LookAroundSpeed = 1f;
-        UpdateDistance();
         Steer(input);
         Recoil(input);
         ApplyLimits();
         var rotation = MathEx.Euler(y, x, 0f);
+        UpdateDistance(rotation);
         Transform.SetPositionAndRotation(target.Position + Vector3.Transform(new Vector3(0f, 0f, -distance), rotation), rotation);
+        FadeCharacter();
+    }
+
+    /// <summary>
+    /// The aim view held by a bound key (the right mouse button) lasts while it is held, and a scope is left on
+    /// release; the settings can make the key a toggle. A press from an on-screen button or the autopilot, which
+    /// cannot be held, toggles.
+    /// </summary>
+    private void Aim(InputState input)
+    {
+        var byKey = AimKeyHeld(input);
+        if (input.Pressed(InputButtons.Aim))
+        {
+            _aimHeldByKey = byKey && !DesktopControls.AimToggle(Host.Settings);
+            aiming = _aimHeldByKey || !aiming;
+            return;
+        }
+        if (!_aimHeldByKey || byKey) return;
+        _aimHeldByKey = false;
+        aiming = false;
+        if (ptrCharacterControl is { sniperAim: true } c) c.ScopeOut();
+    }
+
+    private bool _aimHeldByKey;
+
+    private static bool AimKeyHeld(InputState input)
+    {
+        if (!input.Bindings.Buttons.TryGetValue(InputButtons.Aim, out var keys)) return false;
+        foreach (var k in keys)
+            if (input.KeyHeld(k) && !input.IsClaimed(k)) return true;
+        return false;
     }
 
     private void FollowHorse()
@@ -135,19 +167,6 @@ public sealed class MouseOrbitImproved : Component
         if (point == null) return;
         Transform.Rotation = point.Rotation;
         if (Transform.Position != point.Position) Transform.Position = point.Position;
-    }
-
-    /// <summary>In the aim view the camera sits at the short distance; otherwise it keeps clear of what blocks its sight.</summary>
-    private void UpdateDistance()
-    {
-        if (aiming)
-        {
-            distance = distanceMin;
-            return;
-        }
-        if (camOrigin != null && Host.Physics.Linecast(target!.Position + Vector3.UnitY, camOrigin.Position, out var hit)) wallHitPos = hit.Point;
-        tempDist = MathF.Min(Vector3.Distance(wallHitPos, Transform.Position), distanceMax);
-        distance = MathEx.Lerp(distance, tempDist, 10f * Time.DeltaTime);
     }
 
     /// <summary>

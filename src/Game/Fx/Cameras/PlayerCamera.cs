@@ -15,6 +15,9 @@ public sealed class PlayerCamera : Component
     /// <summary>Gain of the touch axes on top of the sensitivity settings.</summary>
     public const float AxisGain = 2.6f * 1.2f;
 
+    /// <summary>The frame time the gain was tuned at: the turn per unit of axis is what it was at 60 frames a second.</summary>
+    public const float ReferenceFrameTime = 1f / 60f;
+
     /// <summary>The far clip plane of the legacy mode.</summary>
     public const float LegacyFarClip = 250f;
 
@@ -57,7 +60,8 @@ public sealed class PlayerCamera : Component
     protected override void LateUpdate()
     {
         var input = Host.Input;
-        var step = Time.DeltaTime * lingMin * turnSpeed * AxisGain;
+        // The pointer's axes already measure this frame's motion: no frame time, or the turn would depend on the frame rate.
+        var step = ReferenceFrameTime * lingMin * turnSpeed * AxisGain;
         x += step * input.Axis(InputAxes.TouchHorizontal);
         y = Math.Clamp(y + step * input.Axis(InputAxes.TouchVertical), MinPitch, MaxPitch);
         if (target == null) return;
