@@ -35,6 +35,18 @@ public static class GameLayers
     /// <summary>Walkable detail (floors, stairs, roofs, ledges); the player camera stops drawing it beyond a short distance.</summary>
     public const int WalkableDetail = 20;
 
+    /// <summary>Vehicles' drawn parts, which the map camera leaves out.</summary>
+    public const int VehicleVisual = 21;
+
+    /// <summary>The legacy player, kept apart from the tank it drives.</summary>
+    public const int LegacyPlayer = 22;
+
+    /// <summary>The tank of the legacy mode.</summary>
+    public const int LegacyTank = 23;
+
+    /// <summary>The map's own marks (player, zones, guide line), drawn by the map camera alone.</summary>
+    public const int MapMarks = 24;
+
     /// <summary>Layers of the fixed world: nothing on them moves, so they need no contacts or trigger reports among themselves.</summary>
     public static readonly int[] FixedWorld = { SoftGround, Walkable, NoZoneGround, WalkableDetail, Structure };
 }

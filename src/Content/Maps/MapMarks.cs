@@ -1,4 +1,5 @@
 using System.Numerics;
+using Islefall.Game;
 using Islefall.Platform.Rendering;
 
 namespace Islefall.Content.Maps;
@@ -14,7 +15,7 @@ internal static class MapMarks
     /// The layer only the map camera draws; no other object layer may share it (the map camera leaves the
     /// vehicles' visual layer out, and took the marks with it when they shared one).
     /// </summary>
-    public const int Layer = 24;
+    public const int Layer = GameLayers.MapMarks;
 
     /// <summary>Height of the rings: above every roof and peak, below the corner-map camera.</summary>
     public const float RingHeight = 228f;

@@ -28,7 +28,7 @@ public static class VehicleTemplates
     /// The layer of the vehicles' visible parts. The island's map camera leaves it out: a car seen from the
     /// map's height is a speck, and every town's vehicles would cost the map a hundred draws.
     /// </summary>
-    public const int VisualLayer = 21;
+    public const int VisualLayer = GameLayers.VehicleVisual;
 
     /// <summary>The explosion every vehicle leaves (shared: it holds no state of its own).</summary>
     public static readonly Template ExplosionTemplate = new(Explosion, VehicleWorldPieces.Explosion);

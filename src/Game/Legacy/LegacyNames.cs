@@ -22,7 +22,7 @@ public static class LegacyNames
     public const string Winner = "Winner";
 
     /// <summary>The player's and the tank's layers, whose collisions the tank switches off while driven.</summary>
-    public const int PlayerLayer = 22, TankLayer = 23;
+    public const int PlayerLayer = GameLayers.LegacyPlayer, TankLayer = GameLayers.LegacyTank;
 
     /// <summary>The menu entry's translation key.</summary>
     public const string ClassicMenuKey = "PlayClassic";

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Islefall.Game;
 using Islefall.Content.Hud;
 using Islefall.Content.Island;
 using Islefall.Content.Maps;
@@ -115,9 +116,9 @@ public sealed class MapAgreesWithWorldTests : IDisposable
     public void The_map_marks_layer_is_shared_with_no_other_object_layer()
     {
         var layers = new List<(string, int)> { (nameof(VehicleTemplates.VisualLayer), VehicleTemplates.VisualLayer) };
-        foreach (var type in new[] { typeof(Layers), typeof(IslandLayers) })
+        foreach (var type in new[] { typeof(Layers), typeof(GameLayers) })
             foreach (var f in type.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
-                if (f.IsLiteral && f.FieldType == typeof(int) && f.Name != nameof(Layers.Count)) layers.Add(($"{type.Name}.{f.Name}", (int)f.GetRawConstantValue()!));
+                if (f.IsLiteral && f.FieldType == typeof(int) && f.Name != nameof(Layers.Count) && f.Name != nameof(GameLayers.MapMarks)) layers.Add(($"{type.Name}.{f.Name}", (int)f.GetRawConstantValue()!));
         Assert.DoesNotContain(layers, l => l.Item2 == MapMarks.Layer);
         // In the scene only the map's own marks use it.
         var rig = _host.FindObject(o => o.Name == MapRig.RootName)!.Transform;
