@@ -1,7 +1,7 @@
-using Islefall.Game;
 using System.Numerics;
 using Islefall.Content.Models;
 using Islefall.Content.Sounds;
+using Islefall.Game;
 using Islefall.Game.Bots;
 using Islefall.Game.Fx.Cameras;
 using Islefall.Game.Vehicles;
