@@ -110,7 +110,7 @@ internal static partial class BeginSceneBuilder
 
     private static SceneObject UserInfoPanel(GameHost host, Transform root, MainMenuController menu)
     {
-        var panel = PanelAt(root, "UserInfoPanel", new Vector2(780, 40), new Vector2(460, 420), new Color(14, 20, 30, 220));
+        var panel = PanelAt(root, "UserInfoPanel", new Vector2(780, 40), new Vector2(460, 480), new Color(14, 20, 30, 220));
         var p = panel.Transform;
         TextAt(p, "Title", MenuKeys.AccountTitle, 24, 16, 300, 40, 26);
         ButtonAt(p, "CloseButton", LocalizationKeys.SceneLabels.Close, 330, 18, 110, 38, Muted, menu.closeUserInfoPanel, 18);
@@ -124,6 +124,7 @@ internal static partial class BeginSceneBuilder
         });
         var records = RecordsPanel(host, p, "Records", null, new Vector2(0, 160));
         records.SetActive(true);
+        ButtonAt(p, "LogOutButton", AccountMessages.LogOutButton, 24, 420, 220, 44, Muted, menu.LogOut, 20);
         panel.SceneObject.SetActive(false);
         return panel.SceneObject;
     }
