@@ -78,6 +78,27 @@ public sealed class KeyBindingsList : Component
         }
     }
 
+    private GameLanguageController? _languages;
+
+    protected override void Start()
+    {
+        _languages = Host.Instances.Get<GameLanguageController>();
+        if (_languages != null) _languages.languageChangeEvent += OnLanguageChanged;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_languages != null) _languages.languageChangeEvent -= OnLanguageChanged;
+        _languages = null;
+    }
+
+    // The rows and the status line are code-set texts: a new interface language rewrites them.
+    private void OnLanguageChanged()
+    {
+        Refresh();
+        Say(Localization.Translate(Host, listening >= 0 ? PromptKey : HintKey));
+    }
+
     protected override void OnEnable()
     {
         Host.Instances.Set(this);

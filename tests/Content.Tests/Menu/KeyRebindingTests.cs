@@ -137,6 +137,20 @@ public sealed class KeyRebindingTests : IDisposable
         Assert.True(host.QuitRequested);
     }
 
+    [Fact]
+    public void A_new_interface_language_rewrites_the_rows_and_the_status_line()
+    {
+        using var host = MenuHost();
+        using var current = host.MakeCurrent();
+        Find<UiButton>(host, "Language" + LanguageNames.Russian).Click();
+        host.Step(2);
+        Assert.Equal(LanguageNames.Russian, Localization.CurrentLanguage(host));
+        Assert.Equal("Клавиши", Find<UiText>(host, "KeysTitle").Text);
+        var table = host.Instances.Get<GameLanguageController>()!.TableOf(LanguageNames.Russian);
+        Assert.Equal(table[KeyBindingsList.Rows[0].Label], Find<UiText>(host, "KeyLabel0").Text);
+        Assert.Equal(table[KeyBindingsList.HintKey], Find<UiText>(host, "KeyStatus").Text);
+    }
+
     [Theory]
     // slot rebound, key, then: the slot's keys, the swapped peer (or none) and its keys
     [InlineData("Jump", 0, Key.C, "C", "Crouch", "Space")]
