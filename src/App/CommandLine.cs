@@ -25,6 +25,8 @@ internal sealed record CommandLine
     public bool FreeCamera { get; init; }
     public bool Autoplay { get; init; }
     public bool Help { get; init; }
+    /// <summary>The native host's calls named by --host-call, checked when the game starts.</summary>
+    public IReadOnlyList<string> HostCalls { get; init; } = Array.Empty<string>();
 
     public const string Usage = """
         Usage: Islefall [options]
@@ -43,6 +45,7 @@ internal sealed record CommandLine
           --room-server HOST:PORT the room service for online play (default: the settings file's, 127.0.0.1:27450)
           --host-room [[ADDR:]PORT] also run a room server in this process (127.0.0.1:27450 unless named)
           --account-server URL    the account service
+          --host-call NAME[=ARG]  the native host calls a game operation (repeatable; also host-calls.txt in the data folder)
           --free-camera           fly over the world with the mouse and WASD
           --autoplay              the autopilot plays the player's character (demo, soak runs)
           --help                  show this text
@@ -79,6 +82,7 @@ internal sealed record CommandLine
                     "--room-server" => result with { RoomServer = HostPort(a, Value()) },
                     "--host-room" => result with { HostRoom = OnlineWiring.ParseHostRoom(a, i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : "") },
                     "--account-server" => result with { AccountServer = Url(a, Value()) },
+                    HostCallFeed.Option => result with { HostCalls = result.HostCalls.Append(Value()).ToArray() },
                     "--free-camera" => result with { FreeCamera = true },
                     "--autoplay" => result with { Autoplay = true },
                     "--help" or "-h" => result with { Help = true },

@@ -60,6 +60,7 @@ internal static class GameRunner
         FileLogSink? fileLog = null;
         HttpAccountService? accounts = null;
         OnlineWiring? online = null;
+        HostCallFeed? hostCalls = null;
         try
         {
             host.Log.AddSink(new ConsoleLogSink());
@@ -75,7 +76,9 @@ internal static class GameRunner
                 AccountServer = AccountServerSetting.Resolve(options.AccountServer, host.Settings, host.Log),
             };
             host.Instances.Set(endpoints);
-            host.Instances.Set<INativeHost>(new DesktopRewardHost(new DesktopNativeHost(host.Log), host.MainThread));
+            var nativeHost = new DesktopRewardHost(new DesktopNativeHost(host.Log), host.MainThread);
+            host.Instances.Set<INativeHost>(nativeHost);
+            hostCalls = new HostCallFeed(host, nativeHost, options.HostCalls, dataDirectory);
             accounts = new HttpAccountService(new Uri(endpoints.AccountServer), host.MainThread);
             host.Instances.Set<IAccountService>(accounts);
             ContentCatalog.RegisterAll(host);
@@ -93,7 +96,7 @@ internal static class GameRunner
                 host.Log.Warn("--screenshot needs the window; no picture is written with --headless.");
             host.Log.Info($"Islefall starting in '{scene}' ({(options.Headless ? "headless" : "window")}), data in {dataDirectory}.");
             host.Scenes.Load(scene);
-            RunFrames(host, options);
+            RunFrames(host, options, hostCalls);
             if (options.DumpState != null) host.State.WriteTo(options.DumpState);
             return 0;
         }
@@ -107,12 +110,13 @@ internal static class GameRunner
         }
     }
 
-    private static void RunFrames(GameHost host, CommandLine options)
+    private static void RunFrames(GameHost host, CommandLine options, HostCallFeed? hostCalls)
     {
         while (!host.QuitRequested)
         {
             var last = options.Frames is { } n && host.Time.FrameCount + 1 >= n;
             if (last && options.Screenshot != null) host.Backend.Renderer.RequestScreenshot(options.Screenshot);
+            hostCalls?.Poll();
             host.Step();
             if (last) return;
         }

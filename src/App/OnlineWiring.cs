@@ -111,7 +111,7 @@ internal sealed class OnlineWiring : IDisposable
     private static void HandModeText(GameHost host, Scene scene)
     {
         if (scene.Name != SceneNames.Loading) return;
-        (host.Instances.Get<INativeHost>() as DesktopNativeHost)?.Call(new HostCall(nameof(LoadMain), nameof(LoadMain.ToGetSetingMode), LoadMain.MultipleMode));
+        (host.Instances.Get<INativeHost>() as DesktopRewardHost)?.Call(new HostCall(nameof(LoadMain), nameof(LoadMain.ToGetSetingMode), LoadMain.MultipleMode));
     }
 
     public void Dispose() => _server?.Dispose();

@@ -235,4 +235,99 @@ public sealed class AccountFlowTests : IAsyncLifetime
         Assert.Equal(1, game.Profile.GetInt("1"));
         Assert.Equal(1, game.Profile.GetInt(ProfileKeys.Skin));
     }
+
+    private static IReadOnlyDictionary<string, string> AccountRecordsOf(MenuGame game)
+    {
+        IReadOnlyDictionary<string, string>? records = null;
+        game.Accounts.GetUserData(game.Accounts.AccountId!, r => records = r, _ => { });
+        Assert.True(game.StepUntil(() => records != null), "the account's records did not come");
+        return records!;
+    }
+
+    /// <summary>Buys character 1 (1000 coins) while record writes fail; returns once the failure is booked.</summary>
+    private static void BuyRoleWhileWritesFail(MenuGame game, FlakyHandler flaky)
+    {
+        flaky.FailWrites = true;
+        game.MainMenu.ShowRoleShop(true);
+        game.Host.Step();
+        var roles = game.Panel<RoleSelectPanel>();
+        roles.NextRole();
+        roles.BuyOrUseRole();
+        Assert.True(game.StepUntil(() => flaky.FailedWrites > 0 && !game.Controller.IsBusy));
+        Assert.True(game.Controller.HasPendingChanges);
+    }
+
+    [Fact]
+    public void A_push_that_failed_before_the_game_quit_is_made_at_the_next_login_after_a_restart_and_lands_on_the_account()
+    {
+        var folder = GameFolder("restart");
+        var flaky = new FlakyHandler();
+        using (var game = new MenuGame(folder, Server, handler: flaky))
+        {
+            Register(game, "pilot06", Password);
+            LogIn(game, "pilot06", Password);
+            game.Panel<CoinShopPanel>().OnRewardVideoSucceeded("1000");
+            Synced(game);
+            BuyRoleWhileWritesFail(game, flaky);
+            Assert.Equal("1200", AccountRecordsOf(game)[AccountRecords.PlayerMoney]);
+        }
+        // A fresh game on the same data folder, with a network that works: not logged in, the change still marked.
+        using (var game = new MenuGame(folder, Server))
+        {
+            Assert.False(game.Accounts.IsLoggedIn);
+            Assert.NotEqual("", game.Profile.GetString(ProfileKeys.AccountPending));
+            Assert.Equal(200f, game.Profile.GetFloat(ProfileKeys.Money));
+            game.OpenLogin();
+            game.Login.OnLoginBtnDown();
+            Assert.True(game.StepUntil(() => game.Accounts.IsLoggedIn && !game.Controller.HasPendingChanges && !game.Controller.IsBusy, 20), "the kept push was not made");
+            var records = AccountRecordsOf(game);
+            Assert.Equal("200", records[AccountRecords.PlayerMoney]);
+            Assert.Equal("0:1", records[AccountRecords.CharacterID]);
+            // The reload after the push leaves the purchase in place.
+            Assert.Equal(200f, game.Profile.GetFloat(ProfileKeys.Money));
+            Assert.Equal(1, game.Profile.GetInt("1"));
+        }
+    }
+
+    [Fact]
+    public void Log_out_forgets_the_session_and_the_remembered_login_keeps_the_local_profile_and_an_unsent_change_goes_at_the_next_login()
+    {
+        var folder = GameFolder("logout");
+        var flaky = new FlakyHandler();
+        using var game = new MenuGame(folder, Server, handler: flaky);
+        Register(game, "pilot07", Password);
+        LogIn(game, "pilot07", Password);
+        game.Panel<CoinShopPanel>().OnRewardVideoSucceeded("1000");
+        Synced(game);
+        BuyRoleWhileWritesFail(game, flaky);
+
+        game.MainMenu.OnAccountButton();
+        game.Host.Step();
+        var logOut = game.Host.FindObject(o => o.Name == "LogOutButton" && o.ActiveInHierarchy)!.GetComponent<UiButton>()!;
+        logOut.Click();
+        game.Host.Step();
+        Assert.False(game.Accounts.IsLoggedIn);
+        Assert.False(game.Controller.IsLoggedIn);
+        Assert.Equal("", ProfileCredentials.LoadPassword(game.Host));
+        Assert.Equal("", game.Profile.GetString(ProfileKeys.UserId));
+        Assert.DoesNotContain(Password, File.ReadAllText(Path.Combine(folder, "credentials.json")));
+        Assert.Equal(200f, game.Profile.GetFloat(ProfileKeys.Money));
+        Assert.Equal(1, game.Profile.GetInt("1"));
+        Assert.Equal(Localization.Translate(game.Host, AccountMessages.LoggedOut), game.Controller.noticeText!.Text);
+        // No retry runs for an account no longer logged in, and the account button now offers the login.
+        flaky.FailWrites = false;
+        var pending = game.Profile.GetString(ProfileKeys.AccountPending);
+        Assert.NotEqual("", pending);
+        game.StepUntil(() => false, 7);
+        Assert.Equal(pending, game.Profile.GetString(ProfileKeys.AccountPending));
+        game.OpenLogin();
+        Assert.True(game.Login.SceneObject.ActiveInHierarchy);
+        Assert.Equal("", game.Login.LoginUserId!.Text);
+        Assert.Equal("", game.Login.LoginPassword!.Text);
+
+        LogIn(game, "pilot07", Password);
+        Assert.True(game.StepUntil(() => !game.Controller.HasPendingChanges && !game.Controller.IsBusy, 20));
+        Assert.Equal("0:1", AccountRecordsOf(game)[AccountRecords.CharacterID]);
+        Assert.Equal(200f, game.Profile.GetFloat(ProfileKeys.Money));
+    }
 }

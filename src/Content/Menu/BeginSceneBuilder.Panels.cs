@@ -19,10 +19,10 @@ internal static partial class BeginSceneBuilder
 
     private static SceneObject SettingsPanel(GameHost host, Transform root, MainMenuController menu)
     {
-        var panel = PanelAt(root, "SettingsPanel", new Vector2(40, 40), new Vector2(640, 640));
+        var panel = PanelAt(root, "SettingsPanel", new Vector2(40, 40), new Vector2(1200, 640));
         var p = panel.Transform;
         TextAt(p, "Title", MenuKeys.SettingsTitle, 24, 18, 460, 44, 30);
-        ButtonAt(p, "CloseButton", LocalizationKeys.SceneLabels.Close, 500, 20, 120, 40, Muted, menu.ToggleSettings, 20);
+        ButtonAt(p, "CloseButton", LocalizationKeys.SceneLabels.Close, 1060, 20, 120, 40, Muted, menu.ToggleSettings, 20);
         Slider(host, p, "VolumeSlider", MenuKeys.Volume, SettingSlider.VolumeType, 80);
         Slider(host, p, "SensitivitySlider", MenuKeys.Sensitivity, SettingSlider.SensitivityType, 136);
 
@@ -38,24 +38,33 @@ internal static partial class BeginSceneBuilder
             choice.buttons[i] = b;
         }
 
-        TextAt(p, "KeysTitle", MenuKeys.KeyBindingsTitle, 24, 298, 592, 32, 22, Soft);
+        // The key bindings fill the panel's right half: two columns of buttons, the status line and the reset below.
+        TextAt(p, "KeysTitle", MenuKeys.KeyBindingsTitle, 640, 18, 300, 44, 26);
         var rows = KeyBindingsList.Rows.Count;
         var labels = new UiText?[rows];
         var keys = new UiText?[rows];
+        var buttons = new UiButton?[rows];
         var perColumn = (rows + 1) / 2;
         for (var i = 0; i < rows; i++)
         {
-            var x = 24 + i / perColumn * 300;
-            var y = 336 + i % perColumn * 40;
-            labels[i] = TextAt(p, "KeyLabel" + i, null, x, y, 180, 36, 18);
-            keys[i] = TextAt(p, "KeyValue" + i, null, x + 184, y, 100, 36, 18, Accent, TextAlign.Right);
+            var x = 640 + i / perColumn * 274;
+            var y = 80 + i % perColumn * 44;
+            labels[i] = TextAt(p, "KeyLabel" + i, null, x, y, 178, 38, 18);
+            buttons[i] = ButtonAt(p, "KeyButton" + i, null, x + 180, y + 2, 84, 34, Field, null, 18);
+            keys[i] = LabelOf(buttons[i]!);
+            keys[i]!.Color = Accent;
         }
+        var status = TextAt(p, "KeyStatus", null, 640, 526, 538, 48, 18, Soft);
+        status.Wrap = true;
         var list = host.CreateObject("KeyBindings", p);
         list.SetActive(false);
         var bindings = list.AddComponent<KeyBindingsList>();
         bindings.labels = labels;
         bindings.keys = keys;
+        bindings.buttons = buttons;
+        bindings.status = status;
         list.SetActive(true);
+        ButtonAt(p, "ResetKeysButton", KeyBindingsList.ResetKey, 640, 580, 240, 44, Muted, bindings.ResetToDefaults, 20);
         panel.SceneObject.SetActive(false);
         return panel.SceneObject;
     }
@@ -101,7 +110,7 @@ internal static partial class BeginSceneBuilder
 
     private static SceneObject UserInfoPanel(GameHost host, Transform root, MainMenuController menu)
     {
-        var panel = PanelAt(root, "UserInfoPanel", new Vector2(780, 40), new Vector2(460, 420), new Color(14, 20, 30, 220));
+        var panel = PanelAt(root, "UserInfoPanel", new Vector2(780, 40), new Vector2(460, 480), new Color(14, 20, 30, 220));
         var p = panel.Transform;
         TextAt(p, "Title", MenuKeys.AccountTitle, 24, 16, 300, 40, 26);
         ButtonAt(p, "CloseButton", LocalizationKeys.SceneLabels.Close, 330, 18, 110, 38, Muted, menu.closeUserInfoPanel, 18);
@@ -115,6 +124,7 @@ internal static partial class BeginSceneBuilder
         });
         var records = RecordsPanel(host, p, "Records", null, new Vector2(0, 160));
         records.SetActive(true);
+        ButtonAt(p, "LogOutButton", AccountMessages.LogOutButton, 24, 420, 220, 44, Muted, menu.LogOut, 20);
         panel.SceneObject.SetActive(false);
         return panel.SceneObject;
     }

@@ -75,7 +75,8 @@ public sealed partial class AccountController
             return;
         }
         Host.Settings.SetString(ProfileKeys.AccountPending, "");
-        GetUserData(Service?.AccountId ?? Host.Settings.GetString(ProfileKeys.BackendId));
+        // Logged out meanwhile: the push landed, and the local profile is no account's copy any more.
+        if (IsLoggedIn) GetUserData(Service!.AccountId!);
     }
 
     private void OnPushFailed(AccountError error)

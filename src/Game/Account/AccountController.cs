@@ -132,6 +132,24 @@ public sealed partial class AccountController : Component
         }
     }
 
+    /// <summary>
+    /// A local log-out (the service has none): the session and the remembered user name and password are
+    /// forgotten; the local profile stays, and changes the account has not received stay marked for it, so
+    /// they go out at its next login.
+    /// </summary>
+    public void LogOut()
+    {
+        if (Service is not { IsLoggedIn: true } service) return;
+        CancelScheduled(nameof(RetryPush));
+        service.LogOut();
+        Host.Instances.Set<AccountSession>(null);
+        ProfileCredentials.ForgetPassword(Host);
+        Host.Settings.SetString(ProfileKeys.UserId, "");
+        Host.Settings.SetInt(ProfileKeys.IsGuests, 0);
+        Host.Log.Info("Logged out; the local profile stays.");
+        ShowNotice(AccountMessages.LoggedOut);
+    }
+
     /// <summary>Logs a failed request and tells the player when the service could not be reached; the profile stays as it was.</summary>
     public void OnUpdateFail(AccountError error)
     {

@@ -32,6 +32,8 @@ public static class AccountMessages
     public const string BadAnswer = "AccountBadAnswer";
     public const string NotSynced = "AccountNotSynced";
     public const string RegisterSuccess = "RegisterSuccess";
+    public const string LoggedOut = "AccountLoggedOut";
+    public const string LogOutButton = "AccountLogOut";
 
     /// <summary>Every key above, for the lint that each language has them.</summary>
     public static readonly IReadOnlyList<string> All = new[]
@@ -39,7 +41,7 @@ public static class AccountMessages
         UsernameEmpty, UsernameInvalid, PasswordEmpty, PasswordInvalid, PasswordError, UsernameDisabled, UsernameMissing,
         RoleNameExists, UnknownError, RegisterUsernameShort, RegisterPasswordShort, RegisterPasswordMismatch,
         RegisterUsernameExists, TimedOut, Unreachable, TooManyRequests, Locked, Busy, ServerError, BadAnswer, NotSynced,
-        RegisterSuccess,
+        RegisterSuccess, LoggedOut,
     };
 
     /// <summary>Shortest user name a login takes.</summary>

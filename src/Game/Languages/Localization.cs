@@ -98,5 +98,6 @@ public class Localization : Component
         return controller == null ? key : controller.Translate(language, key);
     }
 
-    private string CacheLanguage() => languageType ??= CurrentLanguage(Host);
+    // Until the label follows the language changes, a cached language could be stale: it is read afresh.
+    private string CacheLanguage() => _subscribed ? languageType ??= CurrentLanguage(Host) : languageType = CurrentLanguage(Host);
 }

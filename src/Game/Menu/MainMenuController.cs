@@ -154,6 +154,13 @@ public sealed class MainMenuController : Component
 
     public void closeUserInfoPanel() => SetShown(userInfoPanel, false);
 
+    /// <summary>The account panel's log-out: the session goes, the panel closes, the menu stays on the local profile.</summary>
+    public void LogOut()
+    {
+        AccountController.Instance?.LogOut();
+        SetShown(userInfoPanel, false);
+    }
+
     /// <summary>Shows character <paramref name="index"/> on the stand.</summary>
     public void PlayerChange(int index)
     {

@@ -16,6 +16,9 @@ public interface IAccountService
     /// <summary>The logged-in account's id, or null.</summary>
     string? AccountId { get; }
 
+    /// <summary>Forgets the session on this side; the service has no log-out and lets it expire.</summary>
+    void LogOut();
+
     /// <summary>Logs in; success passes the account id.</summary>
     void Login(string userName, string password, Action<string> onAccountId, Action<AccountError> onError);
 

@@ -10,7 +10,7 @@ namespace Islefall.Platform.Input;
 /// Which keys drive which named buttons and axes. Kept in <c>input.json</c> in the data folder; a missing
 /// file is written with the defaults, a damaged one is logged and the defaults are used.
 /// </summary>
-public sealed class InputBindings
+public sealed partial class InputBindings
 {
     public const string FileName = "input.json";
 
