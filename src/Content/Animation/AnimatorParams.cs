@@ -26,10 +26,10 @@ public static class AnimatorParams
     public const string Glider = CharacterParams.Glider;
     public const string Grounded = CharacterParams.Grounded;
     public const string Shaking = CharacterParams.Shaking;
-    public const string SwapAxe = "SwapAxe";
-    public const string SwapShotGun = "SwapShotGun";
-    public const string Fueling = "Fueling";
-    public const string PickJerry = "PickJerry";
+    public const string SwapAxe = WeaponParams.SwapAxe;
+    public const string SwapShotGun = WeaponParams.SwapShotGun;
+    public const string Fueling = Game.Vehicles.VehicleNames.Fueling;
+    public const string PickJerry = Game.Vehicles.VehicleNames.PickJerry;
     // Character numbers.
     public const string WeaponType = CharacterParams.WeaponType;
     public const string Speed = CharacterParams.Speed;
@@ -37,13 +37,13 @@ public static class AnimatorParams
     public const string AimHeight = CharacterParams.AimHeight;
     public const string BikeSpeed = CharacterParams.BikeSpeed;
     // Character triggers.
-    public const string ShootWeapon = "ShootWeapon";
-    public const string ReloadWeapon = "ReloadWeapon";
+    public const string ShootWeapon = WeaponParams.ShootWeapon;
+    public const string ReloadWeapon = WeaponParams.ReloadWeapon;
     public const string SgsReload = WeaponParams.SgsReload;
-    public const string StopAll = "StopAll";
-    public const string Die = "Die";
-    public const string GetUpFaceDown = "GetUpFaceDown";
-    public const string GetUpFaceUp = "GetUpFaceUp";
+    public const string StopAll = Game.Vehicles.VehicleNames.StopAll;
+    public const string Die = CharacterControl.DieTrigger;
+    public const string GetUpFaceDown = CharacterControl.GetUpFaceDownTrigger;
+    public const string GetUpFaceUp = CharacterControl.GetUpFaceUpTrigger;
     /// <summary>The character's layer of the state "JumpFWD" the move code tests.</summary>
     public const int JumpLayer = CharacterParams.JumpLayer;
     public const string JumpForwardState = CharacterParams.JumpForwardState;
@@ -51,29 +51,29 @@ public static class AnimatorParams
     public const int WeaponLayer = CharacterParams.WeaponLayer;
 
     // Bot pose component (offline bots).
-    public const string ShootB = "Shoot_b";
-    public const string ReloadB = "Reload_b";
-    public const string FullAutoB = "FullAuto_b";
-    public const string CrouchB = "Crouch_b";
-    public const string Jumping = "Jumping";
-    public const string DeathB = "Death_b";
-    public const string StaticB = "Static_b";
-    public const string SpeedF = "Speed_f";
-    public const string AnimationInt = "Animation_int";
-    public const string DeathTypeInt = "DeathType_int";
+    public const string ShootB = Game.Legacy.LegacyParams.ShootB;
+    public const string ReloadB = Game.Legacy.LegacyParams.ReloadB;
+    public const string FullAutoB = Game.Legacy.LegacyParams.FullAutoB;
+    public const string CrouchB = Game.Bots.EnemyBehaviorState.CrouchB;
+    public const string Jumping = Game.Bots.EnemyBehaviorState.Jumping;
+    public const string DeathB = Game.Bots.EnemyBehaviorState.DeathB;
+    public const string StaticB = Game.Bots.EnemyBehaviorState.StaticB;
+    public const string SpeedF = Game.Bots.EnemyBehaviorState.SpeedF;
+    public const string AnimationInt = Game.Bots.EnemyBehaviorState.AnimationInt;
+    public const string DeathTypeInt = Game.Bots.EnemyBehaviorState.DeathTypeInt;
 
     // Older offline player.
-    public const string WeaponTypeInt = "WeaponType_int";
-    public const string IsGround = "IsGround";
-    public const string Death = "Death";
+    public const string WeaponTypeInt = Game.Legacy.LegacyParams.WeaponTypeInt;
+    public const string IsGround = Game.Legacy.LegacyParams.IsGround;
+    public const string Death = Game.Legacy.LegacyParams.Death;
 
     // Vehicles and props.
-    public const string Move = "Move";
-    public const string Open = "Open";
-    public const string Running = "Running";
+    public const string Move = Game.Vehicles.VehicleNames.Move;
+    public const string Open = Game.Vehicles.VehicleNames.Open;
+    public const string Running = Game.Vehicles.VehicleNames.Running;
     /// <summary>The shotgun's pump.</summary>
-    public const string Reload = "reload";
+    public const string Reload = WeaponParams.PumpTrigger;
 
     /// <summary>Showcase figures' moves.</summary>
-    public static readonly IReadOnlyList<string> ShowcaseMoves = new[] { "Salute", "CheckWatch", "WipeMouth", "Smoking", "SexyDance", "HandsOnHips" };
+    public static readonly IReadOnlyList<string> ShowcaseMoves = Game.Pools.AniControl.Gestures;
 }

@@ -83,8 +83,8 @@ public static class PlayerAnimator
         var glider = layer.AddState("Glider", clips[ClipNames.Glider]);
         var land = layer.AddState("Land", clips[ClipNames.Land]);
         var jump = layer.AddState("Jump", clips[ClipNames.Jump]);
-        var vault = layer.AddState("JumpOverObstcle", clips[ClipNames.Vault]);
-        var climb = layer.AddState("JumpUpHigh", clips[ClipNames.JumpUp]);
+        var vault = layer.AddState(Game.Character.CharacterParams.VaultState, clips[ClipNames.Vault]);
+        var climb = layer.AddState(Game.Character.CharacterParams.ClimbState, clips[ClipNames.JumpUp]);
         var slide = layer.AddState("SlideToCover", clips[ClipNames.SlideToCover]);
         slide.RootVelocity = a =>
         {

@@ -27,7 +27,7 @@ public static class PlayerTemplates
     public const string CamTargetName = "PlayerCamTarget";
     public const string CamOriginName = "CamOrigin";
     public const string AimTargetName = "PlayerTarget";
-    public const string ParachuteName = "Parachute";
+    public const string ParachuteName = Models.AirModels.ParachuteName;
 
     /// <summary>The capsule around a person: radius, height and centre above the feet.</summary>
     public const float CapsuleRadius = 0.35f, CapsuleHeight = 1.8f;

@@ -110,8 +110,8 @@ public sealed class IslandVisuals
             Obstacles = ObstacleMeshes(data),
             Sea = SeaMesh(data),
             SeaTexture = SeaSurfaceTexture(),
-            ZoneWall = Ring(data.Layout.Zone.RimRadius, data.Layout.Zone.WallHeight, 96, IslandPalette.Poison, "PoisonWall"),
-            MarkerRing = Ring(data.Layout.Zone.RimRadius, 40f, 96, IslandPalette.Marker, "SafeAreaRing"),
+            ZoneWall = Ring(data.Layout.Zone.RimRadius, data.Layout.Zone.WallHeight, 96, IslandPalette.Poison, IslandObjectNames.ZoneWall),
+            MarkerRing = Ring(data.Layout.Zone.RimRadius, 40f, 96, IslandPalette.Marker, IslandObjectNames.NextZoneRing),
             PartMesh = Part,
         };
         progress?.Invoke(1f);

@@ -26,7 +26,7 @@ public static class LegacyTemplates
     public const string TankPath = "CarPrefabs/Tank";
     public const string ShellPath = "GameProps/TankShell";
     public const string BombPath = "GameProps/BombPre/LegacyBomb", ExplosionPath = "GameProps/BombPre/LegacyBombBoom";
-    public const string LookPosName = "LookPos", AimPointName = Enemy.LegacyAimPoint, HurtPosName = "HurtPos";
+    public const string LookPosName = Island.IslandObjectNames.LookPos, AimPointName = Enemy.LegacyAimPoint, HurtPosName = "HurtPos";
     public const string PlayerPosName = "playerPos", CameraLookPosName = "cameraLookPos", TriggerName = "DriveTrigger";
 
     /// <summary>The player's scale on foot: the rig inside is scaled up by the inverse, so people keep their size.</summary>

@@ -32,13 +32,13 @@ internal static class Backdrop
         settings.SkyHorizon = new Color(196, 218, 236);
         settings.Ambient = new Color(120, 128, 145);
 
-        var sun = host.CreateObject("Sun");
+        var sun = host.CreateObject(Island.IslandObjectNames.Sun);
         sun.Transform.Rotation = MathEx.Euler(50f, -35f, 0f);
         sun.AddComponent<Light>().Intensity = 1.05f;
 
         var pivot = host.CreateObject("CameraPivot");
         pivot.AddComponent<SlowOrbit>().DegreesPerSecond = 4f;
-        var cam = host.CreateObject("Main Camera", pivot.Transform);
+        var cam = host.CreateObject(Island.IslandObjectNames.MainCamera, pivot.Transform);
         cam.Tag = Camera.MainCameraTag;
         cam.Transform.LocalPosition = new Vector3(0f, 34f, -118f);
         cam.Transform.LocalRotation = MathEx.Euler(13f, 0f, 0f);
@@ -47,9 +47,9 @@ internal static class Backdrop
         camera.FarClip = 900f;
         cam.AddComponent<AudioListener>();
 
-        var island = host.CreateObject("Island");
+        var island = host.CreateObject(Island.IslandObjectNames.Island);
         island.AddComponent<MeshRenderer>().Mesh = IslandMesh(host.Random);
-        var sea = host.CreateObject("Sea");
+        var sea = host.CreateObject(Island.IslandObjectNames.Sea);
         sea.AddComponent<MeshRenderer>().Mesh = new MeshBuilder().Box(new Vector3(0, -0.6f, 0), new Vector3(1600, 1, 1600), Sea).Build("Sea");
         var trees = host.CreateObject("Trees");
         trees.AddComponent<MeshRenderer>().Mesh = TreesMesh(host.Random);

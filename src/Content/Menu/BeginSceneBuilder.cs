@@ -26,7 +26,7 @@ internal static partial class BeginSceneBuilder
     /// <summary>Longest name the field takes.</summary>
     public const int NameCharacterLimit = 14;
 
-    public const string MainCameraName = "Main Camera";
+    public const string MainCameraName = Island.IslandObjectNames.MainCamera;
 
     /// <summary>Where the character stands in front of the camera (camera space: +z ahead).</summary>
     public static readonly Vector3 StandPosition = new(-0.15f, -1.5f, 6.5f);
@@ -56,7 +56,7 @@ internal static partial class BeginSceneBuilder
         accountObject.SetActive(false);
         var account = accountObject.AddComponent<AccountController>();
 
-        var stand = host.CreateObject("PlayerPos", camera.Transform);
+        var stand = host.CreateObject(Island.IslandObjectNames.PlayerPos, camera.Transform);
         stand.Transform.LocalPosition = StandPosition;
         stand.Transform.LocalRotation = MathEx.Euler(0f, 180f, 0f);
         menu.playerPos = stand;

@@ -18,7 +18,7 @@ internal static class LoadingSceneBuilder
     {
         var host = ctx.Host;
         GameManagers.Ensure(host);
-        var cam = host.CreateObject("Main Camera");
+        var cam = host.CreateObject(Island.IslandObjectNames.MainCamera);
         cam.Tag = Camera.MainCameraTag;
         var camera = cam.AddComponent<Camera>();
         camera.Clear = CameraClear.SolidColor;

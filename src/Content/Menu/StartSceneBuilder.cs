@@ -15,7 +15,7 @@ internal static class StartSceneBuilder
     public static void Build(SceneBuildContext ctx)
     {
         var host = ctx.Host;
-        var cam = host.CreateObject("Main Camera");
+        var cam = host.CreateObject(Island.IslandObjectNames.MainCamera);
         cam.Tag = Camera.MainCameraTag;
         var camera = cam.AddComponent<Camera>();
         camera.Clear = CameraClear.SolidColor;

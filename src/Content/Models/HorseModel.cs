@@ -16,7 +16,7 @@ public static class HorseModel
     /// <summary>The bone a rider is parented to, and the saddle point.</summary>
     public const string BackBone = "backBone";
     public const string HorseSaddle = "horseSaddle";
-    public const string HorseMountPoint = "horseMountPoint";
+    public const string HorseMountPoint = Game.Vehicles.VehicleNames.HorseMountPoint;
     public const string CamPoint = "camPoint";
     public const string Neck = "HorseNeck";
     public const string Head = "HorseHead";

@@ -15,7 +15,7 @@ namespace Islefall.Content.Models;
 /// </summary>
 public static class WeaponModels
 {
-    public const string Muzzle = "Muzzle";
+    public const string Muzzle = VehicleModels.Muzzle;
     public const string HolsterPoint = "HolsterPoint";
     public const string LeftHandGrip = "LeftHandGrip";
     public const string ScopeMount = "ScopeMount";
@@ -23,8 +23,8 @@ public static class WeaponModels
     public const string Pump = "Pump";
 
     public static readonly WeaponModel Axe = new("Axe", 0, WeaponClass.Melee);
-    public static readonly WeaponModel Handgun = new("Handgun", 3, WeaponClass.Handgun);
-    public static readonly WeaponModel Shotgun = new("remmington", 1, WeaponClass.Shotgun);
+    public static readonly WeaponModel Handgun = new(Game.Weapons.WeaponCatalog.HandgunName, 3, WeaponClass.Handgun);
+    public static readonly WeaponModel Shotgun = new(Game.Weapons.WeaponCatalog.ShotgunName, 1, WeaponClass.Shotgun);
     public static readonly WeaponModel Smg = new("SMG", 6, WeaponClass.Rifle);
     public static readonly WeaponModel AssaultRifle = new("AssaultRifle", 5, WeaponClass.Rifle);
     public static readonly WeaponModel MarksmanRifle = new("MarksmanRifle", 5, WeaponClass.Rifle);

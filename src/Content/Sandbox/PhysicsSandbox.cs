@@ -55,7 +55,7 @@ internal static class PhysicsSandbox
     private static void Lights(GameHost host)
     {
         ShowcaseLighting.Daylight(host);
-        var cam = host.CreateObject("Main Camera");
+        var cam = host.CreateObject(Island.IslandObjectNames.MainCamera);
         cam.Tag = Camera.MainCameraTag;
         cam.Transform.Position = new Vector3(-3f, 13f, -24f);
         cam.Transform.Rotation = MathEx.Euler(28f, 0f, 0f);

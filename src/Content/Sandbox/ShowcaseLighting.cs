@@ -16,7 +16,7 @@ internal static class ShowcaseLighting
         s.SkyTop = new Color(74, 136, 208);
         s.SkyHorizon = new Color(196, 218, 236);
         s.Ambient = new Color(120, 128, 145);
-        var sun = host.CreateObject("Sun");
+        var sun = host.CreateObject(Island.IslandObjectNames.Sun);
         sun.Transform.Rotation = MathEx.Euler(50f, -35f, 0f);
         sun.AddComponent<Light>();
     }

@@ -12,7 +12,7 @@ internal static class PlaceholderScene
     public static void Build(SceneBuildContext ctx, string name)
     {
         var host = ctx.Host;
-        var cam = host.CreateObject("Main Camera");
+        var cam = host.CreateObject(Island.IslandObjectNames.MainCamera);
         cam.Tag = Camera.MainCameraTag;
         var camera = cam.AddComponent<Camera>();
         camera.Clear = CameraClear.SolidColor;

@@ -81,7 +81,7 @@ public static class ShowroomScene
         settings.FogStart = 80f;
         settings.FogEnd = 300f;
         settings.Ambient = new Color(128, 134, 150);
-        var sun = host.CreateObject("Sun");
+        var sun = host.CreateObject(Island.IslandObjectNames.Sun);
         sun.Transform.Rotation = MathEx.Euler(48f, -30f, 0f);
         sun.AddComponent<Light>().Intensity = 1.05f;
         var ground = host.CreateObject("Ground");
@@ -96,7 +96,7 @@ public static class ShowroomScene
 
     private static ShowroomTour Camera(GameHost host)
     {
-        var cam = host.CreateObject("Main Camera");
+        var cam = host.CreateObject(Island.IslandObjectNames.MainCamera);
         cam.Tag = Platform.Rendering.Camera.MainCameraTag;
         var camera = cam.AddComponent<Platform.Rendering.Camera>();
         camera.FieldOfView = 50f;

@@ -21,7 +21,7 @@ namespace Islefall.Content.Vehicles;
 public static class VehicleTemplates
 {
     public const string Folder = "GameProps/Vehicles/";
-    public const string Car = "Car", LowCar = "LowCar", Bike = "Bike", Horse = "Horse";
+    public const string Car = Models.VehicleModels.CarName, LowCar = Models.VehicleModels.LowCarName, Bike = Models.VehicleModels.BikeName, Horse = "Horse";
     public const string Explosion = "Explosion", Door = "Door", GlassPane = "GlassPane", BrokenGlass = "BrokenGlass", Jerrycan = "Jerrycan";
 
     /// <summary>

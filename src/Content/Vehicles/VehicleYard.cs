@@ -94,7 +94,7 @@ public static class VehicleYard
         s.SkyTop = new Color(80, 140, 210);
         s.SkyHorizon = new Color(200, 220, 238);
         s.Ambient = new Color(124, 130, 146);
-        var sun = host.CreateObject("Sun");
+        var sun = host.CreateObject(Island.IslandObjectNames.Sun);
         sun.Transform.Rotation = MathEx.Euler(48f, -30f, 0f);
         sun.AddComponent<Light>();
     }
@@ -106,7 +106,7 @@ public static class VehicleYard
         ground.Transform.Position = new Vector3(0f, -0.5f, 60f);
         ground.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);
         ground.AddComponent<MeshRenderer>().Mesh = Shapes.Cached("Yard/Ground", m => m.Box(Vector3.Zero, new Vector3(400f, 1f, 400f), Grass));
-        var road = host.CreateObject("Road");
+        var road = host.CreateObject(Island.IslandObjectNames.Road);
         road.Transform.Position = new Vector3(0f, 0.005f, RoadLength * 0.5f - 20f);
         road.AddComponent<MeshRenderer>().Mesh = Shapes.Cached("Yard/Road", m =>
         {

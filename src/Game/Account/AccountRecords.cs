@@ -8,10 +8,10 @@ namespace Islefall.Game.Account;
 /// </summary>
 public static class AccountRecords
 {
-    public const string ParachuteID = "ParachuteID";
-    public const string CharacterID = "CharacterID";
+    public const string ParachuteID = ProfileKeys.ParachuteID;
+    public const string CharacterID = ProfileKeys.CharacterID;
     public const string PlayerMoney = "PlayerMoney";
-    public const string GliderID = "GliderID";
+    public const string GliderID = ProfileKeys.GliderID;
 
     public const char Separator = ':';
 

@@ -10,8 +10,8 @@ namespace Islefall.Game.Bots;
 /// </summary>
 public sealed class EnemyBehaviorState : Component
 {
-    public const string ShootB = "Shoot_b", ReloadB = "Reload_b", FullAutoB = "FullAuto_b", CrouchB = "Crouch_b",
-        Jumping = "Jumping", Grounded = "Grounded", SpeedF = "Speed_f", AnimationInt = "Animation_int",
+    public const string ShootB = Legacy.LegacyParams.ShootB, ReloadB = Legacy.LegacyParams.ReloadB, FullAutoB = Legacy.LegacyParams.FullAutoB, CrouchB = "Crouch_b",
+        Jumping = "Jumping", Grounded = Character.CharacterParams.Grounded, SpeedF = "Speed_f", AnimationInt = "Animation_int",
         DeathB = "Death_b", DeathTypeInt = "DeathType_int", StaticB = "Static_b";
 
     /// <summary>Idle variations drawn by <see cref="SetIdleAnimation()"/>, both ends included.</summary>

@@ -15,7 +15,7 @@ public partial class CharacterControl
     public const string GetOffGliderCall = nameof(GetOffGlider), SetGliderMetsCall = "SetGliderMets", SetFallingDeviceCall = "SetFallingDevice";
 
     /// <summary>The animator trigger that ends whatever the body was doing, for boarding.</summary>
-    public const string StopAllTrigger = "StopAll";
+    public const string StopAllTrigger = Vehicles.VehicleNames.StopAll;
 
     /// <summary>
     /// The profile asked for a glider: a copy of <see cref="CharacterBase.gliderPre"/> is boarded with the hands on

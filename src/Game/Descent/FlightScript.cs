@@ -18,10 +18,10 @@ namespace Islefall.Game.Descent;
 public sealed partial class FlightScript : Component
 {
     /// <summary>A glider's object name is this prefix and its room view id.</summary>
-    public const string NamePrefix = "glider";
+    public const string NamePrefix = Vehicles.VehicleNames.GliderPrefix;
 
     /// <summary>The pilot's seat among the glider's children.</summary>
-    public const string SitPointName = "sitPoint";
+    public const string SitPointName = Vehicles.VehicleNames.SitPoint;
 
     /// <summary>The object name a glider may touch without breaking.</summary>
     public const string PlayerName = "Player";

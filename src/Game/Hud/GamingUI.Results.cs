@@ -6,10 +6,10 @@ namespace Islefall.Game.Hud;
 public sealed partial class GamingUI
 {
     /// <summary>Headline argument of a won match.</summary>
-    public const string WinnerName = "Winner";
+    public const string WinnerName = Legacy.LegacyNames.Winner;
 
     /// <summary>Headline argument of a death with no one to blame.</summary>
-    public const string OtherName = "Other";
+    public const string OtherName = Character.CharacterControl.OtherSource;
 
     private const string GoldOpen = "<color=#ECB72AFF>";
     private const string GreenOpen = "<color=#00B72AFF>";

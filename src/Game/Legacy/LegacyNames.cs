@@ -13,10 +13,10 @@ public static class LegacyNames
     public const string LookPosTag = "LookPos";
 
     /// <summary>The tank hits an "Environment" object while parked: it freezes.</summary>
-    public const string EnvironmentTag = "Environment";
+    public const string EnvironmentTag = GameTags.Environment;
 
     /// <summary>Who damages the player when no bot does (poison, falling, bombs).</summary>
-    public const string OtherKiller = "Other";
+    public const string OtherKiller = Character.CharacterControl.OtherSource;
 
     /// <summary>The end panel's name for the last survivor.</summary>
     public const string Winner = "Winner";

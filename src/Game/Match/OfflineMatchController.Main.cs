@@ -189,7 +189,7 @@ public sealed partial class OfflineMatchController
         if (Legacy.PlayerMoveControlOffline.Instance is { isDeath: false } legacy) legacy.EndPanel();
         if (playingCharacter == null || !SceneObject.Exists(playingCharacter)) yield break;
         // The results accounting lives with the character's results.
-        playingCharacter.SceneObject.SendMessage(InRoom ? "EndPanel" : "EndPanelOffline");
+        playingCharacter.SceneObject.SendMessage(InRoom ? nameof(Character.CharacterControl.EndPanel) : nameof(Character.CharacterControl.EndPanelOffline));
     }
 
     /// <summary>Offline matches never run in a room; the online controller stands in when one is joined.</summary>

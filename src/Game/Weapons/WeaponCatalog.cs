@@ -5,7 +5,7 @@ public static class WeaponCatalog
 {
     public const string AxeName = "Axe";
     public const string HandgunName = "Handgun";
-    public const string ShotgunName = "remmington";
+    public const string ShotgunName = Character.CharacterNames.ShotGun;
     public const string SmgName = "SMG";
     public const string AssaultRifleName = "AssaultRifle";
     public const string MarksmanRifleName = "MarksmanRifle";

@@ -3,9 +3,9 @@ namespace Islefall.Game.Graphics.Promo;
 /// <summary>Profile and settings keys of the promotions.</summary>
 public static class PromoKeys
 {
-    public const string Pic = "Pic";
-    public const string Link = "Link";
-    public const string Pro = "Pro";
+    public const string Pic = Account.ProfileKeys.Pic;
+    public const string Link = Account.ProfileKeys.Link;
+    public const string Pro = Account.ProfileKeys.Pro;
 
     /// <summary>Address of the promotion list (picture;link;weight;...). Empty: no list is fetched.</summary>
     public const string ListAddress = "PromoListAddress";
