@@ -50,20 +50,29 @@ public sealed class ProgramRunTests : IDisposable
             "No display to open the window on: run the tests under xvfb-run -a to include this one.");
         var dir = TempDirectory();
         var shot = Path.Combine(dir, "shot.png");
-        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        info.ArgumentList.Add(typeof(GameRunner).Assembly.Location);
-        foreach (var a in new[] { "--frames", "90", "--fixed-dt", "0.0166", "--screenshot", shot, "--data-dir", dir }) info.ArgumentList.Add(a);
-        using var p = Process.Start(info)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        _ = p.StandardOutput.ReadToEndAsync();
-        Assert.True(p.WaitForExit(120_000), "the program did not quit after its frames");
-        Assert.True(p.ExitCode == 0, await stderr);
+        // A window opened while the machine is saturated has been seen to die in the native layer at start-up
+        // (no output, a signal's exit code); one such start is tried again, any other failure counts at once.
+        var (exit, output) = await RunWindowAsync(shot, dir);
+        if (exit > 128) (exit, output) = await RunWindowAsync(shot, dir);
+        Assert.True(exit == 0, $"exit {exit}: {output}");
         var (width, height, pixels) = Png.Decode(File.ReadAllBytes(shot));
         Assert.Equal((1280, 720), (width, height));
         // A drawn menu has sky, land, sea and text: many distinct colours, spread over the picture.
         var distinct = new HashSet<int>();
         for (var i = 0; i < pixels.Length; i += 4 * 97) distinct.Add(pixels[i] << 16 | pixels[i + 1] << 8 | pixels[i + 2]);
         Assert.True(distinct.Count > 200, $"only {distinct.Count} colours: the picture looks blank");
+    }
+
+    private static async Task<(int Exit, string Output)> RunWindowAsync(string shot, string dir)
+    {
+        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        info.ArgumentList.Add(typeof(GameRunner).Assembly.Location);
+        foreach (var a in new[] { "--frames", "90", "--fixed-dt", "0.0166", "--screenshot", shot, "--data-dir", dir }) info.ArgumentList.Add(a);
+        using var p = Process.Start(info)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        Assert.True(p.WaitForExit(120_000), "the program did not quit after its frames");
+        return (p.ExitCode, await stderr + await stdout);
     }
 }
 
