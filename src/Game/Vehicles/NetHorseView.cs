@@ -17,6 +17,8 @@ public sealed class NetHorseView : NetMountView
 
     public HorseControl? _horse;
 
+    protected override bool LocalRiderAboard => _horse is { _charCon.IsMine: true };
+
     protected override bool Occupied => _horse is { canControll: true } or { _charCon: not null };
 
     protected override void Awake() => _horse = GetComponent<HorseControl>();

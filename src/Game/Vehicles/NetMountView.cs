@@ -46,6 +46,12 @@ public abstract class NetMountView : Component
     /// <summary>True when <paramref name="character"/> may take the seat on this copy: offline always; in a room only its holder.</summary>
     public bool SeatAllows(CharacterControl character) => !Online || (seatHolder != 0 && seatHolder == character.viewID);
 
+    /// <summary>Every copy, when the seat is given back: a rider of another peer is let go.</summary>
+    protected virtual void SeatFreed() { }
+
+    /// <summary>This peer's own character drives or rides it.</summary>
+    protected abstract bool LocalRiderAboard { get; }
+
     /// <summary>Whether nobody rides; the master grants only a free seat.</summary>
     protected abstract bool Occupied { get; }
 
@@ -104,6 +110,7 @@ public abstract class NetMountView : Component
             return;
         }
         seatHolder = characterViewId;
+        if (characterViewId == 0) SeatFreed();
         if (characterViewId == 0 && link is { IsMasterClient: true } && View is { IsMine: false } view) view.RequestOwnership();
         var claimant = _claimant;
         if (claimant == null) return;
@@ -146,7 +153,12 @@ public abstract class NetMountView : Component
     {
         if (!Online) return;
         var body = GetComponent<RigidBody>();
-        if (body != null && !IsMine) body.IsKinematic = true;
+        if (body != null)
+        {
+            if (!IsMine) body.IsKinematic = true;
+            // The driver's peer got the vehicle after its driver got on: its body wakes now.
+            else if (LocalRiderAboard && body.IsKinematic) body.IsKinematic = false;
+        }
         if (_claimant != null && Host.Time.UnscaledTime - _claimedAt > ClaimTimeout)
         {
             var c = _claimant;

@@ -28,6 +28,10 @@ public sealed class NetVehicleView : NetMountView
     /// <summary>The room's view id; outside a room the object's own id, unique in the game.</summary>
     public int viewID;
 
+    protected override bool LocalRiderAboard => _transportation is { drived: true, m_Player.IsMine: true };
+
+    protected override void SeatFreed() => _transportation?.LetGoOfRemoteDriver();
+
     protected override bool Occupied => _transportation is { drived: true } or { HP: <= 0f };
 
     protected override void Awake()

@@ -221,17 +221,27 @@ public abstract partial class TransportationBase : Component
     internal void RemoteDriven(bool driven, int holder)
     {
         if (IsMineVehicle) return;
+        if (!driven)
+        {
+            LetGoOfRemoteDriver();
+            return;
+        }
         if (driven && m_Player == null && holder != 0
             && Host.Instances.Get<LinkManager>()?.FindView(holder)?.GetComponent<CharacterControl>() is { } rider)
         {
             m_Player = rider;
             drived = true;
         }
-        else if (!driven && drived && m_Player is not { IsMine: true })
-        {
-            drived = false;
-            m_Player = null;
-        }
+    }
+
+    /// <summary>The seat is free: a copy whose driver is another peer's character lets it go (that peer got it out).</summary>
+    internal void LetGoOfRemoteDriver()
+    {
+        if (!drived || m_Player is { IsMine: true }) return;
+        drived = false;
+        m_Player = null;
+        if (m_Rigidbody != null) m_Rigidbody.IsKinematic = true;
+        HandBrake(true);
     }
 
     /// <summary>The position a bot's damage package names.</summary>
