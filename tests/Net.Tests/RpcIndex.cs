@@ -88,6 +88,10 @@ public static class RpcIndex
         UpdateHP f NetVehicleView
         UpdateCarDoorAnim b NetVehicleView
         Explosion - NetVehicleView
+        ClaimDamage f NetVehicleView
+        ClaimSeat i NetMountView
+        LeaveSeat i NetMountView
+        SetSeatHolder i NetMountView
         OnGetDuQuan i GameControlReceiver
         OnGetTriggerID f GameControlReceiver
         OnGetPlanePos v GameControlReceiver

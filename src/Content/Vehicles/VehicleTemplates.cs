@@ -4,6 +4,7 @@ using Islefall.Content.Sounds;
 using Islefall.Game;
 using Islefall.Game.Bots;
 using Islefall.Game.Fx.Cameras;
+using Islefall.Game.Net;
 using Islefall.Game.Vehicles;
 using Islefall.Platform.Audio;
 using Islefall.Platform.Physics;
@@ -64,6 +65,7 @@ public static class VehicleTemplates
         Body(o, t);
         Wheels(o, t, VehicleModels.CarWheels, new[] { new Vector3(-0.85f, 0f, 1.35f), new Vector3(0.85f, 0f, 1.35f), new Vector3(-0.85f, 0f, -1.35f), new Vector3(0.85f, 0f, -1.35f) }, front: 2);
         Engine(o);
+        o.AddComponent<NetView>();
         o.AddComponent<NetVehicleView>();
         var car = o.AddComponent<CarControll>();
         car.lowCar = low;
@@ -90,6 +92,7 @@ public static class VehicleTemplates
         body.Constraints = BodyConstraints.FreezeRotationX | BodyConstraints.FreezeRotationZ;
         Wheels(o, t, new[] { VehicleModels.FrontWheel, VehicleModels.RearWheel }, new[] { new Vector3(0f, 0f, 0.8f), new Vector3(0f, 0f, -0.65f) }, front: 1);
         Engine(o);
+        o.AddComponent<NetView>();
         o.AddComponent<NetVehicleView>();
         var bike = o.AddComponent<BikeControl>();
         Tune(bike, t);
@@ -118,7 +121,9 @@ public static class VehicleTemplates
         var audio = o.AddComponent<AudioSource>();
         audio.SpatialBlend = 1f;
         audio.MaxDistance = 60f;
+        o.AddComponent<NetView>();
         var horse = o.AddComponent<HorseControl>();
+        o.AddComponent<NetHorseView>();
         var bones = o.Transform.Descendants().ToDictionary(d => d.SceneObject.Name, d => d, StringComparer.Ordinal);
         horse.backBone = bones.GetValueOrDefault(HorseModel.BackBone);
         horse.horseSaddle = bones.GetValueOrDefault(HorseModel.HorseSaddle);

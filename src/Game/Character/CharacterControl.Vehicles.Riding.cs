@@ -29,8 +29,7 @@ public partial class CharacterControl
         var horse = o.GetComponentInParent<HorseControl>();
         currentHorse = horse?.SceneObject ?? o;
         if (_getOnHorse || !Input.Pressed(InputButtons.Action)) return;
-        NetSetCurrHorse(currentHorse.Name);
-        RequestOwnership(currentHorse);
+        ClaimMount(currentHorse);
     }
 
     // ---- the motorbike ----
@@ -45,6 +44,12 @@ public partial class CharacterControl
         }
         var bike = CurrentBike;
         if (bike == null || bike.drived) return;
+        if (!MaySit(bike.SceneObject))
+        {
+            currBike = null;
+            curBikeControl = null;
+            return;
+        }
         if (headCollider != null) headCollider.Enabled = false;
         _getOnBike = true;
         SetOnBike(true);
@@ -101,6 +106,11 @@ public partial class CharacterControl
             currentHorse = TransportationManager.Instance is { } registry ? TransportationManager.FindByName(registry.horseList, name) : null;
         var horse = CurrentHorse;
         if (horse == null) return;
+        if (!MaySit(horse.SceneObject))
+        {
+            if (!IsMine) currentHorse = null;
+            return;
+        }
         var hud = IsMine ? GamingUI.Instance : null;
         hud?.SetAimOff();
         if (headCollider != null) headCollider.Enabled = false;
@@ -146,7 +156,11 @@ public partial class CharacterControl
         _getOnHorse = false;
         SetOnHorse(false);
         var horse = CurrentHorse;
-        if (horse != null) horse.canControll = false;
+        if (horse != null)
+        {
+            horse.canControll = false;
+            horse.GetComponent<NetHorseView>()?.ReleaseSeat(this);
+        }
         if (_camControl != null)
         {
             _camControl.canControl = true;

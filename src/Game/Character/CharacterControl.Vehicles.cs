@@ -51,8 +51,7 @@ public partial class CharacterControl
                 if (car == null) break;
                 currCar = car.SceneObject;
                 curCarControl = car;
-                NetSetCurrCar(currCar.Name);
-                RequestOwnership(currCar);
+                ClaimMount(car.SceneObject);
                 break;
             case GameTags.Bike:
                 cheakCar = true;
@@ -61,8 +60,7 @@ public partial class CharacterControl
                 if (bike == null) break;
                 currBike = bike.SceneObject;
                 curBikeControl = bike;
-                NetSetCurrBike(currBike.Name);
-                RequestOwnership(currBike);
+                ClaimMount(bike.SceneObject);
                 break;
             case GameTags.DoorFront:
             case GameTags.DoorBack:
@@ -105,6 +103,13 @@ public partial class CharacterControl
         }
         var car = CurrentCar;
         if (car == null) return;
+        if (!MaySit(car.SceneObject))
+        {
+            // Someone else holds the seat: this character stays on foot on every copy.
+            currCar = null;
+            curCarControl = null;
+            return;
+        }
         if (holdingJerry)
         {
             // Fuelling, not entering: the car does not take the character as its driver.
@@ -274,8 +279,4 @@ public partial class CharacterControl
         if (_netChar != null) _netChar.NetGetOffCar();
         else OffCarAction();
     }
-
-    /// <summary>Online: asks the room for the vehicle's view.</summary>
-    [OnlineHook]
-    partial void RequestOwnership(SceneObject vehicle);
 }

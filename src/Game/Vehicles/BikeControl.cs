@@ -87,7 +87,7 @@ public sealed class BikeControl : TransportationBase
     public override void TakeDamage(float Damage)
     {
         if (!ApplyDamage(Damage)) return;
-        m_Player?.TakeDamage(RiderExplosionDamage, VehicleNames.OtherSource);
+        if (m_Player is { IsMine: true } rider) rider.TakeDamage(RiderExplosionDamage, VehicleNames.OtherSource);
         NetExplosion();
     }
 }

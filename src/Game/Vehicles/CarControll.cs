@@ -46,7 +46,8 @@ public sealed class CarControll : TransportationBase
 
     protected override void Update()
     {
-        if (!getInCarComplete) return;
+        // Only the driver's own peer drives; the other copies follow its pose.
+        if (!getInCarComplete || !LocalDriver) return;
         TransportationUpdate(Host.Input.Axis(InputAxes.Vertical));
         if (m_Audio != null && m_Audio.IsPlaying && m_Audio.Clip == carAcceleHigh && carAcceleHigh != null)
             m_Audio.Pitch = EnginePitch(realSpeed);
@@ -54,7 +55,7 @@ public sealed class CarControll : TransportationBase
 
     protected override void FixedUpdate()
     {
-        if (getInCarComplete) TransportationPhysicsStep();
+        if (getInCarComplete && LocalDriver) TransportationPhysicsStep();
     }
 
     /// <summary>The running loop's pitch at a drive value: 0.02 per unit, never below 0.2.</summary>

@@ -69,6 +69,7 @@ public sealed class HorseControl : Component
         _charCtrl = GetComponent<CharacterMover>();
         m_AudioSource = GetComponent<AudioSource>();
         if (m_AudioSource != null) m_AudioSource.Volume = Host.Settings.GetFloat(ProfileKeys.Volume, 0f);
+        if (GetComponent<Net.NetView>() is { viewID: not 0 } net) viewID = net.viewID;
         if (viewID == 0) viewID = SceneObject.Id;
         var registry = TransportationManager.Instance;
         if (registry == null) return;
@@ -90,6 +91,8 @@ public sealed class HorseControl : Component
             if (Time.FrameCount % IdleFallEvery != 0) return;
         }
         else if (LocalRider) Ride();
+        // A copy owned elsewhere stands where the owner's pose puts it.
+        if (GetComponent<NetHorseView>() is { Online: true, IsMine: false }) return;
         Fall();
     }
 

@@ -1,4 +1,7 @@
+using System.Numerics;
 using Islefall.Game.Hud;
+using Islefall.Game.Net;
+using Islefall.Game.Services;
 using Islefall.Platform.Animation;
 using Islefall.Platform.SceneGraph;
 
@@ -6,12 +9,18 @@ namespace Islefall.Game.Vehicles;
 
 /// <summary>
 /// A car's or motorbike's network view: carries hit points, the door animation and the explosion to every
-/// copy. Outside a room this vehicle is the only copy, so each sender runs its handler here at once.
+/// copy, and damage from any peer to the owner that decides it. The owner's pose, drive value, door, hit points
+/// and seat travel in the view's synchronised state, so copies (late joiners too) follow. Outside a room this
+/// vehicle is the only copy, so each sender runs its handler here at once. Only the owner's copy is believed:
+/// hit points, doors and the explosion from any other peer are dropped and counted.
 /// </summary>
-public sealed partial class NetVehicleView : Component
+public sealed class NetVehicleView : NetMountView
 {
     /// <summary>Call names on the wire, which are the handlers' names.</summary>
-    public const string UpdateHPCall = "UpdateHP", UpdateCarDoorAnimCall = "UpdateCarDoorAnim", ExplosionCall = "Explosion", UpdatePosCall = "UpdatePos";
+    public const string UpdateHPCall = nameof(UpdateHP), UpdateCarDoorAnimCall = nameof(UpdateCarDoorAnim), ExplosionCall = nameof(Explosion), UpdatePosCall = nameof(UpdatePos);
+
+    /// <summary>More damage than anything deals a vehicle in one blow (a bomb's included).</summary>
+    public const float MaxClaimDamage = 100000f;
 
     public TransportationBase? _transportation;
     public Animator? _anim;
@@ -19,89 +28,155 @@ public sealed partial class NetVehicleView : Component
     /// <summary>The room's view id; outside a room the object's own id, unique in the game.</summary>
     public int viewID;
 
-    /// <summary>Owned by this peer, or not in a room.</summary>
-    public bool IsMine
-    {
-        get
-        {
-            var mine = true;
-            ReadOnlineOwnership(ref mine);
-            return mine;
-        }
-    }
+    protected override bool LocalRiderAboard => _transportation is { drived: true, m_Player.IsMine: true };
+
+    protected override void SeatFreed() => _transportation?.LetGoOfRemoteDriver();
+
+    protected override bool Occupied => _transportation is { drived: true } or { HP: <= 0f };
 
     protected override void Awake()
     {
         _transportation = GetComponent<TransportationBase>();
         _anim = GetComponent<Animator>();
         if (viewID == 0) viewID = SceneObject.Id;
-        ReadOnlineViewId();
+        ReadViewId();
     }
+
+    protected override void Start()
+    {
+        ReadViewId();
+        if (View is { } view)
+        {
+            view.syncTransform = true;
+            view.stateSource ??= new VehicleNetState(this);
+        }
+    }
+
+    private void ReadViewId()
+    {
+        if (View is { viewID: not 0 } v) viewID = v.viewID;
+    }
+
+    // ---- senders ----
 
     /// <summary>The owner shares the vehicle's hit points.</summary>
     public void NetUpdateHP()
     {
         if (!IsMine || _transportation == null) return;
-        if (!SendOnline(UpdateHPCall, _transportation.HP)) ApplyHP(_transportation.HP);
+        if (View is { } v) RPCSender.CallRPC(v, nameof(UpdateHP), RpcTarget.All, _transportation.HP);
+        else UpdateHP(_transportation.HP);
     }
 
     /// <summary>The owner shares the door state; its own animator is already set.</summary>
     public void NetCarDoorStatus(bool IsOpen)
     {
         if (!IsMine) return;
-        if (!SendOnline(UpdateCarDoorAnimCall, IsOpen)) ApplyCarDoorAnim(IsOpen);
+        if (View is { } v) RPCSender.CallRPC(v, nameof(UpdateCarDoorAnim), RpcTarget.All, IsOpen);
+        else UpdateCarDoorAnim(IsOpen);
     }
 
     /// <summary>Every copy explodes.</summary>
     public void NetExplosion()
     {
-        if (!SendOnline(ExplosionCall)) ApplyExplosion();
+        if (View is { } v) RPCSender.CallRPC(v, nameof(Explosion), RpcTarget.All);
+        else Explosion();
     }
 
-    /// <summary>Every copy takes this pose (nothing sends it: the room's object sync carries movement).</summary>
+    /// <summary>Every copy takes this pose (nothing sends it: the synchronised state carries movement).</summary>
     public void NetUpdatePos()
     {
-        if (!SendOnline(UpdatePosCall, Transform.Position, Transform.Rotation)) ApplyPos(Transform.Position, Transform.Rotation);
+        if (View is { } v) RPCSender.CallRPC(v, nameof(UpdatePos), RpcTarget.All, Transform.Position, Transform.Rotation);
+        else UpdatePos(Transform.Position, Transform.Rotation);
     }
 
-    /// <summary>Handler: the copy stores the value; the HUD's bar follows only the vehicle this peer's own character rides.</summary>
-    public void ApplyHP(float hp)
+    /// <summary>Damage dealt on a copy the peer does not own: the owner decides it.</summary>
+    public void NetClaimDamage(float damage)
+    {
+        if (View is { } v) RPCSender.CallRPC(v, nameof(ClaimDamage), RpcTarget.All, damage);
+    }
+
+    // ---- handlers ----
+
+    /// <summary>The copy stores the value; the HUD's bar follows only the vehicle this peer's own character rides.</summary>
+    [RPC]
+    public void UpdateHP(float HP)
     {
         var t = _transportation;
-        if (t == null) return;
-        t.HP = hp;
-        if (t.m_Player != null && t.m_Player.IsMine && GamingUI.Instance?.carHP is { } bar)
+        if (t == null || !FromOwner(nameof(UpdateHP))) return;
+        if (!float.IsFinite(HP) || HP < 0f || HP > t.HPMax)
+        {
+            Link?.Refuse(DropReasons.OutOfRange, $"{nameof(UpdateHP)} of {HP} on '{Name}'");
+            return;
+        }
+        t.HP = HP;
+        ShowBar();
+    }
+
+    /// <summary>Copies that are not the owner follow the door.</summary>
+    [RPC]
+    public void UpdateCarDoorAnim(bool IsOpen)
+    {
+        if (FromOwner(nameof(UpdateCarDoorAnim)) && !IsMine) _anim?.SetBool(VehicleNames.Open, IsOpen);
+    }
+
+    /// <summary>The vehicle explodes on this copy; only its owner (or the master) may say so.</summary>
+    [RPC]
+    public void Explosion()
+    {
+        if (Link is { InRemoteCall: true } link && View is { } v && !link.SenderControls(v) && link.CurrentSender != link.Room?.MasterActor)
+        {
+            link.Refuse(DropReasons.NotOwner, $"{nameof(Explosion)} of '{Name}' owned by actor {v.ownerActor}");
+            return;
+        }
+        _transportation?.Explosion();
+    }
+
+    /// <summary>The copy takes the pose.</summary>
+    [RPC]
+    public void UpdatePos(Vector3 position, Quaternion rotation)
+    {
+        if (!FromOwner(nameof(UpdatePos))) return;
+        if (!float.IsFinite(position.X + position.Y + position.Z) || !float.IsFinite(rotation.X + rotation.Y + rotation.Z + rotation.W) || rotation.LengthSquared() < 1e-6f)
+        {
+            Link?.Refuse(DropReasons.OutOfRange, $"{nameof(UpdatePos)} on '{Name}'");
+            return;
+        }
+        Transform.SetPositionAndRotation(position, Quaternion.Normalize(rotation));
+    }
+
+    /// <summary>
+    /// Damage claimed by any peer: only the owner's copy applies it, and only a finite blow in range to a vehicle
+    /// that still stands; the hit points then reach every copy from the owner.
+    /// </summary>
+    [RPC]
+    public void ClaimDamage(float damage)
+    {
+        var t = _transportation;
+        if (t == null || !IsMine) return;
+        if (!float.IsFinite(damage) || damage <= 0f || damage > MaxClaimDamage)
+        {
+            Link?.Refuse(DropReasons.OutOfRange, $"damage of {damage} on '{Name}'");
+            return;
+        }
+        if (t.HP <= 0f)
+        {
+            Link?.Refuse(DropReasons.BadTarget, $"damage on the wreck of '{Name}'");
+            return;
+        }
+        t.TakeDamage(damage);
+    }
+
+    private bool FromOwner(string call)
+    {
+        if (Link is not { InRemoteCall: true } link || View is not { } v || link.SenderControls(v)) return true;
+        link.Refuse(DropReasons.NotOwner, $"{call} on '{Name}' owned by actor {v.ownerActor}");
+        return false;
+    }
+
+    internal void ShowBar()
+    {
+        var t = _transportation;
+        if (t?.m_Player != null && t.m_Player.IsMine && GamingUI.Instance?.carHP is { } bar)
             bar.FillAmount = t.HPMax > 0f ? t.HP / t.HPMax : 0f;
     }
-
-    /// <summary>Handler: copies that are not the owner follow the door.</summary>
-    public void ApplyCarDoorAnim(bool isOpen)
-    {
-        if (!IsMine) _anim?.SetBool(VehicleNames.Open, isOpen);
-    }
-
-    /// <summary>Handler: the vehicle explodes on this copy.</summary>
-    public void ApplyExplosion() => _transportation?.Explosion();
-
-    /// <summary>Handler: the copy takes the pose.</summary>
-    public void ApplyPos(System.Numerics.Vector3 position, System.Numerics.Quaternion rotation) => Transform.SetPositionAndRotation(position, rotation);
-
-    private bool SendOnline(string call, params object?[] args)
-    {
-        var sent = false;
-        SendToRoom(call, args, ref sent);
-        return sent;
-    }
-
-    /// <summary>Online: the room's answer for a vehicle owned elsewhere.</summary>
-    [OnlineHook]
-    partial void ReadOnlineOwnership(ref bool mine);
-
-    /// <summary>Online: the view id the room gave this object.</summary>
-    [OnlineHook]
-    partial void ReadOnlineViewId();
-
-    /// <summary>Online: sends the call to every copy (the room delivers it back here too) and sets <paramref name="sent"/>.</summary>
-    [OnlineHook]
-    partial void SendToRoom(string call, object?[] args, ref bool sent);
 }

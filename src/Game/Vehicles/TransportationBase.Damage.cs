@@ -33,6 +33,12 @@ public abstract partial class TransportationBase
     protected bool ApplyDamage(float damage)
     {
         if (HP <= 0f) return false;
+        if (InRoom && !IsMineVehicle)
+        {
+            // Only the owner decides the hit points; a blow landed on this copy is its claim.
+            m_netView?.NetClaimDamage(damage);
+            return false;
+        }
         HP -= damage;
         UpdateHP();
         if (HP < HPMax * 0.5f && LocalDriver) GamingUI.Instance?.SetDangerOn();
@@ -59,7 +65,8 @@ public abstract partial class TransportationBase
         if (driver != null)
         {
             if (driver.Transform.Parent != null) driver.Transform.SetParent(null);
-            driver.TakeDamage(driver.healthMax, VehicleNames.OtherSource);
+            // The driver's owner takes the damage; the other copies learn the health from it.
+            if (driver.IsMine) driver.TakeDamage(driver.healthMax, VehicleNames.OtherSource);
             // Armour may keep the driver alive; it then stands in the wreck, on foot again.
             driver.ThrownFromVehicle(this);
             m_Player = null;
@@ -80,6 +87,8 @@ public abstract partial class TransportationBase
     public bool RunOver(SceneObject bot)
     {
         if (bot.Tag != GameTags.Enemy || !(realSpeed > RunOverShare * moveSpeed)) return false;
+        // Only the driver's peer runs anyone over: on the other copies the vehicle is a picture of its owner's.
+        if (InRoom && !IsMineVehicle) return false;
         if (!InRoom)
         {
             // The driver is credited with the kill; a vehicle with nobody aboard credits no one.

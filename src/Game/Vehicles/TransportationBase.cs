@@ -2,6 +2,7 @@ using System.Numerics;
 using Islefall.Game.Character;
 using Islefall.Game.Hud;
 using Islefall.Game.Match;
+using Islefall.Game.Net;
 using Islefall.Platform.Audio;
 using Islefall.Platform.Physics;
 using Islefall.Platform.SceneGraph;
@@ -80,7 +81,10 @@ public abstract partial class TransportationBase : Component
     protected bool LocalDriver => m_Player != null && m_Player.IsMine;
 
     /// <summary>The vehicle's view id: the room's, or outside a room the object's own.</summary>
-    public int ViewId => m_netView?.viewID ?? GetComponent<NetVehicleView>()?.viewID ?? SceneObject.Id;
+    public int ViewId => GetComponent<NetView>() is { viewID: not 0 } net ? net.viewID : m_netView?.viewID ?? GetComponent<NetVehicleView>()?.viewID ?? SceneObject.Id;
+
+    /// <summary>This peer decides for the vehicle: outside a room always, in a room its owner.</summary>
+    public bool IsMineVehicle => (m_netView ?? GetComponent<NetVehicleView>())?.IsMine ?? true;
 
     /// <summary>Looks up the body, the engine source and the view; full hit points.</summary>
     public void TransportationStart()
@@ -118,6 +122,8 @@ public abstract partial class TransportationBase : Component
         CancelScheduled(nameof(SetIsIK));
         if (m_Rigidbody != null) m_Rigidbody.IsKinematic = false;
         HandBrake(false);
+        // A copy owned elsewhere follows the owner's pose; its body stays still.
+        if (!IsMineVehicle && m_Rigidbody != null) m_Rigidbody.IsKinematic = true;
         m_Player = player;
         y = MathEx.ToEuler(Transform.Rotation).Y;
         UpdateHP();
@@ -138,6 +144,7 @@ public abstract partial class TransportationBase : Component
         HandBrake(true);
         if (!LocalDriver) return;
         if (m_Player!.Transform.Parent != null) m_Player.Transform.SetParent(null);
+        m_netView?.ReleaseSeat(m_Player);
         m_Player = null;
         var hud = GamingUI.Instance;
         if (hud == null) return;
@@ -196,22 +203,46 @@ public abstract partial class TransportationBase : Component
     }
 
     /// <summary>Online: whether a room is joined.</summary>
-    protected bool InRoom
+    protected bool InRoom => m_netView?.Online ?? GetComponent<NetVehicleView>()?.Online ?? false;
+
+    /// <summary>Online: the owner destroys the networked object for the room; the other copies only their own.</summary>
+    private void DestroyOnline(ref bool handled)
     {
-        get
+        if (!InRoom || m_netView?.View is not { } view) return;
+        handled = true;
+        if (view.IsMine && Host.Instances.Get<LinkManager>() is { } link && link.Destroy(view)) return;
+        SceneObject.Destroy(SceneObject);
+    }
+
+    /// <summary>
+    /// A copy owned elsewhere learns from the owner's state whether the vehicle is driven and by whom, so a late
+    /// joiner sees the driver aboard.
+    /// </summary>
+    internal void RemoteDriven(bool driven, int holder)
+    {
+        if (IsMineVehicle) return;
+        if (!driven)
         {
-            var inRoom = false;
-            ReadInRoom(ref inRoom);
-            return inRoom;
+            LetGoOfRemoteDriver();
+            return;
+        }
+        if (driven && m_Player == null && holder != 0
+            && Host.Instances.Get<LinkManager>()?.FindView(holder)?.GetComponent<CharacterControl>() is { } rider)
+        {
+            m_Player = rider;
+            drived = true;
         }
     }
 
-    [OnlineHook]
-    partial void ReadInRoom(ref bool inRoom);
-
-    /// <summary>Online: the owner destroys the networked object; sets <paramref name="handled"/>.</summary>
-    [OnlineHook]
-    partial void DestroyOnline(ref bool handled);
+    /// <summary>The seat is free: a copy whose driver is another peer's character lets it go (that peer got it out).</summary>
+    internal void LetGoOfRemoteDriver()
+    {
+        if (!drived || m_Player is { IsMine: true }) return;
+        drived = false;
+        m_Player = null;
+        if (m_Rigidbody != null) m_Rigidbody.IsKinematic = true;
+        HandBrake(true);
+    }
 
     /// <summary>The position a bot's damage package names.</summary>
     protected static Vector3 PositionOf(SceneObject o) => o.Transform.Position;

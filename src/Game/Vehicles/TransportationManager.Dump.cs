@@ -7,7 +7,7 @@ public sealed partial class TransportationManager
     /// <summary>The state dump's section for the vehicle being driven.</summary>
     public const string StateSection = "vehicle";
 
-    protected override void Start() => Host.State.Register(StateSection, Snapshot);
+    protected override void Start() => Host.State.Register(StateSection, Section);
 
     private void UnregisterDump()
     {
@@ -33,6 +33,27 @@ public sealed partial class TransportationManager
             return new VehicleSnapshot(VehicleNames.HorsePrefix, o.Name, speed, h._speed, -1f, -1f, Where(o));
         }
         return null;
+    }
+
+    /// <summary>The section: the local driver's vehicle and every vehicle as this copy sees it.</summary>
+    public VehicleSection Section()
+    {
+        var all = new List<VehicleCopySnapshot>();
+        foreach (var (list, kind) in new[] { (carList, VehicleNames.CarPrefix), (bikeList, VehicleNames.BikePrefix) })
+            foreach (var o in list)
+            {
+                if (!SceneObject.Exists(o) || o.GetComponent<TransportationBase>() is not { } v) continue;
+                var seat = o.GetComponent<NetMountView>();
+                all.Add(new VehicleCopySnapshot(kind, o.Name, Where(o), v.HP, v.drived, v.drived ? v.m_Player?.Name : null, v.IsMineVehicle, seat?.seatHolder ?? 0));
+            }
+        foreach (var o in horseList)
+        {
+            if (!SceneObject.Exists(o) || o.GetComponent<HorseControl>() is not { } h) continue;
+            var seat = o.GetComponent<NetMountView>();
+            var ridden = h.canControll || h._charCon != null;
+            all.Add(new VehicleCopySnapshot(VehicleNames.HorsePrefix, o.Name, Where(o), -1f, ridden, h._charCon?.Name, seat?.IsMine ?? true, seat?.seatHolder ?? 0));
+        }
+        return new VehicleSection(Snapshot(), all);
     }
 
     private static float[] Where(SceneObject o)

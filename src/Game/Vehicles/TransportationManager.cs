@@ -1,3 +1,6 @@
+using System.Numerics;
+using Islefall.Game.Net;
+using Islefall.Platform.Core;
 using Islefall.Platform.SceneGraph;
 
 namespace Islefall.Game.Vehicles;
@@ -30,6 +33,18 @@ public sealed partial class TransportationManager : Component
         foreach (var o in list)
             if (SceneObject.Exists(o) && o.Name == name) return o;
         return null;
+    }
+
+    /// <summary>
+    /// Places a vehicle from its template: outside a room here; in a room the master client creates it for the
+    /// whole room as a room object any driver may take over (the others get it from the room, so they create
+    /// nothing and get null).
+    /// </summary>
+    public static SceneObject? CreateVehicle(GameHost host, string templatePath, Vector3 position, Quaternion rotation)
+    {
+        var link = host.Instances.Get<LinkManager>();
+        if (link is not { InRoom: true }) return host.Instantiate(templatePath, position, rotation);
+        return link.IsMasterClient ? link.InstantiateRoomObject(templatePath, position, rotation, transferable: true) : null;
     }
 
     /// <summary>Adds <paramref name="o"/> unless it is listed already.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Islefall.Platform.Physics;
 using Islefall.Platform.SceneGraph;
 
@@ -18,10 +19,43 @@ public sealed class WheelAlignment : Component
 
     public bool isFrontWheel;
 
+    private float _spin;
+    private Vector3 _lastPosition;
+    private bool _followed;
+
     protected override void Update()
     {
         if (m_WheelCollider == null || m_WheelMesh == null || !SceneObject.Exists(m_WheelCollider)) return;
+        if (GetComponentInParent<NetMountView>() is { Online: true, IsMine: false })
+        {
+            RollWithPose();
+            return;
+        }
+        _followed = false;
         m_WheelCollider.GetWorldPose(out var position, out var rotation);
         m_WheelMesh.SetPositionAndRotation(position, rotation);
     }
+
+    /// <summary>
+    /// A copy driven from another peer has a still body, so its physics wheel does not turn: the mesh rolls by
+    /// the distance its vehicle moved along its heading since the last frame.
+    /// </summary>
+    private void RollWithPose()
+    {
+        var vehicle = m_WheelMesh!.Parent ?? Transform;
+        var at = vehicle.Position;
+        if (_followed)
+        {
+            var along = Vector3.Dot(at - _lastPosition, vehicle.Forward);
+            var radius = MathF.Max(m_WheelCollider!.Radius, 0.05f);
+            _spin = (_spin + along / radius) % (MathF.PI * 2f);
+            var steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (isFrontWheel ? m_WheelCollider.SteerAngle : 0f) * MathF.PI / 180f);
+            m_WheelMesh.LocalRotation = Quaternion.Normalize(steer * Quaternion.CreateFromAxisAngle(Vector3.UnitX, _spin));
+        }
+        _lastPosition = at;
+        _followed = true;
+    }
+
+    /// <summary>The mesh's spin on a copy driven from another peer, radians.</summary>
+    public float RemoteSpin => _spin;
 }
