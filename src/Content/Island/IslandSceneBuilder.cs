@@ -50,6 +50,7 @@ public static class IslandSceneBuilder
         BuildRoads(host, island.Transform, visuals);
         BuildTowns(host, island.Transform, data, visuals);
         BuildObstacles(host, island.Transform, data, visuals);
+        BreakableProps.Build(host, island.Transform, data);
         BuildPlants(host, island.Transform, visuals);
         var refs = LayoutObjects.Build(host, data.Layout, visuals);
         if (withCameras)
