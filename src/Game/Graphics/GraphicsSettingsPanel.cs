@@ -117,16 +117,18 @@ public sealed class GraphicsSettingsPanel : Component
     private void Refresh()
     {
         var c = CultureInfo.InvariantCulture;
-        if (qualityText != null) qualityText.Text = QualityLevels.At(Options.Quality).Name;
-        if (windowText != null) windowText.Text = Options.FullScreen ? GraphicsLabels.FullScreen : GraphicsLabels.Windowed;
+        if (qualityText != null) qualityText.Text = Text(GraphicsLabels.QualityName(Options.Quality));
+        if (windowText != null) windowText.Text = Text(Options.FullScreen ? GraphicsLabels.FullScreen : GraphicsLabels.Windowed);
         if (resolutionText != null)
         {
             var w = Options.Width > 0 ? Options.Width : Host.App.ScreenWidth;
             var h = Options.Height > 0 ? Options.Height : Host.App.ScreenHeight;
             resolutionText.Text = string.Format(c, "{0} x {1}", w, h);
         }
-        if (frameCapText != null) frameCapText.Text = Options.FrameCap == 0 ? GraphicsLabels.Unlimited : Options.FrameCap.ToString(c);
+        if (frameCapText != null) frameCapText.Text = Options.FrameCap == 0 ? Text(GraphicsLabels.Unlimited) : Options.FrameCap.ToString(c);
         if (fieldOfViewText != null) fieldOfViewText.Text = Options.FieldOfView.ToString("F0", c);
-        if (overlayText != null) overlayText.Text = Options.Overlay ? GraphicsLabels.On : GraphicsLabels.Off;
+        if (overlayText != null) overlayText.Text = Text(Options.Overlay ? GraphicsLabels.On : GraphicsLabels.Off);
     }
+
+    private string Text(string key) => Languages.Localization.Translate(Host, key);
 }
