@@ -20,8 +20,8 @@ public static class BreakableProps
     public static readonly Vector3 HedgeSize = new(5f, 1.7f, 0.9f);
     public static readonly Vector3 BarrelSize = new(0.8f, 1.1f, 0.8f);
 
-    private static readonly Color s_leaves = new(62, 112, 52);
-    private static readonly Color s_leavesDark = new(46, 88, 40);
+    private static readonly Color s_leaves = new(92, 150, 70);
+    private static readonly Color s_leavesDark = new(70, 124, 56);
     private static readonly Color s_barrel = new(164, 62, 44);
 
     private static readonly Lazy<Mesh> s_hedge = new(() => new MeshBuilder().Box(Vector3.Zero, HedgeSize, s_leaves, s_leavesDark, s_leavesDark).Build(HedgeName));

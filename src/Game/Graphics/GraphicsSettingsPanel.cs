@@ -40,7 +40,16 @@ public sealed class GraphicsSettingsPanel : Component
         Refresh();
     }
 
-    public void Open() => SceneObject.SetActive(true);
+    /// <summary>Shows the panel above every other part of its screen (later children draw on top).</summary>
+    public void Open()
+    {
+        if (Transform.Parent is { } parent && parent.Children[^1] != Transform)
+        {
+            Transform.SetParent(null, keepWorldPose: false);
+            Transform.SetParent(parent, keepWorldPose: false);
+        }
+        SceneObject.SetActive(true);
+    }
 
     public void Close() => SceneObject.SetActive(false);
 

@@ -58,4 +58,25 @@ public class GraphicsPanelLanguageTests
         Assert.Contains(languages.Translate(language, GraphicsLabels.QualityName(panel.Options.Quality)), shown);
         Assert.DoesNotContain(GraphicsLabels.Title, shown);
     }
+
+    [Fact]
+    public void The_opened_panel_draws_above_what_its_screen_built_after_it()
+    {
+        using var host = HeadlessBackend.CreateHost();
+        using var _ = host.MakeCurrent();
+        ContentCatalog.RegisterAll(host);
+        Game.Menu.GameManagers.Ensure(host);
+        var canvas = host.CreateObject("Canvas");
+        canvas.AddComponent<UiCanvas>();
+        var panel = GraphicsPanelBuilder.Build(canvas.Transform);
+        var later = UiFactory.Image(canvas.Transform, "NicknamePanel", new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(100, 100), Platform.Rendering.Color.White);
+        Assert.Same(later.Transform, canvas.Transform.Children[^1]);
+        panel.Open();
+        host.Step(1);
+        Assert.Same(panel.Transform, canvas.Transform.Children[^1]);
+        Assert.True(panel.SceneObject.ActiveInHierarchy);
+        panel.Close();
+        panel.Open();
+        Assert.Equal(2, canvas.Transform.Children.Count);
+    }
 }
