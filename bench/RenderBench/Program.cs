@@ -23,6 +23,12 @@ Console.WriteLine($"{"level",-8} {"viewpoint",-20} {"draws",6} {"triangles",10} 
 foreach (var r in window.RunLevels(Math.Max(20, frames / 2)))
     Console.WriteLine($"{r.Level,-8} {r.View,-20} {r.DrawCalls,6} {r.Triangles,10} {r.FrameMs,8:F2} {1000.0 / r.FrameMs,6:F1} {r.RenderMs,8:F2}");
 Console.WriteLine("goal at Lowest under software rendering: 30 fps (33.3 ms) over the town and from the plane");
+Console.WriteLine("(buildings' detail switching off at plane altitude, as before the landing; on at the ground viewpoints)");
+Console.WriteLine();
+Console.WriteLine("buildings' detail switching at the High level, off (before the landing) and on: draws, triangles, median frame ms");
+Console.WriteLine($"{"viewpoint",-20} {"off draws",10} {"off tris",10} {"off ms",8} {"on draws",9} {"on tris",10} {"on ms",8}");
+foreach (var r in window.RunDetail(Math.Max(20, frames / 2)))
+    Console.WriteLine($"{r.View,-20} {r.OffDraws,10} {r.OffTriangles,10} {r.OffMs,8:F2} {r.OnDraws,9} {r.OnTriangles,10} {r.OnMs,8:F2}");
 Console.WriteLine();
 Console.WriteLine("at the High level:");
 Console.WriteLine("median ms; 'frame' is a whole engine frame of the offline match scene (simulation, physics, drawing);");

@@ -3,6 +3,7 @@ using System.Numerics;
 using Islefall.Content;
 using Islefall.Content.Island;
 using Islefall.Game;
+using Islefall.Game.Graphics.World;
 using Islefall.Platform.Backends.Raylib;
 using Islefall.Platform.Core;
 using Islefall.Platform.Rendering;
@@ -61,10 +62,44 @@ internal sealed unsafe class WindowBench : IDisposable
         return (camera, map);
     }
 
-    private void Place(Camera camera, Viewpoint view)
+    private void Place(Camera camera, Viewpoint view, bool? landed = null)
     {
         camera.Transform.SetPositionAndRotation(view.Position, view.Rotation);
+        SetLanded(landed ?? !IsPlaneView(view));
         _host.Step(10);
+    }
+
+    private static bool IsPlaneView(Viewpoint view) => view.Position.Y > 200f;
+
+    /// <summary>
+    /// The buildings' detail switching as play has it: off while the player is in the plane, on after the
+    /// landing. Set on the components directly, so nothing else that listens for the landing runs.
+    /// </summary>
+    private void SetLanded(bool landed)
+    {
+        foreach (var o in _host.FindObjects(o => o.GetComponent<BuildingLODControl>() != null))
+            if (o.GetComponent<BuildingLODControl>()!.lodGroup is { } g) g.Enabled = landed;
+    }
+
+    /// <summary>One viewpoint with the buildings' detail switching off and on.</summary>
+    public sealed record DetailRow(string View, int OffDraws, long OffTriangles, double OffMs, int OnDraws, long OnTriangles, double OnMs);
+
+    /// <summary>What the buildings' detail switching saves at each viewpoint, at the current quality level.</summary>
+    public IEnumerable<DetailRow> RunDetail(int frames)
+    {
+        var data = IslandGenerator.Default();
+        var (camera, _) = HoldCameras();
+        var rows = new List<DetailRow>();
+        foreach (var view in IslandViewpoints.For(data))
+        {
+            Place(camera, view, landed: false);
+            var off = Time(frames, () => _host.Step());
+            var (offDraws, offTris) = (Renderer.DrawCalls, Renderer.Triangles);
+            Place(camera, view, landed: true);
+            var on = Time(frames, () => _host.Step());
+            rows.Add(new DetailRow(view.Name, offDraws, offTris, off, Renderer.DrawCalls, Renderer.Triangles, on));
+        }
+        return rows;
     }
 
     /// <summary>Frame and render time at every quality level and viewpoint, with a screenshot of each when asked.</summary>

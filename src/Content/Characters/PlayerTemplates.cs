@@ -92,6 +92,7 @@ public static class PlayerTemplates
         control.heartPrefabs = LootTables.HelmetByLevel(o.Host.Resources);
         control.gliderPre = o.Host.Resources.Template(GliderTemplates.FlyingPath);
         control.PickUpSound = WeaponSounds.Reload;
+        control.RandomFakeImpact = NearMissRig.Attach(o);
         CameraRig(o);
         return o;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Islefall.Game.Graphics;
+using Islefall.Game.Languages;
 using Islefall.Platform.Rendering;
 using Islefall.Platform.SceneGraph;
 using Islefall.Platform.UI;
@@ -26,7 +27,7 @@ public static class GraphicsPanelBuilder
         veil.SceneObject.GetComponent<UiRect>()!.Fill();
         var card = UiFactory.Image(veil.Transform, "GraphicsCard", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 560), Card, 16f);
         var c = card.Transform;
-        var title = UiFactory.Text(c, "GraphicsTitle", GraphicsLabels.Title, new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(560, 50), 36, Text);
+        var title = Localised(UiFactory.Text(c, "GraphicsTitle", "", new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(560, 50), 36, Text), GraphicsLabels.Title);
         title.Bold = true;
 
         var panel = veil.SceneObject.AddComponent<GraphicsSettingsPanel>();
@@ -38,9 +39,9 @@ public static class GraphicsPanelBuilder
         panel.overlayText = Row(c, 5, "Overlay", GraphicsLabels.Overlay, panel.ToggleOverlay, panel.ToggleOverlay);
 
         var y = Top + 6 * RowHeight + 10;
-        UiFactory.Button(c, "MeasureButton", GraphicsLabels.Measure, new Vector2(0.5f, 0f), new Vector2(-90, y), new Vector2(240, 46), Face, panel.MeasureDevice, 20f);
+        Button(c, "MeasureButton", GraphicsLabels.Measure, new Vector2(0.5f, 0f), new Vector2(-90, y), new Vector2(240, 46), Face, panel.MeasureDevice, 20f);
         panel.scoreText = UiFactory.Text(c, "Score", "", new Vector2(0.5f, 0f), new Vector2(120, y), new Vector2(160, 46), 22, Accent);
-        UiFactory.Button(c, "CloseGraphics", GraphicsLabels.Close, new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(220, 50), Accent, panel.Close, 22f);
+        Button(c, "CloseGraphics", GraphicsLabels.Close, new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(220, 50), Accent, panel.Close, 22f);
 
         panel.testMesh = new MeshBuilder().Box(Vector3.Zero, new Vector3(0.1f), Color.White).Build("PerformanceTestCube");
         panel.testMaterial = new Material(Color.White);
@@ -49,13 +50,28 @@ public static class GraphicsPanelBuilder
     }
 
     /// <summary>One row: its caption on the left, the value between two arrows on the right.</summary>
-    private static UiText Row(Transform card, int index, string name, string caption, Action previous, Action next)
+    private static UiText Row(Transform card, int index, string name, string captionKey, Action previous, Action next)
     {
         var y = Top + index * RowHeight;
-        UiFactory.Text(card, name + "Caption", caption, new Vector2(0.5f, 0f), new Vector2(-150, y), new Vector2(260, 44), 22, Muted, TextAlign.Left);
+        Localised(UiFactory.Text(card, name + "Caption", "", new Vector2(0.5f, 0f), new Vector2(-150, y), new Vector2(260, 44), 22, Muted, TextAlign.Left), captionKey);
         UiFactory.Button(card, name + "Previous", "<", new Vector2(0.5f, 0f), new Vector2(40, y), new Vector2(44, 44), Face, previous, 24f);
-        var value = UiFactory.Text(card, name + "Value", "", new Vector2(0.5f, 0f), new Vector2(150, y), new Vector2(170, 44), 22, Text);
+        var value = UiFactory.Text(card, name + "Value", "", new Vector2(0.5f, 0f), new Vector2(150, y), new Vector2(170, 44), 20, Text);
         UiFactory.Button(card, name + "Next", ">", new Vector2(0.5f, 0f), new Vector2(260, y), new Vector2(44, 44), Face, next, 24f);
         return value;
+    }
+
+    /// <summary>A button whose caption is the translation of <paramref name="key"/>, following the interface language.</summary>
+    public static UiButton Button(Transform parent, string name, string key, Vector2 anchor, Vector2 position, Vector2 size, Color color, Action onClick, float fontSize)
+    {
+        var button = UiFactory.Button(parent, name, "", anchor, position, size, color, onClick, fontSize);
+        var label = button.Transform.Children.Select(t => t.SceneObject.GetComponent<UiText>()).OfType<UiText>().First();
+        Localised(label, key);
+        return button;
+    }
+
+    private static UiText Localised(UiText text, string key)
+    {
+        text.SceneObject.AddComponent<Localization>().Key = key;
+        return text;
     }
 }

@@ -22,7 +22,7 @@ public static class MenuGraphics
     {
         BuildPromo(root);
         var panel = GraphicsPanelBuilder.Build(root);
-        UiFactory.Button(root, ButtonName, GraphicsLabels.Title, new Vector2(1f, 0f), new Vector2(-110, 40), new Vector2(180, 48), Face, panel.Open, 20f);
+        GraphicsPanelBuilder.Button(root, ButtonName, GraphicsLabels.Title, new Vector2(1f, 0f), new Vector2(-110, 40), new Vector2(180, 48), Face, panel.Open, 20f);
     }
 
     /// <summary>The promotion: a picture button at the right, its close button, and the GIF window over the same place.</summary>

@@ -52,7 +52,7 @@ public static partial class HudBuilder
         ui.shadowsLamp.RaycastTarget = false;
         KeyButton(c, "QuitButton", HudLabels.QuitToMenu, null, TopCentre, new Vector2(0, 240), new Vector2(320, 56), HudStyle.ButtonFace, () => Match?.QuitToMenu(), 22f);
         var graphics = Graphics.GraphicsPanelBuilder.Build(root);
-        UiFactory.Button(c, "GraphicsButton", Game.Graphics.GraphicsLabels.Title, TopCentre, new Vector2(0, 310), new Vector2(320, 56), HudStyle.ButtonFace, graphics.Open, 22f);
+        Graphics.GraphicsPanelBuilder.Button(c, "GraphicsButton", Game.Graphics.GraphicsLabels.Title, TopCentre, new Vector2(0, 310), new Vector2(320, 56), HudStyle.ButtonFace, graphics.Open, 22f);
         return veil.SceneObject;
     }
 

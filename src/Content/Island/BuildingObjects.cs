@@ -1,5 +1,6 @@
 using Islefall.Game.Character;
 using Islefall.Game;
+using Islefall.Game.Graphics.World;
 using System.Numerics;
 using Islefall.Content.Vehicles;
 using Islefall.Platform.Animation;
@@ -47,6 +48,8 @@ internal static class BuildingObjects
         var shell = b.AddComponent<MeshRenderer>();
         shell.Mesh = visual.Shell;
         b.AddComponent<LodGroup>().SetLevels(new LodLevel(visual.Shell, IslandVisuals.ShellNearRange), new LodLevel(visual.FarShell, IslandVisuals.ShellFarRange));
+        // The shell switches detail only once the player has landed; the interior below keeps its own short range.
+        b.AddComponent<BuildingLODControl>();
 
         var interior = host.CreateObject(IslandObjectNames.BuildingInterior, b.Transform);
         interior.Layer = GameLayers.WalkableDetail;

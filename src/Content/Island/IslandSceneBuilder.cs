@@ -1,3 +1,4 @@
+using Islefall.Game.Graphics.World;
 using Islefall.Game.Character;
 using Islefall.Game;
 using System.Numerics;
@@ -50,6 +51,7 @@ public static class IslandSceneBuilder
         BuildRoads(host, island.Transform, visuals);
         BuildTowns(host, island.Transform, data, visuals);
         BuildObstacles(host, island.Transform, data, visuals);
+        BreakableProps.Build(host, island.Transform, data);
         BuildPlants(host, island.Transform, visuals);
         var refs = LayoutObjects.Build(host, data.Layout, visuals);
         if (withCameras)
@@ -83,6 +85,7 @@ public static class IslandSceneBuilder
         terrain.Transform.Position = data.Field.Origin;
         terrain.AddComponent<IslandTerrain>().Data = data;
         terrain.AddComponent<TerrainCollider>().Field = data.Field;
+        terrain.AddComponent<TerrainSurface>().Data = new TerrainAlphamap(new Vector3(data.Field.SizeX, 0f, data.Field.SizeZ), data.Splat.Width, data.Splat.Height, SplatMap.LayerCount, data.Splat.Weights);
         foreach (var chunk in visuals.Chunks)
         {
             var o = host.CreateObject($"{IslandObjectNames.TerrainChunk}_{chunk.X}_{chunk.Z}", terrain.Transform);
@@ -113,7 +116,7 @@ public static class IslandSceneBuilder
         r.Mesh = visuals.Sea;
         r.CastShadows = false;
         r.Material = new Material(IslandPalette.Sea) { MainTexture = visuals.SeaTexture, Transparent = true };
-        sea.AddComponent<SeaSurface>();
+        sea.AddComponent<WaterWave>().speed = IslandVisuals.SeaWaveSpeed;
     }
 
     private static void BuildRoads(GameHost host, Transform parent, IslandVisuals visuals)

@@ -25,6 +25,10 @@ public sealed class IslandVisuals
     public const float ShellNearRange = 260f;
     public const float ShellFarRange = 5000f;
     public const float InteriorRange = 70f;
+
+    /// <summary>Texture units a second the sea's surface scrolls by.</summary>
+    public const float SeaWaveSpeed = 0.05f;
+
     public const float PaneRange = 60f;
     public const float DoorRange = 150f;
     public const float ObstacleRange = 400f;

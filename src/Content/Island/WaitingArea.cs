@@ -1,3 +1,4 @@
+using Islefall.Game.Graphics.World;
 using Islefall.Game.Character;
 using Islefall.Game;
 using System.Numerics;
@@ -128,7 +129,7 @@ public static class WaitingArea
         var sr = sea.AddComponent<MeshRenderer>();
         sr.Mesh = prepared.Sea;
         sr.Material = new Material(IslandPalette.Sea) { MainTexture = prepared.SeaTexture, Transparent = true };
-        sea.AddComponent<SeaSurface>();
+        sea.AddComponent<WaterWave>().speed = IslandVisuals.SeaWaveSpeed;
 
         var layout = host.CreateObject(IslandObjectNames.Layout);
         var refs = layout.AddComponent<IslandLayoutObjects>();

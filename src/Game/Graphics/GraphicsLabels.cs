@@ -1,20 +1,29 @@
+using Islefall.Platform.Rendering;
+
 namespace Islefall.Game.Graphics;
 
-/// <summary>The graphics panel's texts.</summary>
+/// <summary>The graphics panel's translation keys.</summary>
 public static class GraphicsLabels
 {
-    public const string Title = "Graphics";
-    public const string Quality = "Quality";
-    public const string Window = "Window";
-    public const string Resolution = "Resolution";
-    public const string FrameCap = "Frame cap";
-    public const string FieldOfView = "Field of view";
-    public const string Overlay = "Frame overlay (F3)";
-    public const string Measure = "Measure device";
-    public const string Close = "Close";
-    public const string FullScreen = "Full screen";
-    public const string Windowed = "Windowed";
-    public const string Unlimited = "Unlimited";
-    public const string On = "On";
-    public const string Off = "Off";
+    public const string Title = "GraphicsTitle";
+    public const string Quality = "GraphicsQuality";
+    public const string Window = "GraphicsWindow";
+    public const string Resolution = "GraphicsResolution";
+    public const string FrameCap = "GraphicsFrameCap";
+    public const string FieldOfView = "GraphicsFieldOfView";
+    public const string Overlay = "GraphicsOverlay";
+    public const string Measure = "GraphicsMeasure";
+    public const string Close = "GraphicsClose";
+    public const string FullScreen = "GraphicsFullScreen";
+    public const string Windowed = "GraphicsWindowed";
+    public const string Unlimited = "GraphicsUnlimited";
+    public const string On = "GraphicsOn";
+    public const string Off = "GraphicsOff";
+
+    /// <summary>The key of a quality level's name: "Graphics" and the level's own name, as "GraphicsLowest".</summary>
+    public static string QualityName(int level) => "Graphics" + QualityLevels.At(level).Name;
+
+    /// <summary>Every key above and every level's name.</summary>
+    public static IReadOnlyList<string> All { get; } = new[] { Title, Quality, Window, Resolution, FrameCap, FieldOfView, Overlay, Measure, Close, FullScreen, Windowed, Unlimited, On, Off }
+        .Concat(Enumerable.Range(0, QualityLevels.All.Count).Select(QualityName)).ToArray();
 }

@@ -40,7 +40,16 @@ public sealed class GraphicsSettingsPanel : Component
         Refresh();
     }
 
-    public void Open() => SceneObject.SetActive(true);
+    /// <summary>Shows the panel above every other part of its screen (later children draw on top).</summary>
+    public void Open()
+    {
+        if (Transform.Parent is { } parent && parent.Children[^1] != Transform)
+        {
+            Transform.SetParent(null, keepWorldPose: false);
+            Transform.SetParent(parent, keepWorldPose: false);
+        }
+        SceneObject.SetActive(true);
+    }
 
     public void Close() => SceneObject.SetActive(false);
 
@@ -117,16 +126,18 @@ public sealed class GraphicsSettingsPanel : Component
     private void Refresh()
     {
         var c = CultureInfo.InvariantCulture;
-        if (qualityText != null) qualityText.Text = QualityLevels.At(Options.Quality).Name;
-        if (windowText != null) windowText.Text = Options.FullScreen ? GraphicsLabels.FullScreen : GraphicsLabels.Windowed;
+        if (qualityText != null) qualityText.Text = Text(GraphicsLabels.QualityName(Options.Quality));
+        if (windowText != null) windowText.Text = Text(Options.FullScreen ? GraphicsLabels.FullScreen : GraphicsLabels.Windowed);
         if (resolutionText != null)
         {
             var w = Options.Width > 0 ? Options.Width : Host.App.ScreenWidth;
             var h = Options.Height > 0 ? Options.Height : Host.App.ScreenHeight;
             resolutionText.Text = string.Format(c, "{0} x {1}", w, h);
         }
-        if (frameCapText != null) frameCapText.Text = Options.FrameCap == 0 ? GraphicsLabels.Unlimited : Options.FrameCap.ToString(c);
+        if (frameCapText != null) frameCapText.Text = Options.FrameCap == 0 ? Text(GraphicsLabels.Unlimited) : Options.FrameCap.ToString(c);
         if (fieldOfViewText != null) fieldOfViewText.Text = Options.FieldOfView.ToString("F0", c);
-        if (overlayText != null) overlayText.Text = Options.Overlay ? GraphicsLabels.On : GraphicsLabels.Off;
+        if (overlayText != null) overlayText.Text = Text(Options.Overlay ? GraphicsLabels.On : GraphicsLabels.Off);
     }
+
+    private string Text(string key) => Languages.Localization.Translate(Host, key);
 }

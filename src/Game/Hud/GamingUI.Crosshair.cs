@@ -13,7 +13,8 @@ public sealed partial class GamingUI
     {
         var character = OfflineMatchController.Instance?.playingCharacter;
         if (character == null || !SceneObject.Exists(character)) return;
-        SpreadArms(character.aimOffsetValue);
+        // The crosshair's own animation opens the arms a little more while running or firing.
+        SpreadArms(character.aimOffsetValue + (aim?.GetComponent<AimMarkAnimation>()?.Spread ?? 0f));
     }
 
     /// <summary>Places the four arms <paramref name="v"/> reference units out from their rest positions.</summary>

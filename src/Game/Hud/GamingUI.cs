@@ -1,3 +1,4 @@
+using Islefall.Platform.Animation;
 using System.Numerics;
 using Islefall.Platform.Rendering;
 using Islefall.Platform.SceneGraph;
@@ -30,6 +31,9 @@ public sealed partial class GamingUI : Component
     public SceneObject? gliderPanel;
     public SceneObject? drivePanel;
     public SceneObject? aim;
+
+    /// <summary>The crosshair's animator: the character sets its "Shoot" and "run".</summary>
+    public Animator? AimAnimator;
     public SceneObject? lookAround;
     public SceneObject? deathPanel;
     /// <summary>Scope overlay; its image shows the overlay of the scope level.</summary>
@@ -143,6 +147,7 @@ public sealed partial class GamingUI : Component
     {
         Host.Instances.Set(this);
         TakeArmRestPositions();
+        if (aim != null) AimAnimator ??= AimMarkAnimation.Attach(aim);
         Hide(aim);
         Hide(playerPanel);
         Hide(leaveButton);

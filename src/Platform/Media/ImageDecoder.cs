@@ -2,15 +2,15 @@ namespace Islefall.Platform.Media;
 
 /// <summary>
 /// Reads PNG, JPEG and GIF pictures from bytes. The kind comes from the bytes themselves, never from a name or
-/// a server's word. PNG and GIF are decoded here; JPEG goes to the decoder the window backend supplies (there
-/// is none headless, and a JPEG is then refused like any unknown kind).
+/// a server's word. All three are decoded in managed code, each checking the sizes it reads against the limits
+/// before it allocates.
 /// </summary>
 public static class ImageDecoder
 {
-    private static Func<byte[], ImageLimits, DecodedImage>? s_jpeg;
+    private static Func<byte[], ImageLimits, DecodedImage>? s_jpeg = JpegImageDecoder.Decode;
 
-    /// <summary>Installs the JPEG decoder (the window backend's).</summary>
-    public static void UseJpegDecoder(Func<byte[], ImageLimits, DecodedImage> decoder) => s_jpeg = decoder;
+    /// <summary>Replaces the JPEG decoder; null leaves JPEG refused like any unknown kind.</summary>
+    public static void UseJpegDecoder(Func<byte[], ImageLimits, DecodedImage>? decoder) => s_jpeg = decoder;
 
     public static ImageKind Sniff(ReadOnlySpan<byte> data)
     {
@@ -28,7 +28,7 @@ public static class ImageDecoder
             ImageKind.Png => PngDecoder.Decode(data, limits),
             ImageKind.Gif => GifDecoder.Decode(data, limits),
             ImageKind.Jpeg when s_jpeg != null => s_jpeg(data, limits),
-            ImageKind.Jpeg => throw new ImageDecodeException("no JPEG decoder in this backend"),
+            ImageKind.Jpeg => throw new ImageDecodeException("no JPEG decoder installed"),
             _ => throw new ImageDecodeException("not a PNG, JPEG or GIF picture"),
         };
     }

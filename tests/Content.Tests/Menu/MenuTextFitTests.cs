@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.RegularExpressions;
 using Islefall.Game;
 using Islefall.Game.Account;
+using Islefall.Game.Graphics;
 using Islefall.Game.Languages;
 using Islefall.Game.Menu;
 using Islefall.Platform.Backends.Headless;
@@ -33,6 +34,10 @@ public partial class MenuTextFitTests
         ("RegisterTipText", AccountMessages.All.ToArray()),
         ("Tip", new[] { LocalizationKeys.NameTipTooLong, LocalizationKeys.NameTipWrong, LocalizationKeys.NameTipPleaseEnter, LocalizationKeys.NameTipSuccess, LocalizationKeys.PleaseEnter }),
         ("AccountNotice/Text", AccountMessages.All.ToArray()),
+        ("QualityValue", Enumerable.Range(0, Islefall.Platform.Rendering.QualityLevels.All.Count).Select(GraphicsLabels.QualityName).ToArray()),
+        ("WindowValue", new[] { GraphicsLabels.FullScreen, GraphicsLabels.Windowed }),
+        ("FrameCapValue", new[] { GraphicsLabels.Unlimited }),
+        ("OverlayValue", new[] { GraphicsLabels.On, GraphicsLabels.Off }),
     };
 
     [Fact]
