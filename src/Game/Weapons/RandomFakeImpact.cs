@@ -17,7 +17,7 @@ public sealed class RandomFakeImpact : Component
     /// <summary>The last mark placed.</summary>
     public SceneObject? bulletMark;
 
-    private static readonly LayerMask Ground = LayerMask.Only(Layers.Walkable);
+    private static readonly LayerMask Ground = LayerMask.Only(GameLayers.Walkable);
 
     /// <summary>One near-miss mark below a random point, on walkable ground only.</summary>
     public void GetFakePos()

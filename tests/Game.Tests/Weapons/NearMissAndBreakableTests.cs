@@ -1,4 +1,5 @@
 using System.Numerics;
+using Islefall.Game;
 using Islefall.Game.Graphics.World;
 using Islefall.Game.Pools;
 using Islefall.Game.Weapons;
@@ -21,9 +22,9 @@ public class NearMissAndBreakableTests
     }
 
     [Theory]
-    [InlineData(Layers.Walkable, true)]
+    [InlineData(GameLayers.Walkable, true)]
     [InlineData(Layers.Default, false)]      // only walkable ground takes marks
-    [InlineData(Layers.SoftGround, false)]
+    [InlineData(GameLayers.SoftGround, false)]
     public void A_near_miss_marks_the_walkable_ground_under_a_point_around_the_player(int groundLayer, bool marked)
     {
         using var host = HeadlessBackend.CreateHost(seed: 3);
@@ -67,7 +68,7 @@ public class NearMissAndBreakableTests
         fake.GetFakePos();
         var p = host.CreateObject("Point", fake.Transform);
         fake.Pos.Add(p.Transform);
-        Slab(host, new Vector3(0, -3f, 0), Layers.Walkable, new Vector3(10, 1, 10));
+        Slab(host, new Vector3(0, -3f, 0), GameLayers.Walkable, new Vector3(10, 1, 10));
         host.Step(2);
         fake.GetFakePos();
         Assert.Null(fake.bulletMark);
