@@ -66,9 +66,10 @@ public sealed partial class OnlineMatchController
             Bomb();
             RandomKillRerport();
             ParadropDown();
-            EndGame();
             if (Host.Input.KeyPressed(Key.K)) DeathPenalty();
         }
+        // The count is the master's; every peer shows its own end once it reads one left.
+        EndGame();
         if (spectating && !Watching) SetDeathViewCamera();
     }
 
@@ -114,11 +115,17 @@ public sealed partial class OnlineMatchController
         drawn.SendMessage(MessageNames.OnHit, new DamagePackage(drawn.Transform.Position, Vector3.Zero, Vector3.Zero, PenaltyDamage, killer, (int)Team.AI));
     }
 
+    /// <summary>The last contestant's name once one is left (the one living character this peer still holds).</summary>
+    public string? Winner { get; private set; }
+
     /// <summary>One contestant left: the end sequence, once.</summary>
     public void EndGame()
     {
-        if (aliveCount != 1 || _ended) return;
+        if (aliveCount != 1 || _ended || !isBegin) return;
         _ended = true;
+        var left = playerObjList.Where(SceneObject.Exists).Select(o => o.GetComponent<CharacterControl>()).Where(c => c is { alive: true }).ToList();
+        Winner = left.Count == 1 ? left[0]!.playerName ?? string.Empty : null;
+        Host.Log.Info($"The online match is over: {(Winner != null ? "won by " + Winner : left.Count + " contestants still held here")}.");
         StartRoutine(EndWait());
     }
 

@@ -18,7 +18,7 @@ namespace Islefall.Game.Match;
 /// room makes master carries the match on with the values it holds. One component serves both online scenes:
 /// "MainScene" runs the main phase, anything else the waiting phase.
 /// </summary>
-public sealed partial class OnlineMatchController : Component, IOnlineWaitingMatch
+public sealed partial class OnlineMatchController : Component, IOnlineWaitingMatch, IMatchButtons
 {
     public static OnlineMatchController? Instance => Instances.Get<OnlineMatchController>();
 
@@ -155,6 +155,7 @@ public sealed partial class OnlineMatchController : Component, IOnlineWaitingMat
     {
         Host.Instances.Set(this);
         Host.Instances.Set<IOnlineWaitingMatch>(this);
+        Host.Instances.Set<IMatchButtons>(this);
         netView = GetComponent<NetView>();
         bgmAudio = GetComponent<AudioSource>();
         poisonAudio = poisonAlarm?.GetComponent<AudioSource>();
@@ -187,6 +188,7 @@ public sealed partial class OnlineMatchController : Component, IOnlineWaitingMat
         if (Link is { } link) link.MasterClientSwitched -= OnMasterSwitched;
         Host.Instances.Clear(this);
         Host.Instances.Clear<IOnlineWaitingMatch>(this);
+        Host.Instances.Clear<IMatchButtons>(this);
         Host.State.Unregister(StateSection);
     }
 
