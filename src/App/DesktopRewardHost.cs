@@ -32,6 +32,9 @@ internal sealed class DesktopRewardHost : INativeHost
             _mainThread.Post(() => _inner.Call(new HostCall(CoinShopObject, GrantOperation, GrantCoins.ToString(System.Globalization.CultureInfo.InvariantCulture))));
     }
 
+    /// <summary>Delivers a call as the desktop host delivers one (the mode text, a grant).</summary>
+    public void Call(HostCall call) => _inner.Call(call);
+
     public void ReportStatistic(int value, int value2) => _inner.ReportStatistic(value, value2);
 
     public void SetWebPageAddress(string url) => _inner.SetWebPageAddress(url);
