@@ -3,6 +3,9 @@ using Plane = Islefall.Game.Match.Plane;
 using Islefall.Content.Characters;
 using Islefall.Content.Hud;
 using Islefall.Content.Island;
+using Islefall.Content.Loot;
+using Islefall.Game.Character;
+using Islefall.Game.Loot;
 using Islefall.Content.Models;
 using Islefall.Content.Sounds;
 using Islefall.Game;
@@ -90,10 +93,30 @@ internal static class OnlineMatchSetup
         c.duQuan = zone;
         c.duQuanPos = refs.ZoneCentres.ToArray();
         c.playerPrefabs = PlayerTemplates.All(host);
+        if (mainPhase) EquipLoot(host, refs, c);
         using (host.MakeCurrent())
             if (PlayerConvas.Instance is { } overlay) c.playerConvas = overlay.SceneObject;
         o.SetActive(true);
         return c;
+    }
+
+    /// <summary>
+    /// The loot tables go to the controller and every loot place but the vehicles' becomes a spawner (online
+    /// vehicles come with their own network views). Ground items lie on the pickup layer, which only moving things touch.
+    /// </summary>
+    private static void EquipLoot(GameHost host, IslandLayoutObjects refs, OnlineMatchController controller)
+    {
+        CharacterControl.RegisterPickupDump(host);
+        controller.WeaponList = LootTables.Expand(host.Resources, LootTables.Weapons);
+        controller.PropList = LootTables.Expand(host.Resources, LootTables.Props);
+        foreach (var fixedLayer in IslandLayers.FixedWorld) host.Physics.SetLayersCollide(Layers.Pickup, fixedLayer, false);
+        host.Physics.SetLayersCollide(Layers.Pickup, Layers.Pickup, false);
+        host.Physics.SetLayersCollide(Layers.Pickup, IslandLayers.Triggers, false);
+        foreach (var place in refs.LootSpawners)
+        {
+            if (place.SceneObject.GetComponent<LootSpawnPoint>() is not { } point || (ItemType)(int)point.Kind == ItemType.car) continue;
+            place.SceneObject.AddComponent<ItemSpawner>().itemType = (ItemType)(int)point.Kind;
+        }
     }
 
     /// <summary>The camera that circles the plane until the jump, and the watched player after death.</summary>

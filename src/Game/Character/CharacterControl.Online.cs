@@ -66,6 +66,7 @@ public partial class CharacterControl
     {
         if (Online is not { } match) return;
         rank = match.AliveCount;
+        if (IsMine && alive) FillDeathBox();
         var counted = match.playerObjList.Remove(SceneObject);
         if (counted)
         {

@@ -46,6 +46,10 @@ public sealed partial class OnlineMatchController : Component, IOnlineWaitingMat
     public bool bombReady;
     public bool canBomb = true;
     public Template[] playerPrefabs = Array.Empty<Template>();
+
+    /// <summary>The loot tables the master's spawners draw from (templates named under the weapon and prop folders).</summary>
+    public List<Template> WeaponList = new();
+    public List<Template> PropList = new();
     public Template[] enemyPrefabs = Array.Empty<Template>();
     public bool canLeave;
     public Transform[] waitEnemyCreatPos = Array.Empty<Transform>();
