@@ -8,6 +8,8 @@ using Islefall.Game.Character;
 using Islefall.Game.Loot;
 using Islefall.Content.Models;
 using Islefall.Content.Sounds;
+using Islefall.Content.Weapons;
+using Islefall.Game.Weapons;
 using Islefall.Game;
 using Islefall.Game.Fx.Cameras;
 using Islefall.Game.Maps;
@@ -35,7 +37,25 @@ internal static class OnlineMatchSetup
     /// <summary>The networked plane's resource path.</summary>
     public const string PlanePath = "Plane";
 
-    public static void Register(ResourceStore store) => store.AddTemplate(PlanePath, new Template(PlanePath, BuildPlane));
+    public static void Register(ResourceStore store)
+    {
+        store.AddTemplate(PlanePath, new Template(PlanePath, BuildPlane));
+        store.AddTemplate(RPGBullet.NetPath, NetRocket);
+    }
+
+    /// <summary>The blast of a rocket in a room: the offline blast's sight, sound and volume, with the online volume's harm.</summary>
+    public static readonly Template NetExplosion = new(WeaponEffects.ExplosionName, o =>
+    {
+        WeaponEffects.Explosion.Build(o);
+        o.AddComponent<BulletTrigger>();
+    });
+
+    /// <summary>The networked rocket: the offline one with its online blast.</summary>
+    public static readonly Template NetRocket = new(WeaponEffects.RocketName, o =>
+    {
+        WeaponEffects.Rocket.Build(o);
+        if (o.GetComponent<RPGBullet>() is { } rocket) rocket.explosionFX = NetExplosion;
+    });
 
     /// <summary>The plane with its model, collider, drone, the point jumpers appear at, and its view.</summary>
     private static void BuildPlane(SceneObject plane)

@@ -29,6 +29,9 @@ public partial class CharacterControl : CharacterBase, IAnimatorMoveHandler
         if (IsMine)
         {
             playerName = Host.Settings.GetString(ProfileKeys.PlayerName, string.Empty);
+            // In a room an unnamed player still needs a name the others can tell apart (kill reports, results).
+            if (string.IsNullOrWhiteSpace(playerName) && Host.Instances.Get<Net.LinkManager>() is { InRoom: true } link)
+                playerName = CharacterNames.UnnamedPrefix + link.LocalActor.ToString(System.Globalization.CultureInfo.InvariantCulture);
             if (_netChar != null) _netChar.NetInit(playerName);
         }
         SceneObject.Name = (IsMine ? CharacterNames.LocalPrefix : CharacterNames.RemotePrefix) + (_netChar?.viewID ?? viewID);
