@@ -47,7 +47,7 @@ public sealed partial class RPGBullet : Component
     [RPC]
     public void NetInitBullet(int owner, Vector3 target)
     {
-        if (_launched || !FromOwner(target)) return;
+        if (!FromOwner(target) || _launched) return;
         _launched = true;
         ownerName = owner;
         var d = target - Transform.Position;
