@@ -12,6 +12,7 @@ using Islefall.Content.Weapons;
 using Islefall.Game.Weapons;
 using Islefall.Game;
 using Islefall.Game.Fx.Cameras;
+using Islefall.Game.Hud;
 using Islefall.Game.Maps;
 using Islefall.Game.Match;
 using Islefall.Game.Menu;
@@ -93,6 +94,7 @@ internal static class OnlineMatchSetup
             OfflineMatchSetup.IdentifyAreas(refs);
             refs.LandTrigger?.AddComponent<LandTrigger>();
             BuildPlaneCamera(host);
+            host.CreateObject(nameof(PlayerNameTags)).AddComponent<PlayerNameTags>();
         }
 
         var o = host.CreateObject(ControllerName);
