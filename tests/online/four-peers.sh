@@ -9,7 +9,7 @@ out=${1:?output folder}; port=${2:-27461}; limit=${3:-1500}
 root=$(cd "$(dirname "$0")/../.." && pwd)
 mkdir -p "$out"
 rm -f "$out"/peer*.json "$out"/peer*.log "$out"/server.log
-dotnet run -c Release --no-build --project "$root/src/RoomService" -- --port "$port" >"$out/server.log" 2>&1 &
+dotnet run -c Release --no-build --project "$root/src/RoomService" -- --port "$port" --stats-interval 10 >"$out/server.log" 2>&1 &
 server=$!
 pids=()
 cleanup() { for p in "${pids[@]}" "$server"; do kill "$p" 2>/dev/null; done; }

@@ -20,6 +20,19 @@ public sealed partial class Autopilot
     public bool quitAfterOnlineMatch = true;
 
     private float _quitAt = -1f;
+    private bool _wasOnline;
+
+    /// <summary>Back in the menu from an online match (the room was lost): a soak run's game ends too.</summary>
+    private void LeaveAfterALostMatch()
+    {
+        if (!quitAfterOnlineMatch || !_wasOnline) return;
+        if (_quitAt < 0f)
+        {
+            _quitAt = Time.UnscaledTime + QuitDelay;
+            Host.Log.Warn($"autopilot: the online match was left before its end; quitting in {QuitDelay} s");
+        }
+        if (Time.UnscaledTime >= _quitAt) Host.App.Quit();
+    }
 
     /// <summary>Offline the living bots; online the living copies of the other players.</summary>
     private IEnumerable<Component> Candidates(CharacterControl me)
@@ -67,7 +80,7 @@ public sealed partial class Autopilot
         if (_quitAt < 0f)
         {
             _quitAt = Time.UnscaledTime + QuitDelay;
-            Host.Log.Info($"autopilot: the online match is over (alive {match.AliveCount}, winner {match.Winner ?? "none"}); quitting in {QuitDelay} s");
+            Host.Log.Info($"autopilot: the online match is over (alive {match.AliveCount}); quitting in {QuitDelay} s");
         }
         if (Time.UnscaledTime >= _quitAt) Host.App.Quit();
     }

@@ -116,8 +116,10 @@ public sealed partial class Autopilot : Component
         if (MatchGlance.Current is not { IsWait: false } match)
         {
             activity = "waiting";
+            if (MatchGlance.Current == null) LeaveAfterALostMatch();
             return;
         }
+        if (match.Online) _wasOnline = true;
         if (match.Online && match.IsLeave && match.IsBegin) LeaveAfterTheEnd();
         if (!match.IsLeave)
         {
