@@ -3,6 +3,7 @@ using Islefall.Game.Character;
 using Islefall.Game.Match;
 using Islefall.Platform.Rendering;
 using Islefall.Platform.SceneGraph;
+using Islefall.Platform.Time;
 using Islefall.Platform.UI;
 
 namespace Islefall.Game.Hud;
@@ -28,7 +29,19 @@ public sealed class PlayerNameTags : Component
 
     protected override void Awake() => _canvas = UiFactory.Canvas(Host, "PlayerNameTagsCanvas", sortOrder: -1);
 
-    protected override void LateUpdate()
+    protected override void Start() => StartRoutine(EveryFrameEnd());
+
+    /// <summary>After the late updates, so the labels follow the camera where it stands this frame.</summary>
+    private System.Collections.IEnumerator EveryFrameEnd()
+    {
+        while (true)
+        {
+            yield return Wait.EndOfFrame;
+            PlaceLabels();
+        }
+    }
+
+    private void PlaceLabels()
     {
         var match = OnlineMatchController.Instance;
         var cam = Camera.Main;
