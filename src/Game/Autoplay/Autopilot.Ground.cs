@@ -48,7 +48,7 @@ public sealed partial class Autopilot
             _target = FindTarget(me, cam);
         }
         if (me.health < HealBelow && me.medicalCount > 0) Tap(InputButtons.Medical);
-        if (me.pickItemList.Count > 0) Tap(InputButtons.Pick);
+        if (me.pickItemList.Count > 0) TapPick(me);
         DrawWeapon(me);
         // Bare hands do not fight: until a gun is in hand the pilot keeps looking for one.
         if (HasGunInHand(me) && _target != null && StillATarget(_target))
@@ -182,7 +182,7 @@ public sealed partial class Autopilot
             if (Time.Time > _chaseUntil) _givenUp.Add(item);
             if (Flat(item.Transform.Position - at) < ReachDistance)
             {
-                Tap(InputButtons.Pick);
+                TapPick(me);
                 _picks++;
                 _givenUp.Add(item);
             }
@@ -195,9 +195,9 @@ public sealed partial class Autopilot
         while (_lootPlan.Count > 0 && Flat(_lootPlan[0] - at) < ReachDistance)
         {
             _lootPlan.RemoveAt(0);
-            Tap(InputButtons.Pick);
+            TapPick(me);
         }
-        if (GamingUI.Instance?.pickButton is { ActiveInHierarchy: true }) Tap(InputButtons.Pick);
+        if (GamingUI.Instance?.pickButton is { ActiveInHierarchy: true }) TapPick(me);
         Vector3 goal;
         if (HuntGoal(me) is { } prey && ZoneGoal(at) == null)
         {

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Islefall.Game.Bots;
 using Islefall.Game.Character;
+using Islefall.Game.Loot;
+using Islefall.Platform.Input;
 using Islefall.Game.Match;
 using Islefall.Platform.SceneGraph;
 
@@ -32,6 +34,32 @@ public sealed partial class Autopilot
             Host.Log.Warn($"autopilot: the online match was left before its end; quitting in {QuitDelay} s");
         }
         if (Time.UnscaledTime >= _quitAt) Host.App.Quit();
+    }
+
+    /// <summary>
+    /// "Pick" on the first listed item, online only when taking it gains something. An exchange drops the old
+    /// piece where the character stands, where it is listed again: tapping on would trade the two for ever,
+    /// and online every trade is five calls and a new room item.
+    /// </summary>
+    private void TapPick(CharacterControl me)
+    {
+        if (OnlineMatchController.Instance != null && me.pickItemList.Count > 0 && !Gains(me, me.pickItemList[0])) return;
+        Tap(InputButtons.Pick);
+    }
+
+    private static bool Gains(CharacterControl me, WeaponData w)
+    {
+        if (!SceneObject.Exists(w)) return false;
+        switch (w.weaponName)
+        {
+            case WeaponData.ArmourName: return w.weaponLevel > me.armourLevelNum;
+            case WeaponData.HeartName: return w.weaponLevel > me.heartLevelNum;
+            case WeaponData.MedicalName: return true;
+            case WeaponData.AimPointName: return me.backpackWeapons.Take(2).Any(g => !string.IsNullOrEmpty(g.weaponName) && g.AimPoint is { ActiveSelf: false });
+        }
+        if (IsAmmo(w)) return true;
+        if (IsGun(w)) return me.backpackWeapons.Take(2).Any(g => string.IsNullOrEmpty(g.weaponName) || g.weaponName == w.weaponName);
+        return string.IsNullOrEmpty(me.backpackWeapons[2].weaponName);
     }
 
     /// <summary>Offline the living bots; online the living copies of the other players.</summary>
