@@ -52,7 +52,11 @@ public sealed class PlayerNameTags : Component
         {
             if (!SceneObject.Exists(o) || o.GetComponent<CharacterControl>() is not { } c || c.IsMine) continue;
             if (!_labels.TryGetValue(c, out var label))
+            {
                 _labels[c] = label = UiFactory.Text(_canvas.Transform, "Name" + c.viewID, "", Vector2.Zero, Vector2.Zero, new Vector2(220f, 24f), FontSize, NameColor);
+                // The label's bottom centre sits on the head point.
+                if (label.GetComponent<UiRect>() is { } r) r.Pivot = new Vector2(0.5f, 1f);
+            }
             label.Text = c.playerName ?? string.Empty;
             var head = c.Transform.Position + Vector3.UnitY * HeadHeight;
             var screen = cam.WorldToScreenPoint(head);
