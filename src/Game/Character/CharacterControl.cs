@@ -59,6 +59,9 @@ public partial class CharacterControl : CharacterBase, IAnimatorMoveHandler
         if (m_AudioSource != null) m_AudioSource.Volume = Host.Settings.GetFloat(ProfileKeys.Volume, ProfileKeys.DefaultVolume);
         _animator = GetComponent<Animator>();
         _charCtrl = GetComponent<CharacterMover>();
+        // The near-miss marks go round the player's own character.
+        if (IsMine && SceneObject.CompareTag(GameTags.Player))
+            RandomFakeImpact ??= GetComponent<Weapons.RandomFakeImpact>() ?? SceneObject.AddComponent<Weapons.RandomFakeImpact>();
         _netChar = GetComponent<NetCharacterView>();
         m_mainCam = GetComponentInChildren<Camera>(includeInactive: true);
         _camControl = m_mainCam?.GetComponent<MouseOrbitImproved>();
