@@ -2,10 +2,10 @@
 # Two windows on one virtual screen, side by side: player A hosts the room service in its own process
 # (--host-room), player B joins it; both are played by the autopilot. Every few seconds after the jump a
 # picture of A's window is kept, to look for B running and firing with its name over its head.
-# Usage: tests/online/two-windows.sh OUTDIR [DISPLAYNUM] [PORT] [SECONDS]
+# Usage: tests/online/two-windows.sh OUTDIR [DISPLAYNUM] [PORT] [SECONDS] [INTERVAL]
 # Needs xvfb, xdotool and imagemagick; build first (dotnet build Islefall.sln -c Release).
 set -u
-out=${1:?output folder}; disp=${2:-91}; port=${3:-27470}; seconds=${4:-420}
+out=${1:?output folder}; disp=${2:-91}; port=${3:-27470}; seconds=${4:-420}; every=${5:-4}
 root=$(cd "$(dirname "$0")/../.." && pwd)
 dll="$root/src/App/bin/Release/net10.0/Islefall.dll"
 mkdir -p "$out"
@@ -30,6 +30,6 @@ while [ $((SECONDS - start)) -lt "$seconds" ] && kill -0 $apid 2>/dev/null; do
     import -window root -crop 1280x720+1280+0 "$out/b-$(printf %03d $i).png" 2>/dev/null
     i=$((i + 1))
   fi
-  sleep 4
+  sleep "$every"
 done
 echo "kept $i pairs of pictures in $out"
