@@ -111,7 +111,13 @@ internal sealed class OnlineWiring : IDisposable
     private static void HandModeText(GameHost host, Scene scene)
     {
         if (scene.Name != SceneNames.Loading) return;
-        (host.Instances.Get<INativeHost>() as DesktopRewardHost)?.Call(new HostCall(nameof(LoadMain), nameof(LoadMain.ToGetSetingMode), LoadMain.MultipleMode));
+        var call = new HostCall(nameof(LoadMain), nameof(LoadMain.ToGetSetingMode), LoadMain.MultipleMode);
+        // The desktop's host comes wrapped with its coin grant; either form delivers the call.
+        switch (host.Instances.Get<INativeHost>())
+        {
+            case DesktopRewardHost reward: reward.Call(call); break;
+            case DesktopNativeHost plain: plain.Call(call); break;
+        }
     }
 
     public void Dispose() => _server?.Dispose();

@@ -80,6 +80,7 @@ public static class RpcIndex
         SetPropHP f WeaponData
         SetDataValue ii WeaponData
         SetPlayerDropItemToBox isii Box
+        AskOpen - Box
         UpdatePos vq NetHorseView
         UpdateAnimSpeed f NetHorseView
         UpdateAnimStrafe f NetHorseView

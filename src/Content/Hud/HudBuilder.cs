@@ -162,5 +162,5 @@ public static partial class HudBuilder
         return image;
     }
 
-    private static OfflineMatchController? Match => OfflineMatchController.Instance;
+    private static IMatchButtons? Match => IMatchButtons.Current;
 }

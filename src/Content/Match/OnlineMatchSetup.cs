@@ -3,10 +3,16 @@ using Plane = Islefall.Game.Match.Plane;
 using Islefall.Content.Characters;
 using Islefall.Content.Hud;
 using Islefall.Content.Island;
+using Islefall.Content.Loot;
+using Islefall.Game.Character;
+using Islefall.Game.Loot;
 using Islefall.Content.Models;
 using Islefall.Content.Sounds;
+using Islefall.Content.Weapons;
+using Islefall.Game.Weapons;
 using Islefall.Game;
 using Islefall.Game.Fx.Cameras;
+using Islefall.Game.Hud;
 using Islefall.Game.Maps;
 using Islefall.Game.Match;
 using Islefall.Game.Menu;
@@ -32,7 +38,25 @@ internal static class OnlineMatchSetup
     /// <summary>The networked plane's resource path.</summary>
     public const string PlanePath = "Plane";
 
-    public static void Register(ResourceStore store) => store.AddTemplate(PlanePath, new Template(PlanePath, BuildPlane));
+    public static void Register(ResourceStore store)
+    {
+        store.AddTemplate(PlanePath, new Template(PlanePath, BuildPlane));
+        store.AddTemplate(RPGBullet.NetPath, NetRocket);
+    }
+
+    /// <summary>The blast of a rocket in a room: the offline blast's sight, sound and volume, with the online volume's harm.</summary>
+    public static readonly Template NetExplosion = new(WeaponEffects.ExplosionName, o =>
+    {
+        WeaponEffects.Explosion.Build(o);
+        o.AddComponent<BulletTrigger>();
+    });
+
+    /// <summary>The networked rocket: the offline one with its online blast.</summary>
+    public static readonly Template NetRocket = new(WeaponEffects.RocketName, o =>
+    {
+        WeaponEffects.Rocket.Build(o);
+        if (o.GetComponent<RPGBullet>() is { } rocket) rocket.explosionFX = NetExplosion;
+    });
 
     /// <summary>The plane with its model, collider, drone, the point jumpers appear at, and its view.</summary>
     private static void BuildPlane(SceneObject plane)
@@ -70,6 +94,7 @@ internal static class OnlineMatchSetup
             OfflineMatchSetup.IdentifyAreas(refs);
             refs.LandTrigger?.AddComponent<LandTrigger>();
             BuildPlaneCamera(host);
+            host.CreateObject(nameof(PlayerNameTags)).AddComponent<PlayerNameTags>();
         }
 
         var o = host.CreateObject(ControllerName);
@@ -90,10 +115,30 @@ internal static class OnlineMatchSetup
         c.duQuan = zone;
         c.duQuanPos = refs.ZoneCentres.ToArray();
         c.playerPrefabs = PlayerTemplates.All(host);
+        if (mainPhase) EquipLoot(host, refs, c);
         using (host.MakeCurrent())
             if (PlayerConvas.Instance is { } overlay) c.playerConvas = overlay.SceneObject;
         o.SetActive(true);
         return c;
+    }
+
+    /// <summary>
+    /// The loot tables go to the controller and every loot place but the vehicles' becomes a spawner (online
+    /// vehicles come with their own network views). Ground items lie on the pickup layer, which only moving things touch.
+    /// </summary>
+    private static void EquipLoot(GameHost host, IslandLayoutObjects refs, OnlineMatchController controller)
+    {
+        CharacterControl.RegisterPickupDump(host);
+        controller.WeaponList = LootTables.Expand(host.Resources, LootTables.Weapons);
+        controller.PropList = LootTables.Expand(host.Resources, LootTables.Props);
+        foreach (var fixedLayer in GameLayers.FixedWorld) host.Physics.SetLayersCollide(GameLayers.Pickup, fixedLayer, false);
+        host.Physics.SetLayersCollide(GameLayers.Pickup, GameLayers.Pickup, false);
+        host.Physics.SetLayersCollide(GameLayers.Pickup, GameLayers.Triggers, false);
+        foreach (var place in refs.LootSpawners)
+        {
+            if (place.SceneObject.GetComponent<LootSpawnPoint>() is not { } point || (ItemType)(int)point.Kind == ItemType.car) continue;
+            place.SceneObject.AddComponent<ItemSpawner>().itemType = (ItemType)(int)point.Kind;
+        }
     }
 
     /// <summary>The camera that circles the plane until the jump, and the watched player after death.</summary>

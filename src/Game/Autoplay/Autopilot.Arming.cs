@@ -99,7 +99,8 @@ public sealed partial class Autopilot
     private Vector3? AreaGoal(CharacterControl me)
     {
         if (_areaLeaveAt >= 0f && Time.Time >= _areaLeaveAt) return null;
-        if (!Armed(me)) return null;
+        // Online the areas hold no bots (yet): the other players are the fight.
+        if (!Armed(me) || OnlineMatchController.Instance != null) return null;
         var at = me.Transform.Position;
         if (_areaGoal == null)
         {

@@ -48,10 +48,10 @@ public sealed partial class Autopilot
             _target = FindTarget(me, cam);
         }
         if (me.health < HealBelow && me.medicalCount > 0) Tap(InputButtons.Medical);
-        if (me.pickItemList.Count > 0) Tap(InputButtons.Pick);
+        if (me.pickItemList.Count > 0) TapPick(me);
         DrawWeapon(me);
         // Bare hands do not fight: until a gun is in hand the pilot keeps looking for one.
-        if (HasGunInHand(me) && _target != null && SceneObject.Exists(_target) && _target.SceneObject.ActiveInHierarchy && _target.hp > 0f)
+        if (HasGunInHand(me) && _target != null && StillATarget(_target))
         {
             Fight(me, cam, _target);
             return;
@@ -76,15 +76,14 @@ public sealed partial class Autopilot
         _lootPlan.AddRange(all.Where(p => Flat(p - at) < LootRange).OrderBy(p => Flat(p - at)).Take(MaxLootVisits));
     }
 
-    /// <summary>The nearest living bot in range that the camera can see.</summary>
-    private Enemy? FindTarget(CharacterControl me, MouseOrbitImproved? cam)
+    /// <summary>The nearest living bot or other player in range that the camera can see.</summary>
+    private Component? FindTarget(CharacterControl me, MouseOrbitImproved? cam)
     {
         var eye = cam?.Transform.Position ?? me.Transform.Position + Vector3.UnitY * 1.6f;
-        Enemy? best = null;
+        Component? best = null;
         var bestD = EngageRange;
-        foreach (var bot in BotCensus.For(Host).Active)
+        foreach (var bot in Candidates(me))
         {
-            if (bot.hp <= 0f || bot.isWait) continue;
             var chest = bot.Transform.Position + Vector3.UnitY * ChestHeight;
             var d = Vector3.Distance(me.Transform.Position, bot.Transform.Position);
             if (d >= bestD || !Visible(eye, chest, bot, me)) continue;
@@ -95,7 +94,7 @@ public sealed partial class Autopilot
     }
 
     /// <summary>The first thing along the line from the eye is the bot (the character's own body does not count).</summary>
-    private bool Visible(Vector3 eye, Vector3 point, Enemy bot, CharacterControl me)
+    private bool Visible(Vector3 eye, Vector3 point, Component bot, CharacterControl me)
     {
         var d = point - eye;
         var length = d.Length();
@@ -110,7 +109,7 @@ public sealed partial class Autopilot
         return true;
     }
 
-    private void Fight(CharacterControl me, MouseOrbitImproved? cam, Enemy bot)
+    private void Fight(CharacterControl me, MouseOrbitImproved? cam, Component bot)
     {
         activity = "fighting";
         var chest = bot.Transform.Position + Vector3.UnitY * ChestHeight;
@@ -183,7 +182,7 @@ public sealed partial class Autopilot
             if (Time.Time > _chaseUntil) _givenUp.Add(item);
             if (Flat(item.Transform.Position - at) < ReachDistance)
             {
-                Tap(InputButtons.Pick);
+                TapPick(me);
                 _picks++;
                 _givenUp.Add(item);
             }
@@ -196,11 +195,16 @@ public sealed partial class Autopilot
         while (_lootPlan.Count > 0 && Flat(_lootPlan[0] - at) < ReachDistance)
         {
             _lootPlan.RemoveAt(0);
-            Tap(InputButtons.Pick);
+            TapPick(me);
         }
-        if (GamingUI.Instance?.pickButton is { ActiveInHierarchy: true }) Tap(InputButtons.Pick);
+        if (GamingUI.Instance?.pickButton is { ActiveInHierarchy: true }) TapPick(me);
         Vector3 goal;
-        if (AreaGoal(me) is { } area)
+        if (HuntGoal(me) is { } prey && ZoneGoal(at) == null)
+        {
+            goal = prey;
+            activity = "hunting";
+        }
+        else if (AreaGoal(me) is { } area)
         {
             if (Flat(area - at) < AreaReach)
             {

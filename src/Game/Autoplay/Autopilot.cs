@@ -70,7 +70,7 @@ public sealed partial class Autopilot : Component
     private readonly List<RaycastHit> _hits = new();
     private float _jumpAt = -1f;
     private float _nextScan;
-    private Enemy? _target;
+    private Component? _target;
     private Vector3 _stuckFrom;
     private float _stuckClock;
     private float _detourUntil;
@@ -98,7 +98,7 @@ public sealed partial class Autopilot : Component
     /// <summary>Each change of activity goes to the log with its frame, so a demo run can be found again.</summary>
     protected override void LateUpdate()
     {
-        if (OfflineMatchController.Instance?.playingCharacter is { } me && SceneObject.Exists(me) && me.KillCount != kills)
+        if (MatchGlance.PlayingCharacter is { } me && me.KillCount != kills)
         {
             kills = me.KillCount;
             Host.Log.Info($"autopilot: kill {kills} at frame {Time.FrameCount}");
@@ -113,25 +113,28 @@ public sealed partial class Autopilot : Component
         _tappedLastFrame.Clear();
         _tappedLastFrame.UnionWith(_tapsThisFrame);
         _tapsThisFrame.Clear();
-        var match = OfflineMatchController.Instance;
-        if (match == null || match.isWait)
+        if (MatchGlance.Current is not { IsWait: false } match)
         {
             activity = "waiting";
+            if (MatchGlance.Current == null) LeaveAfterALostMatch();
             return;
         }
-        if (!match.isLeave)
+        if (match.Online) _wasOnline = true;
+        if (match.Online && match.IsLeave && match.IsBegin) LeaveAfterTheEnd();
+        if (!match.IsLeave)
         {
             PlaneStep(match);
             return;
         }
-        var me = match.playingCharacter;
-        if (me == null || !SceneObject.Exists(me)) return;
+        var me = match.Player;
+        if (me == null) return;
         if (!me.Enabled || me.health <= 0f)
         {
             activity = me.health <= 0f ? "dead" : "results";
             return;
         }
-        if (!match.isBegin)
+        // Online the match begins at the first landing of anyone; each pilot waits for its own.
+        if (match.Online ? !me.hasLanded : !match.IsBegin)
         {
             DescentStep(me);
             return;
@@ -140,10 +143,10 @@ public sealed partial class Autopilot : Component
     }
 
     /// <summary>Over land, after a random while, the pilot presses the on-screen jump button.</summary>
-    private void PlaneStep(OfflineMatchController match)
+    private void PlaneStep(MatchGlance match)
     {
         activity = "plane";
-        if (!match.canLeave) return;
+        if (!match.CanLeave) return;
         if (_jumpAt < 0f) _jumpAt = Time.Time + _rng.Range(JumpDelayMin, JumpDelayMax);
         if (Time.Time < _jumpAt) return;
         var button = GamingUI.Instance?.leaveButton;

@@ -61,8 +61,12 @@ public partial class CharacterControl
 
     private bool TouchesGround() => Host.Physics.CheckSphere(Transform.Position, GroundRadius, GroundMask);
 
+    /// <summary>Set at the first ground contact after the jump: the descent is over for this character.</summary>
+    public bool hasLanded;
+
     private void FirstGroundContact()
     {
+        hasLanded = true;
         if (_animator != null) _animator.ApplyRootMotion = true;
         FirstContactDevices();
         var match = OfflineMatchController.Instance;

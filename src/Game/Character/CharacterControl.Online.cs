@@ -66,6 +66,7 @@ public partial class CharacterControl
     {
         if (Online is not { } match) return;
         rank = match.AliveCount;
+        if (IsMine && alive) FillDeathBox();
         var counted = match.playerObjList.Remove(SceneObject);
         if (counted)
         {
@@ -131,6 +132,15 @@ public partial class CharacterControl
     partial void SendWeaponStatus(int slot, int listIndex, bool shown)
     {
         if (_netChar is { IsOffline: false } view) view.NetSetWeaponActiveStatus(slot, listIndex, shown);
+    }
+
+    /// <summary>In a room the rocket is a networked object every peer sees fly; anything else is local.</summary>
+    private SceneObject CreateProjectile(Platform.SceneGraph.Template prefab, Vector3 at)
+    {
+        if (Host.Instances.Get<LinkManager>() is { InRoom: true } link && Host.Resources.Template(Weapons.RPGBullet.NetPath) is { } net && net.Name == prefab.Name
+            && link.Instantiate(Weapons.RPGBullet.NetPath, at, Quaternion.Identity) is { } rocket)
+            return rocket;
+        return Host.Instantiate(prefab, at, Quaternion.Identity);
     }
 
     /// <summary>The victim is another peer's: the hit goes to its owner as a claim, to be checked there.</summary>

@@ -91,6 +91,5 @@ public partial class CharacterControl
     }
 
     /// <summary>Online: the master client creates the dropped piece for the room and shares its points.</summary>
-    [OnlineHook]
     partial void DropWornOnline(Template piece, float points, Vector3 position, Quaternion rotation, ref bool handled, ref SceneObject? dropped);
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Islefall.Game.Hud;
 using Islefall.Game.Loot;
+using Islefall.Game.Net;
 using Islefall.Game.Weapons;
 using Islefall.Platform.SceneGraph;
 
@@ -120,20 +121,30 @@ public partial class CharacterControl
     // ---- ground items created by the pickup ----
 
     /// <summary>Creates a ground item; in a room the master client creates it for the room.</summary>
-    public SceneObject? CreatSceneObject(string name, Vector3 position, Quaternion rotation)
+    [RPC]
+    public void CreatSceneObject(string name, Vector3 position, Quaternion rotation) => CreateGroundItem(name, position, rotation);
+
+    /// <summary>As the three-argument form, with the weapon's reserve and magazine on the new item.</summary>
+    [RPC]
+    public void CreatSceneObject(string name, Vector3 position, Quaternion rotation, int bullets, int magazine) =>
+        CreateGroundItem(name, position, rotation, bullets, magazine);
+
+    /// <summary>The item created here (offline), or null when the room's master client creates it.</summary>
+    public SceneObject? CreateGroundItem(string name, Vector3 position, Quaternion rotation)
     {
-        SceneObject? created = null;
         var handled = false;
         CreatOnline(name, position, rotation, ref handled);
         if (handled) return null;
-        if (Host.Resources.Template(name) is { } template) created = Host.Instantiate(template, position, rotation);
-        return created;
+        return Host.Resources.Template(name) is { } template ? Host.Instantiate(template, position, rotation) : null;
     }
 
-    /// <summary>As the three-argument form, with the weapon's reserve and magazine on the new item.</summary>
-    public SceneObject? CreatSceneObject(string name, Vector3 position, Quaternion rotation, int bullets, int magazine)
+    /// <summary>As <see cref="CreateGroundItem(string, Vector3, Quaternion)"/>, with the counts on the new item.</summary>
+    public SceneObject? CreateGroundItem(string name, Vector3 position, Quaternion rotation, int bullets, int magazine)
     {
-        var created = CreatSceneObject(name, position, rotation);
+        var handled = false;
+        CreatOnlineWithCounts(name, position, rotation, bullets, magazine, ref handled);
+        if (handled) return null;
+        var created = CreateGroundItem(name, position, rotation);
         created?.GetComponent<WeaponData>()?.SetDataValue(bullets, magazine);
         return created;
     }
@@ -143,20 +154,22 @@ public partial class CharacterControl
     {
         if (string.IsNullOrEmpty(name)) return null;
         // The reserve is the item's bullet count and the magazine its magazine, as every other drop stores them.
-        return CreatSceneObject(LootPaths.Weapons + name, position, Quaternion.Identity, reserve, magazine);
+        return CreateGroundItem(LootPaths.Weapons + name, position, Quaternion.Identity, reserve, magazine);
     }
 
     /// <summary>A scope item of level 0, 1 or 2 on the ground; nothing for other levels.</summary>
     public SceneObject? PlayerDropAimPoint(Vector3 position, int level)
     {
         if (level < 0 || level >= LootPaths.ScopeNames.Count) return null;
-        return CreatSceneObject(LootPaths.Props + LootPaths.ScopeNames[level], position, Quaternion.Identity);
+        return CreateGroundItem(LootPaths.Props + LootPaths.ScopeNames[level], position, Quaternion.Identity);
     }
 
     /// <summary>Online: the other copies show or hide the model (the network view's own file).</summary>
     partial void SendWeaponStatus(int slot, int listIndex, bool shown);
 
     /// <summary>Online: the master client creates the item for the room.</summary>
-    [OnlineHook]
     partial void CreatOnline(string name, Vector3 position, Quaternion rotation, ref bool handled);
+
+    /// <summary>Online: as <see cref="CreatOnline"/>, and the master sends the counts to every copy of the new item.</summary>
+    partial void CreatOnlineWithCounts(string name, Vector3 position, Quaternion rotation, int bullets, int magazine, ref bool handled);
 }

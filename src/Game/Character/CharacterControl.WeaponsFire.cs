@@ -140,7 +140,7 @@ public partial class CharacterControl
         if (w.bulletPrefab != null)
         {
             var at = w.weaponMuzzlePoint?.Position ?? Transform.Position;
-            var projectile = Host.Instantiate(w.bulletPrefab, at, Quaternion.Identity);
+            var projectile = CreateProjectile(w.bulletPrefab, at);
             rocket = projectile.GetComponent<RPGBullet>();
             if (rocket != null) rocket.ownerObject = SceneObject;
         }

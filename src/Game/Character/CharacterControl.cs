@@ -29,6 +29,9 @@ public partial class CharacterControl : CharacterBase, IAnimatorMoveHandler
         if (IsMine)
         {
             playerName = Host.Settings.GetString(ProfileKeys.PlayerName, string.Empty);
+            // In a room an unnamed player still needs a name the others can tell apart (kill reports, results).
+            if (string.IsNullOrWhiteSpace(playerName) && Host.Instances.Get<Net.LinkManager>() is { InRoom: true } link)
+                playerName = CharacterNames.UnnamedPrefix + link.LocalActor.ToString(System.Globalization.CultureInfo.InvariantCulture);
             if (_netChar != null) _netChar.NetInit(playerName);
         }
         SceneObject.Name = (IsMine ? CharacterNames.LocalPrefix : CharacterNames.RemotePrefix) + (_netChar?.viewID ?? viewID);
@@ -56,6 +59,9 @@ public partial class CharacterControl : CharacterBase, IAnimatorMoveHandler
         if (m_AudioSource != null) m_AudioSource.Volume = Host.Settings.GetFloat(ProfileKeys.Volume, ProfileKeys.DefaultVolume);
         _animator = GetComponent<Animator>();
         _charCtrl = GetComponent<CharacterMover>();
+        // The near-miss marks go round the player's own character.
+        if (IsMine && SceneObject.CompareTag(GameTags.Player))
+            RandomFakeImpact ??= GetComponent<Weapons.RandomFakeImpact>() ?? SceneObject.AddComponent<Weapons.RandomFakeImpact>();
         _netChar = GetComponent<NetCharacterView>();
         m_mainCam = GetComponentInChildren<Camera>(includeInactive: true);
         _camControl = m_mainCam?.GetComponent<MouseOrbitImproved>();

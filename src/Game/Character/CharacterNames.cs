@@ -8,6 +8,9 @@ public static class CharacterNames
     public const string LocalPrefix = "LocalPlayer";
     public const string RemotePrefix = "RemotePlayer";
 
+    /// <summary>In a room a player without a profile name is called this and its actor number.</summary>
+    public const string UnnamedPrefix = "Player";
+
     public const string ShotGun = "remmington";
     public const string AxeHolster = "axeHolster";
     public const string HandGunHolster = "deagleHolster";

@@ -178,7 +178,6 @@ public sealed partial class FlightScript : Component
 
     partial void Unregister();
 
-    /// <summary>Online: the owner calls <see cref="DestroyThisThing"/> after <see cref="BrokenLifetime"/>.</summary>
-    [OnlineHook]
+    /// <summary>Online: the owner removes it for the room after <see cref="BrokenLifetime"/>.</summary>
     partial void RemoveOnline(ref bool handled);
 }

@@ -10,7 +10,7 @@ public sealed partial class GamingUI
     /// <summary>The automatic-fire switch changed: the playing character follows it.</summary>
     public void AutoFire()
     {
-        var character = OfflineMatchController.Instance?.playingCharacter;
+        var character = MatchGlance.PlayingCharacter;
         if (character == null || !SceneObject.Exists(character) || autoFire == null) return;
         character.autoFire = autoFire.IsOn;
     }

@@ -11,7 +11,7 @@ public sealed partial class GamingUI
     /// <summary>Spreads the crosshair arms by the playing character's <c>aimOffsetValue</c>; without a character they stay.</summary>
     public void AimOffset()
     {
-        var character = OfflineMatchController.Instance?.playingCharacter;
+        var character = MatchGlance.PlayingCharacter;
         if (character == null || !SceneObject.Exists(character)) return;
         // The crosshair's own animation opens the arms a little more while running or firing.
         SpreadArms(character.aimOffsetValue + (aim?.GetComponent<AimMarkAnimation>()?.Spread ?? 0f));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Islefall.Game.Character;
+using Islefall.Game.Net;
 using Islefall.Platform.Physics;
 using Islefall.Platform.SceneGraph;
 
@@ -33,8 +34,10 @@ public sealed partial class Box : Component
     public List<int> realUseBullet = new();
 
     /// <summary>Appends one online item; every peer keeps the same contents.</summary>
+    [RPC]
     public void SetPlayerDropItemToBox(int index, string path, int magazine, int remaining)
     {
+        if (!MayAdd(path, magazine, remaining)) return;
         SaveItem.Add(path);
         weaponBulletCount.Add(magazine);
         realUseBullet.Add(remaining);
@@ -47,6 +50,7 @@ public sealed partial class Box : Component
     {
         if (!other.SceneObject.CompareTag(GameTags.Player)) return;
         var handled = false;
+        if (!LocalPlayer(other) && LootNet.Room(Host) is { IsMasterClient: false }) return;
         OpenOnline(ref handled);
         if (handled) return;
         for (var i = 0; i < SaveItem_Offline.Count; i++) Host.Instantiate(SaveItem_Offline[i], PlaceOf(i), Quaternion.Identity);
@@ -60,6 +64,5 @@ public sealed partial class Box : Component
     public Vector3 PlaceOf(int i) => i < Pos.Length && SceneObject.Exists(Pos[i]) ? Pos[i].Transform.Position : Transform.Position;
 
     /// <summary>Online: the master client creates the networked items with their counts; other peers do nothing.</summary>
-    [OnlineHook]
     partial void OpenOnline(ref bool handled);
 }

@@ -55,6 +55,5 @@ public sealed partial class ItemSpawner : Component
     }
 
     /// <summary>Online: the master client creates networked loot; other peers only remove the spawner.</summary>
-    [OnlineHook]
     partial void SpawnOnline(ref bool handled);
 }

@@ -1,4 +1,5 @@
 using Islefall.Game.Character;
+using Islefall.Game.Net;
 using Islefall.Platform.Physics;
 using Islefall.Platform.SceneGraph;
 
@@ -67,6 +68,7 @@ public sealed partial class WeaponData : Component
     }
 
     /// <summary>Outside a room the item is local and simply destroyed.</summary>
+    [RPC]
     public void ItemDestroy()
     {
         var handled = false;
@@ -74,19 +76,24 @@ public sealed partial class WeaponData : Component
         if (!handled) SceneObject.Destroy(SceneObject);
     }
 
-    public void SetPropHP(float points) => propHP = points;
+    [RPC]
+    public void SetPropHP(float points)
+    {
+        if (!MayChange(nameof(SetPropHP), float.IsFinite(points) && points >= 0f && points <= MaxPropHP)) return;
+        propHP = points;
+    }
 
+    [RPC]
     public void SetDataValue(int bullets, int magazine)
     {
+        if (!MayChange(nameof(SetDataValue), LootNet.ValidCount(bullets) && LootNet.ValidCount(magazine))) return;
         bulletCount = bullets;
         useBullet = magazine;
     }
 
     /// <summary>Online: sends <paramref name="call"/> to every copy; leaves <paramref name="sent"/> false outside a room.</summary>
-    [OnlineHook]
     partial void SendOnline(string call, ref bool sent);
 
     /// <summary>Online: the master client destroys the networked item.</summary>
-    [OnlineHook]
     partial void DestroyOnline(ref bool handled);
 }

@@ -15,7 +15,7 @@ namespace Islefall.Game.Match;
 /// anywhere else the waiting phase (a countdown while the main scene loads in the background). Split by
 /// concern into partial files; the plane, the parachuting bots, the drops and the raids add theirs.
 /// </summary>
-public sealed partial class OfflineMatchController : Component
+public sealed partial class OfflineMatchController : Component, IMatchButtons
 {
     public static OfflineMatchController? Instance => Instances.Get<OfflineMatchController>();
 
@@ -126,6 +126,7 @@ public sealed partial class OfflineMatchController : Component
     {
         FlyPoint();
         Host.Instances.Set(this);
+        Host.Instances.Set<IMatchButtons>(this);
         isLeave = false;
         isFly = false;
         bgmAudio = GetComponent<AudioSource>();
@@ -156,6 +157,7 @@ public sealed partial class OfflineMatchController : Component
     protected override void OnDestroy()
     {
         Host.Instances.Clear(this);
+        Host.Instances.Clear<IMatchButtons>(this);
         Host.State.Unregister(StateSection);
     }
 

@@ -43,6 +43,12 @@ public sealed partial class OnlineMatchController
         GamingUI.Instance?.SetPausePanelOff();
     }
 
+    public void ToggleBigMap()
+    {
+        if ((playerConvas ?? PlayerConvas.Instance?.SceneObject) is { ActiveSelf: true }) HideBigMap();
+        else ShowBigMap();
+    }
+
     public void ShowBigMap()
     {
         PlayClick();

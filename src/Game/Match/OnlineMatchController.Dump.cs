@@ -24,6 +24,8 @@ public sealed partial class OnlineMatchController
         spectating,
         resultsShown,
         deaths = deaths.ToArray(),
+        ended = _ended,
+        winner = Winner,
         players = playerObjList.Count(SceneObject.Exists),
         ping = PingValue,
     });

@@ -66,9 +66,10 @@ public sealed partial class OnlineMatchController
             Bomb();
             RandomKillRerport();
             ParadropDown();
-            EndGame();
             if (Host.Input.KeyPressed(Key.K)) DeathPenalty();
         }
+        // The count is the master's; every peer shows its own end once it reads one left.
+        EndGame();
         if (spectating && !Watching) SetDeathViewCamera();
     }
 
@@ -114,11 +115,26 @@ public sealed partial class OnlineMatchController
         drawn.SendMessage(MessageNames.OnHit, new DamagePackage(drawn.Transform.Position, Vector3.Zero, Vector3.Zero, PenaltyDamage, killer, (int)Team.AI));
     }
 
+    /// <summary>
+    /// The last contestant's name once the match has ended: the one living character this peer holds (the
+    /// count may arrive a moment before the last death itself).
+    /// </summary>
+    public string? Winner
+    {
+        get
+        {
+            if (!_ended) return null;
+            var left = playerObjList.Where(SceneObject.Exists).Select(o => o.GetComponent<CharacterControl>()).Where(c => c is { alive: true }).ToList();
+            return left.Count == 1 ? left[0]!.playerName ?? string.Empty : null;
+        }
+    }
+
     /// <summary>One contestant left: the end sequence, once.</summary>
     public void EndGame()
     {
-        if (aliveCount != 1 || _ended) return;
+        if (aliveCount != 1 || _ended || !isBegin) return;
         _ended = true;
+        Host.Log.Info($"The online match is over: {(Winner is { } w ? "won by " + w : "the last death is still on its way")}.");
         StartRoutine(EndWait());
     }
 

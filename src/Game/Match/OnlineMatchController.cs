@@ -18,7 +18,7 @@ namespace Islefall.Game.Match;
 /// room makes master carries the match on with the values it holds. One component serves both online scenes:
 /// "MainScene" runs the main phase, anything else the waiting phase.
 /// </summary>
-public sealed partial class OnlineMatchController : Component, IOnlineWaitingMatch
+public sealed partial class OnlineMatchController : Component, IOnlineWaitingMatch, IMatchButtons
 {
     public static OnlineMatchController? Instance => Instances.Get<OnlineMatchController>();
 
@@ -46,6 +46,10 @@ public sealed partial class OnlineMatchController : Component, IOnlineWaitingMat
     public bool bombReady;
     public bool canBomb = true;
     public Template[] playerPrefabs = Array.Empty<Template>();
+
+    /// <summary>The loot tables the master's spawners draw from (templates named under the weapon and prop folders).</summary>
+    public List<Template> WeaponList = new();
+    public List<Template> PropList = new();
     public Template[] enemyPrefabs = Array.Empty<Template>();
     public bool canLeave;
     public Transform[] waitEnemyCreatPos = Array.Empty<Transform>();
@@ -155,6 +159,7 @@ public sealed partial class OnlineMatchController : Component, IOnlineWaitingMat
     {
         Host.Instances.Set(this);
         Host.Instances.Set<IOnlineWaitingMatch>(this);
+        Host.Instances.Set<IMatchButtons>(this);
         netView = GetComponent<NetView>();
         bgmAudio = GetComponent<AudioSource>();
         poisonAudio = poisonAlarm?.GetComponent<AudioSource>();
@@ -187,6 +192,7 @@ public sealed partial class OnlineMatchController : Component, IOnlineWaitingMat
         if (Link is { } link) link.MasterClientSwitched -= OnMasterSwitched;
         Host.Instances.Clear(this);
         Host.Instances.Clear<IOnlineWaitingMatch>(this);
+        Host.Instances.Clear<IMatchButtons>(this);
         Host.State.Unregister(StateSection);
     }
 

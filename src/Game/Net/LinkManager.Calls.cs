@@ -56,7 +56,7 @@ public sealed partial class LinkManager
         }
         var wire = new object[args.Length];
         for (var i = 0; i < args.Length; i++) wire[i] = args[i] ?? string.Empty;
-        if (_room!.Rpc(view.viewID, handler, target, wire)) Stats.RpcsSent++;
+        if (_room!.Rpc(view.viewID, handler, target, wire)) Stats.Sent(handler);
         else
         {
             Stats.Drop(DropReasons.NotSent);

@@ -33,6 +33,7 @@ public sealed partial class LinkManager
             Stats.RpcsLocal,
             Stats.RpcsDropped,
             new SortedDictionary<string, long>(Stats.DroppedBy.ToDictionary(p => p.Key, p => p.Value), StringComparer.Ordinal),
+            new SortedDictionary<string, long>(Stats.SentBy.ToDictionary(p => p.Key, p => p.Value), StringComparer.Ordinal),
             room?.PingMs ?? 0,
             LastProblem);
     }

@@ -17,5 +17,6 @@ public sealed record NetDump(
     long rpcsLocal,
     long rpcsDropped,
     IReadOnlyDictionary<string, long> droppedBy,
+    IReadOnlyDictionary<string, long> sentBy,
     int pingMs,
     string? lastProblem);

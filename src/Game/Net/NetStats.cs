@@ -4,6 +4,16 @@ namespace Islefall.Game.Net;
 public sealed class NetStats
 {
     private readonly Dictionary<string, long> _dropped = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, long> _sent = new(StringComparer.Ordinal);
+
+    /// <summary>Calls sent to the room by handler name: what a peer's traffic is made of.</summary>
+    public IReadOnlyDictionary<string, long> SentBy => _sent;
+
+    internal void Sent(string handler)
+    {
+        RpcsSent++;
+        _sent[handler] = _sent.TryGetValue(handler, out var n) ? n + 1 : 1;
+    }
 
     public long RpcsSent { get; internal set; }
 

@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Numerics;
+using Islefall.Game.Net;
+using Islefall.Game.Services;
 using Islefall.Platform.Physics;
 using Islefall.Platform.SceneGraph;
 using Islefall.Platform.Time;
@@ -10,10 +12,16 @@ namespace Islefall.Game.Weapons;
 /// The rocket: launched from the muzzle toward the shot's target, it explodes on the first solid contact or
 /// ten seconds after launch. The shooter's own body and trigger volumes do not set it off.
 /// </summary>
-public sealed class RPGBullet : Component
+public sealed partial class RPGBullet : Component
 {
     public const float LaunchForce = 1500f;
     public const float MaxFlight = 10f;
+
+    /// <summary>The damage of the online blast.</summary>
+    public const float BlastDamage = 10000f;
+
+    /// <summary>The networked rocket's resource path (content registers it with its online blast).</summary>
+    public const string NetPath = "Weapons/RPGBullet";
 
     public Template? explosionFX;
     public Template? explosionFXOffline;
@@ -29,11 +37,18 @@ public sealed class RPGBullet : Component
 
     protected override void Awake() => _Rigidbody = GetComponent<RigidBody>();
 
-    /// <summary>Launches the rocket toward <paramref name="target"/>.</summary>
-    public void Init(int viewID, Vector3 target) => NetInitBullet(viewID, target);
+    /// <summary>Launches the rocket toward <paramref name="target"/>; in a room every copy through the rocket's view.</summary>
+    public void Init(int viewID, Vector3 target)
+    {
+        if (RoomView is { } view) RPCSender.CallRPC(view, nameof(NetInitBullet), RpcTarget.All, viewID, target);
+        else NetInitBullet(viewID, target);
+    }
 
+    [RPC]
     public void NetInitBullet(int owner, Vector3 target)
     {
+        if (!FromOwner(target) || _launched) return;
+        _launched = true;
         ownerName = owner;
         var d = target - Transform.Position;
         if (d.LengthSquared() > 1e-8f) Transform.Rotation = MathEx.LookRotation(Vector3.Normalize(d), Vector3.UnitY);
@@ -59,11 +74,19 @@ public sealed class RPGBullet : Component
         CreateExplosion();
     }
 
-    /// <summary>The offline blast at the rocket's position; the rocket is gone.</summary>
+    /// <summary>
+    /// Offline the blast at the rocket's position and the rocket is gone. In a room the owner's copy makes the
+    /// damaging blast and removes the rocket for everyone; another copy shows the blast's sight and sound only.
+    /// </summary>
     public void CreateExplosion()
     {
         if (exploded) return;
         exploded = true;
+        if (RoomView is { } view)
+        {
+            ExplodeInRoom(view);
+            return;
+        }
         var fx = explosionFXOffline ?? explosionFX;
         if (fx != null) Host.Instantiate(fx, Transform.Position, Quaternion.Identity);
         SceneObject.Destroy(SceneObject);
