@@ -32,7 +32,9 @@ public partial class NetCharacterView
     [RPC]
     public void Init(string PlayerName)
     {
-        if (FromOwner(nameof(Init))) Character?.Init(PlayerName);
+        if (!FromOwner(nameof(Init)) || Character is not { } c) return;
+        var name = PeerNames.Clean(PlayerName);
+        c.Init(name.Length > 0 ? name : CharacterNames.UnnamedPrefix + (View?.ownerActor ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     [RPC]

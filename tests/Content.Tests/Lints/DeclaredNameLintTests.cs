@@ -42,6 +42,8 @@ public class DeclaredNameLintTests(Xunit.Abstractions.ITestOutputHelper output)
     /// <summary>Literals that share their text with a declared name but mean something else (file, texts, why).</summary>
     private static readonly (string File, string[] Texts, string Why)[] Allowed =
     {
+        ("src/Game/Hud/AimMarkAnimation.cs", ["Idle", "Run", "Shoot"], "the crosshair animator's own state names, not the character's clips or parameters"),
+        ("src/Content/Island/BreakableProps.cs", ["Barrel"], "the breakable barrel prop's object name, not the tank's gun barrel part"),
         ("src/Game/Account/DetailedInformation.cs", ["Player"], "the default nickname's prefix, a shown word, not the tag"),
         ("src/Game/Descent/FlightScript.cs", ["Player"], "the player's object name, which the tag merely shares"),
         ("src/Game/Character/CharacterControl.Pickup.Dump.cs", ["glider"], "a value of the state dump's device field"),
