@@ -36,6 +36,8 @@ internal static class BuildingMeshes
             var d2 = plan.Depth * 0.5f + 0.5f;
             far.Quad(new Vector3(-w2, h, -d2), new Vector3(-w2, h + 2.2f, 0), new Vector3(w2, h + 2.2f, 0), new Vector3(w2, h, -d2), roof);
             far.Quad(new Vector3(w2, h, d2), new Vector3(w2, h + 2.2f, 0), new Vector3(-w2, h + 2.2f, 0), new Vector3(-w2, h, d2), roof);
+            // Without its end walls the far roof floats over the box with sky showing under both gables.
+            Gables(far, plan);
         }
         return new BuildingVisual(plan, shell.Build($"Building.{plan.Id}.Shell"), far.Build($"Building.{plan.Id}.Far"), interior.Build($"Building.{plan.Id}.Interior"));
     }

@@ -209,10 +209,60 @@ internal static class LayoutPlanner
                 if (IsOpenGround(data, p, 0.5f)) area.Loot.Add(new LootPoint(OnGround(data, p.X, p.Z) + new Vector3(0, 0.05f, 0), rng.Value() < 0.5f ? LootKind.Weapon : LootKind.Prop, -1));
             }
             if (crossings.Count > 8) area.Loot.Add(new LootPoint(crossings[8] + new Vector3(0, 0.05f, 0), LootKind.Car, -1));
+            PlanKerbside(area, data, town);
             layout.Areas.Add(area);
             layout.ZoneCentres.Add(new ZoneCentrePoint(OnGround(data, town.Center.X, town.Center.Y), area.Id));
         }
     }
+
+    /// <summary>Cars parked at the kerb of a town's streets (a village has one fewer).</summary>
+    public const int KerbCars = 3;
+
+    /// <summary>Props dropped at the kerb, what a passer-by finds without entering a house (a village has half).</summary>
+    public const int KerbProps = 8;
+
+    /// <summary>How far from a street's edge a kerbside place lies.</summary>
+    public const float KerbOffset = 1.2f;
+
+    /// <summary>
+    /// Cars and props along the town's own streets, where a player walking through meets them: the building loot
+    /// lies 10 m and more off the street, and the crossings' one car is easily missed. Drawn from a generator of
+    /// the town's own so the rest of the layout keeps its draws.
+    /// </summary>
+    private static void PlanKerbside(AreaPlan area, IslandData data, TownPlan town)
+    {
+        var rng = new Rng(KerbSeed + town.Id);
+        var streets = data.Roads.Where(r => r.IsStreet && r.Points.Count >= 2
+            && Vector2.Distance(town.Center, new Vector2((r.Points[0].X + r.Points[^1].X) * 0.5f, (r.Points[0].Z + r.Points[^1].Z) * 0.5f)) < town.Radius).ToList();
+        if (streets.Count == 0) return;
+        var cars = town.IsTown ? KerbCars : KerbCars - 1;
+        var props = town.IsTown ? KerbProps : KerbProps / 2;
+        var placed = new List<Vector3>();
+        for (var attempt = 0; attempt < 400 && (cars > 0 || props > 0); attempt++)
+        {
+            var street = streets[rng.Range(0, streets.Count - 1)];
+            var a = street.Points[0];
+            var b = street.Points[^1];
+            var dir = Vector3.Normalize(new Vector3(b.X - a.X, 0, b.Z - a.Z));
+            var side = new Vector3(-dir.Z, 0, dir.X) * (rng.Value() < 0.5f ? 1f : -1f);
+            var car = cars > 0;
+            var c = Vector3.Lerp(a, b, rng.Range(0.1f, 0.9f)) + side * (street.Width * 0.5f + (car ? -1.2f : KerbOffset));
+            var p = OnGround(data, c.X, c.Z);
+            if (!IsOpenGround(data, p, car ? 2.5f : 0.8f)) continue;
+            if (placed.Exists(q => Vector3.Distance(q, p) < (car ? 25f : 12f))) continue;
+            // Clear of the crossings, where the streets' other traffic stands.
+            if (StreetsNear(streets, p, street) > 0) continue;
+            placed.Add(p);
+            area.Loot.Add(new LootPoint(p + new Vector3(0, 0.05f, 0), car ? LootKind.Car : LootKind.Prop, -1));
+            if (car) cars--; else props--;
+        }
+    }
+
+    private const int KerbSeed = 7919;
+
+    /// <summary>How many streets other than <paramref name="own"/> pass within a crossing's reach of the point.</summary>
+    private static int StreetsNear(List<RoadPlan> streets, Vector3 p, RoadPlan own) =>
+        streets.Count(r => !ReferenceEquals(r, own) && GroundEditor.DistanceToPolyline(new Vector2(p.X, p.Z), r.Points) < r.Width * 0.5f + 6f);
 
     private static void PlanOutdoorLoot(IslandLayout layout, IslandData data, Rng rng)
     {

@@ -127,7 +127,9 @@ public sealed partial class Autopilot
         }
         if (error < FireCone)
         {
-            Hold(InputButtons.Fire);
+            // A semi-automatic weapon fires once per press: pull the trigger again and again.
+            if (weapon.semiAutomatic) Tap(InputButtons.Fire);
+            else Hold(InputButtons.Fire);
             engagements++;
         }
         // Side-steps while shooting make the character a harder target.

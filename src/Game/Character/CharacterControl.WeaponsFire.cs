@@ -20,6 +20,9 @@ public partial class CharacterControl
     /// <summary>Shots fired since creation.</summary>
     public int shotsFired;
 
+    /// <summary>A semi-automatic weapon has fired since "Fire" last went down.</summary>
+    private bool _shotThisPress;
+
     // ---- firing (owner) ----
 
     /// <summary>While the rifle is raised: the fire-rate clock, magazine accounting, the automatic reload and the empty click.</summary>
@@ -27,12 +30,18 @@ public partial class CharacterControl
     {
         if (!rifleAiming) return;
         var w = currentWeapon;
-        if (Input.Held(InputButtons.Fire) && w.magazine >= 1)
+        var pressed = Input.Pressed(InputButtons.Fire);
+        var held = Input.Held(InputButtons.Fire);
+        if (pressed || !held) _shotThisPress = false;
+        // A semi-automatic weapon takes a tap shorter than a frame too, and fires once however long the press.
+        var trigger = w.semiAutomatic ? (held || pressed) && !_shotThisPress : held;
+        if (trigger && w.magazine >= 1)
         {
             // A tenth of a millisecond of slack: frame times summed in floats must not skip a frame the rate allows.
             if (Time.TimeAsDouble >= shootTime - FireClockSlack)
             {
                 shootTime = Time.Time + w.fireRate;
+                _shotThisPress = true;
                 ShootRay();
                 shooting = true;
                 if (usingRifle)

@@ -23,5 +23,9 @@ public sealed record WeaponConfig(string Name, int WeaponType, WeaponKind Kind, 
         info.fireRate = FireRate;
         info.clipSize = ClipSize;
         info.weaponKickBack = KickBack;
+        info.semiAutomatic = SemiAutomatic;
     }
+
+    /// <summary>One round per pull of the trigger: every firearm but the automatic ones.</summary>
+    public bool SemiAutomatic => Kind is not (WeaponKind.Automatic or WeaponKind.Melee);
 }

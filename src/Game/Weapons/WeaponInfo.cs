@@ -43,6 +43,10 @@ public sealed class WeaponInfo
     public int AimPointLevel;
 
     public int Damage;
+
+    /// <summary>Fires once per press of "Fire"; holding it does not fire again.</summary>
+    public bool semiAutomatic;
+
     public int clipSize;
     public int totalAmmo;
     public int magazine;

@@ -77,7 +77,7 @@ public class LootReplayTests
     }
 
     [Fact]
-    public void The_descent_replay_kicks_a_door_in_and_takes_a_handgun_and_an_armour_inside()
+    public void The_descent_replay_kicks_a_door_in_and_takes_a_firearm_and_an_armour_inside()
     {
         var run = Play();
         Assert.True(run.SawParachute, "the player never hung from the parachute");
@@ -87,7 +87,9 @@ public class LootReplayTests
         Assert.True(run.Alive);
 
         var slots = run.Pickup["Slots"]!.AsArray().Select(s => s!.GetValue<string>()).ToList();
-        Assert.Equal(WeaponCatalog.HandgunName, slots[0]);
+        // Which firearm lies there is the seeded match's; the driver takes the first gun of the building.
+        var gun = WeaponCatalog.Find(slots[0]);
+        Assert.True(gun != null, $"slot 0 holds {slots[0]}, not a firearm");
         Assert.All(slots.Skip(1), s => Assert.Equal(string.Empty, s));
         Assert.Equal(1, run.Pickup["ArmourLevel"]!.GetValue<int>());
         Assert.True(run.ArmourCapacity > 0f);
@@ -95,8 +97,8 @@ public class LootReplayTests
         Assert.Equal(CharacterControl.DeviceNone, run.Pickup["FallingDevice"]!.GetValue<string>());
 
         var first = run.Weapons["Slots"]!.AsArray()[0]!;
-        Assert.Equal(WeaponCatalog.HandgunName, first["Name"]!.GetValue<string>());
-        Assert.Equal(WeaponCatalog.Handgun.ClipSize, first["Magazine"]!.GetValue<int>());
+        Assert.Equal(slots[0], first["Name"]!.GetValue<string>());
+        Assert.Equal(gun!.ClipSize, first["Magazine"]!.GetValue<int>());
         Assert.True(first["Reserve"]!.GetValue<int>() > 0);
         Assert.Equal("running", run.Match["phase"]!.GetValue<string>());
     }

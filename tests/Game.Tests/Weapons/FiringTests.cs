@@ -11,12 +11,13 @@ public class FiringTests
     private static WeaponConfig Config(string name) => WeaponCatalog.Find(name)!;
 
     [Theory]
-    // weapon, frames "Fire" is held at 60 frames a second, magazine -> fewest and most shots
+    // weapon, frames "Fire" is held at 60 frames a second, magazine -> fewest and most shots;
+    // the semi-automatic ones fire once per press however long it is held
     [InlineData(WeaponCatalog.AssaultRifleName, 60, 30, 10, 11)]
     [InlineData(WeaponCatalog.SmgName, 60, 30, 12, 13)]
-    [InlineData(WeaponCatalog.HandgunName, 60, 7, 4, 4)]
-    [InlineData(WeaponCatalog.MarksmanRifleName, 60, 10, 3, 3)]
-    [InlineData(WeaponCatalog.ShotgunName, 60, 5, 2, 2)]
+    [InlineData(WeaponCatalog.HandgunName, 60, 7, 1, 1)]
+    [InlineData(WeaponCatalog.MarksmanRifleName, 60, 10, 1, 1)]
+    [InlineData(WeaponCatalog.ShotgunName, 60, 5, 1, 1)]
     [InlineData(WeaponCatalog.SniperRifleName, 60, 5, 1, 1)]
     [InlineData(WeaponCatalog.SmgName, 120, 20, 20, 20)]
     public void Held_fire_shoots_at_the_weapons_rate_and_each_shot_takes_one_round(string weapon, int frames, int magazine, int fewest, int most)
@@ -59,7 +60,9 @@ public class FiringTests
         using var f = new WeaponFixture();
         var w = f.Give(Config(WeaponCatalog.HandgunName), 0, 2, 10);
         f.Draw(0);
-        f.Fire(60);
+        // Two presses: the handgun fires once per press.
+        f.Fire(30);
+        f.Fire(30);
         Assert.Equal(2, f.Character.shotsFired);
         Assert.Equal(0, w.magazine);
         Assert.True(f.Character.reloading);
