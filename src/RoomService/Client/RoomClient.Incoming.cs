@@ -58,6 +58,11 @@ public sealed partial class RoomClient
         {
             case MessageType.Welcome:
                 reader.U16();
+                if (_redirecting)
+                {
+                    ContinueRedirectedRequest();
+                    return;
+                }
                 if (State != ClientState.Connecting) return;
                 State = ClientState.Connected;
                 Connected?.Invoke();
@@ -82,9 +87,14 @@ public sealed partial class RoomClient
                 var kind = (RequestKind)reader.U8();
                 var code = (RoomErrorCode)reader.U8();
                 var text = reader.Str(1024);
-                if (!reader.Failed) RoomRequestFailed?.Invoke(new RequestFailure(kind, 0, code, text));
+                if (reader.Failed) return;
+                RoomRequestFailed?.Invoke(new RequestFailure(kind, 0, code, text));
+                RejoinLobbyAfterRedirect();
                 break;
             }
+            case MessageType.RoomRedirect:
+                HandleRedirect(ref reader);
+                break;
             case MessageType.RequestRefused:
             {
                 var kind = (RequestKind)reader.U8();
@@ -206,6 +216,7 @@ public sealed partial class RoomClient
         if (reader.Failed) return;
         ResetRoom();
         InLobby = false;
+        _lobbyBeforeRedirect = false;
         LocalActor = local;
         MasterActor = master;
         _actors.AddRange(actors);
