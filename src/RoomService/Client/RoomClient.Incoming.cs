@@ -11,9 +11,10 @@ public sealed partial class RoomClient
 
     private readonly StringCache _methodNames = new();
 
+    // Straight to the transport: on a redirect's new connection the game's own requests wait behind the handshake.
     private void OnTransportConnected() =>
-        SendReliable(_writer.Reset().Type(MessageType.Hello).U16(ProtocolConstants.Version)
-            .Str(_options.ApplicationId).Str(_versionText).Span);
+        _transport?.Send(_writer.Reset().Type(MessageType.Hello).U16(ProtocolConstants.Version)
+            .Str(_options.ApplicationId).Str(_versionText).Span, Delivery.Reliable);
 
     private void OnTransportReceived(ReadOnlySpan<byte> data)
     {

@@ -35,8 +35,8 @@ internal sealed class RedisRoomDirectory : IDisposable
     private volatile DirectorySnapshot _snapshot = DirectorySnapshot.Empty;
     private ConnectionMultiplexer? _redis;
     private bool _needResync = true;
-    private TimeSpan _lastHeartbeat = TimeSpan.MinValue;
-    private TimeSpan _lastRefresh = TimeSpan.MinValue;
+    private TimeSpan _lastHeartbeat = -TimeSpan.FromDays(1);
+    private TimeSpan _lastRefresh = -TimeSpan.FromDays(1);
     private long _commands;
     private long _conflicts;
 
