@@ -33,7 +33,8 @@ public sealed class RoomBenchClient : IBenchClient
         _plan = plan;
         _stats = stats;
         _client = new RoomClient(() => new UdpClientTransport("127.0.0.1", port, manualMode: true),
-            new RoomClientOptions { SendRate = plan.StateRate, SyncRate = plan.StateRate });
+            new RoomClientOptions { SendRate = plan.StateRate, SyncRate = plan.StateRate },
+            (host, redirectPort) => new UdpClientTransport(host, redirectPort, manualMode: true));
         _client.JoinedLobby += OnLobby;
         _client.JoinedRoom += () => _view = _client.Instantiate("PlayerPrefab/Player", Vector3.Zero, Quaternion.Identity);
         _client.RoomRequestFailed += _ => _retryJoinAt = BenchClock.Seconds + 0.2;
