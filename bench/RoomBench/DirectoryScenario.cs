@@ -34,7 +34,8 @@ public static class DirectoryScenario
             Console.Error.WriteLine($"directory needs a Redis: RoomBench directory redis://127.0.0.1:PORT (or {RedisVariable}); bench/room-directory.sh starts one");
             return 2;
         }
-        using var redis = ConnectionMultiplexer.Connect(address.ToString());
+        // INFO, for the traffic figures, is an admin command to the client library.
+        using var redis = ConnectionMultiplexer.Connect(address + ",allowAdmin=true");
         var info = redis.GetServer(address.ToString());
         Console.WriteLine($"== directory: {Rooms} rooms of {PerRoom} over {Servers} servers, state 5/s + 5 reliable calls/s ({Rounds} alternating rounds of {RoundSeconds} s) ==");
         var plan = new TrafficPlan(5, 5);

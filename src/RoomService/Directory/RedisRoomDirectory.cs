@@ -112,7 +112,8 @@ internal sealed class RedisRoomDirectory : IDisposable
             // Redis is away: the heartbeat's expiry takes this server out of the list instead.
         }
         _redis?.Dispose();
-        _wake.Dispose();
+        // A worker still stuck in a Redis call past the join would wake on a disposed handle.
+        if (_thread is not { IsAlive: true }) _wake.Dispose();
     }
 
     private void Post(Request request)
@@ -146,10 +147,19 @@ internal sealed class RedisRoomDirectory : IDisposable
         }
         while (!_stopping)
         {
-            _wake.WaitOne(TimeSpan.FromMilliseconds(20));
+            // Woken by the server's requests; otherwise asleep until the next heartbeat or read is due.
+            _wake.WaitOne(NextDue());
             if (_stopping) break;
             Step(_redis.GetDatabase());
         }
+    }
+
+    private TimeSpan NextDue()
+    {
+        var now = _clock.Elapsed;
+        var due = _lastHeartbeat + _heartbeat;
+        if (_available && _lastRefresh + _refresh < due) due = _lastRefresh + _refresh;
+        return due <= now ? TimeSpan.Zero : due - now + TimeSpan.FromMilliseconds(1);
     }
 
     private void Step(IDatabase db)
