@@ -11,9 +11,10 @@ internal static class DirectoryScripts
     /// room-hash expiry ms. Renews the server's entry; returns 1 when it was still there, 0 when Redis had
     /// lost it (first start, expiry, or a restarted Redis): then the server writes its rooms again.
     /// </summary>
-    public const string Heartbeat = """
+    public static readonly string Heartbeat = $$"""
         local existed = redis.call('EXISTS', KEYS[1])
-        redis.call('HSET', KEYS[1], 'address', ARGV[3], 'rooms', ARGV[4], 'players', ARGV[5], 'maxRooms', ARGV[6])
+        redis.call('HSET', KEYS[1], '{{DirectoryKeys.AddressField}}', ARGV[3], '{{DirectoryKeys.RoomsField}}', ARGV[4],
+          '{{DirectoryKeys.PlayersField}}', ARGV[5], '{{DirectoryKeys.MaxRoomsField}}', ARGV[6])
         redis.call('PEXPIRE', KEYS[1], ARGV[2])
         redis.call('SADD', KEYS[2], ARGV[1])
         redis.call('PEXPIRE', KEYS[3], ARGV[7])
@@ -39,10 +40,10 @@ internal static class DirectoryScripts
         """;
 
     /// <summary>KEYS: claim. ARGV: server-hash prefix. The owner's id and address when a live server holds the name, else nil.</summary>
-    public const string Lookup = """
+    public static readonly string Lookup = $$"""
         local owner = redis.call('GET', KEYS[1])
         if not owner then return false end
-        local address = redis.call('HGET', ARGV[1] .. owner, 'address')
+        local address = redis.call('HGET', ARGV[1] .. owner, '{{DirectoryKeys.AddressField}}')
         if not address then return false end
         return {owner, address}
         """;

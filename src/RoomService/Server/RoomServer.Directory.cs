@@ -114,7 +114,7 @@ public sealed partial class RoomServer
             }
             return;
         }
-        if (!waiting) return;
+        if (!waiting || session!.Room != null) return;
         if (_rooms.ContainsKey(request.Name) || answer.Outcome == DirectoryOutcome.Refused)
             JoinRoom(session!, request.Name);
         else if (answer.Outcome == DirectoryOutcome.Done)
