@@ -64,6 +64,32 @@ public sealed class DirectoryTests
     }
 
     [SkippableFact]
+    public void A_redirect_to_a_server_that_cannot_be_reached_ends_in_a_disconnect_not_a_hang()
+    {
+        var endpoint = RedisRequirement.Endpoint();
+        using var cluster = new DirectoryCluster(endpoint, 1);
+        // A server the directory believes alive, at a port nobody listens on.
+        using (var redis = StackExchange.Redis.ConnectionMultiplexer.Connect(endpoint))
+        {
+            var db = redis.GetDatabase();
+            int closedPort;
+            using (var probe = new System.Net.Sockets.UdpClient(0)) closedPort = ((System.Net.IPEndPoint)probe.Client.LocalEndPoint!).Port;
+            var keys = new Islefall.RoomService.Directory.DirectoryKeys(cluster.Prefix);
+            db.HashSet(keys.Server("ghost"), Islefall.RoomService.Directory.DirectoryKeys.AddressField, $"127.0.0.1:{closedPort}");
+            db.KeyExpire(keys.Server("ghost"), TimeSpan.FromSeconds(60));
+            db.StringSet(keys.Claim("Ghost"), "ghost");
+        }
+        var client = cluster.Client(cluster.Servers[0]);
+        var events = new List<string>();
+        client.Disconnected += (cause, _) => events.Add("disconnected " + cause);
+        client.JoinedRoom += () => events.Add("joined");
+        client.JoinRoom("Ghost");
+        cluster.WaitUntil(() => events.Count > 0, "the failed redirect is reported");
+        Assert.Equal(["disconnected " + DisconnectCause.ConnectFailed], events);
+        Assert.False(client.IsConnected);
+    }
+
+    [SkippableFact]
     public void Two_clients_creating_one_name_at_once_on_two_servers_get_one_room()
     {
         using var cluster = new DirectoryCluster(RedisRequirement.Endpoint(), 3);
