@@ -39,7 +39,7 @@ public sealed class DirectoryTests
         cluster.WaitUntil(() => calls.Count == 1, "C's host hears the joiner");
         Assert.Equal(lobby.LocalActor, calls[0].SenderActor);
         cluster.WaitUntil(() => a.ConnectionCount == 0, "the joiner left A");
-        GC.KeepAlive(onB);
+        Assert.True(onB.InRoom);
     }
 
     [SkippableFact]
@@ -60,7 +60,7 @@ public sealed class DirectoryTests
         cluster.WaitUntil(() => creator.InRoom, "the placed room is created");
         Assert.Equal((1, 1, 1), (a.RoomCount, b.RoomCount, c.RoomCount));
         Assert.True(creator.IsMasterClient);
-        GC.KeepAlive(hostA);
+        Assert.Equal(3, hostA.Actors.Count);
     }
 
     [SkippableFact]
