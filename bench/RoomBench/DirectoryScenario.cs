@@ -46,6 +46,7 @@ public static class DirectoryScenario
         LoadResult? handResult = null, directoryResult = null, singleResult = null;
         var traffic = new List<RedisTraffic>();
         long redirects = 0;
+        var layout = string.Empty;
         for (var round = 0; round < Rounds; round++)
         {
             using (var servers = new ServerSet(Servers, null))
@@ -57,16 +58,21 @@ public static class DirectoryScenario
             {
                 RedisTraffic? before = null;
                 var clock = new Stopwatch();
-                // Creators reach their room's server (an idle cluster keeps a room where it is asked for); joiners reach any server.
+                // Rooms are pinned to the same servers as by hand (placement would move them as players arrive), so
+                // both sides carry the same layout; joiners reach any server and are redirected to their room's.
                 directoryResult = LoadScenario.Run("3 servers over the directory", servers.List,
-                    LoadScenario.Spread((index, group, first) => servers.List[first ? HomeOf(group) : index % Servers].Port, plan, "Directed"),
+                    LoadScenario.Spread((index, group, first) => servers.List[first ? HomeOf(group) : index % Servers].Port, plan, "Directed", pinned: true),
                     Rooms, PerRoom, RoundSeconds, directed,
                     duringWindow: () =>
                     {
                         before = RedisTraffic.Read(info);
                         clock.Start();
                     },
-                    atWindowEnd: () => traffic.Add(RedisTraffic.Read(info).Since(before!.Value, clock.Elapsed.TotalSeconds)));
+                    atWindowEnd: () =>
+                    {
+                        traffic.Add(RedisTraffic.Read(info).Since(before!.Value, clock.Elapsed.TotalSeconds));
+                        layout = string.Join(", ", servers.List.Select(s => $"{Figure(s.LastStats, "rooms")} rooms/{Figure(s.LastStats, "connections")} connections"));
+                    });
                 redirects += servers.List.Sum(s => Figure(s.LastStats, "redirects"));
             }
             cpu["directory"].Add(directoryResult.ServerCpuPercent);
@@ -83,7 +89,7 @@ public static class DirectoryScenario
         Console.WriteLine(singleResult);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"directory beside split by hand: p99 {directoryResult.P99Ms / handResult.P99Ms:F3}x (goal <= 1.05x), server cpu {directoryResult.ServerCpuPercent / handResult.ServerCpuPercent:F2}x; " +
-            $"joins redirected: {redirects / Rounds} a round of {Rooms * (PerRoom - 1)} joiners"));
+            $"joins redirected: {redirects / Rounds} a round of {Rooms * (PerRoom - 1)} joiners; servers at the window's end: {layout}"));
         var perServer = new RedisTraffic(traffic.Average(t => t.Commands), traffic.Average(t => t.BytesIn), traffic.Average(t => t.BytesOut)).Per(Servers);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"directory traffic per server per second under load: {perServer.Commands:F1} Redis commands, {perServer.BytesIn / 1024:F2} KiB to Redis, {perServer.BytesOut / 1024:F2} KiB from Redis"));
@@ -162,8 +168,15 @@ public static class DirectoryScenario
             var prefix = "bench" + Guid.NewGuid().ToString("N")[..8] + ":";
             for (var i = 0; i < count; i++)
                 List.Add(redisUrl == null ? ChildServer.RoomService() : ChildServer.RoomService("--directory", redisUrl, "--directory-prefix", prefix));
-            // Let every server see the others before clients arrive.
-            if (redisUrl != null) Thread.Sleep(2000);
+            // Clients arrive once every server reaches Redis (its counters say so) and has read the others.
+            if (redisUrl == null) return;
+            var clock = Stopwatch.StartNew();
+            while (!List.All(s => Figure(s.LastStats, "directoryUp") == 1))
+            {
+                if (clock.Elapsed > TimeSpan.FromSeconds(30)) throw new TimeoutException("the room servers did not reach Redis");
+                Thread.Sleep(100);
+            }
+            Thread.Sleep(1000);
         }
 
         public List<ChildServer> List { get; } = new();

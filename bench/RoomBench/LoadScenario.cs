@@ -70,9 +70,10 @@ public static class LoadScenario
         (index, group, first, stats, random) => new RoomBenchClient(port, index, roomPrefix + group.ToString(CultureInfo.InvariantCulture), first, plan, stats, random);
 
     /// <summary>Room clients that each reach the server <paramref name="portOf"/> names (index, group, creator?) and follow redirects.</summary>
-    public static ClientFactory Spread(Func<int, int, bool, int> portOf, TrafficPlan plan, string roomPrefix) =>
+    /// <summary>With <paramref name="pinned"/> each room is created on the server its creator reaches, placed by hand rather than by a directory.</summary>
+    public static ClientFactory Spread(Func<int, int, bool, int> portOf, TrafficPlan plan, string roomPrefix, bool pinned = false) =>
         (index, group, first, stats, random) =>
-            new RoomBenchClient(portOf(index, group, first), index, roomPrefix + group.ToString(CultureInfo.InvariantCulture), first, plan, stats, random);
+            new RoomBenchClient(portOf(index, group, first), index, roomPrefix + group.ToString(CultureInfo.InvariantCulture), first, plan, stats, random, pinned);
 
     public static ClientFactory Raw(int port, TrafficPlan plan) =>
         (index, group, _, stats, random) => new RawClient(port, index, group, plan, stats, random);

@@ -108,6 +108,10 @@ public sealed partial class RoomServer
             }
             switch (answer.Outcome)
             {
+                case DirectoryOutcome.Done when !MayEnterRoom(session):
+                    _directory!.Remove(request.Name);
+                    SendRoomFailure(session, RequestKind.CreateRoom, RoomErrorCode.LimitReached);
+                    break;
                 case DirectoryOutcome.Done: CreateRoom(session, request.Name, request.MaxPlayers, request.Flags); break;
                 case DirectoryOutcome.Refused: SendRoomFailure(session, RequestKind.CreateRoom, RoomErrorCode.RoomExists); break;
                 default: SendRoomFailure(session, RequestKind.CreateRoom, RoomErrorCode.DirectoryUnavailable); break;

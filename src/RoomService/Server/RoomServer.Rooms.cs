@@ -48,9 +48,10 @@ public sealed partial class RoomServer
             Redirect(session, RequestKind.CreateRoom, name, elsewhere.Host, elsewhere.Port);
             return true;
         }
+        // With a directory the entry is counted once the name is claimed: a request the directory turns down enters nothing.
         if (error == RoomErrorCode.None)
             error = _rooms.Count + _claiming.Count >= _options.MaxRooms ? RoomErrorCode.TooManyRooms
-                : !MayEnterRoom(session) ? RoomErrorCode.LimitReached
+                : _directory == null && !MayEnterRoom(session) ? RoomErrorCode.LimitReached
                 : RoomErrorCode.None;
         if (error != RoomErrorCode.None)
         {
