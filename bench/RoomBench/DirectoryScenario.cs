@@ -123,6 +123,8 @@ public static class DirectoryScenario
         for (var i = 0; i < RedirectJoins; i++)
         {
             using var client = new RoomClient(() => new UdpClientTransport("127.0.0.1", port));
+            client.Disconnected += info => throw new InvalidOperationException($"join {i}: disconnected: {info}");
+            client.RoomRequestFailed += failure => throw new InvalidOperationException($"join {i}: refused: {failure}");
             client.Connect(Islefall.RoomService.Server.RoomServerOptions.DefaultVersionText);
             PollUntil(() => client.InLobby, [client, host]);
             var clock = Stopwatch.StartNew();
