@@ -69,13 +69,13 @@ public sealed class ChildServer : IDisposable
     }
 
     /// <summary>Starts the real standalone room server on an ephemeral loopback port with the load tool's limits.</summary>
-    public static ChildServer RoomService()
+    public static ChildServer RoomService(params string[] extraArgs)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Islefall.RoomService.dll");
         return Start("dotnet", [dll, "--bind", "127.0.0.1", "--port", "0", "--quiet", "--stats-interval", "1", "--control-stdin",
             "--max-connections", "5000", "--max-per-address", "5000", "--max-connects-per-second", "5000",
             "--max-messages-per-second", "5000", "--message-burst", "5000", "--max-buffered-per-member", "4096",
-            "--offender-cooldown-seconds", "0", "--max-room-entries-per-address", "5000"]);
+            "--offender-cooldown-seconds", "0", "--max-room-entries-per-address", "5000", .. extraArgs]);
     }
 
     /// <summary>

@@ -21,6 +21,11 @@ public static class LoadScenario
     public delegate IBenchClient ClientFactory(int index, int group, bool first, TrafficStats stats, Random random);
 
     public static LoadResult Run(string label, ChildServer server, ClientFactory factory, int groups, int perGroup, double seconds,
+        TrafficStats? shared = null, Action? duringWindow = null, Action? atWindowEnd = null, int driverThreads = 0) =>
+        Run(label, [server], factory, groups, perGroup, seconds, shared, duringWindow, atWindowEnd, driverThreads);
+
+    /// <summary>The same over several servers: their CPU and memory are added up.</summary>
+    public static LoadResult Run(string label, IReadOnlyList<ChildServer> servers, ClientFactory factory, int groups, int perGroup, double seconds,
         TrafficStats? shared = null, Action? duringWindow = null, Action? atWindowEnd = null, int driverThreads = 0)
     {
         var stats = shared ?? new TrafficStats();
@@ -35,7 +40,7 @@ public static class LoadScenario
         {
             ClientDriver.WaitReady(clients, TimeSpan.FromSeconds(60));
             Thread.Sleep(1000);
-            server.MarkCpu();
+            foreach (var server in servers) server.MarkCpu();
             var statesBefore = Interlocked.Read(ref stats.StatesReceived);
             var start = BenchClock.Seconds;
             stats.Sending = true;
@@ -45,8 +50,8 @@ public static class LoadScenario
             stats.Sending = false;
             atWindowEnd?.Invoke();
             var window = BenchClock.Seconds - start;
-            var cpu = server.CpuPercentSinceMark();
-            var rss = server.ResidentMb;
+            var cpu = servers.Sum(server => server.CpuPercentSinceMark());
+            var rss = servers.Sum(server => server.ResidentMb);
             var states = (Interlocked.Read(ref stats.StatesReceived) - statesBefore) / window;
             Thread.Sleep(2000);
             var sent = Interlocked.Read(ref stats.Sent);
@@ -63,6 +68,12 @@ public static class LoadScenario
 
     public static ClientFactory Room(int port, TrafficPlan plan, string roomPrefix = "Bench") =>
         (index, group, first, stats, random) => new RoomBenchClient(port, index, roomPrefix + group.ToString(CultureInfo.InvariantCulture), first, plan, stats, random);
+
+    /// <summary>Room clients that each reach the server <paramref name="portOf"/> names (index, group, creator?) and follow redirects.</summary>
+    /// <summary>With <paramref name="pinned"/> each room is created on the server its creator reaches, placed by hand rather than by a directory.</summary>
+    public static ClientFactory Spread(Func<int, int, bool, int> portOf, TrafficPlan plan, string roomPrefix, bool pinned = false) =>
+        (index, group, first, stats, random) =>
+            new RoomBenchClient(portOf(index, group, first), index, roomPrefix + group.ToString(CultureInfo.InvariantCulture), first, plan, stats, random, pinned);
 
     public static ClientFactory Raw(int port, TrafficPlan plan) =>
         (index, group, _, stats, random) => new RawClient(port, index, group, plan, stats, random);

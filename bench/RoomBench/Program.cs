@@ -4,10 +4,10 @@ using Islefall.RoomBench;
 if (args is [RawRelayServer.Mode]) return RawRelayServer.Run();
 
 var mode = args.Length > 0 ? args[0] : "all";
-var known = new[] { "all", "relay", "headroom", "latejoin", "fuzz", "flood" };
+var known = new[] { "all", "relay", "headroom", "latejoin", "fuzz", "flood", "directory" };
 if (!known.Contains(mode))
 {
-    Console.Error.WriteLine("usage: RoomBench [all|relay|headroom|latejoin|flood|fuzz [SECONDS]]   (all = relay, headroom, latejoin, flood; fuzz window 20 s, at most 120)");
+    Console.Error.WriteLine("usage: RoomBench [all|relay|headroom|latejoin|flood|fuzz [SECONDS]|directory [redis://HOST:PORT]]   (all = relay, headroom, latejoin, flood; fuzz window 20 s, at most 120)");
     return 2;
 }
 
@@ -15,6 +15,7 @@ if (mode is "all" or "relay") Scenarios.Relay();
 if (mode is "all" or "headroom") Scenarios.Headroom();
 if (mode is "all" or "latejoin") Scenarios.LateJoin();
 if (mode is "all" or "flood") Scenarios.Flood();
+if (mode is "directory") return DirectoryScenario.Run(args.Length > 1 ? args[1] : null);
 if (mode is "fuzz")
 {
     var seconds = args.Length > 1 && double.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 20;

@@ -14,6 +14,7 @@ public sealed class RoomBenchClient : IBenchClient
     private readonly RoomClient _client;
     private readonly string _room;
     private readonly bool _creates;
+    private readonly bool _pinned;
     private readonly int _index;
     private readonly TrafficPlan _plan;
     private readonly TrafficStats _stats;
@@ -25,15 +26,17 @@ public sealed class RoomBenchClient : IBenchClient
     private int _sequence;
     private int _view;
 
-    public RoomBenchClient(int port, int index, string room, bool creates, TrafficPlan plan, TrafficStats stats, Random random)
+    public RoomBenchClient(int port, int index, string room, bool creates, TrafficPlan plan, TrafficStats stats, Random random, bool pinned = false)
     {
+        _pinned = pinned;
         _index = index;
         _room = room;
         _creates = creates;
         _plan = plan;
         _stats = stats;
         _client = new RoomClient(() => new UdpClientTransport("127.0.0.1", port, manualMode: true),
-            new RoomClientOptions { SendRate = plan.StateRate, SyncRate = plan.StateRate });
+            new RoomClientOptions { SendRate = plan.StateRate, SyncRate = plan.StateRate },
+            (host, redirectPort) => new UdpClientTransport(host, redirectPort, manualMode: true));
         _client.JoinedLobby += OnLobby;
         _client.JoinedRoom += () => _view = _client.Instantiate("PlayerPrefab/Player", Vector3.Zero, Quaternion.Identity);
         _client.RoomRequestFailed += _ => _retryJoinAt = BenchClock.Seconds + 0.2;
@@ -89,7 +92,14 @@ public sealed class RoomBenchClient : IBenchClient
     private void OnLobby()
     {
         if (_client.InRoom) return;
-        if (_creates) _client.CreateRoom(_room, ProtocolConstants.MaxPlayersLimit);
+        if (_creates && _pinned)
+        {
+            // Created where this client is, as a directory-placed room is: the layout stays the one chosen by hand.
+            const byte visibleAndOpen = 3;
+            _client.SendRaw(new PacketWriter().Type(MessageType.CreateRoom).Str(_room).U8(ProtocolConstants.MaxPlayersLimit)
+                .U8(visibleAndOpen | ProtocolConstants.PlacedRoomFlag).Span, Delivery.Reliable);
+        }
+        else if (_creates) _client.CreateRoom(_room, ProtocolConstants.MaxPlayersLimit);
         else _client.JoinRoom(_room);
     }
 

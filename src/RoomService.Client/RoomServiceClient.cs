@@ -23,10 +23,14 @@ public sealed partial class RoomServiceClient : IRoomService
     {
     }
 
-    /// <summary>A client over any transport (the in-memory one for tests and local play).</summary>
-    public RoomServiceClient(Func<IClientTransport> transportFactory, RoomClientOptions options)
+    /// <summary>
+    /// A client over any transport (the in-memory one for tests and local play); a directory's redirect to
+    /// another server goes over <paramref name="redirectTransportFactory"/>, UDP unless given.
+    /// </summary>
+    public RoomServiceClient(Func<IClientTransport> transportFactory, RoomClientOptions options,
+        Func<string, int, IClientTransport>? redirectTransportFactory = null)
     {
-        _core = new RoomClient(transportFactory, options);
+        _core = new RoomClient(transportFactory, options, redirectTransportFactory);
         WireEvents();
     }
 

@@ -27,7 +27,9 @@ public static class ServerCommandLine
         "       [--max-views N] [--max-buffered N] [--max-message-bytes N] [--max-messages-per-second N]\n" +
         "       [--message-burst N] [--max-buffered-per-member N] [--max-views-per-member N]\n" +
         "       [--max-room-entries-per-address N] [--max-deferred-per-client N] [--offender-cooldown-seconds N]\n" +
-        "       [--stats-interval SECONDS] [--control-stdin] [--quiet]";
+        "       [--directory redis://HOST:PORT [--public-address HOST:PORT] [--server-id ID] [--directory-prefix TEXT]]\n" +
+        "       [--stats-interval SECONDS] [--control-stdin] [--quiet]\n" +
+        "A directory that asks for a password reads it from " + Directory.DirectoryAddress.PasswordVariable + ".";
 
     /// <summary>Parses <paramref name="args"/>, runs the server and returns the exit code.</summary>
     public static int Run(string[] args, TextWriter output, TextWriter error)
@@ -81,6 +83,7 @@ public static class ServerCommandLine
             $"notAllowed={s.DroppedNotAllowed} rateLimited={s.DroppedRateLimited} refusedConnections={s.ConnectionsRefused} " +
             $"offendersDisconnected={s.OffendersDisconnected} backlogDisconnected={s.BacklogDisconnected} " +
             $"deferred={s.Deferred} overloadDisconnected={s.OverloadDisconnected} memoryTrims={server.Stats.MemoryTrimCount} " +
+            $"redirects={server.Stats.RedirectCount} directoryCommands={server.DirectoryCommands} directoryUp={(server.IsDirectoryAvailable ? 1 : 0)} " +
             $"heapMb={GC.GetTotalMemory(false) / (1024.0 * 1024.0):F1}");
     }
 
@@ -158,6 +161,27 @@ public static class ServerCommandLine
                         return false;
                     }
                     options = options with { BindAddress = value };
+                    break;
+                case "--directory":
+                    if (!Directory.DirectoryAddress.TryParse(value, out _, out problem)) return false;
+                    options = options with { Directory = value };
+                    break;
+                case "--public-address":
+                    var colon = value.LastIndexOf(':');
+                    if (colon <= 0 || !int.TryParse(value[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var publicPort) || publicPort is < 1 or > 65535)
+                    {
+                        problem = $"--public-address takes HOST:PORT, not {value}";
+                        return false;
+                    }
+                    options = options with { PublicAddress = value };
+                    break;
+                case "--server-id" or "--directory-prefix":
+                    if (value.Length is 0 or > 64 || !value.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.' or ':'))
+                    {
+                        problem = $"{name} takes 1 to 64 letters, digits and - _ . :";
+                        return false;
+                    }
+                    options = name == "--server-id" ? options with { DirectoryServerId = value } : options with { DirectoryKeyPrefix = value };
                     break;
                 case "--app-id": options = options with { ApplicationId = value }; break;
                 case "--version-text": options = options with { VersionText = value }; break;

@@ -80,9 +80,12 @@ public static class AccountServiceHost
         builder.Services.AddSingleton<AccountOperations>();
         builder.Services.AddHostedService<LoginFailureSweeper>();
         builder.Services.ConfigureHttpJsonOptions(json => json.SerializerOptions.TypeInfoResolverChain.Insert(0, ContractJson.Default));
-        builder.Services.AddRateLimiter(limiter => RateLimits.Configure(limiter, options));
+        var shared = options.RedisEndpoint != null ? SharedRateCounter.Connect(options.RedisEndpoint, options.RedisKeyPrefix, options.RedisPassword) : null;
+        builder.Services.AddRateLimiter(limiter => RateLimits.Configure(limiter, options, shared));
 
         var app = builder.Build();
+        if (shared != null)
+            app.Lifetime.ApplicationStopped.Register(shared.Dispose);
         app.UseMiddleware<ErrorMiddleware>();
         // Answers the host produces itself (no such route, wrong method) carry the error JSON too.
         app.UseStatusCodePages(ErrorMiddleware.WriteStatusAsync);

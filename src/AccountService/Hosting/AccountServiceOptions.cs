@@ -26,6 +26,19 @@ public sealed record AccountServiceOptions
     /// <summary>When set, accounts live in this PostgreSQL database instead of the SQLite file.</summary>
     public string? PostgresConnectionString { get; init; }
 
+    /// <summary>
+    /// HOST:PORT of a Redis shared by every instance of the service: the per-address rate limits are then
+    /// counted across all of them (lockouts live in the database either way). Null: each instance counts alone.
+    /// A password, when Redis asks for one, comes from <see cref="RedisPassword"/>.
+    /// </summary>
+    public string? RedisEndpoint { get; init; }
+
+    /// <summary>Password of <see cref="RedisEndpoint"/>; read from the environment, never from the command line.</summary>
+    public string? RedisPassword { get; init; }
+
+    /// <summary>Prefix of the service's Redis keys, so several deployments (or tests) can share one Redis.</summary>
+    public string RedisKeyPrefix { get; init; } = "islefall:accounts:";
+
     /// <summary>PBKDF2-SHA256 iterations for new hashes; older hashes are upgraded at their next login.</summary>
     public int Pbkdf2Iterations { get; init; } = DefaultPbkdf2Iterations;
 

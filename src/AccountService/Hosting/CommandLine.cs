@@ -8,11 +8,18 @@ internal static class CommandLine
     /// <summary>Environment variable holding a PostgreSQL connection string (kept off the command line, where other users could read a password).</summary>
     public const string PostgresVariable = "ISLEFALL_ACCOUNTS_POSTGRES";
 
+    /// <summary>Environment variable naming a Redis (HOST:PORT) shared by every instance, for rate limits counted across them.</summary>
+    public const string RedisVariable = "ISLEFALL_ACCOUNTS_REDIS";
+
+    /// <summary>Environment variable holding the Redis password, when Redis asks for one.</summary>
+    public const string RedisPasswordVariable = "ISLEFALL_REDIS_PASSWORD";
+
     public const string Usage = """
         usage: Islefall.AccountService [--urls http://127.0.0.1:PORT] [--data-dir DIR]
           [--pbkdf2-iterations N] [--hash-workers N] [--lockout-threshold N] [--lockout-seconds N]
           [--account-lockout-threshold N] [--account-lockout-seconds N] [--max-lockout-seconds N] [--logins-per-minute N] [--registrations-per-hour N] [--session-hours N]
         PostgreSQL instead of SQLite: set ISLEFALL_ACCOUNTS_POSTGRES to a connection string.
+        Several instances: set ISLEFALL_ACCOUNTS_REDIS to HOST:PORT of one Redis (password in ISLEFALL_REDIS_PASSWORD).
         """;
 
     private const string Urls = "--urls";
@@ -47,6 +54,8 @@ internal static class CommandLine
             Port = port,
             DataDirectory = values.GetValueOrDefault(DataDir, defaults.DataDirectory),
             PostgresConnectionString = environment(PostgresVariable),
+            RedisEndpoint = environment(RedisVariable) is { Length: > 0 } redis ? redis : null,
+            RedisPassword = environment(RedisPasswordVariable),
             Pbkdf2Iterations = Int(values, Iterations, defaults.Pbkdf2Iterations),
             HashWorkers = Int(values, HashWorkers, defaults.HashWorkers),
             LockoutThreshold = Int(values, LockoutThreshold, defaults.LockoutThreshold),

@@ -11,9 +11,10 @@ public sealed partial class RoomClient
 
     private readonly StringCache _methodNames = new();
 
+    // Straight to the transport: on a redirect's new connection the game's own requests wait behind the handshake.
     private void OnTransportConnected() =>
-        SendReliable(_writer.Reset().Type(MessageType.Hello).U16(ProtocolConstants.Version)
-            .Str(_options.ApplicationId).Str(_versionText).Span);
+        _transport?.Send(_writer.Reset().Type(MessageType.Hello).U16(ProtocolConstants.Version)
+            .Str(_options.ApplicationId).Str(_versionText).Span, Delivery.Reliable);
 
     private void OnTransportReceived(ReadOnlySpan<byte> data)
     {
@@ -58,6 +59,11 @@ public sealed partial class RoomClient
         {
             case MessageType.Welcome:
                 reader.U16();
+                if (_redirecting)
+                {
+                    ContinueRedirectedRequest();
+                    return;
+                }
                 if (State != ClientState.Connecting) return;
                 State = ClientState.Connected;
                 Connected?.Invoke();
@@ -82,9 +88,14 @@ public sealed partial class RoomClient
                 var kind = (RequestKind)reader.U8();
                 var code = (RoomErrorCode)reader.U8();
                 var text = reader.Str(1024);
-                if (!reader.Failed) RoomRequestFailed?.Invoke(new RequestFailure(kind, 0, code, text));
+                if (reader.Failed) return;
+                RoomRequestFailed?.Invoke(new RequestFailure(kind, 0, code, text));
+                RejoinLobbyAfterRedirect();
                 break;
             }
+            case MessageType.RoomRedirect:
+                HandleRedirect(ref reader);
+                break;
             case MessageType.RequestRefused:
             {
                 var kind = (RequestKind)reader.U8();
@@ -206,6 +217,7 @@ public sealed partial class RoomClient
         if (reader.Failed) return;
         ResetRoom();
         InLobby = false;
+        _lobbyBeforeRedirect = false;
         LocalActor = local;
         MasterActor = master;
         _actors.AddRange(actors);

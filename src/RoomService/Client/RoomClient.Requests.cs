@@ -28,13 +28,17 @@ public sealed partial class RoomClient
     {
         if (!IsConnectedAndReady) return;
         var flags = (byte)((isVisible ? VisibleFlag : 0) | (isOpen ? OpenFlag : 0) | (CleanupLeaverObjects ? CleanupFlag : 0));
-        SendReliable(_writer.Reset().Type(MessageType.CreateRoom).Str(name).U8((byte)Math.Clamp(maxPlayers, 0, 255)).U8(flags).Span);
+        var max = (byte)Math.Clamp(maxPlayers, 0, 255);
+        RememberRequest(new RoomRequest(RequestKind.CreateRoom, name, max, flags));
+        SendReliable(_writer.Reset().Type(MessageType.CreateRoom).Str(name).U8(max).U8(flags).Span);
     }
 
     /// <summary>Asks to join a room by name; <see cref="JoinedRoom"/> or <see cref="RoomRequestFailed"/> follows.</summary>
     public void JoinRoom(string name)
     {
-        if (IsConnectedAndReady) SendReliable(_writer.Reset().Type(MessageType.JoinRoom).Str(name).Span);
+        if (!IsConnectedAndReady) return;
+        RememberRequest(new RoomRequest(RequestKind.JoinRoom, name, 0, 0));
+        SendReliable(_writer.Reset().Type(MessageType.JoinRoom).Str(name).Span);
     }
 
     /// <summary>Leaves the room; <see cref="LeftRoom"/> follows.</summary>
@@ -213,7 +217,12 @@ public sealed partial class RoomClient
         _transport!.Send(writer.Span, Delivery.Unreliable);
     }
 
-    private void SendReliable(ReadOnlySpan<byte> message) => _transport?.Send(message, Delivery.Reliable);
+    private void SendReliable(ReadOnlySpan<byte> message)
+    {
+        // While the client moves to another server, what the game asks for waits for the new connection.
+        if (_redirecting) _heldForRedirect.Enqueue(message.ToArray());
+        else _transport?.Send(message, Delivery.Reliable);
+    }
 
     /// <summary>Sends bytes as they are, bypassing every local check: for tests and tools that play a hostile peer.</summary>
     internal void SendRaw(ReadOnlySpan<byte> message, Delivery delivery) => _transport?.Send(message, delivery);

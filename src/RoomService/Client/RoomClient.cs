@@ -11,6 +11,7 @@ namespace Islefall.RoomService.Client;
 public sealed partial class RoomClient : IDisposable
 {
     private readonly Func<IClientTransport> _transportFactory;
+    private readonly Func<string, int, IClientTransport> _redirectTransportFactory;
     private readonly RoomClientOptions _options;
     private readonly TimeProvider _time;
     private readonly long _epoch;
@@ -21,7 +22,7 @@ public sealed partial class RoomClient : IDisposable
     private readonly Dictionary<int, ViewSnapshot> _localStates = new();
     private readonly Dictionary<int, SnapshotBuffer> _remoteStates = new();
     private readonly Dictionary<int, double> _clockOffsets = new();
-    private readonly TransportEvents _events;
+    private TransportEvents? _events;
     private IClientTransport? _transport;
     private IReadOnlyList<RoomSummary> _roomList = [];
     private string _versionText = string.Empty;
@@ -30,16 +31,21 @@ public sealed partial class RoomClient : IDisposable
     private int _nextRoomView = ProtocolConstants.SceneViewIdLimit;
     private bool _processIncoming = true;
 
-    /// <summary>A client that makes a fresh transport from <paramref name="transportFactory"/> for every connection.</summary>
-    public RoomClient(Func<IClientTransport> transportFactory, RoomClientOptions? options = null)
+    /// <summary>
+    /// A client that makes a fresh transport from <paramref name="transportFactory"/> for every connection,
+    /// and from <paramref name="redirectTransportFactory"/> (UDP unless given) for the server a directory
+    /// sends a room request on to.
+    /// </summary>
+    public RoomClient(Func<IClientTransport> transportFactory, RoomClientOptions? options = null,
+        Func<string, int, IClientTransport>? redirectTransportFactory = null)
     {
         _transportFactory = transportFactory;
+        _redirectTransportFactory = redirectTransportFactory ?? ((host, port) => new UdpClientTransport(host, port));
         _options = options ?? new RoomClientOptions();
         _time = _options.Time;
         _epoch = _time.GetTimestamp();
         SendRate = _options.SendRate;
         SyncRate = _options.SyncRate;
-        _events = new TransportEvents(this);
     }
 
     /// <summary>Connection state.</summary>
@@ -163,8 +169,7 @@ public sealed partial class RoomClient : IDisposable
         if (State != ClientState.Disconnected) return;
         _versionText = versionText;
         State = ClientState.Connecting;
-        _transport = _transportFactory();
-        _transport.Connect();
+        UseTransport(_transportFactory());
     }
 
     /// <summary>Closes the connection; <see cref="Disconnected"/> follows in a poll.</summary>
@@ -178,10 +183,19 @@ public sealed partial class RoomClient : IDisposable
     public void Poll()
     {
         var transport = _transport;
-        transport?.Poll(_events);
-        // A transport that reported its close is disposed here, outside its own callback.
-        if (transport != null && _transport != transport) transport.Dispose();
+        if (transport != null) transport.Poll(_events!);
+        // A transport that reported its close, or was left for another server, is disposed here, outside its own callback.
+        if (transport != null && _transport != transport)
+        {
+            transport.Dispose();
+            if (_retiring == transport) _retiring = null;
+        }
         DrainPending();
+        if (_retiring != null)
+        {
+            _retiring.Dispose();
+            _retiring = null;
+        }
         SendStateIfDue();
     }
 
@@ -190,7 +204,16 @@ public sealed partial class RoomClient : IDisposable
     {
         _transport?.Dispose();
         _transport = null;
+        _retiring?.Dispose();
+        _retiring = null;
         ResetConnection();
+    }
+
+    private void UseTransport(IClientTransport transport)
+    {
+        _transport = transport;
+        _events = new TransportEvents(this, transport);
+        transport.Connect();
     }
 
     private double Now => _time.GetElapsedTime(_epoch).TotalSeconds;
@@ -207,6 +230,9 @@ public sealed partial class RoomClient : IDisposable
         InLobby = false;
         _roomList = [];
         _pending.Clear();
+        _redirecting = false;
+        _lobbyBeforeRedirect = false;
+        _heldForRedirect.Clear();
         ResetRoom();
     }
 
@@ -224,10 +250,24 @@ public sealed partial class RoomClient : IDisposable
         _nextRoomView = ProtocolConstants.SceneViewIdLimit;
     }
 
-    private sealed class TransportEvents(RoomClient client) : IClientTransportEvents
+    /// <summary>Events of one transport; once the client has moved on to another, what the old one still reports is ignored.</summary>
+    private sealed class TransportEvents(RoomClient client, IClientTransport transport) : IClientTransportEvents
     {
-        public void OnConnected() => client.OnTransportConnected();
-        public void OnReceived(ReadOnlySpan<byte> data, Delivery delivery) => client.OnTransportReceived(data);
-        public void OnDisconnected(TransportCloseReason reason, ReadOnlySpan<byte> farewell) => client.OnTransportClosed(reason, farewell);
+        private bool Current => ReferenceEquals(client._transport, transport);
+
+        public void OnConnected()
+        {
+            if (Current) client.OnTransportConnected();
+        }
+
+        public void OnReceived(ReadOnlySpan<byte> data, Delivery delivery)
+        {
+            if (Current) client.OnTransportReceived(data);
+        }
+
+        public void OnDisconnected(TransportCloseReason reason, ReadOnlySpan<byte> farewell)
+        {
+            if (Current) client.OnTransportClosed(reason, farewell);
+        }
     }
 }

@@ -66,4 +66,9 @@ public enum MessageType : byte
     ReplayComplete = 81,
     /// <summary>Server: a networked object has a new owner.</summary>
     OwnerChanged = 82,
+    /// <summary>
+    /// Server: the requested room lives on (join) or is placed on (create) another server of the directory;
+    /// the request kind, the room name and that server's host and port follow. The client asks there again.
+    /// </summary>
+    RoomRedirect = 83,
 }

@@ -4,7 +4,7 @@ namespace Islefall.RoomService.Protocol;
 public static class ProtocolConstants
 {
     /// <summary>Version of the binary protocol; a peer speaking another version is refused.</summary>
-    public const ushort Version = 1;
+    public const ushort Version = 2;
 
     /// <summary>View ids below this are scene views: they exist on every peer and are never created over the wire.</summary>
     public const int SceneViewIdLimit = 1000;
@@ -47,6 +47,15 @@ public static class ProtocolConstants
 
     /// <summary>Id of the room in <c>ownerActor</c> fields: the object belongs to the room and its master client controls it.</summary>
     public const int RoomOwner = 0;
+
+    /// <summary>
+    /// Create-room flag a client sets when a directory placed the room on this server: the server creates it
+    /// here instead of placing it again, so two servers with different views cannot pass it back and forth.
+    /// </summary>
+    public const byte PlacedRoomFlag = 8;
+
+    /// <summary>Most redirects a client follows for one room request.</summary>
+    public const int MaxRedirects = 3;
 
     /// <summary>The actor whose range holds <paramref name="viewId"/> (0 for room and scene views).</summary>
     public static int ActorOfViewId(int viewId) => viewId / ViewIdsPerActor;

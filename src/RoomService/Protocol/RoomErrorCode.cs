@@ -29,6 +29,8 @@ public enum RoomErrorCode : byte
     InvalidViewId = 11,
     /// <summary>A room limit (objects, buffered calls) was reached.</summary>
     LimitReached = 12,
+    /// <summary>The room directory does not answer: the server takes no new rooms until it does.</summary>
+    DirectoryUnavailable = 13,
 }
 
 /// <summary>Which request a <see cref="MessageType.RoomRequestFailed"/> or <see cref="MessageType.RequestRefused"/> answers.</summary>

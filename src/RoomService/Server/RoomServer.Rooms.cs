@@ -35,21 +35,44 @@ public sealed partial class RoomServer
         var flags = reader.U8();
         if (!reader.IsCompleteAndValid) return false;
         session.LastRoomActivity = _time.GetTimestamp();
+        var placed = (flags & ProtocolConstants.PlacedRoomFlag) != 0;
+        flags = (byte)(flags & ~ProtocolConstants.PlacedRoomFlag);
         var error = session.Room != null ? RoomErrorCode.AlreadyInRoom
+            : session.DirectoryToken != 0 ? RoomErrorCode.LimitReached
             : !IsValidRoomName(name) || maxPlayers is < 1 or > ProtocolConstants.MaxPlayersLimit || flags > 7 ? RoomErrorCode.InvalidRequest
-            : _rooms.ContainsKey(name) ? RoomErrorCode.RoomExists
-            : _rooms.Count >= _options.MaxRooms ? RoomErrorCode.TooManyRooms
-            : !MayEnterRoom(session) ? RoomErrorCode.LimitReached
+            : _rooms.ContainsKey(name) || _claiming.Contains(name) ? RoomErrorCode.RoomExists
+            : _directory is { IsAvailable: false } ? RoomErrorCode.DirectoryUnavailable
             : RoomErrorCode.None;
+        if (error == RoomErrorCode.None && _directory != null && !placed && PlaceRoom() is { } elsewhere)
+        {
+            Redirect(session, RequestKind.CreateRoom, name, elsewhere.Host, elsewhere.Port);
+            return true;
+        }
+        // With a directory the entry is counted once the name is claimed: a request the directory turns down enters nothing.
+        if (error == RoomErrorCode.None)
+            error = _rooms.Count + _claiming.Count >= _options.MaxRooms ? RoomErrorCode.TooManyRooms
+                : _directory == null && !MayEnterRoom(session) ? RoomErrorCode.LimitReached
+                : RoomErrorCode.None;
         if (error != RoomErrorCode.None)
         {
             SendRoomFailure(session, RequestKind.CreateRoom, error);
             return true;
         }
+        if (_directory != null)
+        {
+            // The name must be free on every server: the room is made once the directory's claim comes back.
+            ClaimRoom(session, name, maxPlayers, flags);
+            return true;
+        }
+        CreateRoom(session, name, maxPlayers, flags);
+        return true;
+    }
+
+    private void CreateRoom(Session session, string name, int maxPlayers, byte flags)
+    {
         var room = new Room(name, maxPlayers, (flags & OpenFlag) != 0, (flags & VisibleFlag) != 0, (flags & CleanupFlag) != 0);
         _rooms[name] = room;
         EnterRoom(session, room, room.FreeActorNumber(_options.ActorNumberLimit));
-        return true;
     }
 
     private bool HandleJoinRoom(Session session, ReadOnlySpan<byte> data)
@@ -58,6 +81,23 @@ public sealed partial class RoomServer
         var name = reader.Str(ProtocolConstants.MaxRoomNameBytes);
         if (!reader.IsCompleteAndValid) return false;
         session.LastRoomActivity = _time.GetTimestamp();
+        if (_directory != null && session.Room == null && !_rooms.ContainsKey(name))
+        {
+            // Not here: ask the directory which server holds it.
+            var error = session.DirectoryToken != 0 ? RoomErrorCode.LimitReached
+                : !IsValidRoomName(name) ? RoomErrorCode.RoomNotFound
+                : !_directory.IsAvailable ? RoomErrorCode.DirectoryUnavailable
+                : RoomErrorCode.None;
+            if (error != RoomErrorCode.None) SendRoomFailure(session, RequestKind.JoinRoom, error);
+            else LookupRoom(session, name);
+            return true;
+        }
+        JoinRoom(session, name);
+        return true;
+    }
+
+    private void JoinRoom(Session session, string name)
+    {
         _rooms.TryGetValue(name, out var room);
         var error = session.Room != null ? RoomErrorCode.AlreadyInRoom
             : room == null ? RoomErrorCode.RoomNotFound
@@ -70,10 +110,9 @@ public sealed partial class RoomServer
         if (error != RoomErrorCode.None)
         {
             SendRoomFailure(session, RequestKind.JoinRoom, error);
-            return true;
+            return;
         }
         EnterRoom(session, room!, actor);
-        return true;
     }
 
     /// <summary>
@@ -126,6 +165,7 @@ public sealed partial class RoomServer
         if (room.IsOpen == open) return true;
         room.IsOpen = open;
         _lobbyDirty = true;
+        MarkForDirectory(room.Name);
         var message = _writer.Reset().Type(MessageType.RoomOpenChanged).Bool(open).ToArray();
         foreach (var member in room.Members) Send(member, message);
         return true;
@@ -139,6 +179,7 @@ public sealed partial class RoomServer
         room.Members.Add(session);
         if (room.Members.Count == 1) room.MasterActor = session.Actor;
         _lobbyDirty = true;
+        MarkForDirectory(room.Name);
 
         _writer.Reset().Type(MessageType.JoinedRoom).Str(room.Name).U8((byte)room.MaxPlayers)
             .Bool(room.IsOpen).Bool(room.IsVisible).I32(session.Actor).I32(room.MasterActor).U16((ushort)room.Members.Count);
@@ -165,6 +206,7 @@ public sealed partial class RoomServer
         session.Actor = 0;
         session.LastRoomActivity = _time.GetTimestamp();
         _lobbyDirty = true;
+        MarkForDirectory(room.Name);
         if (notifyLeaver) Send(session, _writer.Reset().Type(MessageType.LeftRoom).Span);
 
         if (room.Members.Count == 0)
@@ -214,6 +256,17 @@ public sealed partial class RoomServer
             writer.Str(room.Name).U8((byte)room.Members.Count).U8((byte)room.MaxPlayers).Bool(room.IsOpen).Bool(room.IsVisible);
             count++;
         }
+        // With a directory, the other servers' rooms follow this server's own (which are always the freshest).
+        if (_directory is { IsAvailable: true } directory)
+        {
+            foreach (var room in directory.Snapshot.Rooms)
+            {
+                if (!room.IsVisible || room.ServerId == directory.ServerId || _rooms.ContainsKey(room.Name)) continue;
+                if (count == _options.MaxListedRooms) break;
+                writer.Str(room.Name).U8((byte)room.Players).U8((byte)room.MaxPlayers).Bool(room.IsOpen).Bool(room.IsVisible);
+                count++;
+            }
+        }
         var bytes = writer.ToArray();
         bytes[countAt] = (byte)count;
         bytes[countAt + 1] = (byte)(count >> 8);
@@ -242,6 +295,7 @@ public sealed partial class RoomServer
         RoomErrorCode.UnknownView => "unknown view",
         RoomErrorCode.InvalidViewId => "view id in use or outside the sender's range",
         RoomErrorCode.LimitReached => "room limit reached",
+        RoomErrorCode.DirectoryUnavailable => "the room directory does not answer; try again shortly",
         _ => string.Empty,
     };
 }

@@ -73,6 +73,16 @@ public sealed partial class RoomServer : IDisposable
         _started = true;
         _lastHousekeeping = _time.GetTimestamp();
         Log($"room server started on {_options.BindAddress}:{Port}");
+        try
+        {
+            StartDirectory();
+        }
+        catch
+        {
+            _transport.Dispose();
+            _started = false;
+            throw;
+        }
         return this;
     }
 
@@ -83,6 +93,7 @@ public sealed partial class RoomServer : IDisposable
         _pollNumber++;
         DrainDeferred();
         _transport.Poll(_events ??= new TransportEvents(this));
+        PollDirectory();
         Housekeeping();
         if (_sentSinceFlush)
         {
@@ -120,6 +131,8 @@ public sealed partial class RoomServer : IDisposable
             foreach (var id in _sessions.Keys.ToArray()) _transport.Disconnect(id, farewell);
         }
         _transport.Dispose();
+        _directory?.Dispose();
+        _directory = null;
         _started = false;
     }
 

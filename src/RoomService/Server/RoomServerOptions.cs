@@ -157,6 +157,34 @@ public sealed record RoomServerOptions
     /// <summary>Most rooms one room list carries.</summary>
     public int MaxListedRooms { get; init; } = 500;
 
+    /// <summary>
+    /// Room directory shared by several servers, <c>redis://HOST:PORT</c>; null: this server alone, as before.
+    /// With it the lobby lists every server's rooms, joins and creates may be sent to another server, and a
+    /// room name is held at most once across all of them.
+    /// </summary>
+    public string? Directory { get; init; }
+
+    /// <summary>HOST:PORT clients reach this server at, as the directory hands it out; null: the bind address and the bound port.</summary>
+    public string? PublicAddress { get; init; }
+
+    /// <summary>This server's id in the directory; null: a fresh random one each start.</summary>
+    public string? DirectoryServerId { get; init; }
+
+    /// <summary>Prefix of every directory key, so several deployments (or tests) can share one Redis.</summary>
+    public string DirectoryKeyPrefix { get; init; } = DefaultDirectoryKeyPrefix;
+
+    /// <summary>Default <see cref="DirectoryKeyPrefix"/>.</summary>
+    public const string DefaultDirectoryKeyPrefix = "islefall:";
+
+    /// <summary>How often the server renews its directory entry.</summary>
+    public TimeSpan DirectoryHeartbeat { get; init; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>How long an entry lives without a heartbeat: a server that died leaves the list this long after its last one.</summary>
+    public TimeSpan DirectoryExpiry { get; init; } = TimeSpan.FromSeconds(3);
+
+    /// <summary>How often the server reads the whole directory for its lobby and for placing rooms.</summary>
+    public TimeSpan DirectoryRefresh { get; init; } = TimeSpan.FromMilliseconds(500);
+
     /// <summary>Highest actor number handed out; below the protocol's only so tests can run a room out of numbers.</summary>
     internal int ActorNumberLimit { get; init; } = Protocol.ProtocolConstants.MaxActorNumber;
 

@@ -22,6 +22,10 @@ public sealed class ServerStats
     internal long Deferred;
     internal long OverloadDisconnected;
     internal long MemoryTrims;
+    internal long Redirects;
+
+    /// <summary>Room requests answered with another server's address.</summary>
+    public long RedirectCount => Volatile.Read(ref Redirects);
 
     /// <summary>Full collections the server ran to give memory back after a crowd left.</summary>
     public long MemoryTrimCount => Volatile.Read(ref MemoryTrims);

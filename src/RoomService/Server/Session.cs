@@ -43,6 +43,9 @@ internal sealed class Session
     public Queue<byte[]> Deferred { get; } = new();
     public int DeferredBytes { get; set; }
 
+    /// <summary>The room request waiting for the directory's answer (0: none).</summary>
+    public long DirectoryToken { get; set; }
+
     /// <summary>Rooms entered since <see cref="ChurnWindowStart"/>.</summary>
     public int RoomEntries { get; set; }
     public long ChurnWindowStart { get; set; }
