@@ -54,13 +54,16 @@ public partial class AIMotor : AIBase
     private float _checkTimer;
     private bool _dead;
     private bool _registered;
+    private bool _started;
 
     private LinkManager? Link => Host.Instances.Get<LinkManager>();
 
-    protected override void Awake()
+    protected override void Awake() => Bind();
+
+    private void Bind()
     {
-        netView = GetComponent<NetView>();
-        nav = GetComponent<NavAgent>();
+        netView ??= GetComponent<NetView>();
+        nav ??= GetComponent<NavAgent>();
         if (netView != null)
         {
             netView.syncTransform = true;
@@ -69,11 +72,17 @@ public partial class AIMotor : AIBase
         }
     }
 
-    protected override void OnEnable() => OnEnemyObjActive();
+    /// <summary>A reactivated bot starts afresh; the first activation waits for the first frame, when the view has its id.</summary>
+    protected override void OnEnable()
+    {
+        if (_started) OnEnemyObjActive();
+    }
 
     protected override void Start()
     {
-        Register();
+        _started = true;
+        Bind();
+        OnEnemyObjActive();
         // A bot the population has not armed arms itself, so it never stands without a weapon record.
         if (IsMine && weapon == null) SetWeaponOnActive(false);
     }
