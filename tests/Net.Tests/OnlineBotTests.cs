@@ -16,20 +16,29 @@ namespace Islefall.Net.Tests;
 /// </summary>
 public sealed class OnlineBotTests
 {
-    private const string BotPath = "EnemyPrefabs/TestBot";
+    private const string BotPath = "EnemyPrefabs/TestBot", HunterPath = "EnemyPrefabs/TestHunter", TargetPath = "EnemyPrefabs/TestTarget";
     private static readonly Vector3 BotStart = new(0f, 0f, 40f), BotGoal = new(20f, 0f, 40f);
 
     private static OnlineMatchController Match(NetPeer p) => p.Current(() => OnlineMatchController.Instance!);
 
-    private static void Template(NetPeer p) => p.Host.Resources.AddTemplate(BotPath, new Template("Bot", o =>
+    private static void Template(NetPeer p)
+    {
+        // Blind, so it walks to its point instead of turning on the characters falling from the plane.
+        Add(p, BotPath, m => { m.searchTargetDis = 0f; m.wanderPoint = BotGoal; });
+        // Stays where it is placed and sees only what is near.
+        Add(p, HunterPath, m => m.searchTargetDis = 30f);
+        Add(p, TargetPath, m => m.searchTargetDis = 0f);
+    }
+
+    private static void Add(NetPeer p, string path, Action<AIMotor> setUp) => p.Host.Resources.AddTemplate(path, new Template("Bot", o =>
     {
         o.AddComponent<NetView>();
         o.AddComponent<BoxCollider>().Size = new Vector3(1f, 2f, 1f);
-        var motor = o.AddComponent<AIMotor>();
-        // Blind, so it walks to its point instead of turning on the characters falling from the plane.
-        motor.searchTargetDis = 0f;
-        motor.wanderPoint = BotGoal;
+        setUp(o.AddComponent<AIMotor>());
     }));
+
+    private static int Place(NetPeer master, string path, Vector3 at) =>
+        master.Current(() => master.Link.InstantiateRoomObject(path, at, Quaternion.Identity, transferable: true)!.GetComponent<NetView>()!.viewID);
 
     /// <summary>Master and peer through the waiting area and the plane into the main scene, both jumped; the master has placed one bot.</summary>
     private static (NetPeer Master, NetPeer Peer, int BotId) TwoAndABot(PeerNetwork net)
@@ -48,7 +57,7 @@ public sealed class OnlineBotTests
         net.Until(() => both.All(p => p.Current(() => Plane.Instance) is { flySpeed: > 0f }), "both fly the plane");
         foreach (var p in both) p.Current(() => { OnlineMatchController.Instance!.JumpFromPlane(); return 0; });
         net.Until(() => both.All(p => Match(p).ViewIDFindPlayer.Count == 2 && Match(p).playingCharacter != null), "both characters are known on both peers");
-        var id = master.Current(() => master.Link.InstantiateRoomObject(BotPath, BotStart, Quaternion.Identity, transferable: true)!.GetComponent<NetView>()!.viewID);
+        var id = Place(master, BotPath, BotStart);
         // The bots count among the living, as the population counts those it releases.
         master.Current(() => { Match(master).AliveCount = 3; Match(master).SendAliveCount(); return 0; });
         net.Until(() => both.All(p => Bot(p, id) is { AIID.Length: > 0, weapon: not null }), "the bot is set up and armed on both peers");
@@ -133,6 +142,23 @@ public sealed class OnlineBotTests
             Assert.Equal(2, Match(p).AliveCount);
         }
         Assert.All(reports, r => Assert.Equal(new[] { $"Kill {killer} {name} 0" }, r.Calls));
+    }
+
+    [Fact]
+    public void A_bot_the_master_runs_chooses_a_bot_shoots_and_hurts_it_and_the_peer_sees_target_shots_and_hit_points()
+    {
+        using var net = new PeerNetwork();
+        var (master, peer, _) = TwoAndABot(net);
+        var hunter = Place(master, HunterPath, new Vector3(0f, 0f, -60f));
+        var target = Place(master, TargetPath, new Vector3(8f, 0f, -60f));
+        net.Until(() => Bot(peer, hunter) is { weapon: not null } && Bot(peer, target) is { weapon: not null }, "both bots are armed on the peer");
+
+        net.Until(() => Bot(peer, hunter)!.attackTarget == Bot(peer, target)!.SceneObject, "the peer's copy knows the hunter's target", 1000);
+        Assert.Equal(Bot(master, target)!.SceneObject, Bot(master, hunter)!.attackTarget);
+        net.Until(() => Bot(peer, hunter)!.shotsSeen > 0, "the peer sees the hunter fire", 1000);
+        net.Until(() => Bot(master, target)!.HP < 100 && Bot(peer, target)!.HP == Bot(master, target)!.HP, "a shot hurts the target on both copies", 3000);
+        // Only the master's copies think: the peer's copy of the target never applied a hit of its own.
+        Assert.Equal(0, peer.Link.Stats.DroppedBy.GetValueOrDefault(DropReasons.NotOwner));
     }
 
     [Fact]

@@ -168,7 +168,9 @@ public partial class AIMotor
     [RPC]
     public void UpdateSafeStatus(bool SafeValue)
     {
-        if (FromOwner(nameof(UpdateSafeStatus))) isSafe = SafeValue;
+        if (!FromOwner(nameof(UpdateSafeStatus))) return;
+        isSafe = SafeValue;
+        if (!isSafe) BeginPoisonLoop();
     }
 
     /// <summary>A body left in its population area: gone on every copy.</summary>

@@ -173,8 +173,10 @@ public partial class AIMotor : AIBase
         UpdateAIMotion(dt);
         SoundDirTimer += dt;
         if (shootTimer > 0f) shootTimer -= dt;
-        if (SafeArea.Instance is { centerPoint: { } centre, SafeAreaRadius: > 0f } zone && Vector3.Distance(Transform.Position, centre.Position) > zone.SafeAreaRadius)
+        if (DuQuanTrigger.Instance is { centerPoint: { } centre, duQuanRadius: > 0f } zone && Vector3.Distance(Transform.Position, centre.Position) > zone.duQuanRadius)
         {
+            // Back into the zone: its centre is inside it whatever its size.
+            MoveTo(centre.Position);
             poisonTimer -= dt;
             if (poisonTimer <= 0f)
             {
