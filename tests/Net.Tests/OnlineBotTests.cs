@@ -34,6 +34,7 @@ public sealed class OnlineBotTests
     {
         o.AddComponent<NetView>();
         o.AddComponent<BoxCollider>().Size = new Vector3(1f, 2f, 1f);
+        o.AddComponent<AIAnim>();
         setUp(o.AddComponent<AIMotor>());
     }));
 
@@ -96,9 +97,11 @@ public sealed class OnlineBotTests
         Assert.True(Vector3.Distance(Where(master, id), BotStart) > 8f, "the bot walks on the master");
         // The copy shows the owner's pose at most a few send intervals late (5 a second): what the bot walks in 0.6 s.
         Assert.True(worst < AIMotor.PlainMoveSpeed * 0.6f, $"the peer's copy trails the master's by {worst} m at most");
+        Assert.True(peer.Current(() => Bot(peer, id)!.aiAnim!.IsRunning), "the peer's copy runs while the bot walks");
         net.Step(250);
         Assert.True(Vector3.Distance(Where(master, id), BotGoal) < 1f, "the bot reached its point");
         Assert.True(Vector3.Distance(Where(master, id), Where(peer, id)) < 0.05f, "standing, both copies agree");
+        Assert.False(peer.Current(() => Bot(peer, id)!.aiAnim!.IsRunning), "standing, the peer's copy stops running");
 
         // The peer's hit goes to the master, which applies it; both copies show the hit points.
         Shoot(peer, id, 30);

@@ -27,6 +27,7 @@ public abstract class AIBase : Component
     public byte deathReason;
 
     public NavAgent? nav;
+    public AIAnim? aiAnim;
     public NetView? netView;
 
     public bool IsPoisoning => poisonGasCount > 0;
@@ -39,5 +40,6 @@ public abstract class AIBase : Component
         if (!IsMine || nav is not { Enabled: true } agent) return;
         agent.IsStopped = false;
         agent.SetDestination(position);
+        aiAnim?.SetRun(true);
     }
 }

@@ -39,6 +39,7 @@ public partial class AIMotor
             if (shootTimer <= 0f)
             {
                 AttackMotion();
+                aiAnim?.SetSGReload();
                 shootTimer = weapon.shootTime;
             }
         }
@@ -103,6 +104,7 @@ public partial class AIMotor
             case AIType.Mid:
                 if (nav != null) nav.IsStopped = true;
                 _plainTarget = null;
+                aiAnim?.SetRun(false);
                 break;
             case AIType.Low:
                 if (Host.Random.Range(0, 9) >= 5) return;
@@ -111,6 +113,7 @@ public partial class AIMotor
         patrolTarget = null;
         if (weapon.ammo < 1)
         {
+            aiAnim?.SetReload();
             StartRoutine(Refill());
             return;
         }
@@ -213,6 +216,7 @@ public partial class AIMotor
         if (_dead) return;
         _dead = true;
         HP = Math.Min(HP, 0);
+        aiAnim?.SetRun(false);
         var match = OnlineMatchController.Instance;
         if (match != null)
         {

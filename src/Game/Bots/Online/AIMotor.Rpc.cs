@@ -59,6 +59,7 @@ public partial class AIMotor
         weapon.Init(WeaponType);
         weaponModelIndex = model;
         for (var i = 0; i < weaponModels.Length; i++) weaponModels[i]?.SetActive(i == model);
+        aiAnim?.SetWeaponType(WeaponType);
     }
 
     [RPC]

@@ -64,6 +64,7 @@ public partial class AIMotor : AIBase
     {
         netView ??= GetComponent<NetView>();
         nav ??= GetComponent<NavAgent>();
+        aiAnim ??= GetComponent<AIAnim>();
         if (netView != null)
         {
             netView.syncTransform = true;
@@ -231,7 +232,12 @@ public partial class AIMotor : AIBase
         var to = target - Transform.Position;
         to.Y = 0f;
         var d = to.Length();
-        if (d <= _stoppingDistance) return;
+        if (d <= _stoppingDistance)
+        {
+            if (aiAnim is { IsRunning: true }) aiAnim.SetRun(false);
+            return;
+        }
+        if (aiAnim is { IsRunning: false }) aiAnim.SetRun(true);
         Transform.Position += to / d * MathF.Min(PlainMoveSpeed * dt, d - _stoppingDistance);
     }
 
