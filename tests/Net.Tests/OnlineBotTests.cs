@@ -65,6 +65,8 @@ public sealed class OnlineBotTests
         return (master, peer, id);
     }
 
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
     private static AIMotor? Bot(NetPeer p, int id) => p.Current(() => Match(p).ViewIDFindAI.GetValueOrDefault(id) as AIMotor);
 
     private static Vector3 Where(NetPeer p, int id) => p.Current(() => Bot(p, id)!.Transform.Position);
@@ -162,6 +164,32 @@ public sealed class OnlineBotTests
         net.Until(() => Bot(master, target)!.HP < 100 && Bot(peer, target)!.HP == Bot(master, target)!.HP, "a shot hurts the target on both copies", 3000);
         // Only the master's copies think: the peer's copy of the target never applied a hit of its own.
         Assert.Equal(0, peer.Link.Stats.DroppedBy.GetValueOrDefault(DropReasons.NotOwner));
+    }
+
+    [Fact]
+    public void A_bot_hit_by_two_characters_within_a_few_seconds_runs_and_the_peer_sees_it_run()
+    {
+        using var net = new PeerNetwork();
+        var (master, peer, _) = TwoAndABot(net);
+        var at = new Vector3(-30f, 0f, -30f);
+        var target = Place(master, TargetPath, at);
+        net.Until(() => Bot(peer, target) is { weapon: not null }, "the bot is armed on the peer");
+        net.Step(50);
+        Assert.True(Vector3.Distance(Where(master, target), at) < 0.1f, "unhurt, it stands");
+
+
+        // The master's character and then the peer's hit it: it runs away from the last of them.
+        Shoot(master, target, 5);
+        Shoot(peer, target, 5);
+        net.Until(() => Bot(master, target)!.RecentAttackerCount == 2, "two attackers are remembered");
+        var threat = Flat(peer.Current(() => Match(master).ViewIDFindPlayer[Match(peer).playingCharacter!.viewID].Transform.Position));
+        var start = Flat(Where(master, target));
+        net.Step(100);
+        var moved = Flat(Where(master, target)) - start;
+        Assert.True(moved.Length() > 3f, "with two attackers it runs");
+        Assert.True(Vector3.Dot(moved, start - threat) > 0f, "away from the last attacker");
+        Assert.True(Vector3.Distance(Where(peer, target), Where(master, target)) < AIMotor.PlainMoveSpeed * 0.6f, "the peer's copy runs with it");
+        net.Until(() => Bot(master, target)!.RecentAttackerCount == 0, "the attackers are forgotten", 400);
     }
 
     [Fact]

@@ -17,6 +17,7 @@ public partial class AIMotor
     private void UpdateAIMotion(float dt)
     {
         StepPlain(dt);
+        if (RunAwayMotion()) return;
         if (SearchTimer > RandomTimer)
         {
             SearchTarget();
@@ -50,6 +51,7 @@ public partial class AIMotor
         }
         patrolTarget = null;
         FaceTarget();
+        if (attackTarget?.GetComponent<AIMotor>() is { isInjuredEsc: true }) attackTarget = null;
     }
 
     private Vector3 ShootOrigin => shootPoint?.Position ?? Transform.Position + new Vector3(0f, 1.5f, 0f);
@@ -106,7 +108,11 @@ public partial class AIMotor
                 _plainTarget = null;
                 aiAnim?.SetRun(false);
                 break;
+            case AIType.High:
+                AttackMove();
+                break;
             case AIType.Low:
+                InjuredEscape(attackTarget);
                 if (Host.Random.Range(0, 9) >= 5) return;
                 break;
         }
@@ -236,6 +242,7 @@ public partial class AIMotor
         patrolTarget = escapeTarget = InjuredEscTarget = null;
         attackTargetList.Clear();
         attackTarget = null;
+        _attackers.Clear();
         lastHitEnemy = null;
         if (nav != null) nav.Enabled = false;
         match?.playerObjList.Remove(SceneObject);

@@ -159,6 +159,7 @@ public partial class AIMotor
                 break;
         }
         if (attacker == null || attacker == SceneObject) return;
+        Remember(attacker);
         lastHitEnemy = attacker;
         var turns = aIType switch { AIType.High => FindTargetOdds >= 1, AIType.Mid => FindTargetOdds >= 4, _ => FindTargetOdds >= 7 };
         if (!turns) return;
