@@ -27,6 +27,10 @@ public sealed class Recorder : Component
     [RPC]
     public void Six(float a, float b, float c, float d, float e, float f) => Calls.Add($"Six {a + b + c + d + e + f}");
 
+    /// <summary>Put beside the online match controller, it counts the kill reports that reach this peer.</summary>
+    [RPC]
+    public void ReportDeathInfo(string killer, string victim, int killType) => Calls.Add($"Kill {killer} {victim} {killType}");
+
     [RPC]
     public void Boom() => throw new InvalidOperationException("a handler that fails");
 }

@@ -75,6 +75,7 @@ public static class RpcIndex
         OnHitGetTarget iyt AIMotor
         UpdateSafeStatus b AIMotor
         DestroyDeathBody - AIMotor
+        ClaimHit vvviit AIMotor
         NetInitBullet iv RPGBullet
         ItemDestroy - WeaponData
         SetPropHP f WeaponData

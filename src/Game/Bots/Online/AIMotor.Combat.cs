@@ -1,0 +1,252 @@
+using System.Numerics;
+using Islefall.Game.Character;
+using Islefall.Game.Languages;
+using Islefall.Game.Match;
+using Islefall.Game.Net;
+using Islefall.Game.Services;
+using Islefall.Game.Vehicles;
+using Islefall.Platform.SceneGraph;
+
+namespace Islefall.Game.Bots.Online;
+
+/// <summary>The owner's thinking: search, choose, close in, shoot; and hits, outside-zone damage and death.</summary>
+public partial class AIMotor
+{
+    public const int PoisonStep = 20;
+
+    private void UpdateAIMotion(float dt)
+    {
+        StepPlain(dt);
+        if (RunAwayMotion()) return;
+        if (SearchTimer > RandomTimer)
+        {
+            SearchTarget();
+            SearchTimer = 0f;
+        }
+        else SearchTimer += dt;
+
+        if (!SceneObject.Exists(attackTarget) || weapon == null)
+        {
+            SetStopping(0.5f);
+            if (attackTargetList.Count > 0) ChooseTargetMotion();
+            PatrolMotion();
+            return;
+        }
+        var aim = attackTarget.Transform.Position + new Vector3(0f, AimHeight, 0f);
+        var from = ShootOrigin;
+        if (Vector3.Distance(Transform.Position, attackTarget.Transform.Position) <= weapon.shootRange || ClearLine(from, aim))
+        {
+            moveTimer += dt;
+            if (shootTimer <= 0f)
+            {
+                AttackMotion();
+                aiAnim?.SetSGReload();
+                shootTimer = weapon.shootTime;
+            }
+        }
+        else
+        {
+            SetStopping(weapon.shootRange);
+            MoveTo(attackTarget.Transform.Position);
+        }
+        patrolTarget = null;
+        FaceTarget();
+        if (attackTarget?.GetComponent<AIMotor>() is { isInjuredEsc: true }) attackTarget = null;
+    }
+
+    private Vector3 ShootOrigin => shootPoint?.Position ?? Transform.Position + new Vector3(0f, 1.5f, 0f);
+
+    private bool ClearLine(Vector3 from, Vector3 to)
+    {
+        if (!Host.Physics.Linecast(from, to, out var hit)) return true;
+        return attackTarget != null && hit.Root.SceneObject == attackTarget;
+    }
+
+    /// <summary>Every contestant in sight becomes a candidate.</summary>
+    private void SearchTarget()
+    {
+        if (OnlineMatchController.Instance is not { } match) return;
+        foreach (var o in match.playerObjList)
+            if (SceneObject.Exists(o) && o.ActiveInHierarchy && IsTargetInSight(o) && !attackTargetList.Contains(o)) attackTargetList.Add(o);
+    }
+
+    public void ChooseTargetMotion()
+    {
+        var candidates = attackTargetList.Where(o => SceneObject.Exists(o) && o != SceneObject
+            && (o.GetComponent<AIMotor>() is { isInjuredEsc: false, HP: > 0 } || o.GetComponent<CharacterControl>() is { alive: true })).ToList();
+        if (candidates.Count == 0) return;
+        attackTarget = Host.Random.Pick(candidates);
+        var isPlayer = attackTarget.GetComponent<CharacterControl>() != null;
+        if (attackTarget.GetComponent<NetView>() is { } view && netView != null)
+            RPCSender.CallRPC(netView, nameof(GetAttackTarget), RpcTarget.All, view.viewID, isPlayer);
+    }
+
+    private void PatrolMotion()
+    {
+        var point = patrolTarget?.Position ?? wanderPoint;
+        if (point is { } p && Vector3.Distance(Transform.Position, p) > patrolTargetDis)
+        {
+            MoveTo(p);
+            return;
+        }
+        if (AIPath.Instance is { } paths && paths.GetRandomPathInCurZone(0) is { } next)
+        {
+            patrolTarget = next;
+            escapeTarget = null;
+            MoveTo(next.Position);
+        }
+    }
+
+    /// <summary>One shot at the target: how the difficulty moves the bot, the magazine, the effect call, and what the ray hits.</summary>
+    public void AttackMotion()
+    {
+        if (weapon == null) return;
+        switch (aIType)
+        {
+            case AIType.Mid:
+                if (nav != null) nav.IsStopped = true;
+                _plainTarget = null;
+                aiAnim?.SetRun(false);
+                break;
+            case AIType.High:
+                AttackMove();
+                break;
+            case AIType.Low:
+                InjuredEscape(attackTarget);
+                if (Host.Random.Range(0, 9) >= 5) return;
+                break;
+        }
+        patrolTarget = null;
+        if (weapon.ammo < 1)
+        {
+            aiAnim?.SetReload();
+            StartRoutine(Refill());
+            return;
+        }
+        weapon.ammo--;
+        if (SoundDirTimer > ShootEffectPeriod)
+        {
+            if (netView != null) RPCSender.CallRPC(netView, nameof(ShootEffect), RpcTarget.All);
+            SoundDirTimer = 0f;
+        }
+        var from = ShootOrigin;
+        var dir = SceneObject.Exists(attackTarget) ? attackTarget.Transform.Position + new Vector3(0f, AimHeight, 0f) - from : Transform.Forward;
+        if (dir.LengthSquared() < 1e-6f) return;
+        dir = Vector3.Normalize(dir);
+        if (!Host.Physics.Raycast(from, dir, out var hit, weapon.shootRange)) return;
+        if (Host.Random.Range(0, 9) < 6) return;
+        var root = hit.Root.SceneObject;
+        if (root.GetComponent<AIMotor>() != null)
+        {
+            root.SendMessage(MessageNames.OnHit, new DamagePackage(hit.Point, Transform.Forward, hit.Normal, weapon.weaponDamage, netView?.viewID ?? 0, (int)Team.AI));
+            return;
+        }
+        var hurt = Host.Random.Range(1, 10) >= 8;
+        switch (root.Tag)
+        {
+            case GameTags.Player when root.GetComponent<CharacterControl>() is { } c:
+                if (!hurt) break;
+                c.GetComponent<NetCharacterView>()?.NetSetHurtUI(Transform.Position);
+                c.TakeDamage(weapon.weaponDamage, AIID);
+                break;
+            case GameTags.Bike when root.GetComponent<BikeControl>() is { m_Player: not null } bike:
+                if (hurt) bike.TakeDamage(10f);
+                break;
+            case GameTags.CarDoor when root.GetComponentInParent<CarControll>() is { } car:
+                if (hurt) car.TakeDamage(10f);
+                break;
+        }
+    }
+
+    private System.Collections.IEnumerator Refill()
+    {
+        yield return Islefall.Platform.Time.Wait.Seconds(ReloadDelay);
+        if (weapon != null) weapon.ammo = weapon.ammoMax;
+    }
+
+    public void OnReload() { }
+
+    public void footStep() { }
+
+    /// <summary>
+    /// A hit delivered on this peer. The owner applies it and tells the others; any other peer passes it to the
+    /// owner as a claim, which the owner checks before applying.
+    /// </summary>
+    public void OnHit(DamagePackage dp)
+    {
+        if (HP <= 0 || _dead) return;
+        if (!IsMine)
+        {
+            if (netView != null)
+                RPCSender.CallRPC(netView, nameof(ClaimHit), RpcTarget.All, dp.Position, dp.Direction, dp.Normal, dp.Damage, dp.ID, (Team)dp.Team);
+            return;
+        }
+        ApplyHit(dp);
+    }
+
+    private void ApplyHit(DamagePackage dp)
+    {
+        if (HP <= 0) return;
+        HP -= dp.Damage;
+        var odds = (byte)Host.Random.Range(0, 9);
+        if (netView != null)
+        {
+            RPCSender.CallRPC(netView, nameof(OnHitGetTarget), RpcTarget.All, dp.ID, odds, (Team)dp.Team);
+            if (Link is { InRoom: true }) RPCSender.CallRPC(netView, nameof(UpdateHP), RpcTarget.Others, HP);
+            if (HP <= 0) RPCSender.CallRPC(netView, nameof(AIDeath), RpcTarget.All);
+        }
+        else
+        {
+            OnHitGetTarget(dp.ID, odds, (Team)dp.Team);
+            if (HP <= 0) AIDeath();
+        }
+    }
+
+    /// <summary>Owner: the outside-zone damage, and death by it.</summary>
+    public void PoisonDamage()
+    {
+        if (HP > 0)
+        {
+            HP -= PoisonStep;
+            if (netView != null && Link is { InRoom: true }) RPCSender.CallRPC(netView, nameof(UpdateHP), RpcTarget.Others, HP);
+        }
+        if (HP > 0) return;
+        deathReason = PoisonDeath;
+        if (netView != null) RPCSender.CallRPC(netView, nameof(AIDeath), RpcTarget.All);
+        else AIDeath();
+    }
+
+    /// <summary>Once per copy: the master counts and reports the death and credits the killer; every copy clears and hides the body.</summary>
+    private void Die()
+    {
+        if (_dead) return;
+        _dead = true;
+        HP = Math.Min(HP, 0);
+        aiAnim?.SetRun(false);
+        var match = OnlineMatchController.Instance;
+        if (match != null)
+        {
+            match.deaths.Add(AIID);
+            if (match.IsMasterClient)
+            {
+                if (netView != null && Link is { InRoom: true }) RPCSender.CallRPC(netView, nameof(DropItem), RpcTarget.MasterClient);
+                match.LowerAliveCount();
+                var killer = deathReason == PoisonDeath ? Localization.Translate(Host, LocalizationKeys.Smog) : enemyID;
+                if (deathReason == PoisonDeath || enemyID != nameof(Team.Other)) match.SetKillReport(killer, AIID, 0);
+                if (SceneObject.Exists(lastHitEnemy) && lastHitEnemy.GetComponent<CharacterControl>() is { health: > 0f } c)
+                    c.GetComponent<NetCharacterView>()?.NetAddKillCount();
+            }
+        }
+        GameControlReceiver.instance?.useNameList.Remove(AIID);
+        SceneObject.Layer = Islefall.Platform.Physics.Layers.IgnoreRaycast;
+        patrolTarget = escapeTarget = InjuredEscTarget = null;
+        attackTargetList.Clear();
+        attackTarget = null;
+        _attackers.Clear();
+        lastHitEnemy = null;
+        if (nav != null) nav.Enabled = false;
+        match?.playerObjList.Remove(SceneObject);
+        SceneObject.SetActive(false);
+        if (match is { IsMasterClient: true } && Link is { InRoom: true } link && netView is { viewID: not 0 } v) link.Destroy(v);
+    }
+}
