@@ -13,6 +13,10 @@ public sealed class NavGrid
 {
     private readonly bool[] _walkable;
 
+    // Connected regions, labelled on first use: 0 for a blocked cell, 1.. for the regions.
+    private int[]? _region;
+    private int _regionCount;
+
     private NavGrid(Heightfield ground, float cellSize, int width, int depth)
     {
         Ground = ground;
@@ -59,6 +63,7 @@ public sealed class NavGrid
             grid.BlockBox(b, s);
         }
         grid.WalkableCount = grid._walkable.Count(w => w);
+        grid.Regions(); // at load, not in the first frame that plans
         return grid;
     }
 
@@ -94,15 +99,44 @@ public sealed class NavGrid
         return new Vector3(wx, Ground.HeightAt(wx, wz), wz);
     }
 
+    /// <summary>How many separate walkable regions the grid has (no path joins two of them).</summary>
+    public int RegionCount
+    {
+        get
+        {
+            Regions();
+            return _regionCount;
+        }
+    }
+
+    /// <summary>The connected region of a cell: 0 when it is blocked or off the grid, else a number from 1.</summary>
+    public int RegionOf(int x, int z) => InBounds(x, z) ? Regions()[z * Width + x] : 0;
+
+    /// <summary>
+    /// Whether a path planned from <paramref name="from"/> can arrive at <paramref name="to"/>: walkable ground is
+    /// near both, in one region. Costs two ring searches, no path search.
+    /// </summary>
+    public bool Reachable(Vector3 from, Vector3 to)
+        => TryNearestWalkable(from, PathFinder.StartRings, out var sx, out var sz)
+           && TryNearestWalkable(to, PathFinder.GoalRings, RegionOf(sx, sz), out _, out _);
+
     /// <summary>The walkable cell nearest to a point, searching out to <paramref name="maxRings"/> cells.</summary>
-    public bool TryNearestWalkable(Vector3 world, int maxRings, out int cx, out int cz)
+    public bool TryNearestWalkable(Vector3 world, int maxRings, out int cx, out int cz) => TryNearestWalkable(world, maxRings, 0, out cx, out cz);
+
+    /// <summary>
+    /// The walkable cell nearest to a point in region <paramref name="region"/> (any region for 0), searching out to
+    /// <paramref name="maxRings"/> cells.
+    /// </summary>
+    public bool TryNearestWalkable(Vector3 world, int maxRings, int region, out int cx, out int cz)
     {
         var (x, z) = CellOf(world);
         x = Math.Clamp(x, 0, Width - 1);
         z = Math.Clamp(z, 0, Depth - 1);
         cx = x;
         cz = z;
-        if (IsWalkable(x, z)) return true;
+        if (region < 0) return false;
+        bool Fits(int px, int pz) => region == 0 ? IsWalkable(px, pz) : RegionOf(px, pz) == region;
+        if (Fits(x, z)) return true;
         for (var ring = 1; ring <= maxRings; ring++)
         {
             var best = float.PositiveInfinity;
@@ -110,7 +144,7 @@ public sealed class NavGrid
                 for (var dx = -ring; dx <= ring; dx++)
                 {
                     if (Math.Abs(dx) != ring && Math.Abs(dz) != ring) continue;
-                    if (!IsWalkable(x + dx, z + dz)) continue;
+                    if (!Fits(x + dx, z + dz)) continue;
                     var d = Vector3.DistanceSquared(CellCenter(x + dx, z + dz), world);
                     if (d < best) { best = d; cx = x + dx; cz = z + dz; }
                 }
@@ -135,4 +169,39 @@ public sealed class NavGrid
     }
 
     internal bool WalkableIndex(int index) => _walkable[index];
+
+    /// <summary>Labels the regions by flood fill over the four side neighbours, once per grid.</summary>
+    private int[] Regions()
+    {
+        if (_region != null) return _region;
+        var label = new int[_walkable.Length];
+        var stack = new Stack<int>();
+        var next = 0;
+        for (var start = 0; start < label.Length; start++)
+        {
+            if (label[start] != 0 || !_walkable[start]) continue;
+            next++;
+            label[start] = next;
+            stack.Push(start);
+            while (stack.Count > 0)
+            {
+                var c = stack.Pop();
+                int x = c % Width, z = c / Width;
+                // A diagonal step needs both side cells walkable, so the side neighbours alone decide connectivity.
+                if (x + 1 < Width) Link(c + 1);
+                if (x > 0) Link(c - 1);
+                if (z + 1 < Depth) Link(c + Width);
+                if (z > 0) Link(c - Width);
+            }
+        }
+        _regionCount = next;
+        return _region = label;
+
+        void Link(int n)
+        {
+            if (label[n] != 0 || !_walkable[n]) return;
+            label[n] = next;
+            stack.Push(n);
+        }
+    }
 }

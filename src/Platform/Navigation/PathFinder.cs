@@ -2,9 +2,16 @@ using System.Numerics;
 
 namespace Islefall.Platform.Navigation;
 
-/// <summary>A* over a <see cref="NavGrid"/>, reusing its buffers between searches.</summary>
+/// <summary>
+/// A* over a <see cref="NavGrid"/>, one search at a time, run in slices of expanded cells so a long search can
+/// be spread over frames. A destination in another connected region than the start is refused before any
+/// search; within one region the search always ends at the goal. Buffers are reused between searches.
+/// </summary>
 internal sealed class PathFinder
 {
+    /// <summary>Rings searched for the nearest walkable cell at the start and at the goal.</summary>
+    public const int StartRings = 4, GoalRings = 8;
+
     private const float Diagonal = 1.41421356f;
 
     private static readonly (int Dx, int Dz, float Cost)[] s_steps =
@@ -21,6 +28,10 @@ internal sealed class PathFinder
     private readonly List<int> _cells = new();
     private int _generation;
 
+    // The search under way.
+    private Vector3 _from, _end;
+    private int _goal, _tx, _tz;
+
     public PathFinder(NavGrid grid)
     {
         _grid = grid;
@@ -30,45 +41,72 @@ internal sealed class PathFinder
         _stamp = new int[n];
     }
 
-    /// <summary>Nodes one search may open before it settles for the closest reach.</summary>
-    public int MaxExpanded { get; set; } = 40_000;
+    public PathStatus Status { get; private set; } = PathStatus.Refused;
+
+    /// <summary>Cells the current (or last) search has expanded so far.</summary>
+    public int Expanded { get; private set; }
 
     /// <summary>
-    /// Fills <paramref name="corners"/> with the path from <paramref name="from"/> to <paramref name="to"/>, pulled
-    /// straight; the last corner is the destination itself (or the nearest walkable point to it). False when no
-    /// walkable cell is near either end.
+    /// The path of the last search that was <see cref="PathStatus.Found"/>, pulled straight; the last corner is the
+    /// destination itself (or the nearest walkable point to it in the start's region).
     /// </summary>
-    public bool Find(Vector3 from, Vector3 to, List<Vector3> corners)
+    public List<Vector3> Corners { get; } = new();
+
+    /// <summary>
+    /// Starts a search. Refused at once when no walkable cell is near the start, or none near the goal in the
+    /// start's region; found at once when the straight line is walkable; otherwise searching.
+    /// </summary>
+    public PathStatus Begin(Vector3 from, Vector3 to)
     {
-        corners.Clear();
-        var g = _grid;
-        if (!g.TryNearestWalkable(from, 4, out var sx, out var sz) || !g.TryNearestWalkable(to, 8, out var tx, out var tz)) return false;
-        var goalReachable = g.CellOf(to) == (tx, tz);
-        var end = goalReachable ? Ground(to) : g.CellCenter(tx, tz);
-        if (g.LineWalkable(from, end))
-        {
-            corners.Add(end);
-            return true;
-        }
-        var start = sz * g.Width + sx;
-        var goal = tz * g.Width + tx;
-        if (++_generation == int.MaxValue) { Array.Clear(_stamp); _generation = 1; }
+        Corners.Clear();
+        Expanded = 0;
         _open.Clear();
+        var g = _grid;
+        if (!g.TryNearestWalkable(from, StartRings, out var sx, out var sz)
+            || !g.TryNearestWalkable(to, GoalRings, g.RegionOf(sx, sz), out var tx, out var tz))
+            return Status = PathStatus.Refused;
+        _from = from;
+        _end = g.CellOf(to) == (tx, tz) ? Ground(to) : g.CellCenter(tx, tz);
+        if (g.LineWalkable(from, _end))
+        {
+            Corners.Add(_end);
+            return Status = PathStatus.Found;
+        }
+        _tx = tx;
+        _tz = tz;
+        _goal = tz * g.Width + tx;
+        var start = sz * g.Width + sx;
+        if (++_generation == int.MaxValue) { Array.Clear(_stamp); _generation = 1; }
         Visit(start, 0f, -1);
         _open.Enqueue(start, Heuristic(sx, sz, tx, tz));
-        var best = start;
-        var bestH = Heuristic(sx, sz, tx, tz);
-        var expanded = 0;
-        while (_open.TryDequeue(out var cell, out var f))
+        return Status = PathStatus.Searching;
+    }
+
+    /// <summary>Expands at most <paramref name="budget"/> cells of the search under way; returns how many it did.</summary>
+    public int Continue(int budget)
+    {
+        if (Status != PathStatus.Searching) return 0;
+        var g = _grid;
+        var used = 0;
+        while (used < budget)
         {
-            if (cell == goal) { best = goal; break; }
+            if (!_open.TryDequeue(out var cell, out var f))
+            {
+                // Cannot happen within one region; kept so a fault ends the search instead of looping.
+                Status = PathStatus.Refused;
+                return used;
+            }
+            if (cell == _goal)
+            {
+                Finish();
+                return used;
+            }
             var cx = cell % g.Width;
             var cz = cell / g.Width;
             var gc = _g[cell];
-            if (f - Heuristic(cx, cz, tx, tz) > gc + 1e-4f) continue; // a stale entry
-            if (++expanded > MaxExpanded) break;
-            var h = Heuristic(cx, cz, tx, tz);
-            if (h < bestH) { bestH = h; best = cell; }
+            if (f - Heuristic(cx, cz, _tx, _tz) > gc + 1e-4f) continue; // a stale entry
+            used++;
+            Expanded++;
             foreach (var (dx, dz, cost) in s_steps)
             {
                 var nx = cx + dx;
@@ -79,14 +117,38 @@ internal sealed class PathFinder
                 var ng = gc + cost;
                 if (_stamp[n] == _generation && _g[n] <= ng) continue;
                 Visit(n, ng, cell);
-                _open.Enqueue(n, ng + Heuristic(nx, nz, tx, tz));
+                _open.Enqueue(n, ng + Heuristic(nx, nz, _tx, _tz));
             }
         }
-        _cells.Clear();
-        for (var c = best; c >= 0; c = _parent[c]) _cells.Add(c);
-        _cells.Reverse();
-        Pull(from, best == goal ? end : g.CellCenter(best % g.Width, best / g.Width), corners);
+        return used;
+    }
+
+    /// <summary>Drops the search under way.</summary>
+    public void Cancel()
+    {
+        _open.Clear();
+        Corners.Clear();
+        Status = PathStatus.Refused;
+    }
+
+    /// <summary>Plans a whole path at once, however many cells it takes; false when refused.</summary>
+    public bool Find(Vector3 from, Vector3 to, List<Vector3> corners)
+    {
+        corners.Clear();
+        if (Begin(from, to) == PathStatus.Searching) Continue(int.MaxValue);
+        if (Status != PathStatus.Found) return false;
+        corners.AddRange(Corners);
         return true;
+    }
+
+    private void Finish()
+    {
+        _open.Clear();
+        _cells.Clear();
+        for (var c = _goal; c >= 0; c = _parent[c]) _cells.Add(c);
+        _cells.Reverse();
+        Pull(_from, _end, Corners);
+        Status = PathStatus.Found;
     }
 
     private bool Visible(Vector3 anchor, int pathIndex)
