@@ -7,7 +7,8 @@ namespace Islefall.Platform.Navigation;
 /// <summary>
 /// Walks its object over the ground toward a destination along a planned path, at <see cref="Speed"/>, turning
 /// it to face where it goes, and stops within <see cref="StoppingDistance"/>. It moves the transform only; its
-/// colliders follow. While its first path is being planned it heads straight for the destination; when a
+/// colliders follow. While its first path is being planned it heads straight for the destination over walkable
+/// ground; when a
 /// destination cannot be reached (the planner refused it) it stands, <see cref="PathRefused"/> set, until it is
 /// given another.
 /// </summary>
@@ -198,7 +199,10 @@ public sealed class NavAgent : Component
                 continue;
             }
             var stepLen = MathF.Min(budget, usable);
-            pos += to / d * stepLen;
+            var ahead = pos + to / d * stepLen;
+            // Without a path yet the agent goes straight, but not onto ground it could not walk.
+            if (_corners.Count == 0 && _world?.Grid is { } grid && !grid.IsWalkable(grid.CellOf(ahead).X, grid.CellOf(ahead).Z)) break;
+            pos = ahead;
             budget -= stepLen;
             if (stepLen >= usable - 1e-5f && !last) _next++;
             else if (stepLen < usable) break;

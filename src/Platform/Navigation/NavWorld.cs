@@ -40,7 +40,10 @@ public sealed class NavWorld : EngineSystem
     /// <summary>The budget a new world starts with: about a millisecond of searching.</summary>
     public const int DefaultCellBudget = 1500;
 
-    /// <summary>Cells expanded in the last frame (at most <see cref="CellBudgetPerFrame"/>).</summary>
+    /// <summary>
+    /// Planning work of the last frame in cells: expanded cells, with the ring searches and sight tests counted in
+    /// the same unit. At most <see cref="CellBudgetPerFrame"/> plus the one step that crossed it.
+    /// </summary>
     public int CellsThisFrame { get; private set; }
 
     /// <summary>Wall-clock time the last frame spent planning; measured for benches, it never steers the budget.</summary>
@@ -190,6 +193,8 @@ public sealed class NavWorld : EngineSystem
                 continue;
             }
             var status = _finder.Begin(a.Transform.Position, a.Destination);
+            budget -= _finder.BeginWork;
+            CellsThisFrame += _finder.BeginWork;
             _searching = a;
             _searchingFor = a.Destination;
             if (status == PathStatus.Searching && !Continue(ref budget))

@@ -5,12 +5,20 @@ namespace Islefall.Platform.Navigation;
 /// <summary>
 /// A* over a <see cref="NavGrid"/>, one search at a time, run in slices of expanded cells so a long search can
 /// be spread over frames. A destination in another connected region than the start is refused before any
-/// search; within one region the search always ends at the goal. Buffers are reused between searches.
+/// search; within one region the search always ends at the goal. The path is then pulled straight in slices
+/// too, a sight test along the path counting as one cell per <see cref="SightCellsPerUnit"/> cells it crosses.
+/// Buffers are reused between searches.
 /// </summary>
 internal sealed class PathFinder
 {
     /// <summary>Rings searched for the nearest walkable cell at the start and at the goal.</summary>
     public const int StartRings = 4, GoalRings = 8;
+
+    /// <summary>Cells a sight test crosses for the cost of one expanded cell (a sight test is far cheaper per cell).</summary>
+    public const int SightCellsPerUnit = 4;
+
+    /// <summary>Path cells one pulled leg spans at most, which bounds the work of one corner.</summary>
+    public const int MaxLegCells = 64;
 
     private const float Diagonal = 1.41421356f;
 
@@ -28,9 +36,10 @@ internal sealed class PathFinder
     private readonly List<int> _cells = new();
     private int _generation;
 
-    // The search under way.
-    private Vector3 _from, _end;
-    private int _goal, _tx, _tz;
+    // The search under way; once the goal is reached, the pulling: its anchor and the next path cell.
+    private Vector3 _from, _end, _anchor;
+    private int _goal, _tx, _tz, _pullAt;
+    private bool _pulling;
 
     public PathFinder(NavGrid grid)
     {
@@ -45,6 +54,9 @@ internal sealed class PathFinder
 
     /// <summary>Cells the current (or last) search has expanded so far.</summary>
     public int Expanded { get; private set; }
+
+    /// <summary>Work of the last <see cref="Begin"/> (its ring searches and straight-line test), in cells.</summary>
+    public int BeginWork { get; private set; }
 
     /// <summary>
     /// The path of the last search that was <see cref="PathStatus.Found"/>, pulled straight; the last corner is the
@@ -61,13 +73,19 @@ internal sealed class PathFinder
         Corners.Clear();
         Expanded = 0;
         _open.Clear();
+        _pulling = false;
         var g = _grid;
+        // The ring searches look at a few hundred cells at most: one unit each end.
+        BeginWork = 2;
         if (!g.TryNearestWalkable(from, StartRings, out var sx, out var sz)
             || !g.TryNearestWalkable(to, GoalRings, g.RegionOf(sx, sz), out var tx, out var tz))
             return Status = PathStatus.Refused;
         _from = from;
         _end = g.CellOf(to) == (tx, tz) ? Ground(to) : g.CellCenter(tx, tz);
-        if (g.LineWalkable(from, _end))
+        var work = 0;
+        var straight = Sight(from, _end, ref work);
+        BeginWork += work;
+        if (straight)
         {
             Corners.Add(_end);
             return Status = PathStatus.Found;
@@ -82,14 +100,23 @@ internal sealed class PathFinder
         return Status = PathStatus.Searching;
     }
 
-    /// <summary>Expands at most <paramref name="budget"/> cells of the search under way; returns how many it did.</summary>
+    /// <summary>
+    /// Works at most <paramref name="budget"/> cells on the search under way (expanded cells, and pulling counted
+    /// in the same unit); returns how many it used. A sight test is never split, so the last one may go over by
+    /// a few cells.
+    /// </summary>
     public int Continue(int budget)
     {
         if (Status != PathStatus.Searching) return 0;
         var g = _grid;
         var used = 0;
-        while (used < budget)
+        while (used < budget && Status == PathStatus.Searching)
         {
+            if (_pulling)
+            {
+                used += PullStep();
+                continue;
+            }
             if (!_open.TryDequeue(out var cell, out var f))
             {
                 // Cannot happen within one region; kept so a fault ends the search instead of looping.
@@ -98,8 +125,8 @@ internal sealed class PathFinder
             }
             if (cell == _goal)
             {
-                Finish();
-                return used;
+                StartPull();
+                continue;
             }
             var cx = cell % g.Width;
             var cz = cell / g.Width;
@@ -128,6 +155,7 @@ internal sealed class PathFinder
     {
         _open.Clear();
         Corners.Clear();
+        _pulling = false;
         Status = PathStatus.Refused;
     }
 
@@ -141,20 +169,15 @@ internal sealed class PathFinder
         return true;
     }
 
-    private void Finish()
+    private void StartPull()
     {
         _open.Clear();
         _cells.Clear();
         for (var c = _goal; c >= 0; c = _parent[c]) _cells.Add(c);
         _cells.Reverse();
-        Pull(_from, _end, Corners);
-        Status = PathStatus.Found;
-    }
-
-    private bool Visible(Vector3 anchor, int pathIndex)
-    {
-        var c = _cells[pathIndex];
-        return _grid.LineWalkable(anchor, _grid.CellCenter(c % _grid.Width, c / _grid.Width));
+        _anchor = _from;
+        _pullAt = 0;
+        _pulling = true;
     }
 
     private void Visit(int cell, float g, int parent)
@@ -173,41 +196,59 @@ internal sealed class PathFinder
 
     private Vector3 Ground(Vector3 p) => new(p.X, _grid.Ground.HeightAt(p.X, p.Z), p.Z);
 
-    /// <summary>String-pulling: from each corner, skip ahead to the furthest cell still in straight sight.</summary>
-    private void Pull(Vector3 from, Vector3 end, List<Vector3> corners)
+    /// <summary>
+    /// One corner of string-pulling: from the anchor, skip ahead to the furthest path cell still in straight
+    /// sight, at most <see cref="MaxLegCells"/> ahead. Returns the work done, in cells.
+    /// </summary>
+    private int PullStep()
     {
         var g = _grid;
-        var anchor = from;
-        var i = 0;
-        while (i < _cells.Count)
+        var work = 0;
+        var reach = Math.Min(_cells.Count, _pullAt + MaxLegCells);
+        if (_pullAt >= _cells.Count || (reach == _cells.Count && Sight(_anchor, _end, ref work)))
         {
-            if (g.LineWalkable(anchor, end)) break;
-            // Sight along a path is nearly monotonic: gallop ahead, then bisect back to the last visible cell.
-            var furthest = i;
-            var stride = 1;
-            var failed = _cells.Count;
-            while (furthest + stride < _cells.Count)
-            {
-                var j = furthest + stride;
-                if (!Visible(anchor, j)) { failed = j; break; }
-                furthest = j;
-                stride *= 2;
-            }
-            var lo = furthest;
-            var hi = Math.Min(failed, _cells.Count);
-            while (hi - lo > 1)
-            {
-                var mid = (lo + hi) / 2;
-                if (Visible(anchor, mid)) lo = mid;
-                else hi = mid;
-            }
-            furthest = lo;
-            var cell = _cells[furthest];
-            var corner = g.CellCenter(cell % g.Width, cell / g.Width);
-            corners.Add(corner);
-            anchor = corner;
-            i = furthest + 1;
+            Corners.Add(_end);
+            _pulling = false;
+            Status = PathStatus.Found;
+            return work;
         }
-        corners.Add(end);
+        // Sight along a path is nearly monotonic: gallop ahead, then bisect back to the last visible cell.
+        var furthest = _pullAt;
+        var stride = 1;
+        var failed = reach;
+        while (furthest + stride < reach)
+        {
+            var j = furthest + stride;
+            if (!Visible(j, ref work)) { failed = j; break; }
+            furthest = j;
+            stride *= 2;
+        }
+        var lo = furthest;
+        var hi = failed;
+        while (hi - lo > 1)
+        {
+            var mid = (lo + hi) / 2;
+            if (Visible(mid, ref work)) lo = mid;
+            else hi = mid;
+        }
+        var cell = _cells[lo];
+        var corner = g.CellCenter(cell % g.Width, cell / g.Width);
+        Corners.Add(corner);
+        _anchor = corner;
+        _pullAt = lo + 1;
+        return work;
+    }
+
+    private bool Visible(int pathIndex, ref int work)
+    {
+        var c = _cells[pathIndex];
+        return Sight(_anchor, _grid.CellCenter(c % _grid.Width, c / _grid.Width), ref work);
+    }
+
+    private bool Sight(Vector3 a, Vector3 b, ref int work)
+    {
+        var cells = MathF.Sqrt((b.X - a.X) * (b.X - a.X) + (b.Z - a.Z) * (b.Z - a.Z)) / _grid.CellSize;
+        work += 1 + (int)(cells / SightCellsPerUnit);
+        return _grid.LineWalkable(a, b);
     }
 }
