@@ -20,6 +20,9 @@ public sealed class BotPathTargets
 
     public float patrolTargetDis = DefaultArrival;
 
+    /// <summary>Draws that try to avoid the very point just refused.</summary>
+    public const int RefusedRedraws = 4;
+
     /// <summary>
     /// The patrol point to head for: kept until reached, then a new one of zone <paramref name="zone"/>. A point the
     /// planner refused a way to is replaced at once too, or the bot would stand before it for ever. Without a
@@ -27,10 +30,12 @@ public sealed class BotPathTargets
     /// </summary>
     public Transform? Patrol(Vector3 position, AIPath? registry, int zone, NavAgent? agent)
     {
-        var due = patrolTarget == null || Near(position, patrolTarget) || Refused(agent, patrolTarget);
+        var refused = patrolTarget != null && Refused(agent, patrolTarget) ? patrolTarget : null;
+        var due = patrolTarget == null || Near(position, patrolTarget) || refused != null;
         if (due && registry != null && agent is not { IsActiveAndEnabled: false })
         {
             patrolTarget = registry.GetRandomPathInCurZone(zone);
+            for (var i = 1; i < RefusedRedraws && patrolTarget == refused; i++) patrolTarget = registry.GetRandomPathInCurZone(zone);
             escapeTarget = null;
         }
         return patrolTarget;

@@ -161,7 +161,8 @@ public class BotPathsTests
         bot.Transform.Position = new Vector3(0f, 0f, 1000f);
         var agent = bot.AddComponent<NavAgent>();
         var targets = new BotPathTargets();
-        int refusals = 0, standing = 0;
+        var refusals = 0;
+        Transform? standing = null;
         for (var frame = 0; frame < 400; frame++)
         {
             var p = targets.Patrol(bot.Transform.Position, registry, 1, agent)!;
@@ -169,12 +170,13 @@ public class BotPathsTests
             host.Step();
             if (!agent.PathRefused || agent.Destination != p.Position)
             {
-                standing = 0;
+                standing = null;
                 continue;
             }
             refusals++;
             Assert.True(p.Position.X > 450f, "a point on the bot's side was refused");
-            Assert.True(++standing == 1, "the bot stood before a refused point");
+            Assert.True(standing != p, "the bot stood before a refused point");
+            standing = p;
         }
         Assert.True(refusals > 0, "no point beyond the wall was drawn");
         Assert.True(host.Navigation.RefusedPlans >= refusals);
