@@ -128,6 +128,7 @@ public sealed class NavAgent : Component
     /// <summary>Drops the destination and the path.</summary>
     public void ResetPath()
     {
+        _world?.Forget(this);
         _hasDestination = false;
         _corners.Clear();
         PlanQueued = false;

@@ -22,7 +22,6 @@ public sealed class NavWorld : EngineSystem
 {
     private readonly List<NavAgent> _agents = new();
     private readonly Queue<NavAgent> _requests = new();
-    private readonly List<Vector3> _scratch = new();
     private PathFinder? _finder;
     private NavAgent? _searching;
     private Vector3 _searchingFor;
@@ -150,6 +149,12 @@ public sealed class NavWorld : EngineSystem
     internal void Remove(NavAgent a)
     {
         _agents.Remove(a);
+        Forget(a);
+    }
+
+    /// <summary>Abandons the search under way for <paramref name="a"/>, if there is one (it dropped its path).</summary>
+    internal void Forget(NavAgent a)
+    {
         if (_searching == a) Drop(requeue: false);
     }
 

@@ -207,4 +207,25 @@ public class PlanningBudgetTests
         Assert.Single(agent.Corners);
         Assert.True(host.RunUntil(() => Flat(agent.Transform.Position - goal) <= 0.6f, 600));
     }
+
+    [Fact]
+    public void An_agent_that_drops_its_path_mid_search_gets_the_plan_for_its_new_destination()
+    {
+        using var host = Field();
+        using var _ = host.MakeCurrent();
+        var agent = Agent(host, Start);
+        agent.SetDestination(new Vector3(110f, 1f, 0f));
+        host.Step();
+        Assert.True(agent.PathPending);
+        agent.ResetPath();
+        var near = new Vector3(-90f, 1f, -100f);
+        agent.SetDestination(near);
+        host.Step();
+        Assert.False(agent.PathPending);
+        Assert.Equal(new[] { near }, agent.Corners);
+        Assert.True(host.RunUntil(() => Flat(agent.Transform.Position - near) <= 0.6f, 60));
+        // The abandoned search never comes back to send it east.
+        host.Step(120);
+        Assert.True(Flat(agent.Transform.Position - near) <= 0.6f);
+    }
 }
