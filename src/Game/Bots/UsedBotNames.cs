@@ -11,9 +11,6 @@ namespace Islefall.Game.Bots;
 /// </summary>
 public sealed class UsedBotNames
 {
-    /// <summary>Draws from the name library before a taken name is made unique with a number.</summary>
-    public const int MaxDraws = 8;
-
     /// <summary>The names in use.</summary>
     public List<string> useNameList { get; private set; } = new();
 
@@ -47,31 +44,17 @@ public sealed class UsedBotNames
     public void Release(string name) => useNameList.Remove(name);
 
     /// <summary>
-    /// A name no living bot has, taken at once: drawn from <paramref name="library"/> in the interface language,
-    /// again while the draw is in use; after <see cref="MaxDraws"/> draws the last one gets the smallest number
-    /// from 2 up that makes it free. Empty (and not taken) without a library.
+    /// A name no living bot has, taken at once: one draw from <paramref name="library"/> in the interface language;
+    /// when that name is in use, the smallest number from 2 up that makes it free is appended. (No second draw, so
+    /// a clash does not shift the game's random sequence.) Empty, and not taken, without a library.
     /// </summary>
     public string Take(NameLibrarySystem? library)
     {
-        if (library == null) return "";
-        var name = "";
-        for (var i = 0; i < MaxDraws; i++)
-        {
-            name = library.GetNameBySystemLanguage();
-            if (name.Length == 0) return "";
-            if (!IsInUse(name))
-            {
-                useNameList.Add(name);
-                return name;
-            }
-        }
+        var name = library?.GetNameBySystemLanguage() ?? "";
+        if (name.Length == 0) return "";
         var stem = name;
-        for (var n = 2; ; n++)
-        {
-            name = stem + n.ToString(CultureInfo.InvariantCulture);
-            if (IsInUse(name)) continue;
-            useNameList.Add(name);
-            return name;
-        }
+        for (var n = 2; IsInUse(name); n++) name = stem + n.ToString(CultureInfo.InvariantCulture);
+        useNameList.Add(name);
+        return name;
     }
 }

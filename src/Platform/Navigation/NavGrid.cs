@@ -114,29 +114,21 @@ public sealed class NavGrid
 
     /// <summary>
     /// Whether a path planned from <paramref name="from"/> can arrive at <paramref name="to"/>: walkable ground is
-    /// near both, in one region. Costs two ring searches, no path search.
+    /// near both, and the walkable cells nearest to each lie in one region. Costs two ring searches, no path search.
     /// </summary>
     public bool Reachable(Vector3 from, Vector3 to)
         => TryNearestWalkable(from, PathFinder.StartRings, out var sx, out var sz)
-           && TryNearestWalkable(to, PathFinder.GoalRings, RegionOf(sx, sz), out _, out _);
+           && TryNearestWalkable(to, PathFinder.GoalRings, out var tx, out var tz) && RegionOf(tx, tz) == RegionOf(sx, sz);
 
     /// <summary>The walkable cell nearest to a point, searching out to <paramref name="maxRings"/> cells.</summary>
-    public bool TryNearestWalkable(Vector3 world, int maxRings, out int cx, out int cz) => TryNearestWalkable(world, maxRings, 0, out cx, out cz);
-
-    /// <summary>
-    /// The walkable cell nearest to a point in region <paramref name="region"/> (any region for 0), searching out to
-    /// <paramref name="maxRings"/> cells.
-    /// </summary>
-    public bool TryNearestWalkable(Vector3 world, int maxRings, int region, out int cx, out int cz)
+    public bool TryNearestWalkable(Vector3 world, int maxRings, out int cx, out int cz)
     {
         var (x, z) = CellOf(world);
         x = Math.Clamp(x, 0, Width - 1);
         z = Math.Clamp(z, 0, Depth - 1);
         cx = x;
         cz = z;
-        if (region < 0) return false;
-        bool Fits(int px, int pz) => region == 0 ? IsWalkable(px, pz) : RegionOf(px, pz) == region;
-        if (Fits(x, z)) return true;
+        if (IsWalkable(x, z)) return true;
         for (var ring = 1; ring <= maxRings; ring++)
         {
             var best = float.PositiveInfinity;
@@ -144,7 +136,7 @@ public sealed class NavGrid
                 for (var dx = -ring; dx <= ring; dx++)
                 {
                     if (Math.Abs(dx) != ring && Math.Abs(dz) != ring) continue;
-                    if (!Fits(x + dx, z + dz)) continue;
+                    if (!IsWalkable(x + dx, z + dz)) continue;
                     var d = Vector3.DistanceSquared(CellCenter(x + dx, z + dz), world);
                     if (d < best) { best = d; cx = x + dx; cz = z + dz; }
                 }

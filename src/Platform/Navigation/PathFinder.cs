@@ -60,13 +60,14 @@ internal sealed class PathFinder
 
     /// <summary>
     /// The path of the last search that was <see cref="PathStatus.Found"/>, pulled straight; the last corner is the
-    /// destination itself (or the nearest walkable point to it in the start's region).
+    /// destination itself (or the nearest walkable point to it).
     /// </summary>
     public List<Vector3> Corners { get; } = new();
 
     /// <summary>
-    /// Starts a search. Refused at once when no walkable cell is near the start, or none near the goal in the
-    /// start's region; found at once when the straight line is walkable; otherwise searching.
+    /// Starts a search. Refused at once when no walkable cell is near the start or the goal, or when the goal's
+    /// nearest walkable cell lies in another region than the start's; found at once when the straight line is
+    /// walkable; otherwise searching.
     /// </summary>
     public PathStatus Begin(Vector3 from, Vector3 to)
     {
@@ -78,7 +79,7 @@ internal sealed class PathFinder
         // The ring searches look at a few hundred cells at most: one unit each end.
         BeginWork = 2;
         if (!g.TryNearestWalkable(from, StartRings, out var sx, out var sz)
-            || !g.TryNearestWalkable(to, GoalRings, g.RegionOf(sx, sz), out var tx, out var tz))
+            || !g.TryNearestWalkable(to, GoalRings, out var tx, out var tz) || g.RegionOf(tx, tz) != g.RegionOf(sx, sz))
             return Status = PathStatus.Refused;
         _from = from;
         _end = g.CellOf(to) == (tx, tz) ? Ground(to) : g.CellCenter(tx, tz);

@@ -93,8 +93,10 @@ public class PlanningBudgetTests
     [InlineData(0f, 115f, Outcome.Refused, false)]
     // The middle of the closed yard, further than the goal search reaches from its walls.
     [InlineData(95f, -60f, Outcome.Refused, false)]
-    // Just inside the yard's wall, beyond every turn: the closest ground outside it.
-    [InlineData(95f, -34f, Outcome.EndsNearby, true)]
+    // Just inside the yard's wall: the nearest walkable ground is the yard's own, though outside lies near.
+    [InlineData(95f, -34f, Outcome.Refused, false)]
+    // On the yard's wall itself, beyond every turn: the closest ground outside it.
+    [InlineData(95f, -29f, Outcome.EndsNearby, true)]
     // In the water by the shore, beyond two turns: the shore.
     [InlineData(0f, 94f, Outcome.EndsNearby, true)]
     // Through every turn of the winding way: spread over frames.
