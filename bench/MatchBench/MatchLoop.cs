@@ -82,6 +82,12 @@ internal sealed class MatchLoop : IDisposable
 
     public int Active => _agents.Count(a => a.ActiveInHierarchy);
 
+    /// <summary>The match's navigation, to read its planning counters and set its budget.</summary>
+    public NavWorld Navigation => _host.Navigation;
+
+    /// <summary>When set, each frame's planning milliseconds and expanded cells are added here.</summary>
+    public List<(double Ms, int Cells, int Plans)>? Planning { get; set; }
+
     /// <summary>Runs <paramref name="frames"/> frames and adds each one's milliseconds.</summary>
     public void Run(int frames, List<double> times)
     {
@@ -100,6 +106,8 @@ internal sealed class MatchLoop : IDisposable
             var t0 = Stopwatch.GetTimestamp();
             _host.Step();
             times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            var nav = _host.Navigation;
+            Planning?.Add((nav.PlanningTimeThisFrame.TotalMilliseconds, nav.CellsThisFrame, nav.PlansThisFrame));
         }
     }
 

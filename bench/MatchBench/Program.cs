@@ -4,7 +4,8 @@ using Islefall.Bench.Kit;
 // A running offline match on the island with a fixed number of active bots around the landed player, against
 // the same island with the same number of bare agents (capsule and navigation only) walking the same paths.
 // Both matches are loaded side by side and take turns in rounds of frames.
-// Arguments: [bots (100)] [frames per side (3000)] [--bots-only] [--no-animation] [--no-lod] [--reach]
+// Arguments: [bots (100)] [frames per side (3000; 15000 with --planning)] [--bots-only] [--no-animation] [--no-lod]
+// [--reach] [--planning]
 if (args.Contains("--reach"))
 {
     Reach.Run();
@@ -12,7 +13,13 @@ if (args.Contains("--reach"))
 }
 var numbers = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
 var bots = numbers.Length > 0 && int.TryParse(numbers[0], out var n) ? n : 100;
-var frames = numbers.Length > 1 && int.TryParse(numbers[1], out var m) ? m : 3000;
+var planning = args.Contains("--planning");
+var frames = numbers.Length > 1 && int.TryParse(numbers[1], out var m) ? m : planning ? 15000 : 3000;
+if (planning)
+{
+    Planning.Run(bots, frames);
+    return;
+}
 var botsOnly = args.Contains("--bots-only");
 var noAnimation = args.Contains("--no-animation");
 var lod = !args.Contains("--no-lod");

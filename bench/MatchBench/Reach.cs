@@ -29,7 +29,8 @@ internal static class Reach
             var rng = new Rng(5);
             var corners = new List<Vector3>();
             var times = new List<double>();
-            int arrived = 0, plans = 0;
+            var cells = new List<int>();
+            int arrived = 0, plans = 0, refused = 0;
             foreach (var area in host.FindObjects(o => o.GetComponent<EnemyCreatTriggerOffline>() != null).Select(o => o.GetComponent<EnemyCreatTriggerOffline>()!))
             {
                 var points = area.path?.m_Paths;
@@ -39,14 +40,18 @@ internal static class Reach
                     var a = Snap(nav, rng.Pick(points).Transform.Position);
                     var b = Snap(nav, rng.Pick(points).Transform.Position);
                     var t0 = Stopwatch.GetTimestamp();
-                    nav.FindPath(a, b, corners);
+                    if (!nav.FindPath(a, b, corners)) refused++;
                     times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                    cells.Add(nav.LastFindCells);
                     plans++;
                     if (corners.Count > 0 && Flat(corners[^1] - b) < grid.CellSize * 1.5f) arrived++;
                 }
             }
+            var rate = cells.Sum() / Math.Max(1e-9, times.Sum());
             times.Sort();
-            Console.WriteLine($"nav cell {grid.CellSize} m: {grid.WalkableCount} walkable cells; {arrived}/{plans} plans between town path points arrive; plan mean {times.Average():0.00} ms, p99 {times[(int)(times.Count * 0.99)]:0.00} ms");
+            cells.Sort();
+            Console.WriteLine($"nav cell {grid.CellSize} m: {grid.WalkableCount} walkable cells in {grid.RegionCount} regions; {arrived}/{plans} plans between town path points arrive, {refused} are refused");
+            Console.WriteLine($"  plan mean {times.Average():0.00} ms, p99 {times[(int)(times.Count * 0.99)]:0.00} ms, max {times[^1]:0.00} ms; cells expanded mean {cells.Average():0}, p99 {cells[(int)(cells.Count * 0.99)]}, max {cells[^1]}; {rate:0} cells/ms");
         }
         finally
         {

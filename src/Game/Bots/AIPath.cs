@@ -27,8 +27,11 @@ public sealed class AIPath : Component
 
     public float findPathDis = float.MaxValue;
 
-    /// <summary>The zone number the online match declares safe; the largest float means none.</summary>
+    /// <summary>The zone number declared safe when no online match says otherwise; the largest float means none.</summary>
     public float safeTriggerID = float.MaxValue;
+
+    /// <summary>The online match's safe zone number while one runs, else <see cref="safeTriggerID"/>.</summary>
+    public float SafeTriggerID => OnlineMatchController.Instance?.triggerID ?? safeTriggerID;
 
     protected override void Awake()
     {
@@ -81,7 +84,7 @@ public sealed class AIPath : Component
         return GetRandomPathInCurZone(PathID);
     }
 
-    public bool IsInSafeZone(int PathID) => PathID == safeTriggerID;
+    public bool IsInSafeZone(int PathID) => PathID == SafeTriggerID;
 
     public Transform? GetNearestPath(Vector3 curPos) => Nearest(paths, curPos);
 
@@ -105,7 +108,7 @@ public sealed class AIPath : Component
     public Transform? GetSafePath(Vector3 curPos, int PathID)
     {
         for (var i = 0; i < zonePaths.Count; i++)
-            if (ZoneNumber(i) == safeTriggerID) return GetRandomPathInCurZone(i);
+            if (ZoneNumber(i) == SafeTriggerID) return GetRandomPathInCurZone(i);
         return GetRandomPathInCurZone(PathID);
     }
 

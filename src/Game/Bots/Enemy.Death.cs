@@ -42,6 +42,7 @@ public sealed partial class Enemy
                 Host.Instantiate(match.enemyDeathPrefabs[enemyID], Transform.Position, Transform.Rotation);
         }
         enemyCreate?.enemyList.Remove(SceneObject);
+        ReleaseName();
         DropBox();
         SceneObject.SetActive(false);
     }

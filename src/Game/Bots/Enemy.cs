@@ -87,6 +87,8 @@ public sealed partial class Enemy : EnemyBase
     public float poisonTimer = PoisonInterval;
     public float aiDistance;
 
+    private bool _holdsName;
+
     protected override void Awake()
     {
         if (Host.Scenes.Active.Name is SceneNames.MainOffline or SceneNames.Classic) isWait = false;
@@ -100,7 +102,9 @@ public sealed partial class Enemy : EnemyBase
 
     protected override void OnEnable()
     {
-        enemyName = NameLibrarySystem.Instance?.GetNameBySystemLanguage() ?? "";
+        // No two living bots share a name; the name is given back at death.
+        enemyName = UsedBotNames.For(Host).Take(NameLibrarySystem.Instance);
+        _holdsName = enemyName.Length > 0;
         m_state = EnemyState.Move;
         moveSpeed = InitMoveSpeed;
         runSpeed = InitRunSpeed;
@@ -134,6 +138,7 @@ public sealed partial class Enemy : EnemyBase
 
     protected override void OnDisable()
     {
+        ReleaseName();
         if (m_NavMeshAgent != null) m_NavMeshAgent.Enabled = false;
         isPathNavigation = false;
         m_Paths.Clear();
@@ -144,7 +149,19 @@ public sealed partial class Enemy : EnemyBase
         if (!match.dieEnemyList.Contains(SceneObject)) match.dieEnemyList.Add(SceneObject);
     }
 
-    protected override void OnDestroy() => BotCensus.For(Host).Unregister(this);
+    protected override void OnDestroy()
+    {
+        ReleaseName();
+        BotCensus.For(Host).Unregister(this);
+    }
+
+    /// <summary>Gives the bot's name back, once, so another bot may take it; the bot keeps it for its reports.</summary>
+    private void ReleaseName()
+    {
+        if (!_holdsName) return;
+        _holdsName = false;
+        UsedBotNames.For(Host).Release(enemyName);
+    }
 
     /// <summary>Hands the bot its area's path points and bots and the area itself; switches its agent on.</summary>
     public void InitPathAndAIEnemy(List<SceneObject> paths, List<SceneObject> areaBots, EnemyCreatTriggerOffline? creator)

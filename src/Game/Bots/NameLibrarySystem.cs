@@ -45,8 +45,8 @@ public sealed class NameLibrarySystem : Component
     public List<string> jaPanNameActiveList = new();
     public List<int> usedIndexList = new();
 
-    /// <summary>The names already taken in the room; the online work fills it. Offline nothing is in use.</summary>
-    public Func<IReadOnlyCollection<string>> useNameList = () => Array.Empty<string>();
+    /// <summary>The names already taken by living bots (the game's <see cref="UsedBotNames"/> unless set).</summary>
+    public Func<IReadOnlyCollection<string>>? useNameList;
 
     private string[][] _lines = Array.Empty<string[]>();
 
@@ -153,7 +153,7 @@ public sealed class NameLibrarySystem : Component
     /// </summary>
     private string? GetUnUsedName(List<string> pool)
     {
-        var used = useNameList();
+        IReadOnlyCollection<string> used = useNameList?.Invoke() ?? UsedBotNames.For(Host).useNameList;
         string? candidate = null;
         for (var i = 0; i < pool.Count; i++)
         {

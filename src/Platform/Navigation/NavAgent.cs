@@ -7,7 +7,10 @@ namespace Islefall.Platform.Navigation;
 /// <summary>
 /// Walks its object over the ground toward a destination along a planned path, at <see cref="Speed"/>, turning
 /// it to face where it goes, and stops within <see cref="StoppingDistance"/>. It moves the transform only; its
-/// colliders follow.
+/// colliders follow. While its first path is being planned it heads straight for the destination over walkable
+/// ground; when a
+/// destination cannot be reached (the planner refused it) it stands, <see cref="PathRefused"/> set, until it is
+/// given another.
 /// </summary>
 public sealed class NavAgent : Component
 {
@@ -42,6 +45,9 @@ public sealed class NavAgent : Component
 
     public bool HasPath => _hasDestination && _corners.Count > 0;
 
+    /// <summary>True when the planner found no way to the latest destination it planned for.</summary>
+    public bool PathRefused { get; private set; }
+
     /// <summary>True while a path for the latest destination waits for its turn.</summary>
     public bool PathPending => PlanQueued;
 
@@ -71,6 +77,25 @@ public sealed class NavAgent : Component
 
     internal bool PlanQueued;
 
+    /// <summary>A destination moved by at most this many cells is first tried as a new last leg of the path.</summary>
+    public const float RepairCells = 4f;
+
+    /// <summary>
+    /// A destination that moved a little (a chased target) seldom needs a search: when the last leg to it is
+    /// still walkable, the path is kept with the new end.
+    /// </summary>
+    private bool TryRepair(NavWorld world, Vector3 target)
+    {
+        var grid = world.Grid;
+        if (grid == null || _corners.Count == 0 || PathRefused) return false;
+        var from = _next < _corners.Count - 1 ? _corners[^2] : Transform.Position;
+        if (!grid.LineWalkable(from, target)) return false;
+        _plannedFor = target;
+        _plannedAt = Time.Time;
+        world.RepairedPlans++;
+        return true;
+    }
+
     /// <summary>
     /// Sets where to go; also un-stops the agent. Cheap to call every frame: a new path is planned only when the
     /// destination moved by more than a cell, or a while after a smaller move.
@@ -91,6 +116,7 @@ public sealed class NavAgent : Component
         var moved = Flat(target - _plannedFor);
         var due = moved > cell || (moved > 1e-3f && Time.Time - _plannedAt >= world.ReplanInterval) || float.IsNegativeInfinity(_plannedAt);
         if (_corners.Count > 0) _corners[^1] = target; // keep heading for the latest point meanwhile
+        if (due && !PlanQueued && moved <= cell * RepairCells && !float.IsNegativeInfinity(_plannedAt) && TryRepair(world, target)) return true;
         if (due && !PlanQueued)
         {
             PlanQueued = true;
@@ -102,9 +128,11 @@ public sealed class NavAgent : Component
     /// <summary>Drops the destination and the path.</summary>
     public void ResetPath()
     {
+        _world?.Forget(this);
         _hasDestination = false;
         _corners.Clear();
         PlanQueued = false;
+        PathRefused = false;
         _plannedAt = float.NegativeInfinity;
         Velocity = Vector3.Zero;
     }
@@ -133,12 +161,14 @@ public sealed class NavAgent : Component
 
     internal void GridChanged() => _plannedAt = float.NegativeInfinity;
 
-    internal void TakePath(List<Vector3>? corners, float now)
+    /// <summary>Takes the path planned for <paramref name="plannedFor"/>; null corners with no grid mean "walk straight".</summary>
+    internal void TakePath(List<Vector3>? corners, Vector3 plannedFor, float now, bool refused)
     {
-        _plannedFor = _destination;
+        _plannedFor = plannedFor;
         _plannedAt = now;
         _corners.Clear();
         _next = 0;
+        PathRefused = refused;
         if (corners == null || corners.Count == 0) return;
         _corners.AddRange(corners);
         // The destination asked for wins over the walkable cell the planner settled on, unless it is far off the grid.
@@ -149,6 +179,8 @@ public sealed class NavAgent : Component
     {
         Velocity = Vector3.Zero;
         if (!_hasDestination || IsStopped || dt <= 0f) return;
+        // A refused destination is not walked to; while a first path is planned the agent heads straight for it.
+        if (_corners.Count == 0 && PathRefused) return;
         var pos = Transform.Position;
         if (RemainingDistance <= MathF.Max(StoppingDistance, 1e-3f)) return;
         var budget = Speed * dt;
@@ -168,7 +200,10 @@ public sealed class NavAgent : Component
                 continue;
             }
             var stepLen = MathF.Min(budget, usable);
-            pos += to / d * stepLen;
+            var ahead = pos + to / d * stepLen;
+            // Without a path yet the agent goes straight, but not onto ground it could not walk.
+            if (_corners.Count == 0 && _world?.Grid is { } grid && !grid.IsWalkable(grid.CellOf(ahead).X, grid.CellOf(ahead).Z)) break;
+            pos = ahead;
             budget -= stepLen;
             if (stepLen >= usable - 1e-5f && !last) _next++;
             else if (stepLen < usable) break;

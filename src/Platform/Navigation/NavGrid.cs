@@ -13,6 +13,10 @@ public sealed class NavGrid
 {
     private readonly bool[] _walkable;
 
+    // Connected regions, labelled on first use: 0 for a blocked cell, 1.. for the regions.
+    private int[]? _region;
+    private int _regionCount;
+
     private NavGrid(Heightfield ground, float cellSize, int width, int depth)
     {
         Ground = ground;
@@ -59,6 +63,7 @@ public sealed class NavGrid
             grid.BlockBox(b, s);
         }
         grid.WalkableCount = grid._walkable.Count(w => w);
+        grid.Regions(); // at load, not in the first frame that plans
         return grid;
     }
 
@@ -93,6 +98,27 @@ public sealed class NavGrid
         var wz = Origin.Y + (z + 0.5f) * CellSize;
         return new Vector3(wx, Ground.HeightAt(wx, wz), wz);
     }
+
+    /// <summary>How many separate walkable regions the grid has (no path joins two of them).</summary>
+    public int RegionCount
+    {
+        get
+        {
+            Regions();
+            return _regionCount;
+        }
+    }
+
+    /// <summary>The connected region of a cell: 0 when it is blocked or off the grid, else a number from 1.</summary>
+    public int RegionOf(int x, int z) => InBounds(x, z) ? Regions()[z * Width + x] : 0;
+
+    /// <summary>
+    /// Whether a path planned from <paramref name="from"/> can arrive at <paramref name="to"/>: walkable ground is
+    /// near both, and the walkable cells nearest to each lie in one region. Costs two ring searches, no path search.
+    /// </summary>
+    public bool Reachable(Vector3 from, Vector3 to)
+        => TryNearestWalkable(from, PathFinder.StartRings, out var sx, out var sz)
+           && TryNearestWalkable(to, PathFinder.GoalRings, out var tx, out var tz) && RegionOf(tx, tz) == RegionOf(sx, sz);
 
     /// <summary>The walkable cell nearest to a point, searching out to <paramref name="maxRings"/> cells.</summary>
     public bool TryNearestWalkable(Vector3 world, int maxRings, out int cx, out int cz)
@@ -135,4 +161,39 @@ public sealed class NavGrid
     }
 
     internal bool WalkableIndex(int index) => _walkable[index];
+
+    /// <summary>Labels the regions by flood fill over the four side neighbours, once per grid.</summary>
+    private int[] Regions()
+    {
+        if (_region != null) return _region;
+        var label = new int[_walkable.Length];
+        var stack = new Stack<int>();
+        var next = 0;
+        for (var start = 0; start < label.Length; start++)
+        {
+            if (label[start] != 0 || !_walkable[start]) continue;
+            next++;
+            label[start] = next;
+            stack.Push(start);
+            while (stack.Count > 0)
+            {
+                var c = stack.Pop();
+                int x = c % Width, z = c / Width;
+                // A diagonal step needs both side cells walkable, so the side neighbours alone decide connectivity.
+                if (x + 1 < Width) Link(c + 1);
+                if (x > 0) Link(c - 1);
+                if (z + 1 < Depth) Link(c + Width);
+                if (z > 0) Link(c - Width);
+            }
+        }
+        _regionCount = next;
+        return _region = label;
+
+        void Link(int n)
+        {
+            if (label[n] != 0 || !_walkable[n]) return;
+            label[n] = next;
+            stack.Push(n);
+        }
+    }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Islefall.Platform.Core;
 using Islefall.Platform.Physics;
@@ -11,20 +12,53 @@ namespace Islefall.Platform.Navigation;
 /// after the frame's updates. An agent that asks for a new destination every frame is replanned only when the
 /// destination moved more than a cell or a quarter second passed; in between it keeps its path and heads for
 /// the latest destination at its end.
+/// <para>
+/// Planning work per frame is bounded by a count of expanded cells, never by a clock, so a game replays the
+/// same from the same seed. Requests are served in order; a search that does not finish within the frame's
+/// budget goes on in the next frame, and a request whose ends lie in separate regions is refused unsearched.
+/// </para>
 /// </summary>
 public sealed class NavWorld : EngineSystem
 {
     private readonly List<NavAgent> _agents = new();
     private readonly Queue<NavAgent> _requests = new();
-    private readonly List<Vector3> _scratch = new();
     private PathFinder? _finder;
+    private NavAgent? _searching;
+    private Vector3 _searchingFor;
     private bool _agentsDirty;
 
     /// <summary>The grid in use; null until <see cref="Bake"/>.</summary>
     public NavGrid? Grid { get; private set; }
 
-    /// <summary>Paths planned per frame at most; further requests wait for the next frame.</summary>
+    /// <summary>Paths begun per frame at most; further requests wait for the next frame.</summary>
     public int MaxPlansPerFrame { get; set; } = 8;
+
+    /// <summary>Cells all searches together may expand in one frame; a search left unfinished goes on next frame.</summary>
+    public int CellBudgetPerFrame { get; set; } = DefaultCellBudget;
+
+    /// <summary>The budget a new world starts with: about a millisecond of searching.</summary>
+    public const int DefaultCellBudget = 1500;
+
+    /// <summary>
+    /// Planning work of the last frame in cells: expanded cells, with the ring searches and sight tests counted in
+    /// the same unit. At most <see cref="CellBudgetPerFrame"/> plus the one step that crossed it.
+    /// </summary>
+    public int CellsThisFrame { get; private set; }
+
+    /// <summary>Wall-clock time the last frame spent planning; measured for benches, it never steers the budget.</summary>
+    public TimeSpan PlanningTimeThisFrame { get; private set; }
+
+    /// <summary>Cells the last <see cref="FindPath"/> expanded.</summary>
+    public int LastFindCells { get; private set; }
+
+    /// <summary>Requests refused so far: their ends lie in separate regions, or off walkable ground.</summary>
+    public long RefusedPlans { get; private set; }
+
+    /// <summary>Replans saved because the path's last leg reached the moved destination as it stood.</summary>
+    public long RepairedPlans { get; internal set; }
+
+    /// <summary>Searches that had to go on over more than one frame.</summary>
+    public long SpreadPlans { get; private set; }
 
     /// <summary>Seconds between replans of an agent whose destination keeps moving within a cell.</summary>
     public float ReplanInterval { get; set; } = 0.25f;
@@ -42,7 +76,10 @@ public sealed class NavWorld : EngineSystem
         ["grid"] = Grid == null ? "none" : $"{Grid.Width}x{Grid.Depth} @ {Grid.CellSize}",
         ["walkableCells"] = Grid?.WalkableCount ?? 0,
         ["plans"] = TotalPlans,
-        ["queued"] = _requests.Count,
+        ["refused"] = RefusedPlans,
+        ["spread"] = SpreadPlans,
+        ["repaired"] = RepairedPlans,
+        ["queued"] = _requests.Count + (_searching != null ? 1 : 0),
     };
 
     /// <summary>Bakes the grid from the ground and obstacles; agents replan on it.</summary>
@@ -58,17 +95,26 @@ public sealed class NavWorld : EngineSystem
 
     public void Use(NavGrid grid)
     {
+        Drop(requeue: true);
         Grid = grid;
         _finder = new PathFinder(grid);
         foreach (var a in _agents) a.GridChanged();
     }
 
-    /// <summary>A path between two points as corners (the last is the end); false when either end is off the grid.</summary>
+    /// <summary>
+    /// A path between two points as corners (the last is the end), planned at once whatever it costs; false when
+    /// refused (either end off walkable ground, or the ends in separate regions).
+    /// </summary>
     public bool FindPath(Vector3 from, Vector3 to, List<Vector3> corners)
     {
         corners.Clear();
+        LastFindCells = 0;
         if (_finder == null) return false;
-        return _finder.Find(from, to, corners);
+        // A search spread over frames shares the finder's buffers: it starts again later.
+        Drop(requeue: true);
+        var ok = _finder.Find(from, to, corners);
+        LastFindCells = _finder.Expanded;
+        return ok;
     }
 
     /// <summary>The nearest walkable point on the ground within <paramref name="maxDistance"/>.</summary>
@@ -100,7 +146,17 @@ public sealed class NavWorld : EngineSystem
         _agentsDirty = true;
     }
 
-    internal void Remove(NavAgent a) => _agents.Remove(a);
+    internal void Remove(NavAgent a)
+    {
+        _agents.Remove(a);
+        Forget(a);
+    }
+
+    /// <summary>Abandons the search under way for <paramref name="a"/>, if there is one (it dropped its path).</summary>
+    internal void Forget(NavAgent a)
+    {
+        if (_searching == a) Drop(requeue: false);
+    }
 
     internal void RequestPlan(NavAgent a) => _requests.Enqueue(a);
 
@@ -112,19 +168,79 @@ public sealed class NavWorld : EngineSystem
             _agents.Sort(static (a, b) => a.ComponentId.CompareTo(b.ComponentId));
             _agentsDirty = false;
         }
+        var t0 = Stopwatch.GetTimestamp();
+        Plan();
+        PlanningTimeThisFrame = Stopwatch.GetElapsedTime(t0);
+        for (var i = 0; i < _agents.Count; i++) _agents[i].Advance(deltaTime);
+    }
+
+    private void Plan()
+    {
         PlansThisFrame = 0;
-        while (PlansThisFrame < MaxPlansPerFrame && _requests.Count > 0)
+        CellsThisFrame = 0;
+        var budget = Math.Max(1, CellBudgetPerFrame);
+        if (_searching != null && !Continue(ref budget)) return;
+        while (PlansThisFrame < MaxPlansPerFrame && _requests.Count > 0 && budget > 0)
         {
             var a = _requests.Dequeue();
             if (!a.PlanQueued) continue;
-            a.PlanQueued = false;
-            if (!a.IsActiveAndEnabled || a.IsDestroyed) continue;
-            _scratch.Clear();
-            var ok = _finder != null && _finder.Find(a.Transform.Position, a.Destination, _scratch);
-            a.TakePath(ok ? _scratch : null, Host.Time.Time);
+            if (!a.IsActiveAndEnabled || a.IsDestroyed)
+            {
+                a.PlanQueued = false;
+                continue;
+            }
             PlansThisFrame++;
             TotalPlans++;
+            if (_finder == null)
+            {
+                a.PlanQueued = false;
+                a.TakePath(null, a.Destination, Host.Time.Time, refused: false);
+                continue;
+            }
+            var status = _finder.Begin(a.Transform.Position, a.Destination);
+            budget -= _finder.BeginWork;
+            CellsThisFrame += _finder.BeginWork;
+            _searching = a;
+            _searchingFor = a.Destination;
+            if (status == PathStatus.Searching && !Continue(ref budget))
+            {
+                SpreadPlans++;
+                return;
+            }
+            if (status != PathStatus.Searching) Deliver();
         }
-        for (var i = 0; i < _agents.Count; i++) _agents[i].Advance(deltaTime);
+    }
+
+    /// <summary>Runs the search under way on what is left of the budget; true when it ended (and was delivered).</summary>
+    private bool Continue(ref int budget)
+    {
+        var used = _finder!.Continue(budget);
+        budget -= used;
+        CellsThisFrame += used;
+        if (_finder.Status == PathStatus.Searching) return false;
+        Deliver();
+        return true;
+    }
+
+    private void Deliver()
+    {
+        var a = _searching!;
+        _searching = null;
+        var refused = _finder!.Status != PathStatus.Found;
+        if (refused) RefusedPlans++;
+        // An agent that dropped its path or left meanwhile takes nothing.
+        if (!a.PlanQueued || !a.IsActiveAndEnabled || a.IsDestroyed) return;
+        a.PlanQueued = false;
+        a.TakePath(refused ? null : _finder.Corners, _searchingFor, Host.Time.Time, refused);
+    }
+
+    /// <summary>Abandons the search under way; with <paramref name="requeue"/> its agent waits for a new one.</summary>
+    private void Drop(bool requeue)
+    {
+        if (_searching == null) return;
+        _finder?.Cancel();
+        if (requeue) _requests.Enqueue(_searching);
+        else _searching.PlanQueued = false;
+        _searching = null;
     }
 }

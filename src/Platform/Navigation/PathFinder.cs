@@ -2,9 +2,24 @@ using System.Numerics;
 
 namespace Islefall.Platform.Navigation;
 
-/// <summary>A* over a <see cref="NavGrid"/>, reusing its buffers between searches.</summary>
+/// <summary>
+/// A* over a <see cref="NavGrid"/>, one search at a time, run in slices of expanded cells so a long search can
+/// be spread over frames. A destination in another connected region than the start is refused before any
+/// search; within one region the search always ends at the goal. The path is then pulled straight in slices
+/// too, a sight test along the path counting as one cell per <see cref="SightCellsPerUnit"/> cells it crosses.
+/// Buffers are reused between searches.
+/// </summary>
 internal sealed class PathFinder
 {
+    /// <summary>Rings searched for the nearest walkable cell at the start and at the goal.</summary>
+    public const int StartRings = 4, GoalRings = 8;
+
+    /// <summary>Cells a sight test crosses for the cost of one expanded cell (a sight test is far cheaper per cell).</summary>
+    public const int SightCellsPerUnit = 4;
+
+    /// <summary>Path cells one pulled leg spans at most, which bounds the work of one corner.</summary>
+    public const int MaxLegCells = 64;
+
     private const float Diagonal = 1.41421356f;
 
     private static readonly (int Dx, int Dz, float Cost)[] s_steps =
@@ -21,6 +36,11 @@ internal sealed class PathFinder
     private readonly List<int> _cells = new();
     private int _generation;
 
+    // The search under way; once the goal is reached, the pulling: its anchor and the next path cell.
+    private Vector3 _from, _end, _anchor;
+    private int _goal, _tx, _tz, _pullAt;
+    private bool _pulling;
+
     public PathFinder(NavGrid grid)
     {
         _grid = grid;
@@ -30,45 +50,91 @@ internal sealed class PathFinder
         _stamp = new int[n];
     }
 
-    /// <summary>Nodes one search may open before it settles for the closest reach.</summary>
-    public int MaxExpanded { get; set; } = 40_000;
+    public PathStatus Status { get; private set; } = PathStatus.Refused;
+
+    /// <summary>Cells the current (or last) search has expanded so far.</summary>
+    public int Expanded { get; private set; }
+
+    /// <summary>Work of the last <see cref="Begin"/> (its ring searches and straight-line test), in cells.</summary>
+    public int BeginWork { get; private set; }
 
     /// <summary>
-    /// Fills <paramref name="corners"/> with the path from <paramref name="from"/> to <paramref name="to"/>, pulled
-    /// straight; the last corner is the destination itself (or the nearest walkable point to it). False when no
-    /// walkable cell is near either end.
+    /// The path of the last search that was <see cref="PathStatus.Found"/>, pulled straight; the last corner is the
+    /// destination itself (or the nearest walkable point to it).
     /// </summary>
-    public bool Find(Vector3 from, Vector3 to, List<Vector3> corners)
+    public List<Vector3> Corners { get; } = new();
+
+    /// <summary>
+    /// Starts a search. Refused at once when no walkable cell is near the start or the goal, or when the goal's
+    /// nearest walkable cell lies in another region than the start's; found at once when the straight line is
+    /// walkable; otherwise searching.
+    /// </summary>
+    public PathStatus Begin(Vector3 from, Vector3 to)
     {
-        corners.Clear();
-        var g = _grid;
-        if (!g.TryNearestWalkable(from, 4, out var sx, out var sz) || !g.TryNearestWalkable(to, 8, out var tx, out var tz)) return false;
-        var goalReachable = g.CellOf(to) == (tx, tz);
-        var end = goalReachable ? Ground(to) : g.CellCenter(tx, tz);
-        if (g.LineWalkable(from, end))
-        {
-            corners.Add(end);
-            return true;
-        }
-        var start = sz * g.Width + sx;
-        var goal = tz * g.Width + tx;
-        if (++_generation == int.MaxValue) { Array.Clear(_stamp); _generation = 1; }
+        Corners.Clear();
+        Expanded = 0;
         _open.Clear();
+        _pulling = false;
+        var g = _grid;
+        // The ring searches look at a few hundred cells at most: one unit each end.
+        BeginWork = 2;
+        if (!g.TryNearestWalkable(from, StartRings, out var sx, out var sz)
+            || !g.TryNearestWalkable(to, GoalRings, out var tx, out var tz) || g.RegionOf(tx, tz) != g.RegionOf(sx, sz))
+            return Status = PathStatus.Refused;
+        _from = from;
+        _end = g.CellOf(to) == (tx, tz) ? Ground(to) : g.CellCenter(tx, tz);
+        var work = 0;
+        var straight = Sight(from, _end, ref work);
+        BeginWork += work;
+        if (straight)
+        {
+            Corners.Add(_end);
+            return Status = PathStatus.Found;
+        }
+        _tx = tx;
+        _tz = tz;
+        _goal = tz * g.Width + tx;
+        var start = sz * g.Width + sx;
+        if (++_generation == int.MaxValue) { Array.Clear(_stamp); _generation = 1; }
         Visit(start, 0f, -1);
         _open.Enqueue(start, Heuristic(sx, sz, tx, tz));
-        var best = start;
-        var bestH = Heuristic(sx, sz, tx, tz);
-        var expanded = 0;
-        while (_open.TryDequeue(out var cell, out var f))
+        return Status = PathStatus.Searching;
+    }
+
+    /// <summary>
+    /// Works at most <paramref name="budget"/> cells on the search under way (expanded cells, and pulling counted
+    /// in the same unit); returns how many it used. A sight test is never split, so the last one may go over by
+    /// a few cells.
+    /// </summary>
+    public int Continue(int budget)
+    {
+        if (Status != PathStatus.Searching) return 0;
+        var g = _grid;
+        var used = 0;
+        while (used < budget && Status == PathStatus.Searching)
         {
-            if (cell == goal) { best = goal; break; }
+            if (_pulling)
+            {
+                used += PullStep();
+                continue;
+            }
+            if (!_open.TryDequeue(out var cell, out var f))
+            {
+                // Cannot happen within one region; kept so a fault ends the search instead of looping.
+                Status = PathStatus.Refused;
+                return used;
+            }
+            if (cell == _goal)
+            {
+                StartPull();
+                continue;
+            }
             var cx = cell % g.Width;
             var cz = cell / g.Width;
             var gc = _g[cell];
-            if (f - Heuristic(cx, cz, tx, tz) > gc + 1e-4f) continue; // a stale entry
-            if (++expanded > MaxExpanded) break;
-            var h = Heuristic(cx, cz, tx, tz);
-            if (h < bestH) { bestH = h; best = cell; }
+            if (f - Heuristic(cx, cz, _tx, _tz) > gc + 1e-4f) continue; // a stale entry
+            used++;
+            Expanded++;
             foreach (var (dx, dz, cost) in s_steps)
             {
                 var nx = cx + dx;
@@ -79,20 +145,40 @@ internal sealed class PathFinder
                 var ng = gc + cost;
                 if (_stamp[n] == _generation && _g[n] <= ng) continue;
                 Visit(n, ng, cell);
-                _open.Enqueue(n, ng + Heuristic(nx, nz, tx, tz));
+                _open.Enqueue(n, ng + Heuristic(nx, nz, _tx, _tz));
             }
         }
-        _cells.Clear();
-        for (var c = best; c >= 0; c = _parent[c]) _cells.Add(c);
-        _cells.Reverse();
-        Pull(from, best == goal ? end : g.CellCenter(best % g.Width, best / g.Width), corners);
+        return used;
+    }
+
+    /// <summary>Drops the search under way.</summary>
+    public void Cancel()
+    {
+        _open.Clear();
+        Corners.Clear();
+        _pulling = false;
+        Status = PathStatus.Refused;
+    }
+
+    /// <summary>Plans a whole path at once, however many cells it takes; false when refused.</summary>
+    public bool Find(Vector3 from, Vector3 to, List<Vector3> corners)
+    {
+        corners.Clear();
+        if (Begin(from, to) == PathStatus.Searching) Continue(int.MaxValue);
+        if (Status != PathStatus.Found) return false;
+        corners.AddRange(Corners);
         return true;
     }
 
-    private bool Visible(Vector3 anchor, int pathIndex)
+    private void StartPull()
     {
-        var c = _cells[pathIndex];
-        return _grid.LineWalkable(anchor, _grid.CellCenter(c % _grid.Width, c / _grid.Width));
+        _open.Clear();
+        _cells.Clear();
+        for (var c = _goal; c >= 0; c = _parent[c]) _cells.Add(c);
+        _cells.Reverse();
+        _anchor = _from;
+        _pullAt = 0;
+        _pulling = true;
     }
 
     private void Visit(int cell, float g, int parent)
@@ -111,41 +197,59 @@ internal sealed class PathFinder
 
     private Vector3 Ground(Vector3 p) => new(p.X, _grid.Ground.HeightAt(p.X, p.Z), p.Z);
 
-    /// <summary>String-pulling: from each corner, skip ahead to the furthest cell still in straight sight.</summary>
-    private void Pull(Vector3 from, Vector3 end, List<Vector3> corners)
+    /// <summary>
+    /// One corner of string-pulling: from the anchor, skip ahead to the furthest path cell still in straight
+    /// sight, at most <see cref="MaxLegCells"/> ahead. Returns the work done, in cells.
+    /// </summary>
+    private int PullStep()
     {
         var g = _grid;
-        var anchor = from;
-        var i = 0;
-        while (i < _cells.Count)
+        var work = 0;
+        var reach = Math.Min(_cells.Count, _pullAt + MaxLegCells);
+        if (_pullAt >= _cells.Count || (reach == _cells.Count && Sight(_anchor, _end, ref work)))
         {
-            if (g.LineWalkable(anchor, end)) break;
-            // Sight along a path is nearly monotonic: gallop ahead, then bisect back to the last visible cell.
-            var furthest = i;
-            var stride = 1;
-            var failed = _cells.Count;
-            while (furthest + stride < _cells.Count)
-            {
-                var j = furthest + stride;
-                if (!Visible(anchor, j)) { failed = j; break; }
-                furthest = j;
-                stride *= 2;
-            }
-            var lo = furthest;
-            var hi = Math.Min(failed, _cells.Count);
-            while (hi - lo > 1)
-            {
-                var mid = (lo + hi) / 2;
-                if (Visible(anchor, mid)) lo = mid;
-                else hi = mid;
-            }
-            furthest = lo;
-            var cell = _cells[furthest];
-            var corner = g.CellCenter(cell % g.Width, cell / g.Width);
-            corners.Add(corner);
-            anchor = corner;
-            i = furthest + 1;
+            Corners.Add(_end);
+            _pulling = false;
+            Status = PathStatus.Found;
+            return work;
         }
-        corners.Add(end);
+        // Sight along a path is nearly monotonic: gallop ahead, then bisect back to the last visible cell.
+        var furthest = _pullAt;
+        var stride = 1;
+        var failed = reach;
+        while (furthest + stride < reach)
+        {
+            var j = furthest + stride;
+            if (!Visible(j, ref work)) { failed = j; break; }
+            furthest = j;
+            stride *= 2;
+        }
+        var lo = furthest;
+        var hi = failed;
+        while (hi - lo > 1)
+        {
+            var mid = (lo + hi) / 2;
+            if (Visible(mid, ref work)) lo = mid;
+            else hi = mid;
+        }
+        var cell = _cells[lo];
+        var corner = g.CellCenter(cell % g.Width, cell / g.Width);
+        Corners.Add(corner);
+        _anchor = corner;
+        _pullAt = lo + 1;
+        return work;
+    }
+
+    private bool Visible(int pathIndex, ref int work)
+    {
+        var c = _cells[pathIndex];
+        return Sight(_anchor, _grid.CellCenter(c % _grid.Width, c / _grid.Width), ref work);
+    }
+
+    private bool Sight(Vector3 a, Vector3 b, ref int work)
+    {
+        var cells = MathF.Sqrt((b.X - a.X) * (b.X - a.X) + (b.Z - a.Z) * (b.Z - a.Z)) / _grid.CellSize;
+        work += 1 + (int)(cells / SightCellsPerUnit);
+        return _grid.LineWalkable(a, b);
     }
 }
