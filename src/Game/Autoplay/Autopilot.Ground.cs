@@ -127,8 +127,13 @@ public sealed partial class Autopilot
         }
         if (error < FireCone)
         {
-            // A semi-automatic weapon fires once per press: pull the trigger again and again.
-            if (weapon.semiAutomatic) Tap(InputButtons.Fire);
+            // A semi-automatic weapon fires once per press, and a press let go before the fire clock allows is
+            // lost: hold the trigger until the round leaves, then let go for a frame.
+            if (weapon.semiAutomatic)
+            {
+                if (weapon.magazine == _semiMagazine) Hold(InputButtons.Fire);
+                _semiMagazine = weapon.magazine;
+            }
             else Hold(InputButtons.Fire);
             engagements++;
         }

@@ -79,6 +79,9 @@ public sealed partial class Autopilot : Component
     private CharacterControl? _planFor;
     private float _nextAimToggle;
 
+    /// <summary>The magazine when a semi-automatic weapon's trigger was last looked at: a drop means a shot left.</summary>
+    private int _semiMagazine = -1;
+
     /// <summary>Makes the pilot for <paramref name="host"/>; it stays through scene loads.</summary>
     public static Autopilot Attach(GameHost host, int seed, Func<GameHost, IReadOnlyList<Vector3>>? findLoot = null)
     {
