@@ -1,4 +1,5 @@
 using System.Numerics;
+using Islefall.Game;
 using Islefall.Game.AirDrops;
 using Islefall.Game.Loot;
 using Islefall.Game.Match;
@@ -180,6 +181,69 @@ public sealed class AirDropRoomTests
         }
         Assert.True(a.Link.Stats.DroppedBy.GetValueOrDefault(DropReasons.NotMaster) >= dropped[0] + 2);
         Assert.True(c.Link.Stats.DroppedBy.GetValueOrDefault(DropReasons.NotMaster) >= dropped[1] + 2);
+    }
+
+    [Fact]
+    public void A_new_master_finishes_a_running_raid_and_opens_the_fallen_crate()
+    {
+        using var net = new PeerNetwork();
+        var peers = InTheMatch(net);
+        var (a, b, c) = (peers[0], peers[1], peers[2]);
+        const int count = 4;
+        // Scene values every peer holds: the raid's candidates, its size, the bomb.
+        foreach (var p in peers)
+            p.Current(() =>
+            {
+                var m = Match(p);
+                var centre = p.Host.CreateObject("RaidCentre");
+                centre.Transform.Position = new Vector3(-60f, 70f, 20f);
+                m.bombPos = [centre.Transform];
+                m.bombCount = count;
+                m.bombPre = p.Host.Resources.Template(AirDropPaths.BombPre + BombName);
+                return 0;
+            });
+        a.Current(() =>
+        {
+            var m = Match(a);
+            var marker = SafeArea.Instance!;
+            marker.centerPoint = marker.Transform;
+            var edge = a.Host.CreateObject("MarkerEdge");
+            edge.Transform.Position = marker.Transform.Position + new Vector3(500f, 0f, 0f);
+            marker.edgePoint = edge.Transform;
+            m.paradropPre = a.Host.Resources.Template(AirDropPaths.Paradrop + CrateName);
+            var near = a.Host.CreateObject("NearPoint");
+            near.Transform.Position = Landing;
+            m.paradropPos = [near.Transform];
+            m.gameTimer = OfflineMatchController.ParadropInterval + 1f;
+            // Announced, not yet bombing.
+            m.AliveCount = 20;
+            m.bombTimer = OfflineMatchController.BombAnnounceTime + 1f;
+            return 0;
+        });
+        net.Until(() => peers.All(p => Match(p).bombReady && Crate(p) != null), "the raid is announced and the crate falls everywhere");
+        var centreSeen = Match(a).bombCentre;
+        Assert.Equal(new Vector3(-60f, 70f, 20f), centreSeen);
+
+        net.Until(() => peers.All(p => Crate(p) is { particleActive: true }), "the crate is down everywhere");
+
+        // The master goes (a match room takes no late joiners: the buffered calls are what one would get).
+        // The peer made master carries the raid on to its end and opens the crate for the other's claim.
+        a.Link.LeaveAndDisconnect();
+        net.Until(() => b.Link.IsMasterClient || c.Link.IsMasterClient, "a new master");
+        var (master, other) = b.Link.IsMasterClient ? (b, c) : (c, b);
+        Assert.Equal(centreSeen, Match(master).bombCentre);
+        master.Current(() => { Match(master).AliveCount = 20; Match(master).bombTimer = OfflineMatchController.BombStartTime + 1f; return 0; });
+        var rest = new[] { b, c };
+        net.Until(() => rest.All(p => !Match(p).bombReady), "the raid ends everywhere", 1500);
+        MoveOwnCharacter(other, Landing);
+        for (var i = 0; i < 3 && Items(master).Count == 0; i++)
+        {
+            net.Step(30);
+            other.Current(() => { Crate(other)?.Open(); return 0; });
+        }
+        net.Until(() => rest.All(p => Crate(p) == null && Items(p).Count == 3), "the new master opens the crate for both");
+        Assert.Equal(Items(master), Items(other));
+        Assert.All(rest, p => Assert.Equal(count, p.Current(() => p.Host.FindObjects(x => x.GetComponent<BombDown>() != null).Count)));
     }
 
     private static void MoveOwnCharacter(NetPeer p, Vector3 to) =>
