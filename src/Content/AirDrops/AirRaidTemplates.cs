@@ -19,7 +19,7 @@ namespace Islefall.Content.AirDrops;
 [ResourceModule]
 public static class AirRaidTemplates
 {
-    public const string BombFolder = "GameProps/BombPre/";
+    public const string BombFolder = AirDropPaths.BombPre;
     public const string CrateName = "Paradrop";
     public const string DropPlaneName = "DropPlane";
     public const string BombName = "BombDown";
