@@ -4,6 +4,9 @@ namespace Islefall.Game;
 public static class GameTags
 {
     public const string Player = "Player";
+
+    /// <summary>The older offline player's trigger volume, which opens the older crate.</summary>
+    public const string PlayerTrigger = "PlayerTrigger";
     public const string Enemy = "Enemy";
     public const string DownCreat = "DownCreat";
     public const string Plane = "Plane";

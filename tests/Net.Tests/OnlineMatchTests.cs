@@ -12,10 +12,10 @@ namespace Islefall.Net.Tests;
 /// <summary>The online match with a master and two peers in one process over the in-memory room service.</summary>
 public sealed class OnlineMatchTests
 {
-    private static OnlineMatchController Match(NetPeer p) => p.Current(() => OnlineMatchController.Instance!);
+    internal static OnlineMatchController Match(NetPeer p) => p.Current(() => OnlineMatchController.Instance!);
 
     /// <summary>Three peers through the waiting area into the main scene, each jumped, every character known everywhere.</summary>
-    private static NetPeer[] ThreeInTheMatch(PeerNetwork net)
+    internal static NetPeer[] ThreeInTheMatch(PeerNetwork net)
     {
         var master = net.AddPeer(withMatch: true).PlayOnline();
         net.Until(() => master.Scene == SceneNames.Wait, "the master waits online");

@@ -23,6 +23,9 @@ public sealed class PeerNetwork : IDisposable
 
     public IReadOnlyList<NetPeer> Peers => _peers;
 
+    /// <summary>Raised for each new peer before it starts, so a test can add its templates.</summary>
+    public event Action<NetPeer>? PeerAdded;
+
     public void StartServer() => Server = new RoomServer(new RoomServerOptions { Time = Clock }, _network.CreateServer()).Start();
 
     public void StopServer()
@@ -37,6 +40,7 @@ public sealed class PeerNetwork : IDisposable
             new RoomClientOptions { Time = Clock, InterpolationDelay = TimeSpan.Zero });
         var peer = new NetPeer(client, maxPlayers, withMatch);
         _peers.Add(peer);
+        PeerAdded?.Invoke(peer);
         return peer;
     }
 

@@ -101,6 +101,8 @@ public static class RpcIndex
         GoToMainScene - GameControlReceiver
         GetConnectPlayer - GameControlReceiver
         DestroyThisThing - NetItemData
+        SetParadropLanding v NetParadropView
+        ClaimParadropOpen - NetParadropView
         """;
 
     public static readonly IReadOnlyList<(string Name, Type[] Types, string Class)> Rows = Table

@@ -19,7 +19,7 @@ namespace Islefall.Content.AirDrops;
 [ResourceModule]
 public static class AirRaidTemplates
 {
-    public const string BombFolder = "GameProps/BombPre/";
+    public const string BombFolder = AirDropPaths.BombPre;
     public const string CrateName = "Paradrop";
     public const string DropPlaneName = "DropPlane";
     public const string BombName = "BombDown";
@@ -80,6 +80,8 @@ public static class AirRaidTemplates
         drop.landSound = RaidSounds.CrateLanding;
         drop.weapons = Resolve(o.Host, ModelTemplates.Weapons, CrateWeapons);
         drop.props = Resolve(o.Host, ModelTemplates.Props, CrateProps);
+        // Offline it stays out of the way; in a room it lets the master client decide the crate.
+        o.AddComponent<NetParadropView>();
         drop.weaponsPos = ItemPlaces.Select((p, i) =>
         {
             var place = o.Host.CreateObject("Place" + i, o.Transform);

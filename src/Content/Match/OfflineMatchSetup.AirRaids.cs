@@ -29,7 +29,7 @@ internal static partial class OfflineMatchSetup
         AirRaidsPreview.AttachIfAsked(controller);
     }
 
-    private static Transform ReleasePoint(Transform centre)
+    internal static Transform ReleasePoint(Transform centre)
     {
         var release = centre.SceneObject.Host.CreateObject(BombReleaseName, centre);
         release.Transform.LocalPosition = new Vector3(0f, BombReleaseHeight, 0f);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Plane = Islefall.Game.Match.Plane;
+using Islefall.Content.AirDrops;
 using Islefall.Content.Characters;
 using Islefall.Content.Hud;
 using Islefall.Content.Island;
@@ -108,7 +109,14 @@ internal static class OnlineMatchSetup
         c.planeResource = PlanePath;
         c.poisonAlarm = alarm;
         c.paradropPos = refs.AirDropPoints.ToList();
-        c.bombPos = refs.BombCentres.ToList();
+        c.bombPos = refs.BombCentres.Select(OfflineMatchSetup.ReleasePoint).ToList();
+        c.paradropPre = host.Resources.Template(AirRaidTemplates.CratePath);
+        c.bombPre = host.Resources.Template(AirRaidTemplates.BombPath);
+        if (mainPhase)
+        {
+            c.bombCanvas = AirRaidMarkers.BuildRaidMarker(host, OfflineMatchSetup.BombReleaseHeight);
+            AirRaidMarkers.BuildDropMarker(host);
+        }
         c.bombCount = OfflineMatchSetup.BombCount;
         c.waitEnemyCreatPos = refs.WaitSpawnPoints.ToArray();
         c.mapCamera = refs.MapCamera;

@@ -17,7 +17,7 @@ public static class ModelTemplates
 {
     public const string Weapons = LootPaths.Weapons;
     public const string Props = LootPaths.Props;
-    public const string Paradrop = "GameProps/Paradrop/";
+    public const string Paradrop = AirDropPaths.Paradrop;
     public const string Characters = "Models/Characters/";
     public const string OfflineBots = "Models/OfflineBots/";
     public const string OnlineBots = "Models/OnlineBots/";

@@ -107,6 +107,13 @@ public static class VehicleTemplates
         var chain = o.AddComponent<Chain>();
         chain.rearWheel = o.Transform.Find(VehicleModels.RearWheel);
         chain.chain = o.Transform.Find(VehicleModels.ChainName);
+        // The brake cable from the left grip down to the front wheel's hub.
+        var cable = o.AddComponent<CableRenderer>();
+        cable.cable = o.AddComponent<LineRenderer>();
+        cable.cable.Width = 0.025f;
+        cable.cable.Material = new Material(new Color(20, 20, 22)) { Unlit = true };
+        cable.cableStart = bike.LeftHandPos;
+        cable.cableEnd = fork.frontWheel;
     }
 
     public static void BuildHorse(SceneObject o)

@@ -101,6 +101,12 @@ public sealed class Paradrop : Component
     public void Open()
     {
         if (_opened) return;
+        // In a room the master client decides what comes out, once for everyone.
+        if (GetComponent<NetParadropView>() is { Online: true } net)
+        {
+            net.OpenOnline();
+            return;
+        }
         _opened = true;
         for (var i = 0; i < weaponsPos.Length; i++)
         {

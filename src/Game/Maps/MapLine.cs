@@ -16,7 +16,16 @@ public sealed class MapLine : Component
     /// <summary>Share of the stretched length the line's centre moves ahead of its start.</summary>
     public const float CentreShift = 0.25f;
 
+    /// <summary>The plane's side, in units before scaling.</summary>
+    public const float PlaneSize = 10f;
+
+    /// <summary>Share of each texture repeat along the line that is drawn: the dashes.</summary>
+    public const float DashFill = 0.5f;
+
     public static MapLine? Instance => Instances.Get<MapLine>();
+
+    /// <summary>The dashed line that draws the guide; it takes over from the stretched plane, sharing its material.</summary>
+    public LineRenderer? line;
 
     /// <summary>The line's ends as last set.</summary>
     public Vector3 startPos = Vector3.One;
@@ -47,6 +56,18 @@ public sealed class MapLine : Component
         resetOffset = new Vector2(0f, 100f);
         var renderer = GetComponent<MeshRenderer>();
         if (renderer != null) material = renderer.Material = renderer.Material.Copy();
+        line = GetComponent<LineRenderer>();
+        if (line == null && renderer != null)
+        {
+            line = SceneObject.AddComponent<LineRenderer>();
+            renderer.Enabled = false;
+        }
+        if (line != null)
+        {
+            if (material != null) line.Material = material;
+            else material = line.Material;
+            line.DashFill = DashFill;
+        }
     }
 
     protected override void OnDestroy() => Host.Instances.Clear(this);
@@ -96,6 +117,14 @@ public sealed class MapLine : Component
         if (material != null) material.TextureScale = new Vector2(1f, lineScale != 0f ? k / lineScale : 0f);
         t.Translate(new Vector3(0f, 0f, k * CentreShift));
         t.Rotate(new Vector3(0f, 180f, 0f));
+        if (line != null)
+        {
+            // The same stretch the plane covers: from the start toward the end, the share lineLength of the way, flat.
+            line.Width = PlaneSize * UnitScale * lineScale;
+            line.PointCount = 2;
+            line.SetPoint(0, start);
+            line.SetPoint(1, start + new Vector3(end.X - start.X, 0f, end.Z - start.Z) * lineLength);
+        }
         isMove = true;
     }
 

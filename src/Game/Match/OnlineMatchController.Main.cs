@@ -176,10 +176,8 @@ public sealed partial class OnlineMatchController
     partial void DownCreat();
 
     /// <summary>Air drops ordered by the master (the drops' online half).</summary>
-    [OnlineHook]
     partial void ParadropDown();
 
     /// <summary>Bombing raids ordered by the master (the raids' online half).</summary>
-    [OnlineHook]
     partial void Bomb();
 }

@@ -60,6 +60,7 @@ public sealed partial class OnlineMatchController
     {
         if (!FromMaster(nameof(SetBombUIOn)) || !IsFinite(position)) return;
         bombIndex = index;
+        RaidAnnounced(position);
         GamingUI.Instance?.SetBombTextOn();
         if (bombCanvas != null)
         {
@@ -82,6 +83,7 @@ public sealed partial class OnlineMatchController
         bombCanvas?.SetActive(false);
         useBombPos.Clear();
         bombReady = false;
+        bombCentre = null;
         bombTimer = 0f;
         bombCreatCount = 0;
     }
@@ -122,7 +124,6 @@ public sealed partial class OnlineMatchController
     }
 
     /// <summary>A falling bomb here (the raids' online half).</summary>
-    [OnlineHook]
     partial void CreateBombHere(Vector3 position);
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

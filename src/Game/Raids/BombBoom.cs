@@ -45,7 +45,7 @@ public sealed class BombBoom : Component
         var receiver = online ? Receiver(other.SceneObject, MessageNames.OnHit, typeof(DamagePackage)) : Receiver(other.SceneObject, MessageNames.TakeDamage, typeof(int));
         if (receiver != null && _hit.Add(receiver))
         {
-            if (online) receiver.SendMessage(MessageNames.OnHit, new DamagePackage(other.Transform.Position, Vector3.Zero, Transform.Forward, Damage, OfflineViewId, (int)Team.Player));
+            if (online) receiver.SendMessage(MessageNames.OnHit, new DamagePackage(other.Transform.Position, Vector3.Zero, Transform.Forward, Damage, GetComponent<Net.NetView>()?.viewID ?? OfflineViewId, (int)Team.Player));
             else receiver.SendMessage(MessageNames.TakeDamage, Damage);
         }
         var horse = other.GetComponentInParent<HorseControl>();

@@ -1,7 +1,9 @@
 using Islefall.Game;
 using System.Numerics;
 using Islefall.Game.Character;
+using Islefall.Game.AirDrops;
 using Islefall.Game.Match;
+using Islefall.Game.Net;
 using Islefall.Platform.Physics;
 using Islefall.Platform.SceneGraph;
 
@@ -42,7 +44,12 @@ public sealed class BombDown : Component
     {
         if (_exploded || !Sets(collision.SceneObject) && !(collision.Body != null && Sets(collision.Body.SceneObject))) return;
         _exploded = true;
-        if (bombPre != null) Host.Instantiate(bombPre, Transform.Position, Quaternion.Identity);
+        // Online every peer drops its own bomb; the explosion is the master client's, for the whole room.
+        if (bombPre != null && Host.Instances.Get<LinkManager>() is { InRoom: true } link)
+        {
+            if (link.IsMasterClient) link.InstantiateRoomObject(AirDropPaths.BombPre + bombPre.Name, Transform.Position, Quaternion.Identity);
+        }
+        else if (bombPre != null) Host.Instantiate(bombPre, Transform.Position, Quaternion.Identity);
         SceneObject.Destroy(SceneObject);
     }
 

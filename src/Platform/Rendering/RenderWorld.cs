@@ -6,6 +6,7 @@ public sealed class RenderWorld
     private readonly List<Camera> _cameras = new();
     private readonly List<Light> _lights = new();
     private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<LineRenderer> _lines = new();
 
     public RenderSettings Settings { get; } = new();
 
@@ -20,6 +21,8 @@ public sealed class RenderWorld
     public IReadOnlyList<Light> Lights => _lights;
 
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+
+    public IReadOnlyList<LineRenderer> Lines => _lines;
 
     /// <summary>The first enabled light, which lights the world.</summary>
     public Light? Sun => _lights.Count > 0 ? _lights[0] : null;
@@ -52,6 +55,10 @@ public sealed class RenderWorld
     internal void Remove(Light l) => _lights.Remove(l);
 
     internal void Add(MeshRenderer r) => _renderers.Add(r);
+
+    internal void Add(LineRenderer l) => _lines.Add(l);
+
+    internal void Remove(LineRenderer l) => _lines.Remove(l);
 
     internal void Remove(MeshRenderer r)
     {

@@ -164,6 +164,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IRenderCapabili
             }
             Rlgl.EnableDepthMask();
         }
+        DrawLines(host, cam);
         if (cam.SceneObject.GetComponent<IPostRender>() is Component { IsActiveAndEnabled: true } and IPostRender post) post.OnPostRender(this);
         RL.EndMode3D();
     }
