@@ -25,11 +25,21 @@ public sealed class CullingPass
     /// <summary>Counts of the last the last run.</summary>
     public RenderStats Stats { get; private set; }
 
+    /// <summary>
+    /// The quality level's draw-distance and detail scales for a view camera. An orthographic camera (the maps)
+    /// looks down from far above and must show the whole island at every level, so it keeps its own distances.
+    /// </summary>
+    private static (float Distance, float Lod) Scales(Camera camera)
+    {
+        var s = camera.Host.Rendering.Settings;
+        return camera.Orthographic ? (1f, 1f) : (s.DrawDistanceScale, s.LodDistanceScale);
+    }
+
     /// <summary>Culls <paramref name="renderers"/> for <paramref name="camera"/>.</summary>
     public void Run(Camera camera, IReadOnlyList<MeshRenderer> renderers)
     {
-        var s = camera.Host.Rendering.Settings;
-        Run(CullingFrustum.FromCamera(camera), camera.Transform.Position, camera.FarClip, camera.CullingMask, camera.LayerCullDistances, renderers, s.DrawDistanceScale, s.LodDistanceScale);
+        var (distance, lod) = Scales(camera);
+        Run(CullingFrustum.FromCamera(camera), camera.Transform.Position, camera.FarClip, camera.CullingMask, camera.LayerCullDistances, renderers, distance, lod);
     }
 
     /// <summary>
@@ -84,8 +94,8 @@ public sealed class CullingPass
     /// <summary>Culls instanced batches for <paramref name="camera"/>, by the same rules as the mesh renderers.</summary>
     public void RunInstanced(Camera camera, IReadOnlyList<InstancedRenderer> batches)
     {
-        var s = camera.Host.Rendering.Settings;
-        RunInstanced(CullingFrustum.FromCamera(camera), camera.Transform.Position, camera.FarClip, camera.CullingMask, camera.LayerCullDistances, batches, s.DrawDistanceScale, s.LodDistanceScale, s.VegetationDensity);
+        var (distance, lod) = Scales(camera);
+        RunInstanced(CullingFrustum.FromCamera(camera), camera.Transform.Position, camera.FarClip, camera.CullingMask, camera.LayerCullDistances, batches, distance, lod, camera.Host.Rendering.Settings.VegetationDensity);
     }
 
     /// <summary>Culls instanced batches for an explicit view; <paramref name="density"/> is the fraction of each batch's instances drawn.</summary>

@@ -35,6 +35,12 @@ public class QualityLevelTests
         var drawn = pass.InstancedStats.Triangles / plants.Levels[0].Mesh!.TriangleCount;
         Assert.InRange(drawn, (long)(1000 * vegetation) - 60, (long)(1000 * vegetation) + 60);
         _ = world;
+
+        // A map's orthographic camera keeps its own distances at every level: the whole island stays on the map.
+        camera.Orthographic = true;
+        pass.Run(camera, host.Rendering.Renderers);
+        Assert.Contains(pass.Opaque, i => i.Renderer.SceneObject == far);
+        Assert.Equal("near", pass.Opaque.Single(i => i.Renderer.SceneObject == lodObject).Mesh.Name);
     }
 
     [Fact]
