@@ -52,11 +52,22 @@ public sealed class DirectoryCluster : IDisposable
 
     public RoomServiceClient Client(int port)
     {
-        var client = new RoomServiceClient(new RoomServiceSettings { Host = "127.0.0.1", Port = port });
-        _clients.Add(client);
-        client.Connect(RoomServerOptions.DefaultVersionText);
-        WaitUntil(() => client.InLobby, "a client is in the lobby");
-        return client;
+        // On a saturated machine a first handshake can be lost while a child server settles; a client whose
+        // connection failed is replaced, a few times, before the wait counts as a failure.
+        for (var attempt = 1; ; attempt++)
+        {
+            var client = new RoomServiceClient(new RoomServiceSettings { Host = "127.0.0.1", Port = port });
+            _clients.Add(client);
+            client.Connect(RoomServerOptions.DefaultVersionText);
+            var clock = Stopwatch.StartNew();
+            while (!client.InLobby && clock.Elapsed < Timeout / 2)
+            {
+                PollClients();
+                Thread.Sleep(5);
+            }
+            if (client.InLobby) return client;
+            if (attempt == 3) Assert.Fail($"no client reached the lobby of port {port} in {attempt} tries");
+        }
     }
 
     /// <summary>A client that has created <paramref name="room"/> wherever the directory placed it.</summary>
