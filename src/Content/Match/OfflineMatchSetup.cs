@@ -86,13 +86,11 @@ internal static partial class OfflineMatchSetup
     static partial void EquipVehicles(GameHost host, IslandLayoutObjects refs, OfflineMatchController controller);
 
     /// <summary>
-    /// The transport plane with its drone, its collider for the land volume and the point jumpers appear at,
-    /// and the camera that circles it until the jump; the land volume learns to let the player out.
+    /// What the plane carries in either mode: its tag, the collider the land volume meets, the drone, the point
+    /// jumpers appear at; online also its network view, before the plane reads it.
     /// </summary>
-    internal static SceneObject? BuildPlane(GameHost host, IslandLayoutObjects refs)
+    internal static void DressPlane(SceneObject plane, bool networked)
     {
-        var plane = host.Instantiate(ModelTemplates.Air + AirModels.PlaneName, refs.LeftWayPoints.FirstOrDefault()?.Position ?? default, System.Numerics.Quaternion.Identity);
-        if (plane == null) return null;
         plane.Tag = GameTags.Plane;
         var body = plane.AddComponent<BoxCollider>();
         body.Size = new System.Numerics.Vector3(26f, 4f, 24f);
@@ -103,9 +101,21 @@ internal static partial class OfflineMatchSetup
         drone.SpatialBlend = 1f;
         drone.MaxDistance = 1500f;
         drone.PlayOnAwake = true;
+        if (networked) plane.AddComponent<Islefall.Game.Net.NetView>();
         plane.AddComponent<Plane>();
-        var creat = host.CreateObject(Plane.PlayerCreatPosName, plane.Transform);
+        var creat = plane.Host.CreateObject(Plane.PlayerCreatPosName, plane.Transform);
         creat.Transform.LocalPosition = new System.Numerics.Vector3(0f, -3f, -8f);
+    }
+
+    /// <summary>
+    /// The transport plane with its drone, its collider for the land volume and the point jumpers appear at,
+    /// and the camera that circles it until the jump; the land volume learns to let the player out.
+    /// </summary>
+    internal static SceneObject? BuildPlane(GameHost host, IslandLayoutObjects refs)
+    {
+        var plane = host.Instantiate(ModelTemplates.Air + AirModels.PlaneName, refs.LeftWayPoints.FirstOrDefault()?.Position ?? default, System.Numerics.Quaternion.Identity);
+        if (plane == null) return null;
+        DressPlane(plane, networked: false);
         refs.LandTrigger?.AddComponent<LandTriggerOffline>();
 
         // The scene's own overview camera gives way to the one that circles the plane.

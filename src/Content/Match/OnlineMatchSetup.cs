@@ -63,20 +63,7 @@ internal static class OnlineMatchSetup
     private static void BuildPlane(SceneObject plane)
     {
         plane.Host.Resources.Template(ModelTemplates.Air + AirModels.PlaneName)?.Build(plane);
-        plane.Tag = GameTags.Plane;
-        var body = plane.AddComponent<BoxCollider>();
-        body.Size = new Vector3(26f, 4f, 24f);
-        body.Center = new Vector3(0f, 2.5f, -1f);
-        var drone = plane.AddComponent<AudioSource>();
-        drone.Clip = MatchSounds.PlaneDrone;
-        drone.Loop = true;
-        drone.SpatialBlend = 1f;
-        drone.MaxDistance = 1500f;
-        drone.PlayOnAwake = true;
-        plane.AddComponent<NetView>();
-        plane.AddComponent<Plane>();
-        var creat = plane.Host.CreateObject(Plane.PlayerCreatPosName, plane.Transform);
-        creat.Transform.LocalPosition = new Vector3(0f, -3f, -8f);
+        OfflineMatchSetup.DressPlane(plane, networked: true);
     }
 
     public static OnlineMatchController Attach(GameHost host, IslandLayoutObjects refs, bool mainPhase)
