@@ -141,13 +141,20 @@ public static class FuzzRun
         }
     }
 
+    private static byte[] StateSeed(int view)
+    {
+        var writer = new PacketWriter().Type(MessageType.State).U32(5).U8(1);
+        StateWire.TryWrite(writer, view, 0, Vector3.One, Quaternion.Identity, [2f, 0.5f], 1, 1f / 1024f);
+        return writer.ToArray();
+    }
+
     private static byte[] Mutate(Random random, int view)
     {
         byte[] message = random.Next(6) switch
         {
             0 => new PacketWriter().Type(MessageType.Rpc).I32(view).U8(3).Str("Init").U8(2).U8(3).I32(5).U8(5).Str("n").ToArray(),
             1 => new PacketWriter().Type(MessageType.Instantiate).I32(view + random.Next(1, 50)).Bool(false).Str("A/B").Vec3(Vector3.One).Quat(Quaternion.Identity).ToArray(),
-            2 => new PacketWriter().Type(MessageType.State).U32(5).U8(1).I32(view).Vec3(Vector3.One).Quat(Quaternion.Identity).U8(1).F32(2).ToArray(),
+            2 => StateSeed(view),
             3 => new PacketWriter().Type(MessageType.Destroy).I32(random.Next()).ToArray(),
             4 => new PacketWriter().Type(MessageType.SetRoomOpen).Bool(false).ToArray(),
             _ => new byte[random.Next(0, 300)],

@@ -122,8 +122,7 @@ public class AuthorityTests
         using var room = new Room();
         var from = room.Of(sender, kind);
         var view = room.View(kind);
-        from.SendRaw(new PacketWriter().Type(MessageType.State).U32(1000).U8(1).I32(view).Vec3(new Vector3(5, 0, 0)).Quat(Quaternion.Identity).U8(0),
-            Transport.Delivery.Unreliable);
+        from.SendRaw(RawState.Message(1000, view, new Vector3(5, 0, 0)), Transport.Delivery.Unreliable);
         room.Harness.Step(3);
         var receiver = room.All.First(p => p != from);
         Assert.Equal(relayed, receiver.Client.TryGetState(view, out _));

@@ -104,8 +104,7 @@ public class HostileInputTests
         var view = master.Spawn();
         rooms.Step(2);
         for (var i = 0; i < 50; i++)
-            master.Core.SendRaw(new PacketWriter().Type(MessageType.State).U32((uint)i).U8(1).I32(view).Vec3(new Vector3(i, 0, 0))
-                .Quat(Quaternion.Identity).U8(0).ToArray(), Delivery.Unreliable);
+            master.Core.SendRaw(RawState.Message((uint)i, view, new Vector3(i, 0, 0)).ToArray(), Delivery.Unreliable);
         rooms.Step(2);
         Assert.True(rooms.Stats.DroppedRateLimited >= 20);
     }
@@ -124,7 +123,7 @@ public class HostileInputTests
         {
             new PacketWriter().Type(MessageType.Rpc).I32(seedView).U8(3).Str("Init").U8(2).U8(3).I32(5).U8(5).Str("n").ToArray(),
             new PacketWriter().Type(MessageType.Instantiate).I32(seedView + 1).Bool(false).Str("A/B").Vec3(Vector3.One).Quat(Quaternion.Identity).ToArray(),
-            new PacketWriter().Type(MessageType.State).U32(5).U8(1).I32(seedView).Vec3(Vector3.One).Quat(Quaternion.Identity).U8(1).F32(2).ToArray(),
+            RawState.Message(5, seedView, Vector3.One, 2f, 0.5f).ToArray(),
             new PacketWriter().Type(MessageType.CreateRoom).Str("R").U8(10).U8(3).ToArray(),
             new PacketWriter().Type(MessageType.Destroy).I32(seedView).ToArray(),
             new PacketWriter().Type(MessageType.SetRoomOpen).Bool(false).ToArray(),

@@ -33,8 +33,7 @@ public class OwnershipTests
 
         // The new owner's state is relayed; the previous controller's is refused.
         rider.Client.SetState(view, new ViewState(new Vector3(3, 0, 0), Quaternion.Identity));
-        first.SendRaw(new PacketWriter().Type(MessageType.State).U32(1).U8(1).I32(view).Vec3(new Vector3(-9, 0, 0)).Quat(Quaternion.Identity).U8(0),
-            Transport.Delivery.Unreliable);
+        first.SendRaw(RawState.Message(1, view, new Vector3(-9, 0, 0)), Transport.Delivery.Unreliable);
         rooms.Step(3);
         var observer = playerOwned ? master : watcher;
         rooms.Time.Advance(TimeSpan.FromSeconds(1));

@@ -8,6 +8,7 @@ public sealed partial class RoomClient
     // A sender's clock offset follows the least-delayed packet and creeps up slowly, so one late packet
     // cannot drag a whole view's timeline.
     private const double OffsetCreep = 0.02;
+    private const double ClockJumpSeconds = 10;
 
     private readonly StringCache _methodNames = new();
 
@@ -240,31 +241,38 @@ public sealed partial class RoomClient
         ObjectCreated?.Invoke(created);
     }
 
+    /// <summary>
+    /// A batch of other actors' newest states. Their times are on the server's clock (it moves each sender's
+    /// own clock onto it); the offset from that clock to ours is still kept per sender, from its groups only.
+    /// </summary>
     private void HandleStateEvent(ref PacketReader reader)
     {
-        var sender = reader.I32();
-        var timestamp = reader.U32();
-        var count = reader.U8();
+        var timeBase = reader.U32();
         if (reader.Failed || !InRoom) return;
         var now = Now;
-        var sample = now - timestamp / 1000.0;
-        var offset = _clockOffsets.TryGetValue(sender, out var known) && known <= sample ? known + (sample - known) * OffsetCreep : sample;
-        _clockOffsets[sender] = offset;
-        var time = timestamp / 1000.0 + offset;
-        for (var i = 0; i < count && !reader.Failed; i++)
+        Span<float> values = stackalloc float[ProtocolConstants.MaxStateValues];
+        while (reader.Remaining > 0)
         {
-            var viewId = reader.I32();
-            var position = reader.Vec3();
-            var rotation = reader.Quat();
-            var valueCount = reader.U8();
-            float[]? values = valueCount == 0 ? null : new float[Math.Min((int)valueCount, ProtocolConstants.MaxStateValues)];
-            if (valueCount > ProtocolConstants.MaxStateValues) reader.Fail();
-            for (var v = 0; v < valueCount && !reader.Failed; v++) values![v] = reader.F32();
+            StateWire.ReadGroupHeader(ref reader, out var sender, out var age, out var count);
             if (reader.Failed) return;
-            if (!_objects.ContainsKey(viewId) && viewId is <= 0 or >= ProtocolConstants.SceneViewIdLimit) continue;
-            if (!_remoteStates.TryGetValue(viewId, out var buffer)) _remoteStates[viewId] = buffer = new SnapshotBuffer();
-            buffer.Add(time, new ViewSnapshot(position, rotation, values));
-            StatesReceived++;
+            var stamp = (timeBase - (uint)age) / 1000.0;
+            var sample = now - stamp;
+            // Follows the least-delayed batch; a jump of many seconds is a new timeline (the server's clock wrapped).
+            var offset = _clockOffsets.TryGetValue(sender, out var known) && known <= sample && sample - known < ClockJumpSeconds
+                ? known + (sample - known) * OffsetCreep
+                : sample;
+            _clockOffsets[sender] = offset;
+            var time = stamp + offset;
+            for (var i = 0; i < count; i++)
+            {
+                StateWire.Read(ref reader, sender, out var viewId, out var position, out var rotation, values, out var valueCount);
+                if (reader.Failed) return;
+                if (sender == LocalActor) continue;
+                if (!_objects.ContainsKey(viewId) && viewId is <= 0 or >= ProtocolConstants.SceneViewIdLimit) continue;
+                if (!_remoteStates.TryGetValue(viewId, out var buffer)) _remoteStates[viewId] = buffer = new SnapshotBuffer();
+                buffer.Add(time, new ViewSnapshot(position, rotation, valueCount == 0 ? null : values[..valueCount].ToArray()));
+                StatesReceived++;
+            }
         }
     }
 }

@@ -191,10 +191,9 @@ public sealed partial class RoomClient
         {
             if (!IsMine(viewId)) continue;
             var entryStart = writer.Length;
-            writer.I32(viewId).Vec3(state.Position).Quat(state.Rotation);
-            var values = state.Values ?? [];
-            writer.U8((byte)values.Length);
-            foreach (var value in values) writer.F32(float.IsFinite(value) ? value : 0f);
+            // A pose that is not a number is not sent at all: the server would refuse the whole message.
+            if (!StateWire.TryWrite(writer, viewId, LocalActor, state.Position, state.Rotation, state.Values ?? [],
+                    _options.ExactStateValues, _options.HalfValueTolerance)) continue;
             if (writer.Length > ProtocolConstants.MaxStateMessageBytes || count == ProtocolConstants.MaxStatesPerMessage)
             {
                 // Full: send what came before this entry and start a new message with it.

@@ -23,7 +23,7 @@ public enum MessageType : byte
     Destroy = 9,
     /// <summary>Client: a remote procedure call on a view.</summary>
     Rpc = 10,
-    /// <summary>Client: state snapshots of the views it controls (unreliable).</summary>
+    /// <summary>Client: state snapshots of the views it controls (unreliable): its clock in milliseconds (u32), a count, entries in <see cref="StateWire"/>'s form.</summary>
     State = 11,
     /// <summary>Client: take over a transferable networked object.</summary>
     RequestOwnership = 12,
@@ -58,7 +58,7 @@ public enum MessageType : byte
     ObjectDestroyed = 77,
     /// <summary>Server: a remote procedure call for this peer.</summary>
     RpcEvent = 78,
-    /// <summary>Server: state snapshots of another actor's views.</summary>
+    /// <summary>Server: the newest state snapshots of the other actors' views, batched per tick (see <see cref="StateWire"/>).</summary>
     StateEvent = 79,
     /// <summary>Server: a request of this client was refused.</summary>
     RequestRefused = 80,

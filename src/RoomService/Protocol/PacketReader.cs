@@ -92,6 +92,49 @@ public ref struct PacketReader
         return value;
     }
 
+    /// <summary>Reads a 16-bit float; NaN and infinities fail the message.</summary>
+    public float F16()
+    {
+        var span = Take(2);
+        if (span.IsEmpty) return 0f;
+        var value = (float)BinaryPrimitives.ReadHalfLittleEndian(span);
+        if (!float.IsFinite(value))
+        {
+            _failed = true;
+            return 0f;
+        }
+        return value;
+    }
+
+    /// <summary>Reads a number written by <see cref="PacketWriter.VarU32"/>; more than 5 bytes, or a fifth past 32 bits, fails the message.</summary>
+    public uint VarU32()
+    {
+        uint value = 0;
+        for (var shift = 0; shift < 35; shift += 7)
+        {
+            var b = U8();
+            if (_failed) return 0;
+            if (shift == 28 && b > 0x0F)
+            {
+                _failed = true;
+                return 0;
+            }
+            value |= (uint)(b & 0x7F) << shift;
+            if (b < 0x80) return value;
+        }
+        _failed = true;
+        return 0;
+    }
+
+    /// <summary>Reads <paramref name="count"/> bytes (at most 8) as a little-endian number.</summary>
+    public ulong Bytes(int count)
+    {
+        var span = Take(count);
+        ulong value = 0;
+        for (var i = 0; i < span.Length; i++) value |= (ulong)span[i] << (8 * i);
+        return value;
+    }
+
     /// <summary>Reads a vector of three floats.</summary>
     public Vector3 Vec3() => new(F32(), F32(), F32());
 

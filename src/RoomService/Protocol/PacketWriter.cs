@@ -73,6 +73,32 @@ public sealed class PacketWriter
         return this;
     }
 
+    /// <summary>Writes a 16-bit float.</summary>
+    public PacketWriter F16(Half value)
+    {
+        BinaryPrimitives.WriteHalfLittleEndian(Reserve(2), value);
+        return this;
+    }
+
+    /// <summary>Writes an unsigned number in 7-bit groups, low first: 1 byte below 128, at most 5.</summary>
+    public PacketWriter VarU32(uint value)
+    {
+        while (value >= 0x80)
+        {
+            U8((byte)(value | 0x80));
+            value >>= 7;
+        }
+        return U8((byte)value);
+    }
+
+    /// <summary>Writes the low <paramref name="count"/> bytes of <paramref name="value"/>, little-endian.</summary>
+    public PacketWriter Bytes(ulong value, int count)
+    {
+        var span = Reserve(count);
+        for (var i = 0; i < count; i++) span[i] = (byte)(value >> (8 * i));
+        return this;
+    }
+
     /// <summary>Writes a vector as three floats.</summary>
     public PacketWriter Vec3(Vector3 value) => F32(value.X).F32(value.Y).F32(value.Z);
 
@@ -95,6 +121,9 @@ public sealed class PacketWriter
         bytes.CopyTo(Reserve(bytes.Length));
         return this;
     }
+
+    /// <summary>Bytes written so far, to write over (for a field whose value is known only later).</summary>
+    public Span<byte> Written => _buffer.AsSpan(0, _length);
 
     /// <summary>Overwrites one byte already written.</summary>
     public void PatchU8(int offset, byte value) => _buffer[offset] = value;

@@ -4,7 +4,7 @@ namespace Islefall.RoomService.Protocol;
 public static class ProtocolConstants
 {
     /// <summary>Version of the binary protocol; a peer speaking another version is refused.</summary>
-    public const ushort Version = 2;
+    public const ushort Version = 3;
 
     /// <summary>View ids below this are scene views: they exist on every peer and are never created over the wire.</summary>
     public const int SceneViewIdLimit = 1000;
@@ -42,8 +42,11 @@ public static class ProtocolConstants
     /// <summary>Most view states in one state message.</summary>
     public const int MaxStatesPerMessage = 64;
 
-    /// <summary>Largest state message a client builds: it must fit one unfragmented datagram.</summary>
-    public const int MaxStateMessageBytes = 1100;
+    /// <summary>
+    /// Largest state message a client builds and a state batch the server sends: it must fit one datagram. The UDP
+    /// transport keeps its starting MTU of 1,024 bytes (discovery is off), and refuses unreliable messages past 1,023.
+    /// </summary>
+    public const int MaxStateMessageBytes = 1000;
 
     /// <summary>Id of the room in <c>ownerActor</c> fields: the object belongs to the room and its master client controls it.</summary>
     public const int RoomOwner = 0;

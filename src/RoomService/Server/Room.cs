@@ -31,6 +31,28 @@ internal sealed class Room
     public int FanOutInPoll { get; set; }
     public long FanOutPoll { get; set; }
 
+    /// <summary>The newest accepted state of each view, by view id.</summary>
+    public Dictionary<int, StateSlot> States { get; } = new();
+
+    /// <summary>States accepted since the last batch, in arrival order (a dropped one stays until the batch skips it).</summary>
+    public List<StateSlot> PendingStates { get; } = new();
+
+    /// <summary>Forgets a view's state (the view is gone).</summary>
+    public void DropState(int viewId)
+    {
+        if (States.Remove(viewId, out var slot)) slot.Dropped = true;
+    }
+
+    /// <summary>Forgets every state a leaver sent: nothing of it is relayed after it left.</summary>
+    public void DropStatesOf(Session sender)
+    {
+        foreach (var slot in States.Values)
+            if (slot.Sender == sender) slot.Dropped = true;
+        foreach (var slot in PendingStates)
+            if (slot.Sender == sender) slot.Dropped = true;
+        if (States.Count > 0) foreach (var id in States.Where(p => p.Value.Dropped).Select(p => p.Key).ToArray()) States.Remove(id);
+    }
+
     public bool IsMaster(Session session) => session.Actor == MasterActor;
 
     public Session? Master => Members.Find(m => m.Actor == MasterActor);

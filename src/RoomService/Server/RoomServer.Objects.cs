@@ -5,7 +5,6 @@ namespace Islefall.RoomService.Server;
 
 public sealed partial class RoomServer
 {
-    private readonly PacketWriter _stateWriter = new(ProtocolConstants.MaxStateMessageBytes + 64);
     private readonly PacketWriter _rpcWriter = new(512);
 
     private bool HandleInstantiate(Session session, ReadOnlySpan<byte> data)
@@ -120,6 +119,7 @@ public sealed partial class RoomServer
     {
         room.RemoveView(viewId);
         room.RemoveBufferedFor(viewId);
+        room.DropState(viewId);
         var destroyed = _writer.Reset().Type(MessageType.ObjectDestroyed).I32(viewId).I32(byActor).ToArray();
         foreach (var member in room.Members)
             if (member != except) Send(member, destroyed);
@@ -181,42 +181,29 @@ public sealed partial class RoomServer
         var count = reader.U8();
         if (count > ProtocolConstants.MaxStatesPerMessage) return false;
         var room = session.Room;
-        var writer = _stateWriter.Reset().Type(MessageType.StateEvent).I32(session.Actor).U32(timestamp);
-        var countAt = writer.Length;
-        writer.U8(0);
-        var accepted = 0;
+        Span<float> values = stackalloc float[ProtocolConstants.MaxStateValues];
+        _acceptedStates.Clear();
         var refused = false;
         for (var i = 0; i < count; i++)
         {
             var entryStart = reader.Position + 1;
-            var viewId = reader.I32();
-            reader.Vec3();
-            reader.Quat();
-            var values = reader.U8();
-            if (values > ProtocolConstants.MaxStateValues) reader.Fail();
-            for (var v = 0; v < values && !reader.Failed; v++) reader.F32();
+            StateWire.Read(ref reader, session.Actor, out var viewId, out _, out _, values, out _);
             if (reader.Failed) return false;
-            if (room != null && Controls(room, session, viewId))
-            {
-                writer.Raw(data[entryStart..(reader.Position + 1)]);
-                accepted++;
-            }
+            if (room != null && Controls(room, session, viewId)) _acceptedStates.Add((viewId, entryStart, reader.Position + 1));
             else refused = true;
         }
         if (!reader.IsCompleteAndValid) return false;
         // While the sender's own reliable messages wait, its objects may not exist yet: not an offence then.
         if (refused && session.Deferred.Count == 0) Offend(session, AuthorityOffence, ref Stats.DroppedNotAllowed);
         else if (refused) Stats.DroppedNotAllowed++;
-        if (room == null || accepted == 0) return true;
+        if (room == null || _acceptedStates.Count == 0) return true;
         if (!MayFanOut(session, room, room.Members.Count - 1))
         {
             // State is sent again a moment later; a stale copy is worth nothing.
             Stats.DroppedFanOut++;
             return true;
         }
-        writer.PatchU8(countAt, (byte)accepted);
-        foreach (var member in room.Members)
-            if (member != session) Send(member, writer.Span, Delivery.Unreliable);
+        KeepStates(session, room, timestamp, data);
         return true;
     }
 

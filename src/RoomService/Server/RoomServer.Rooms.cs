@@ -202,6 +202,7 @@ public sealed partial class RoomServer
         var room = session.Room!;
         var actor = session.Actor;
         room.Members.Remove(session);
+        room.DropStatesOf(session);
         session.Room = null;
         session.Actor = 0;
         session.LastRoomActivity = _time.GetTimestamp();

@@ -95,6 +95,7 @@ public sealed partial class RoomServer : IDisposable
         _transport.Poll(_events ??= new TransportEvents(this));
         PollDirectory();
         Housekeeping();
+        FlushStateBatches();
         if (_sentSinceFlush)
         {
             _sentSinceFlush = false;

@@ -82,6 +82,12 @@ public sealed record RoomServerOptions
     /// </summary>
     public int MaxFanOutPerRoomPerPoll { get; init; } = 5_000;
 
+    /// <summary>
+    /// Tick of the state relay: the newest state of each view waits for it, then every member gets the others'
+    /// in one batch. Zero sends a batch at every poll that has new states.
+    /// </summary>
+    public TimeSpan StateBatchInterval { get; init; } = TimeSpan.FromMilliseconds(50);
+
     /// <summary>Share of a room's buffered calls one member may hold (room objects are the room's, not the master's).</summary>
     public int MaxBufferedRpcsPerMember { get; init; } = 256;
 

@@ -33,6 +33,13 @@ internal sealed class Session
     public int FanOutInPoll { get; set; }
     public long FanOutPoll { get; set; }
 
+    /// <summary>Server clock minus the client's state clock (ms), following its least-delayed state message.</summary>
+    public double StateClockOffset { get; set; }
+    public bool HasStateClock { get; set; }
+
+    /// <summary>Server time of the newest state of this client a batch carried: later ones are stamped after it.</summary>
+    public long LastStateTimeSent { get; set; } = long.MinValue;
+
     /// <summary>Last time the connection entered or left a room or asked for one; the roomless time-out counts from it.</summary>
     public long LastRoomActivity { get; set; }
 
