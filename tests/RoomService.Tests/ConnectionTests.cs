@@ -36,8 +36,10 @@ public class ConnectionTests
         }
     }
 
-    [Fact]
-    public void A_client_of_another_protocol_version_is_refused_with_the_reason()
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(1)]
+    public void A_client_of_another_protocol_version_is_refused_with_the_reason(int versionStep)
     {
         using var rooms = new RoomHarness();
         var network = new Transport.InMemoryNetwork();
@@ -46,12 +48,14 @@ public class ConnectionTests
         server.Poll();
         raw.Poll();
         Assert.True(raw.IsOpen);
-        raw.Transport.Send(new PacketWriter().Type(MessageType.Hello).U16(ProtocolConstants.Version + 1).Str("x").Str("y").Span, Transport.Delivery.Reliable);
+        raw.Transport.Send(new PacketWriter().Type(MessageType.Hello).U16((ushort)(ProtocolConstants.Version + versionStep)).Str("x").Str("y").Span, Transport.Delivery.Reliable);
         server.Poll();
         raw.Poll();
         Assert.False(raw.IsOpen);
         Assert.Equal((byte)MessageType.Refused, raw.Farewell[0]);
         Assert.Equal((byte)RefusalReason.ProtocolMismatch, raw.Farewell[1]);
+        var reason = new PacketReader(raw.Farewell.AsSpan(2)).Str(1024);
+        Assert.Equal($"server speaks protocol {ProtocolConstants.Version}, client {ProtocolConstants.Version + versionStep}", reason);
         Assert.Equal(0, server.ConnectionCount);
     }
 

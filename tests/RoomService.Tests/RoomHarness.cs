@@ -33,9 +33,10 @@ public sealed class RoomHarness : IDisposable
     /// <summary>A game-side client (not yet connected) whose events are recorded in order.</summary>
     public Peer NewPeer(string address = "127.0.0.1", string applicationId = RoomServerOptions.DefaultApplicationId)
     {
-        var client = new RoomServiceClient(() => _network.CreateClient(address),
+        var batches = new List<byte[]>();
+        var client = new RoomServiceClient(() => new StateRecorder(_network.CreateClient(address), batches),
             new RoomClientOptions { ApplicationId = applicationId, Time = Time });
-        var peer = new Peer(client);
+        var peer = new Peer(client, batches);
         _peers.Add(peer);
         return peer;
     }
@@ -99,9 +100,10 @@ public sealed class RoomHarness : IDisposable
     /// <summary>A client and the log of what it received.</summary>
     public sealed class Peer
     {
-        public Peer(RoomServiceClient client)
+        public Peer(RoomServiceClient client, List<byte[]> stateBatches)
         {
             Client = client;
+            StateBatches = stateBatches;
             client.RpcReceived += call => { Rpcs.Add(call); Log.Add($"rpc {call.Method}"); };
             client.ObjectCreated += view => { Created.Add(view); Log.Add($"created {view.ViewId}"); };
             client.ObjectDestroyed += (viewId, _) => { Destroyed.Add(viewId); Log.Add($"destroyed {viewId}"); };
@@ -124,6 +126,9 @@ public sealed class RoomHarness : IDisposable
         public List<RoomFailure> CreateFailures { get; } = new();
         public List<RefusedRequest> Refusals { get; } = new();
         public List<string> Log { get; } = new();
+
+        /// <summary>Every state batch the server sent this peer, as it came.</summary>
+        public List<byte[]> StateBatches { get; }
 
         public IEnumerable<string> RpcMethods => Rpcs.Select(r => r.Method);
 

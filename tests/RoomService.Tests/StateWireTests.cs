@@ -124,8 +124,8 @@ public class StateWireTests
     {
         var (_, _, _, read, bytes) = RoundTrip(Sender * ProtocolConstants.ViewIdsPerActor + 1, Vector3.Zero, Quaternion.Identity, [value], exact: 0);
         Assert.InRange(MathF.Abs(read[0] - value), 0f, error);
-        // 13 bytes of view, head, pose; a mask only for a 32-bit value.
-        Assert.Equal(half ? 13 + 2 : 13 + 1 + 4, bytes);
+        // 13 bytes of view, head, pose; a lone first value in 32 bits needs no mask.
+        Assert.Equal(half ? 13 + 2 : 13 + 4, bytes);
     }
 
     [Theory]
@@ -138,8 +138,8 @@ public class StateWireTests
         float[] values = [clock, 3.5f, 0f, 1f, 0.25f, 25f];
         var (_, _, _, read, bytes) = RoundTrip(Sender * ProtocolConstants.ViewIdsPerActor + 1, Vector3.Zero, Quaternion.Identity, values);
         Assert.Equal(values, read);
-        // The character's entry: 13 of view and pose, a mask, the clock in 4 and five values in 2.
-        Assert.Equal(13 + 1 + 4 + 5 * 2, bytes);
+        // The character's entry: 13 of view and pose, the clock in 4 (no mask: the head says it) and five values in 2.
+        Assert.Equal(13 + 4 + 5 * 2, bytes);
     }
 
     [Theory]
@@ -189,13 +189,14 @@ public class StateWireTests
                 { "own view 0", Entry(pose, index: 0) },
                 { "own view past the actor's range", Entry(pose, index: (uint)ProtocolConstants.ViewIdsPerActor << 1) },
                 { "whole view id 0", Entry(pose, index: 1) },
-                { "unknown head bit", Entry(pose, head: 0x80) },
+                { "both mask bits", Entry(w => { pose(w); w.VarU32(1).F32(1); }, head: 1 | 0x40 | 0x80) },
                 { "17 values", Entry(w => { pose(w); for (var i = 0; i < 17; i++) w.F16((Half)1); }, head: 17) },
                 { "half that is not a number", Entry(w => { pose(w); w.F16(Half.NaN); }, head: 1) },
                 { "infinite half", Entry(w => { pose(w); w.F16(Half.PositiveInfinity); }, head: 1) },
                 { "full value that is not a number", Entry(w => { pose(w); w.VarU32(1).F32(float.NaN); }, head: 1 | 0x40) },
                 { "full position that is not a number", Entry(w => w.F32(0).F32(float.NegativeInfinity).F32(0).U32(0), head: 0x20) },
                 { "mask past the values", Entry(w => { pose(w); w.VarU32(2).F16((Half)1); }, head: 1 | 0x40) },
+                { "first value full without values", Entry(pose, head: 0x80) },
                 { "varint past 32 bits", new byte[] { 0xFF, 0xFF, 0xFF, 0xFF, 0x7F, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 } },
                 { "cut short", Entry(w => w.Bytes(0, 7).U8(0)) },
             };
@@ -214,8 +215,8 @@ public class StateWireTests
 
     [Theory]
     [InlineData(1, 0, 1)]
-    [InlineData(63, 65_535, 1)]
-    [InlineData(64, 12, 2)]
+    [InlineData(127, StateWire.MaxGroupAge, 1)]
+    [InlineData(128, 12, 2)]
     [InlineData(ProtocolConstants.MaxActorNumber, 300, ProtocolConstants.MaxStatesPerMessage)]
     public void Group_headers_round_trip(int actor, int age, int count)
     {
@@ -226,5 +227,15 @@ public class StateWireTests
         StateWire.ReadGroupHeader(ref reader, out var readActor, out var readAge, out var readCount);
         Assert.True(reader.IsCompleteAndValid);
         Assert.Equal((actor, age, count), (readActor, readAge, readCount));
+    }
+
+    [Fact]
+    public void An_age_past_the_field_is_clamped_not_wrapped()
+    {
+        var writer = new PacketWriter();
+        StateWire.WriteGroupHeader(writer, 3, 70_000, 1);
+        var reader = new PacketReader(writer.Span);
+        StateWire.ReadGroupHeader(ref reader, out _, out var age, out var count);
+        Assert.Equal((StateWire.MaxGroupAge, 1), (age, count));
     }
 }

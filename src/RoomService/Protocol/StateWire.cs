@@ -5,12 +5,13 @@ namespace Islefall.RoomService.Protocol;
 /// <summary>
 /// The compact wire form of view states. One entry is
 /// <c>view</c> (varint: <c>k &lt;&lt; 1</c> for the sender's own view <c>actor * ViewIdsPerActor + k</c>, else <c>id &lt;&lt; 1 | 1</c>),
-/// <c>head</c> (value count in bits 0-4, bit 5: position in full floats, bit 6: a precision mask follows),
-/// the position (7 bytes on the room's grid, or 12 bytes of floats off it), the rotation (smallest three in 4 bytes),
-/// the precision mask (varint, bit i: value i in full 32 bits) and the values (2 bytes each, 4 where the mask says so).
+/// <c>head</c> (value count in bits 0-4, bit 5: position in full floats, bit 6: a precision mask follows, bit 7: the
+/// first value alone is in full 32 bits, with no mask), the position (7 bytes on the room's grid, or 12 bytes of floats
+/// off it), the rotation (smallest three in 4 bytes), the precision mask (varint, bit i: value i in full 32 bits) and
+/// the values (2 bytes each, 4 where the mask says so).
 /// A state batch from the server is <c>StateEvent</c>, the batch's time base (u32, server milliseconds), then groups
-/// until the message ends: <c>actor &lt;&lt; 1 | many</c> (varint), the group's age (u16 milliseconds before the base),
-/// an entry count (u8, only when <c>many</c>; else one), the entries.
+/// until the message ends: the sender's actor (varint), the group's age in milliseconds before the base (u16: bits
+/// 0-14, clamped; bit 15: an entry count follows), the count (u8, only then; else one entry), the entries.
 /// </summary>
 public static class StateWire
 {
@@ -35,7 +36,11 @@ public static class StateWire
     /// <summary>Bytes of a batch's header: type and time base.</summary>
     public const int BatchHeaderBytes = 1 + 4;
 
-    private const byte CountBits = 0x1F, FullPositionBit = 0x20, PrecisionMaskBit = 0x40;
+    /// <summary>Oldest age a batch group can state, in milliseconds.</summary>
+    public const int MaxGroupAge = 0x7FFF;
+
+    private const byte CountBits = 0x1F, FullPositionBit = 0x20, PrecisionMaskBit = 0x40, FirstValueFullBit = 0x80;
+    private const int ManyBit = 0x8000;
     private const int PackedPositionBytes = 7;
     private const int RotationLevels = 511;
     private const float LargestOther = 0.70710677f;
@@ -53,12 +58,13 @@ public static class StateWire
         uint mask = 0;
         for (var i = 0; i < values.Length; i++)
             if (i < exactValues || !FitsHalf(Finite(values[i]), halfTolerance)) mask |= 1u << i;
-        var head = (byte)(values.Length | (onGrid ? 0 : FullPositionBit) | (mask != 0 ? PrecisionMaskBit : 0));
+        // The usual case, only the leading clock in full, costs no mask byte.
+        var head = (byte)(values.Length | (onGrid ? 0 : FullPositionBit) | (mask == 1 ? FirstValueFullBit : mask != 0 ? PrecisionMaskBit : 0));
         writer.VarU32(ViewIndex(viewId, senderActor)).U8(head);
         if (onGrid) writer.Bytes(packed, PackedPositionBytes);
         else writer.Vec3(position);
         writer.U32(PackRotation(rotation));
-        if (mask != 0) writer.VarU32(mask);
+        if (mask > 1) writer.VarU32(mask);
         for (var i = 0; i < values.Length; i++)
         {
             var value = Finite(values[i]);
@@ -79,10 +85,11 @@ public static class StateWire
         viewId = ViewIdOf(reader.VarU32(), senderActor);
         var head = reader.U8();
         valueCount = head & CountBits;
-        if (viewId == 0 || head > (CountBits | FullPositionBit | PrecisionMaskBit) || valueCount > ProtocolConstants.MaxStateValues) reader.Fail();
+        if (viewId == 0 || (head & (PrecisionMaskBit | FirstValueFullBit)) == (PrecisionMaskBit | FirstValueFullBit)
+            || valueCount > ProtocolConstants.MaxStateValues) reader.Fail();
         position = (head & FullPositionBit) != 0 ? reader.Vec3() : UnpackPosition(reader.Bytes(PackedPositionBytes));
         rotation = UnpackRotation(reader.U32());
-        var mask = (head & PrecisionMaskBit) != 0 ? reader.VarU32() : 0u;
+        var mask = (head & PrecisionMaskBit) != 0 ? reader.VarU32() : (head & FirstValueFullBit) != 0 ? 1u : 0u;
         if (reader.Failed || mask >> valueCount != 0)
         {
             reader.Fail();
@@ -96,19 +103,20 @@ public static class StateWire
     /// <summary>Writes a batch group's header: its sender, its age before the batch's base and, for more than one, its entry count.</summary>
     public static void WriteGroupHeader(PacketWriter writer, int senderActor, int ageMilliseconds, int count)
     {
-        writer.VarU32((uint)senderActor << 1 | (count > 1 ? 1u : 0u)).U16((ushort)Math.Clamp(ageMilliseconds, 0, ushort.MaxValue));
+        writer.VarU32((uint)senderActor).U16((ushort)(Math.Clamp(ageMilliseconds, 0, MaxGroupAge) | (count > 1 ? ManyBit : 0)));
         if (count > 1) writer.U8((byte)count);
     }
 
-    /// <summary>Reads a batch group's header; a count of 0 or 1 behind the "many" bit, or past the per-message limit, fails the reader.</summary>
+    /// <summary>Reads a batch group's header; an impossible actor, a count of 0 or 1 behind the "many" bit, or one past the per-message limit, fails the reader.</summary>
     public static void ReadGroupHeader(ref PacketReader reader, out int senderActor, out int ageMilliseconds, out int count)
     {
-        var first = reader.VarU32();
-        senderActor = (int)(first >> 1);
-        ageMilliseconds = reader.U16();
-        count = (first & 1) != 0 ? reader.U8() : 1;
-        if (senderActor is < 1 or > ProtocolConstants.MaxActorNumber || count is < 1 or > ProtocolConstants.MaxStatesPerMessage
-            || ((first & 1) != 0 && count < 2)) reader.Fail();
+        var actor = reader.VarU32();
+        senderActor = actor <= ProtocolConstants.MaxActorNumber ? (int)actor : 0;
+        var age = reader.U16();
+        ageMilliseconds = age & MaxGroupAge;
+        var many = (age & ManyBit) != 0;
+        count = many ? reader.U8() : 1;
+        if (senderActor < 1 || count > ProtocolConstants.MaxStatesPerMessage || (many && count < 2)) reader.Fail();
     }
 
     /// <summary>The varint index of a view: short for the sender's own views, the whole id for any other.</summary>
