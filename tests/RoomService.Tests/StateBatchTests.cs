@@ -209,4 +209,24 @@ public class StateBatchTests
         Assert.All(times.Zip(times.Skip(1)), pair => Assert.True(pair.Second > pair.First, $"{pair.Second} after {pair.First}"));
         Assert.True(lastShown > 4f);
     }
+
+    [Fact]
+    public void A_late_datagram_of_another_view_is_still_stamped_after_what_its_sender_had_sent()
+    {
+        using var rooms = Unlimited();
+        var owner = rooms.Creator();
+        var watcher = rooms.Joiner();
+        var first = owner.Spawn();
+        var second = owner.Spawn();
+        rooms.Step(3);
+        owner.SendRaw(RawState.Message(2000, first, Vector3.One), Delivery.Unreliable);
+        rooms.Step(2);
+        rooms.Time.Advance(Tick * 2);
+        // Sent before the first, arriving after it: new for its own view, so relayed, but not placed before it.
+        owner.SendRaw(RawState.Message(1500, second, Vector3.One), Delivery.Unreliable);
+        rooms.Step(2);
+        var entries = Entries(watcher).ToList();
+        Assert.Equal([first, second], entries.Select(e => e.ViewId));
+        Assert.True(entries[1].Time > entries[0].Time, $"{entries[1].Time} after {entries[0].Time}");
+    }
 }
