@@ -122,9 +122,6 @@ public sealed class PacketWriter
         return this;
     }
 
-    /// <summary>Bytes written so far, to write over (for a field whose value is known only later).</summary>
-    public Span<byte> Written => _buffer.AsSpan(0, _length);
-
     /// <summary>Overwrites one byte already written.</summary>
     public void PatchU8(int offset, byte value) => _buffer[offset] = value;
 
