@@ -42,7 +42,12 @@ public sealed class GamePeer : IDisposable
         RegisterResources(Host);
         Host.Scenes.Register(SceneNames.Wait, _ => Build(Host));
         _client = new RoomServiceClient(() => new CountingTransport(new UdpClientTransport("127.0.0.1", _relay.Port), Payload),
-            new RoomClientOptions { AutoJoinLobby = false });
+            new RoomClientOptions
+            {
+                AutoJoinLobby = false,
+                // As the game wires it: the game keeps its own snapshot buffer, the client hands over the newest state.
+                InterpolationDelay = TimeSpan.Zero,
+            });
         Link = LinkManager.Attach(Host, _client, new LinkSettings { ServerAddress = "127.0.0.1" });
         _client.Connected += () =>
         {
