@@ -75,6 +75,10 @@ public sealed class GamePeer : IDisposable
     /// <summary>Characters of other peers shown here.</summary>
     public int RemoteCharacters => Link.Views.Values.Count(v => !v.IsMine && v.GetComponent<CharacterControl>() != null);
 
+    /// <summary>Poses made so far by the remote characters' animators (fewer than one a frame each when far or unseen).</summary>
+    public long RemotePoses => Link.Views.Values.Where(v => !v.IsMine && v.GetComponent<CharacterControl>() != null)
+        .Sum(v => v.GetComponent<Animator>()?.PoseCount ?? 0);
+
     /// <summary>One frame; the character is created once the online scene is there.</summary>
     public void Step()
     {

@@ -7,12 +7,13 @@ namespace Islefall.NetBench;
 /// <summary>What one measured side of a round saw: frame times and the game peer's traffic.</summary>
 public sealed record SideResult(bool WithPeers, int Remote, double MedianMs, double P99Ms, double MeanMs,
     double DownKBps, double UpKBps, double DownPayloadKBps, double UpPayloadKBps, double DownDatagramsPerSecond,
-    IReadOnlyDictionary<FramePhase, double> PhaseMeansMs)
+    IReadOnlyDictionary<FramePhase, double> PhaseMeansMs, double RemotePosesPerFrame)
 {
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
         $"{(WithPeers ? "with peers" : "alone"),-10} remote={Remote,3}  frame median {MedianMs,6:F3} ms  p99 {P99Ms,6:F3} ms  mean {MeanMs,6:F3} ms  " +
         $"down {DownKBps,6:F1} KB/s ({DownDatagramsPerSecond,4:F0} datagrams/s)  up {UpKBps,5:F2} KB/s  (room messages: down {DownPayloadKBps,6:F1}, up {UpPayloadKBps,5:F2} KB/s)\n" +
-        $"             phases (mean ms): {string.Join("  ", PhaseMeansMs.Where(p => p.Key != FramePhase.Render && p.Key != FramePhase.Settings).Select(p => $"{FrameTimes.ToKey(p.Key)} {p.Value:F3}"))}");
+        $"             phases (mean ms): {string.Join("  ", PhaseMeansMs.Where(p => p.Key != FramePhase.Render && p.Key != FramePhase.Settings).Select(p => $"{FrameTimes.ToKey(p.Key)} {p.Value:F3}"))}" +
+        $"  remote poses a frame {RemotePosesPerFrame:F1}");
 }
 
 /// <summary>Runs one game peer for a warm-up and a measured window, a frame each frame time of wall clock.</summary>
@@ -34,6 +35,7 @@ public static class Side
 
         var wire0 = game.Wire;
         var (in0, out0) = (game.Payload.In, game.Payload.Out);
+        var poses0 = game.RemotePoses;
         var start = BenchClock.Seconds;
         var times = new List<double>();
         var phases = Enum.GetValues<FramePhase>();
@@ -59,7 +61,8 @@ public static class Side
             Rate(wire.UpBytes - wire0.UpBytes, wire.UpDatagrams - wire0.UpDatagrams),
             (game.Payload.In - in0) / seconds / kb, (game.Payload.Out - out0) / seconds / kb,
             (wire.DownDatagrams - wire0.DownDatagrams) / seconds,
-            phases.Select((p, i) => (p, phaseTotals[i] / times.Count)).ToDictionary(x => x.p, x => x.Item2));
+            phases.Select((p, i) => (p, phaseTotals[i] / times.Count)).ToDictionary(x => x.p, x => x.Item2),
+            (double)(game.RemotePoses - poses0) / times.Count);
     }
 
     /// <summary>Frames at the frame time of wall clock, so the link's clocks and the game's agree.</summary>
