@@ -7,13 +7,13 @@ namespace Islefall.NetBench;
 /// <summary>What one measured side of a round saw: frame times and the game peer's traffic.</summary>
 public sealed record SideResult(bool WithPeers, int Remote, double MedianMs, double P99Ms, double MeanMs,
     double DownKBps, double UpKBps, double DownPayloadKBps, double UpPayloadKBps, double DownDatagramsPerSecond,
-    IReadOnlyDictionary<FramePhase, double> PhaseMeansMs, double RemotePosesPerFrame)
+    IReadOnlyDictionary<FramePhase, double> PhaseMeansMs, double RemotePosesPerFrame, double AllocatedKBps)
 {
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
         $"{(WithPeers ? "with peers" : "alone"),-10} remote={Remote,3}  frame median {MedianMs,6:F3} ms  p99 {P99Ms,6:F3} ms  mean {MeanMs,6:F3} ms  " +
         $"down {DownKBps,6:F1} KB/s ({DownDatagramsPerSecond,4:F0} datagrams/s)  up {UpKBps,5:F2} KB/s  (room messages: down {DownPayloadKBps,6:F1}, up {UpPayloadKBps,5:F2} KB/s)\n" +
         $"             phases (mean ms): {string.Join("  ", PhaseMeansMs.Where(p => p.Key != FramePhase.Render && p.Key != FramePhase.Settings).Select(p => $"{FrameTimes.ToKey(p.Key)} {p.Value:F3}"))}" +
-        $"  remote poses a frame {RemotePosesPerFrame:F1}");
+        $"  remote poses a frame {RemotePosesPerFrame:F1}  allocated {AllocatedKBps:F0} KB/s");
 }
 
 /// <summary>Runs one game peer for a warm-up and a measured window, a frame each frame time of wall clock.</summary>
@@ -36,6 +36,7 @@ public static class Side
         var wire0 = game.Wire;
         var (in0, out0) = (game.Payload.In, game.Payload.Out);
         var poses0 = game.RemotePoses;
+        var allocated0 = GC.GetTotalAllocatedBytes();
         var start = BenchClock.Seconds;
         var times = new List<double>();
         var phases = Enum.GetValues<FramePhase>();
@@ -50,6 +51,7 @@ public static class Side
                 for (var i = 0; i < phases.Length; i++) phaseTotals[i] += game.Host.Frame.LastMs(phases[i]);
             });
         var seconds = BenchClock.Seconds - start;
+        var allocated = GC.GetTotalAllocatedBytes() - allocated0;
         var wire = game.Wire;
         var errors = game.Host.Log.Errors;
         if (errors > 0) Console.WriteLine($"  ({errors} errors in the game's log)");
@@ -62,7 +64,7 @@ public static class Side
             (game.Payload.In - in0) / seconds / kb, (game.Payload.Out - out0) / seconds / kb,
             (wire.DownDatagrams - wire0.DownDatagrams) / seconds,
             phases.Select((p, i) => (p, phaseTotals[i] / times.Count)).ToDictionary(x => x.p, x => x.Item2),
-            (double)(game.RemotePoses - poses0) / times.Count);
+            (double)(game.RemotePoses - poses0) / times.Count, allocated / seconds / 1024.0);
     }
 
     /// <summary>Frames at the frame time of wall clock, so the link's clocks and the game's agree.</summary>
