@@ -11,6 +11,7 @@ using Islefall.Platform.Animation;
 using Islefall.Platform.Backends.Headless;
 using Islefall.Platform.Core;
 using Islefall.Platform.Physics;
+using Islefall.Platform.Rendering;
 using Islefall.Platform.SceneGraph;
 using Islefall.Platform.Storage;
 using Islefall.RoomService.Client;
@@ -30,6 +31,17 @@ public sealed class GamePeer : IDisposable
     /// <summary>Turns the remote characters' animators off, to see what their animation costs.</summary>
     public static bool NoRemoteAnimation;
 
+    /// <summary>
+    /// Reads what a windowed game's culling reads of the remote characters each frame: every shown mesh's
+    /// change version and, when it changed, its world matrix (the headless game draws nothing, so no bone's
+    /// world pose is ever worked out otherwise).
+    /// </summary>
+    public static bool DrawReads;
+
+    private readonly Dictionary<NetView, MeshRenderer[]> _remoteMeshes = new();
+    private readonly Dictionary<MeshRenderer, int> _seenVersions = new();
+    private Matrix4x4 _drawSink;
+
     private readonly CountingUdpRelay _relay;
     private readonly RoomServiceClient _client;
     private SceneObject? _character;
@@ -42,7 +54,12 @@ public sealed class GamePeer : IDisposable
         RegisterResources(Host);
         Host.Scenes.Register(SceneNames.Wait, _ => Build(Host));
         _client = new RoomServiceClient(() => new CountingTransport(new UdpClientTransport("127.0.0.1", _relay.Port), Payload),
-            new RoomClientOptions { AutoJoinLobby = false });
+            new RoomClientOptions
+            {
+                AutoJoinLobby = false,
+                // As the game wires it: the game keeps its own snapshot buffer, the client hands over the newest state.
+                InterpolationDelay = TimeSpan.Zero,
+            });
         Link = LinkManager.Attach(Host, _client, new LinkSettings { ServerAddress = "127.0.0.1" });
         _client.Connected += () =>
         {
@@ -70,10 +87,15 @@ public sealed class GamePeer : IDisposable
     /// <summary>Characters of other peers shown here.</summary>
     public int RemoteCharacters => Link.Views.Values.Count(v => !v.IsMine && v.GetComponent<CharacterControl>() != null);
 
+    /// <summary>Poses made so far by the remote characters' animators (fewer than one a frame each when far or unseen).</summary>
+    public long RemotePoses => Link.Views.Values.Where(v => !v.IsMine && v.GetComponent<CharacterControl>() != null)
+        .Sum(v => v.GetComponent<Animator>()?.PoseCount ?? 0);
+
     /// <summary>One frame; the character is created once the online scene is there.</summary>
     public void Step()
     {
         Host.Step();
+        if (DrawReads) ReadLikeTheDraw();
         if (NoRemoteAnimation)
             foreach (var v in Link.Views.Values)
                 if (!v.IsMine && v.GetComponent<Animator>() is { Enabled: true } animator) animator.Enabled = false;
@@ -83,6 +105,23 @@ public sealed class GamePeer : IDisposable
             var look = CharacterLooks.Players[0];
             _character = Link.Instantiate(PlayerTemplates.Folder + look.Name, new Vector3(0f, 0.05f, 0f), Quaternion.Identity);
             _character?.GetComponent<NetCharacterView>()?.NetInit("bench");
+        }
+    }
+
+    private void ReadLikeTheDraw()
+    {
+        foreach (var v in Link.Views.Values)
+        {
+            if (v.IsMine || v.GetComponent<CharacterControl>() == null) continue;
+            if (!_remoteMeshes.TryGetValue(v, out var meshes)) _remoteMeshes[v] = meshes = v.SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true).ToArray();
+            foreach (var r in meshes)
+            {
+                if (!r.IsActiveAndEnabled) continue;
+                var version = r.Transform.Version;
+                if (_seenVersions.TryGetValue(r, out var seen) && seen == version) continue;
+                _seenVersions[r] = version;
+                _drawSink = r.Transform.LocalToWorldMatrix;
+            }
         }
     }
 

@@ -9,7 +9,7 @@ static int Number(string[] args, string name, int fallback) =>
 if (args is [Swarm.Mode, var count, var room]) return Swarm.Run(int.Parse(count, CultureInfo.InvariantCulture), room);
 if (args.Contains("--help"))
 {
-    Console.WriteLine("usage: NetBench [--peers N (99)] [--rounds N (3)] [--seconds N (10, measured per side)] [--warmup N (3)] [--no-remote-animation]");
+    Console.WriteLine("usage: NetBench [--peers N (99)] [--rounds N (3)] [--seconds N (10, measured per side)] [--warmup N (3)] [--no-remote-animation] [--draw-reads]");
     return 0;
 }
 var peers = Number(args, "--peers", 99);
@@ -17,6 +17,7 @@ var rounds = Number(args, "--rounds", 3);
 var window = Number(args, "--seconds", 10);
 var warmup = Number(args, "--warmup", 3);
 GamePeer.NoRemoteAnimation = args.Contains("--no-remote-animation");
+GamePeer.DrawReads = args.Contains("--draw-reads");
 const string SharedRoom = "NetBench";
 
 Console.WriteLine($"load before: {File.ReadAllText("/proc/loadavg").Trim()}  ({Environment.ProcessorCount} cores)");

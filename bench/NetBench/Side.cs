@@ -1,15 +1,19 @@
 using System.Diagnostics;
 using System.Globalization;
+using Islefall.Platform.Diagnostics;
 
 namespace Islefall.NetBench;
 
 /// <summary>What one measured side of a round saw: frame times and the game peer's traffic.</summary>
 public sealed record SideResult(bool WithPeers, int Remote, double MedianMs, double P99Ms, double MeanMs,
-    double DownKBps, double UpKBps, double DownPayloadKBps, double UpPayloadKBps, double DownDatagramsPerSecond)
+    double DownKBps, double UpKBps, double DownPayloadKBps, double UpPayloadKBps, double DownDatagramsPerSecond,
+    IReadOnlyDictionary<FramePhase, double> PhaseMeansMs, double RemotePosesPerFrame, double AllocatedKBps)
 {
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
         $"{(WithPeers ? "with peers" : "alone"),-10} remote={Remote,3}  frame median {MedianMs,6:F3} ms  p99 {P99Ms,6:F3} ms  mean {MeanMs,6:F3} ms  " +
-        $"down {DownKBps,6:F1} KB/s ({DownDatagramsPerSecond,4:F0} datagrams/s)  up {UpKBps,5:F2} KB/s  (room messages: down {DownPayloadKBps,6:F1}, up {UpPayloadKBps,5:F2} KB/s)");
+        $"down {DownKBps,6:F1} KB/s ({DownDatagramsPerSecond,4:F0} datagrams/s)  up {UpKBps,5:F2} KB/s  (room messages: down {DownPayloadKBps,6:F1}, up {UpPayloadKBps,5:F2} KB/s)\n" +
+        $"             phases (mean ms): {string.Join("  ", PhaseMeansMs.Where(p => p.Key != FramePhase.Render && p.Key != FramePhase.Settings).Select(p => $"{FrameTimes.ToKey(p.Key)} {p.Value:F3}"))}" +
+        $"  remote poses a frame {RemotePosesPerFrame:F1}  allocated {AllocatedKBps:F0} KB/s");
 }
 
 /// <summary>Runs one game peer for a warm-up and a measured window, a frame each frame time of wall clock.</summary>
@@ -31,8 +35,12 @@ public static class Side
 
         var wire0 = game.Wire;
         var (in0, out0) = (game.Payload.In, game.Payload.Out);
+        var poses0 = game.RemotePoses;
+        var allocated0 = GC.GetTotalAllocatedBytes();
         var start = BenchClock.Seconds;
         var times = new List<double>();
+        var phases = Enum.GetValues<FramePhase>();
+        var phaseTotals = new double[phases.Length];
         end = start + window;
         while (BenchClock.Seconds < end)
             pace.Frame(() =>
@@ -40,8 +48,10 @@ public static class Side
                 var t0 = Stopwatch.GetTimestamp();
                 game.Step();
                 times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                for (var i = 0; i < phases.Length; i++) phaseTotals[i] += game.Host.Frame.LastMs(phases[i]);
             });
         var seconds = BenchClock.Seconds - start;
+        var allocated = GC.GetTotalAllocatedBytes() - allocated0;
         var wire = game.Wire;
         var errors = game.Host.Log.Errors;
         if (errors > 0) Console.WriteLine($"  ({errors} errors in the game's log)");
@@ -52,7 +62,9 @@ public static class Side
             Rate(wire.DownBytes - wire0.DownBytes, wire.DownDatagrams - wire0.DownDatagrams),
             Rate(wire.UpBytes - wire0.UpBytes, wire.UpDatagrams - wire0.UpDatagrams),
             (game.Payload.In - in0) / seconds / kb, (game.Payload.Out - out0) / seconds / kb,
-            (wire.DownDatagrams - wire0.DownDatagrams) / seconds);
+            (wire.DownDatagrams - wire0.DownDatagrams) / seconds,
+            phases.Select((p, i) => (p, phaseTotals[i] / times.Count)).ToDictionary(x => x.p, x => x.Item2),
+            (double)(game.RemotePoses - poses0) / times.Count, allocated / seconds / 1024.0);
     }
 
     /// <summary>Frames at the frame time of wall clock, so the link's clocks and the game's agree.</summary>

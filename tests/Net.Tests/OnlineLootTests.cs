@@ -15,8 +15,9 @@ namespace Islefall.Net.Tests;
 /// <summary>Networked loot with a master and two peers over the in-memory room service: spawns, picks, drops and the death box.</summary>
 public sealed class OnlineLootTests
 {
-    private const string Gun = "TestGun", Armour = "TestArmour";
+    private const string Gun = "TestGun", Armour = "TestArmour", Kit = "TestKit", Scope = "TestScope";
     private static readonly string GunPath = LootPaths.Weapons + Gun, ArmourPath = LootPaths.Props + Armour;
+    private static readonly string KitPath = LootPaths.Props + Kit, ScopePath = LootPaths.Props + Scope;
 
     private static OnlineMatchController Match(NetPeer p) => p.Current(() => OnlineMatchController.Instance!);
 
@@ -40,6 +41,13 @@ public sealed class OnlineLootTests
             w.weaponName = WeaponData.ArmourName;
             w.weaponLevel = 1;
             w.propHP = 100f;
+        }));
+        host.Resources.AddTemplate(KitPath, new Template(Kit, o => o.AddComponent<WeaponData>().weaponName = WeaponData.MedicalName));
+        host.Resources.AddTemplate(ScopePath, new Template(Scope, o =>
+        {
+            var w = o.AddComponent<WeaponData>();
+            w.weaponName = WeaponData.AimPointName;
+            w.weaponLevel = 2;
         }));
         host.Resources.AddTemplate(Box.BoxPath, new Template("Box", o =>
         {
@@ -134,6 +142,78 @@ public sealed class OnlineLootTests
         Assert.True(Dropped(a, DropReasons.OutOfRange) > range, "the master counted the pick from afar");
         Assert.True(Dropped(b, DropReasons.NotOwner) > owner, "B counted the forged rounds");
         Assert.All(Items(b), w => Assert.Equal(60, w.bulletCount));
+    }
+
+    /// <summary>A room item the master puts at <paramref name="at"/>, once every peer has it.</summary>
+    private static int RoomItem(PeerNetwork net, NetPeer[] peers, string path, Vector3 at)
+    {
+        var id = peers[0].Current(() => peers[0].Link.InstantiateRoomObject(path, at, Quaternion.Identity)!.GetComponent<NetView>()!.viewID);
+        net.Until(() => peers.All(p => p.Link.FindView(id) != null), "the item on every peer");
+        return id;
+    }
+
+    private static WeaponData ItemOn(NetPeer p, int id) => p.Link.FindView(id)!.GetComponent<WeaponData>()!;
+
+    [Theory]
+    // peers by index (0 is the master): who presses "Pick" first and who second in the same frame; the first wins
+    [InlineData(1, 2)]
+    [InlineData(2, 1)]
+    [InlineData(0, 1)]
+    [InlineData(1, 0)]
+    public void Of_two_players_picking_one_item_in_the_same_frame_the_first_claim_wins_and_the_other_gets_nothing(int first, int second)
+    {
+        using var net = new PeerNetwork();
+        var peers = ThreeInTheMatch(net);
+        var at = new Vector3(25f, 1f, -25f);
+        foreach (var (p, i) in peers.Select((p, i) => (p, i))) Place(net, peers, p, at + new Vector3(i, 0f, 0f));
+        var id = RoomItem(net, peers, KitPath, at);
+        var refusals = peers.Sum(p => p.Link.Stats.RpcsDropped);
+
+        foreach (var who in new[] { first, second })
+            peers[who].Current(() => { Me(peers[who]).RequestPick(ItemOn(peers[who], id)); return 0; });
+        // Nothing is taken before the master answers.
+        Assert.All(peers, p => Assert.Equal(0, Me(p).medicalCount));
+        net.Until(() => peers.All(p => p.Link.FindView(id) == null), "the item is gone everywhere");
+        net.Step(20);
+
+        for (var i = 0; i < peers.Length; i++) Assert.Equal(i == first ? 1 : 0, Me(peers[i]).medicalCount);
+        // A lost race is no forged claim: nothing was dropped anywhere.
+        Assert.Equal(refusals, peers.Sum(p => p.Link.Stats.RpcsDropped));
+        Assert.All(peers, p => Assert.Null(ItemOnIfAny(p, id)));
+    }
+
+    private static WeaponData? ItemOnIfAny(NetPeer p, int id) => p.Link.FindView(id)?.GetComponent<WeaponData>();
+
+    [Fact]
+    public void A_pick_that_fits_nothing_gives_the_item_back_and_a_claim_from_afar_takes_nothing()
+    {
+        using var net = new PeerNetwork();
+        var peers = ThreeInTheMatch(net);
+        var (a, b, c) = (peers[0], peers[1], peers[2]);
+        var at = new Vector3(-25f, 1f, 40f);
+        Place(net, peers, b, at);
+        Place(net, peers, c, at + new Vector3(200f, 0f, 0f));
+        var scope = RoomItem(net, peers, ScopePath, at);
+        var kit = RoomItem(net, peers, KitPath, at + new Vector3(1f, 0f, 0f));
+
+        // B carries no rifle that takes a scope: it is granted, fits nothing, and is free again on every peer.
+        b.Current(() => { Me(b).RequestPick(ItemOn(b, scope)); return 0; });
+        net.Step(30);
+        Assert.All(peers, p => Assert.Equal(0, ItemOn(p, scope).pickHolder));
+        Assert.All(peers, p => Assert.True(ItemOn(p, scope).SceneObject.ActiveSelf));
+        Assert.Null(ItemOn(b, scope).Claimant);
+
+        // C, 200 m away, claims the kit: refused and counted, nothing taken, and the item stays for B.
+        var range = Dropped(a, DropReasons.OutOfRange);
+        c.Current(() => { Me(c).RequestPick(ItemOn(c, kit)); return 0; });
+        net.Step(30);
+        Assert.True(Dropped(a, DropReasons.OutOfRange) > range);
+        Assert.Equal(0, Me(c).medicalCount);
+        Assert.Null(ItemOn(c, kit).Claimant);
+        Assert.All(peers, p => Assert.NotNull(ItemOnIfAny(p, kit)));
+        b.Current(() => { Me(b).RequestPick(ItemOn(b, kit)); return 0; });
+        net.Until(() => peers.All(p => ItemOnIfAny(p, kit) == null), "B's kit is gone everywhere");
+        Assert.Equal(1, Me(b).medicalCount);
     }
 
     [Fact]

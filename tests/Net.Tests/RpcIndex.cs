@@ -80,6 +80,9 @@ public static class RpcIndex
         ItemDestroy - WeaponData
         SetPropHP f WeaponData
         SetDataValue ii WeaponData
+        ClaimItem i WeaponData
+        ReleasePick i WeaponData
+        SetPickHolder i WeaponData
         SetPlayerDropItemToBox isii Box
         AskOpen - Box
         UpdatePos vq NetHorseView

@@ -8,10 +8,13 @@ public partial class CharacterControl
     /// <summary>How far along the aim ray the head looks.</summary>
     public const float LookAtDistance = 100f;
 
-    /// <summary>The head follows the aim while the camera looks forward; looking back it keeps the last forward point.</summary>
+    /// <summary>
+    /// The head follows the aim while the camera looks forward; looking back it keeps the last forward point.
+    /// Another peer's copy has no aim of its own here (its look weight is 0), so it skips the camera ray.
+    /// </summary>
     protected override void OnAnimatorIK(int layer)
     {
-        if (_animator == null || _charCtrl == null || !_charCtrl.Enabled || !isGroundedTemp || _getOnBike) return;
+        if (!IsMine || _animator == null || _charCtrl == null || !_charCtrl.Enabled || !isGroundedTemp || _getOnBike) return;
         if (m_mainCam != null && CameraLooksForward())
         {
             var ray = m_mainCam.ScreenPointToRay(new Vector2(m_mainCam.PixelWidth / 2, m_mainCam.PixelHeight / 2));

@@ -33,6 +33,9 @@ public partial class CharacterControl
         viewID = view.viewID;
         if (_netChar != null) _netChar.viewID = view.viewID;
         if (Online is { } match) match.ViewIDFindPlayer[view.viewID] = this;
+        // Another peer's copy is only shown: far or unseen it is posed less often, while its states and events
+        // (footsteps, shots) still run every frame. Its hit capsule follows the root, not the bones.
+        if (!IsMine && _animator != null) _animator.LevelOfDetail = true;
     }
 
     partial void UnregisterOnline()

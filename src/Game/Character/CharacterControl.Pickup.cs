@@ -50,11 +50,25 @@ public partial class CharacterControl
 
     private static bool IsItemPresent(WeaponData item) => SceneObject.Exists(item) && !item.SceneObject.IsDestroying;
 
-    /// <summary>"Pick" takes the first listed item, then the slots' scope labels follow.</summary>
+    /// <summary>"Pick" asks for the first listed item.</summary>
     partial void PickButton()
     {
         if (!Input.Pressed(InputButtons.Pick) || pickItemList.Count == 0) return;
-        var item = pickItemList[0];
+        RequestPick(pickItemList[0]);
+    }
+
+    /// <summary>
+    /// Takes <paramref name="item"/> now outside a room; in a room asks the item's controller first, so of two
+    /// players picking it at the same instant only the first gets it (<see cref="TakePicked"/> follows the answer).
+    /// </summary>
+    public void RequestPick(WeaponData item)
+    {
+        if (!item.ClaimPick(this)) TakePicked(item);
+    }
+
+    /// <summary>The pick once the item is this character's: taken by its kind, then the slots' scope labels follow.</summary>
+    public void TakePicked(WeaponData item)
+    {
         PickItem(item);
         var hud = GamingUI.Instance;
         if (hud != null)

@@ -19,6 +19,7 @@ public sealed partial class Animator
     private Transform? _chest, _head;
     private readonly Transform?[] _arm = new Transform?[6];
     private readonly IKTarget[] _goals = new IKTarget[2];
+    private Component[] _ikScratch = Array.Empty<Component>();
     private Vector3 _lookAtPosition;
     private float _lookWeight, _lookBody, _lookHead, _lookClamp;
 
@@ -75,12 +76,23 @@ public sealed partial class Animator
             _lookWeight = 0f;
             _goals[0].PositionWeight = _goals[0].RotationWeight = 0f;
             _goals[1].PositionWeight = _goals[1].RotationWeight = 0f;
-            foreach (var c in SceneObject.GetComponents<Component>())
+            // Over a copy (a handler may add or remove components) kept between frames: a pass allocates nothing.
+            var components = SceneObject.Components;
+            var n = components.Count;
+            if (_ikScratch.Length < n) _ikScratch = new Component[n];
+            for (var k = 0; k < n; k++) _ikScratch[k] = components[k];
+            for (var k = 0; k < n; k++)
             {
-                if (!c.IsActiveAndEnabled) continue;
+                var c = _ikScratch[k];
+                _ikScratch[k] = null!;
+                if (c.IsDestroyed || !c.IsActiveAndEnabled) continue;
                 try { c.OnAnimatorIK(i); }
                 catch (Exception e) { Host.Log.Error($"{c.GetType().Name}.OnAnimatorIK failed: {e}"); }
-                if (IsDestroyed) return;
+                if (IsDestroyed)
+                {
+                    Array.Clear(_ikScratch, 0, n);
+                    return;
+                }
             }
             ApplyLookAt();
             for (var g = 0; g < 2; g++) ApplyHand(g);

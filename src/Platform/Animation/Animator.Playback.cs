@@ -164,8 +164,10 @@ public sealed partial class Animator
             from = Math.Min(from, 1f);
             to = Math.Min(to, 1f);
             if (to <= from && !includeStart) return;
-            foreach (var e in clip.Events)
+            var events = clip.Events;
+            for (var i = 0; i < events.Count; i++)
             {
+                var e = events[i];
                 var n = e.Time / clip.Length;
                 if ((n > from || includeStart && n >= from) && n <= to && !Dispatch(e)) return;
             }
@@ -173,9 +175,11 @@ public sealed partial class Animator
         }
         var first = (int)MathF.Floor(from);
         var last = Math.Min((int)MathF.Floor(to), first + MaxLoopsPerFrame - 1);
+        var all = clip.Events;
         for (var k = first; k <= last; k++)
-        foreach (var e in clip.Events)
+        for (var i = 0; i < all.Count; i++)
         {
+            var e = all[i];
             var n = k + e.Time / clip.Length;
             if ((n > from || includeStart && n >= from) && n <= to && !Dispatch(e)) return;
         }
@@ -198,17 +202,22 @@ public sealed partial class Animator
 
     private float LengthOf(AnimatorState state) => state.Motion?.EffectiveLength(this) ?? state.EmptyLength;
 
+    // Indexed loops over the read-only lists: a foreach through the interface would allocate an enumerator
+    // per list per animator per frame.
     private void TryTransition(LayerRuntime layer)
     {
-        foreach (var t in layer.Definition.AnyStateTransitions)
+        var any = layer.Definition.AnyStateTransitions;
+        for (var i = 0; i < any.Count; i++)
         {
+            var t = any[i];
             if (!t.CanTransitionToSelf && t.Destination == layer.Current) continue;
             if (Holds(t, layer)) { Take(t, layer); return; }
         }
         // Mid cross-fade only transitions from any state may interrupt.
         if (layer.Previous != null) return;
-        foreach (var t in layer.Current.Transitions)
-            if (Holds(t, layer)) { Take(t, layer); return; }
+        var own = layer.Current.Transitions;
+        for (var i = 0; i < own.Count; i++)
+            if (Holds(own[i], layer)) { Take(own[i], layer); return; }
     }
 
     private bool Holds(AnimatorTransition t, LayerRuntime layer)
@@ -226,8 +235,10 @@ public sealed partial class Animator
             }
             else if (now < exit) return false;
         }
-        foreach (var c in t.Conditions)
+        var conditions = t.Conditions;
+        for (var i = 0; i < conditions.Count; i++)
         {
+            var c = conditions[i];
             var v = _values[c.Index];
             var ok = c.Mode switch
             {
@@ -246,8 +257,9 @@ public sealed partial class Animator
 
     private void Take(AnimatorTransition t, LayerRuntime layer)
     {
-        foreach (var c in t.Conditions)
-            if (_controller!.Parameters[c.Index].Type == AnimatorParameterType.Trigger) _values[c.Index] = 0f;
+        var conditions = t.Conditions;
+        for (var i = 0; i < conditions.Count; i++)
+            if (_controller!.Parameters[conditions[i].Index].Type == AnimatorParameterType.Trigger) _values[conditions[i].Index] = 0f;
         layer.Enter(t.Destination, 0f, t.Duration);
     }
 

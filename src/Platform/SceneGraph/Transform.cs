@@ -14,6 +14,7 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
     private Transform? _parent;
     private bool _worldDirty = true;
+    private int _ownVersion;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _worldPosition;
@@ -23,8 +24,20 @@ public sealed class Transform
     /// <summary>The object this transform places.</summary>
     public SceneObject SceneObject { get; }
 
-    /// <summary>Bumped on every change of this transform's world pose, so followers (colliders, renderers) can skip work.</summary>
-    public int Version { get; private set; }
+    /// <summary>
+    /// Bumped on every change of this transform's world pose, so followers (colliders, renderers) can skip work.
+    /// It is the sum of this transform's own change count and its ancestors', so moving the root of a large
+    /// hierarchy (a character with its bones and gear) touches no descendant's counter.
+    /// </summary>
+    public int Version
+    {
+        get
+        {
+            var v = 0;
+            for (var t = this; t != null; t = t._parent) v = unchecked(v + t._ownVersion);
+            return v;
+        }
+    }
 
     public Transform? Parent => _parent;
 
@@ -224,6 +237,7 @@ public sealed class Transform
         var position = Position;
         var rotation = Rotation;
         var scale = LossyScale;
+        var version = Version;
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
@@ -235,6 +249,9 @@ public sealed class Transform
             var ps = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(SafeDiv(scale.X, ps.X), SafeDiv(scale.Y, ps.Y), SafeDiv(scale.Z, ps.Z));
         }
+        // The new ancestors may sum to less: lift the count past every value a follower may hold.
+        var lift = unchecked(version - Version);
+        if (lift > 0) _ownVersion = unchecked(_ownVersion + lift);
         MarkDirty();
     }
 
@@ -246,17 +263,17 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        if (_worldDirty) { BumpVersions(); return; }
-        _worldDirty = true;
-        Version++;
-        foreach (var c in _children) c.MarkDirty();
+        _ownVersion = unchecked(_ownVersion + 1);
+        MarkWorldDirty();
     }
 
-    private void BumpVersions()
+    private void MarkWorldDirty()
     {
-        // Already dirty: its descendants are too, but followers still need a new version to notice.
-        Version++;
-        foreach (var c in _children) c.BumpVersions();
+        // A dirty transform's descendants are dirty already (refreshing one refreshes its ancestors first),
+        // so the walk stops there: writing many bones of one pose walks each transform once.
+        if (_worldDirty) return;
+        _worldDirty = true;
+        foreach (var c in _children) c.MarkWorldDirty();
     }
 
     private void Refresh()
