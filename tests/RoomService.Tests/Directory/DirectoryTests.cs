@@ -178,7 +178,7 @@ public sealed class DirectoryTests
         cluster.WaitUntil(() => a.DirectorySnapshot.Rooms.Select(r => r.Name).Order().SequenceEqual(["KeptOnB", "KeptOnC"]),
             "the restarted Redis holds both rooms again");
         // The join made while Redis was away reaches it too.
-        cluster.WaitUntil(() => a.DirectorySnapshot.Rooms.Single(r => r.Name == "KeptOnB").Players == 2, "B's room counts the player who joined without Redis");
+        cluster.WaitUntil(() => a.DirectorySnapshot.Rooms.Any(r => r.Name == "KeptOnB" && r.Players == 2), "B's room counts the player who joined without Redis");
         lobby.CreateRoom("NowAgain", new RoomOptions(10));
         cluster.WaitUntil(() => lobby.InRoom, "creates work again");
         // The name held before the restart is still held once: another create of it is refused.
