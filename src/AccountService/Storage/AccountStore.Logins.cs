@@ -36,6 +36,7 @@ internal sealed partial class AccountStore
         string? accountId = null, CancellationToken cancellation = default)
     {
         await using var connection = await _dialect.OpenAsync(cancellation);
+        await using var turn = await _dialect.TakeWriteTurnAsync(cancellation);
         var nowMs = ToUnixMs(now);
         if (accountId == null)
         {
@@ -67,6 +68,7 @@ internal sealed partial class AccountStore
         DateTimeOffset now, CancellationToken cancellation = default)
     {
         await using var connection = await _dialect.OpenAsync(cancellation);
+        await using var turn = await _dialect.TakeWriteTurnAsync(cancellation);
         await using var transaction = await connection.BeginTransactionAsync(cancellation);
         // Always the account row first, then the pair: one order for every login, so none deadlock.
         var account = await ReadCountersAsync(connection, transaction, SelectAccountFailures + _dialect.RowLockSuffix, cancellation, ("@id", accountId));
@@ -112,6 +114,7 @@ internal sealed partial class AccountStore
     public async Task ReleaseLoginAsync(string accountId, string address, DateTimeOffset now, CancellationToken cancellation = default)
     {
         await using var connection = await _dialect.OpenAsync(cancellation);
+        await using var turn = await _dialect.TakeWriteTurnAsync(cancellation);
         await using var transaction = await connection.BeginTransactionAsync(cancellation);
         await using (var account = Command(connection, transaction, ResetAccountFailures, ("@id", accountId)))
             await account.ExecuteNonQueryAsync(cancellation);

@@ -11,6 +11,7 @@ internal sealed partial class AccountStore
         CancellationToken cancellation = default)
     {
         await using var connection = await _dialect.OpenAsync(cancellation);
+        await using var turn = await _dialect.TakeWriteTurnAsync(cancellation);
         await using (var purge = Command(connection, null, DeleteExpiredSessions, ("@now", ToUnixMs(now))))
             await purge.ExecuteNonQueryAsync(cancellation);
         await using var insert = Command(connection, null, InsertSession,

@@ -16,6 +16,9 @@ internal sealed class SqliteDialect : SqlDialect
 
     private readonly string _connectionString;
 
+    // The file has one writer lock: writers of this process line up here instead of sleeping in its busy handler.
+    private readonly WriterQueue _writers = new();
+
     public SqliteDialect(string databasePath)
     {
         DatabasePath = databasePath;
@@ -56,6 +59,8 @@ internal sealed class SqliteDialect : SqlDialect
         }
     }
 
+    public override ValueTask<WriterQueue.Turn> TakeWriteTurnAsync(CancellationToken cancellation) => _writers.EnterAsync(cancellation);
+
     public override bool IsUniqueViolation(DbException error) => error is SqliteException { SqliteErrorCode: SqliteConstraint };
 
     public override async Task PrepareAsync(CancellationToken cancellation)
@@ -87,6 +92,7 @@ internal sealed class SqliteDialect : SqlDialect
     {
         // Pooled connections keep the file and its WAL open; release them so the folder can be removed.
         SqliteConnection.ClearAllPools();
+        _writers.Dispose();
         return ValueTask.CompletedTask;
     }
 }
