@@ -36,7 +36,7 @@ internal abstract class SqlDialect : IAsyncDisposable
     /// Waits until this writer may start its write: taken after the connection opens, held until its last
     /// statement has committed. PostgreSQL locks rows and orders its writers itself, so by default there is no wait.
     /// </summary>
-    public virtual ValueTask<WriterQueue.Turn> TakeWriteTurnAsync(CancellationToken cancellation) => ValueTask.FromResult(WriterQueue.Turn.None);
+    public virtual ValueTask<WriterQueue.Turn> TakeWriteTurnAsync(WriteKind kind, CancellationToken cancellation) => ValueTask.FromResult(WriterQueue.Turn.None);
 
     /// <summary>One-time database set-up before migrations.</summary>
     public virtual Task PrepareAsync(CancellationToken cancellation) => Task.CompletedTask;

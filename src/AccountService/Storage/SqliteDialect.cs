@@ -17,6 +17,7 @@ internal sealed class SqliteDialect : SqlDialect
     private readonly string _connectionString;
 
     // The file has one writer lock: writers of this process line up here instead of sleeping in its busy handler.
+    // Another process on the same file still meets the busy time-out.
     private readonly WriterQueue _writers = new();
 
     public SqliteDialect(string databasePath)
@@ -59,7 +60,7 @@ internal sealed class SqliteDialect : SqlDialect
         }
     }
 
-    public override ValueTask<WriterQueue.Turn> TakeWriteTurnAsync(CancellationToken cancellation) => _writers.EnterAsync(cancellation);
+    public override ValueTask<WriterQueue.Turn> TakeWriteTurnAsync(WriteKind kind, CancellationToken cancellation) => _writers.EnterAsync(kind, cancellation);
 
     public override bool IsUniqueViolation(DbException error) => error is SqliteException { SqliteErrorCode: SqliteConstraint };
 
@@ -92,7 +93,6 @@ internal sealed class SqliteDialect : SqlDialect
     {
         // Pooled connections keep the file and its WAL open; release them so the folder can be removed.
         SqliteConnection.ClearAllPools();
-        _writers.Dispose();
         return ValueTask.CompletedTask;
     }
 }
