@@ -8,6 +8,18 @@ internal sealed class Latencies
     private readonly List<double> _ms = [];
     private readonly Lock _lock = new();
 
+    /// <summary>Every latency of several runs together.</summary>
+    public static Latencies Of(IEnumerable<Latencies> runs)
+    {
+        var all = new Latencies();
+        foreach (var run in runs)
+        {
+            lock (run._lock)
+                all._ms.AddRange(run._ms);
+        }
+        return all;
+    }
+
     public void Add(double milliseconds)
     {
         lock (_lock)

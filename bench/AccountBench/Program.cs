@@ -4,39 +4,177 @@ using System.Net.Http.Json;
 using Islefall.AccountService.Contracts;
 using Islefall.AccountService.Hosting;
 using Islefall.AccountService.Security;
+using Islefall.Bench.Kit;
 using Microsoft.Extensions.Logging;
 
 namespace Islefall.Bench.Accounts;
 
 /// <summary>
-/// Account service figures on this machine: a raw PBKDF2 loop as the ceiling, logins at concurrency 8 against
-/// it, a route that hashes nothing, unknown users against wrong passwords, and record reads and writes while
-/// logins saturate the hashing threads. Bounded: every phase runs for a fixed time, then the program exits.
-/// Usage: AccountBench [--seconds N] [--iterations N] [--concurrency N] [--hash-workers N]
+/// Account service figures on this machine, every comparison measured in alternating rounds: logins against a
+/// raw PBKDF2 loop at the same concurrency (the login ratio), wrong passwords against unknown users (they
+/// should cost the same), and record writes alone against record writes while logins saturate the hashing
+/// threads. SQLite by default; with --postgres (or ISLEFALL_TEST_PG set) the write rounds run on PostgreSQL too.
+/// Bounded: a fixed number of rounds of fixed length, then the program exits.
+/// Usage: AccountBench [--seconds N] [--rounds N] [--iterations N] [--concurrency N] [--hash-workers N] [--postgres CONNECTION]
 /// </summary>
 internal static class Program
 {
     private const string Password = "bench-password";
+    private const string PostgresVariable = "ISLEFALL_TEST_PG";
+    private const double WriteGoalMs = 20;
+    private const double RatioGoalPercent = 90;
+
+    // Logins in flight per hashing thread while saturating: enough that a thread never waits for work.
+    private const int SaturationFactor = 3;
 
     private static async Task<int> Main(string[] args)
     {
-        var seconds = Arg(args, "--seconds", 5);
-        var iterations = Arg(args, "--iterations", AccountServiceOptions.DefaultPbkdf2Iterations);
-        var concurrency = Arg(args, "--concurrency", 8);
-        var hashWorkers = Arg(args, "--hash-workers", new AccountServiceOptions().HashWorkers);
-        var phase = TimeSpan.FromSeconds(seconds);
-        Console.WriteLine($"cores {Environment.ProcessorCount}, PBKDF2-SHA256 {iterations} iterations, concurrency {concurrency}, hashing threads {hashWorkers}, {seconds} s per phase");
+        var seconds = Arg(args, "--seconds", 2.0);
+        var rounds = (int)Arg(args, "--rounds", 12);
+        var iterations = (int)Arg(args, "--iterations", AccountServiceOptions.DefaultPbkdf2Iterations);
+        var concurrency = (int)Arg(args, "--concurrency", 8);
+        var hashWorkers = (int)Arg(args, "--hash-workers", new AccountServiceOptions().HashWorkers);
+        var postgres = StringArg(args, "--postgres") ?? Environment.GetEnvironmentVariable(PostgresVariable);
+        var round = TimeSpan.FromSeconds(seconds);
+        var saturating = hashWorkers * SaturationFactor;
 
-        var raw = RawPbkdf2(iterations, concurrency, phase);
-        Console.WriteLine($"raw PBKDF2 loop ({concurrency} threads)      {raw.Summary(phase, "hash")}");
+        Report.Header($"AccountBench: PBKDF2-SHA256 {iterations} iterations, login concurrency {concurrency}, hashing threads {hashWorkers}, "
+            + $"{rounds} rounds of {seconds.ToString(CultureInfo.InvariantCulture)} s per side");
 
-        var folder = Directory.CreateTempSubdirectory("islefall-accountbench-");
-        try
+        await using (var sqlite = await Bench.StartAsync(null, iterations, hashWorkers))
         {
-            await using var service = await AccountServiceHost.StartAsync(new AccountServiceOptions
+            Report.Line($"store: {sqlite.StoreName}");
+            var health = await Load.ClosedLoop(concurrency, round, _ => sqlite.HealthAsync());
+            Report.Line($"{"no-hash route GET /v1/health",-38} {health.Summary(round, "req ")}");
+
+            // The login ratio: the service's logins beside a bare PBKDF2 loop on as many threads, round by round.
+            var ratio = Rounds.Alternate(rounds, 1,
+                ("raw PBKDF2", () => RawPbkdf2(iterations, concurrency, round)),
+                ("service logins", () => sqlite.LoginsPerSecond(concurrency, round, wrong: false)));
+            Report.Figure($"raw PBKDF2 ({concurrency} threads)", ratio[0], "F1", " hash/s");
+            Report.Figure($"logins ({concurrency} in flight)", ratio[1], "F1", " login/s");
+            Report.Figure("logins / raw PBKDF2", Samples.Ratio(ratio[1], ratio[0], "ratio").Scaled(100), "F1", " %",
+                new Goal($"at least {RatioGoalPercent} %", v => v >= RatioGoalPercent));
+
+            var failures = Rounds.Alternate(Math.Max(2, rounds / 3), 0,
+                ("wrong password", () => sqlite.LoginsPerSecond(concurrency, round, wrong: true)),
+                ("unknown user", () => sqlite.UnknownPerSecond(concurrency, round)));
+            Report.Figure("wrong password", failures[0], "F1", " login/s");
+            Report.Figure("unknown user", failures[1], "F1", " login/s");
+            Report.Figure("unknown / wrong", Samples.Ratio(failures[1], failures[0], "ratio"), "F3", "x");
+
+            WriteRounds(sqlite, rounds, round, saturating);
+        }
+
+        if (!string.IsNullOrEmpty(postgres))
+        {
+            await using var pg = await Bench.StartAsync(postgres, iterations, hashWorkers);
+            Report.Line($"store: {pg.StoreName}");
+            WriteRounds(pg, rounds, round, saturating);
+        }
+        else
+        {
+            Report.Line($"store: postgresql skipped (no --postgres and no {PostgresVariable})");
+        }
+        Report.Footer();
+        return 0;
+    }
+
+    // Records read and written by two clients, alone and while logins keep every hashing thread busy, in alternating rounds.
+    private static void WriteRounds(Bench bench, int rounds, TimeSpan round, int saturating)
+    {
+        const int warmup = 1;
+        var quiet = new List<RecordRound>();
+        var busy = new List<RecordRound>();
+        Rounds.Alternate(rounds, warmup,
+            ("quiet", () => Keep(quiet, bench.MeasureRecords(round, 0))),
+            ("saturated", () => Keep(busy, bench.MeasureRecords(round, saturating))));
+        // Each side ran once more than it counts: the warm-up round is the first of each list.
+        quiet.RemoveAt(0);
+        busy.RemoveAt(0);
+        var store = bench.StoreName;
+        Report.Figure($"{store}: logins, {saturating} in flight", Samples.Of("logins", busy.Select(r => r.LoginsPerSecond)), "F1", " login/s");
+        Report.Figure($"{store}: write p99/round, alone", Samples.Of("alone", quiet.Select(r => r.Writes.Percentile(99))), "F2", " ms");
+        Report.Figure($"{store}: write p99/round, saturated", Samples.Of("saturated", busy.Select(r => r.Writes.Percentile(99))), "F2", " ms",
+            Goal.Below(WriteGoalMs, " ms"));
+        var allBusy = Latencies.Of(busy.Select(r => r.Writes));
+        var allQuiet = Latencies.Of(quiet.Select(r => r.Writes));
+        Report.Value($"{store}: write p99, all saturated", allBusy.Percentile(99), "F2",
+            string.Format(CultureInfo.InvariantCulture, " ms (p50 {0:F2}, max {1:F2}, n={2})", allBusy.Percentile(50), allBusy.Percentile(100), allBusy.Count),
+            Goal.Below(WriteGoalMs, " ms"));
+        Report.Value($"{store}: write p99, all alone", allQuiet.Percentile(99), "F2",
+            string.Format(CultureInfo.InvariantCulture, " ms (p50 {0:F2}, max {1:F2}, n={2})", allQuiet.Percentile(50), allQuiet.Percentile(100), allQuiet.Count));
+    }
+
+    private static double Keep(List<RecordRound> into, RecordRound round)
+    {
+        into.Add(round);
+        return round.Writes.Percentile(99);
+    }
+
+    private static double RawPbkdf2(int iterations, int threads, TimeSpan duration)
+    {
+        var count = 0;
+        var salt = new byte[Pbkdf2.SaltBytes];
+        var clock = Stopwatch.StartNew();
+        var workers = Enumerable.Range(0, threads).Select(_ => new Thread(() =>
+        {
+            while (clock.Elapsed < duration)
+            {
+                Pbkdf2.Derive(Password, salt, iterations);
+                Interlocked.Increment(ref count);
+            }
+        })).ToArray();
+        foreach (var worker in workers)
+            worker.Start();
+        foreach (var worker in workers)
+            worker.Join();
+        return count / clock.Elapsed.TotalSeconds;
+    }
+
+    private static double Arg(string[] args, string name, double fallback) =>
+        StringArg(args, name) is { } text ? double.Parse(text, CultureInfo.InvariantCulture) : fallback;
+
+    private static string? StringArg(string[] args, string name)
+    {
+        var at = Array.IndexOf(args, name);
+        return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
+    }
+
+    /// <summary>One running service with its users and a session, and the load the rounds put on it.</summary>
+    private sealed class Bench : IAsyncDisposable
+    {
+        private const int UserCount = 64;
+
+        private readonly RunningAccountService _service;
+        private readonly HttpClient _http;
+        private readonly DirectoryInfo _folder;
+        private readonly string[] _users;
+        private string _records = "";
+        private string _token = "";
+        private int _unknown;
+
+        private Bench(RunningAccountService service, DirectoryInfo folder, string storeName)
+        {
+            _service = service;
+            _folder = folder;
+            StoreName = storeName;
+            _http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1024 }) { BaseAddress = service.BaseAddress, Timeout = TimeSpan.FromSeconds(60) };
+            // A fresh prefix per run, so a PostgreSQL database used before still takes the registrations.
+            var prefix = "b" + Guid.NewGuid().ToString("N")[..6];
+            _users = Enumerable.Range(0, UserCount).Select(i => $"{prefix}{i:D3}").ToArray();
+        }
+
+        public string StoreName { get; }
+
+        public static async Task<Bench> StartAsync(string? postgres, int iterations, int hashWorkers)
+        {
+            var folder = Directory.CreateTempSubdirectory("islefall-accountbench-");
+            var service = await AccountServiceHost.StartAsync(new AccountServiceOptions
             {
                 Port = 0,
                 DataDirectory = folder.FullName,
+                PostgresConnectionString = postgres,
                 Pbkdf2Iterations = iterations,
                 HashWorkers = hashWorkers,
                 LoginsPerMinutePerAddress = 0,
@@ -45,126 +183,74 @@ internal static class Program
                 AccountLockoutThreshold = AccountServiceOptions.MaxAccountLockoutThreshold,
                 ConfigureLogging = logging => logging.SetMinimumLevel(LogLevel.Warning),
             });
-            using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1024 }) { BaseAddress = service.BaseAddress, Timeout = TimeSpan.FromSeconds(60) };
-            var users = Enumerable.Range(0, 64).Select(i => $"bench{i:D3}").ToArray();
-            await Task.WhenAll(users.Select(u => Send(http, HttpMethod.Post, Routes.Register, new RegisterRequest(u, Password, "Player" + u), ContractJson.Default.RegisterRequest)));
-            var login = await LoginAsync(http, users[0]);
-
-            var health = await Run(concurrency, phase, _ => Send(http, HttpMethod.Get, Routes.Health));
-            Console.WriteLine($"no-hash route GET /v1/health              {health.Summary(phase, "req ")}");
-
-            var logins = await Run(concurrency, phase, i => Send(http, HttpMethod.Post, Routes.Login, new LoginRequest(users[i % users.Length], Password), ContractJson.Default.LoginRequest));
-            var ratio = logins.Count / (double)Math.Max(1, raw.Count);
-            Console.WriteLine($"logins                                    {logins.Summary(phase, "login")}");
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "logins / raw ceiling                      {0,10:P1}  (goal at least 90 %)", ratio));
-
-            var wrong = await Run(concurrency, phase, i => Send(http, HttpMethod.Post, Routes.Login, new LoginRequest(users[i % users.Length], "wrong-" + Password), ContractJson.Default.LoginRequest));
-            var unknown = await Run(concurrency, phase, i => Send(http, HttpMethod.Post, Routes.Login, new LoginRequest($"ghost{i:D5}", Password), ContractJson.Default.LoginRequest));
-            Console.WriteLine($"wrong password                            {wrong.Summary(phase, "login")}");
-            Console.WriteLine($"unknown user                              {unknown.Summary(phase, "login")}");
-
-            var records = Routes.RecordsOf(login.AccountId);
-            var (idleReads, idleWrites) = await ReadsAndWrites(http, records, login.SessionToken, phase);
-            Console.WriteLine($"record reads, no other load               {idleReads.Summary(phase, "read ")}");
-            Console.WriteLine($"record writes, no other load              {idleWrites.Summary(phase, "write")}");
-
-            // Saturation: more logins in flight than hashing threads, while records are read and written.
-            var background = Run(concurrency * 4, phase, i => Send(http, HttpMethod.Post, Routes.Login, new LoginRequest(users[i % users.Length], Password), ContractJson.Default.LoginRequest));
-            await Task.Delay(TimeSpan.FromSeconds(0.5));
-            var (reads, writes) = await ReadsAndWrites(http, records, login.SessionToken, phase - TimeSpan.FromSeconds(1));
-            var saturated = await background;
-            Console.WriteLine($"logins while saturated ({concurrency * 4} in flight)     {saturated.Summary(phase, "login")}");
-            Console.WriteLine($"record reads under saturation             {reads.Summary(phase - TimeSpan.FromSeconds(1), "read ")}  (goal p99 under 20 ms)");
-            Console.WriteLine($"record writes under saturation            {writes.Summary(phase - TimeSpan.FromSeconds(1), "write")}  (goal p99 under 20 ms)");
+            var bench = new Bench(service, folder, postgres == null ? "sqlite" : "postgresql");
+            await bench.PrepareAsync();
+            return bench;
         }
-        finally
+
+        private async Task PrepareAsync()
         {
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-            folder.Delete(recursive: true);
+            await Task.WhenAll(_users.Select(u => Load.Send(_http, HttpMethod.Post, Routes.Register,
+                new RegisterRequest(u, Password, "P" + u), ContractJson.Default.RegisterRequest)));
+            using var answer = await _http.PostAsJsonAsync(Routes.Login.TrimStart('/'), new LoginRequest(_users[0], Password), ContractJson.Default.LoginRequest);
+            answer.EnsureSuccessStatusCode();
+            var login = (await answer.Content.ReadFromJsonAsync(ContractJson.Default.LoginResponse))!;
+            _records = Routes.RecordsOf(login.AccountId);
+            _token = login.SessionToken;
         }
-        return 0;
-    }
 
-    // Two workers, one reading and one writing the same account's records.
-    private static Task<(Latencies Reads, Latencies Writes)> ReadsAndWrites(HttpClient http, string records, string token, TimeSpan duration) =>
-        Run(2, duration, i => i % 2 == 0
-            ? Send(http, HttpMethod.Get, records, token: token)
-            : Send(http, HttpMethod.Put, records, new RecordsMessage(new Dictionary<string, string?> { ["PlayerMoney"] = i.ToString(CultureInfo.InvariantCulture) }),
-                ContractJson.Default.RecordsMessage, token),
-            split: true);
+        public Task HealthAsync() => Load.Send(_http, HttpMethod.Get, Routes.Health);
 
-    private static Latencies RawPbkdf2(int iterations, int threads, TimeSpan duration)
-    {
-        var latencies = new Latencies();
-        var salt = new byte[Pbkdf2.SaltBytes];
-        var workers = Enumerable.Range(0, threads).Select(_ => new Thread(() =>
+        private Task LoginAsync(int i, bool wrong) => Load.Send(_http, HttpMethod.Post, Routes.Login,
+            new LoginRequest(_users[i % _users.Length], wrong ? "wrong-" + Password : Password), ContractJson.Default.LoginRequest);
+
+        public double LoginsPerSecond(int concurrency, TimeSpan duration, bool wrong) =>
+            Load.ClosedLoop(concurrency, duration, i => LoginAsync(i, wrong)).GetAwaiter().GetResult().Count / duration.TotalSeconds;
+
+        public double UnknownPerSecond(int concurrency, TimeSpan duration) =>
+            Load.ClosedLoop(concurrency, duration, _ => Load.Send(_http, HttpMethod.Post, Routes.Login,
+                new LoginRequest($"ghost{Interlocked.Increment(ref _unknown):D6}", Password), ContractJson.Default.LoginRequest))
+                .GetAwaiter().GetResult().Count / duration.TotalSeconds;
+
+        /// <summary>
+        /// One round of record reads and writes by two clients; with <paramref name="logins"/> &gt; 0 they start
+        /// once that many logins are in flight and end before the logins stop.
+        /// </summary>
+        public RecordRound MeasureRecords(TimeSpan duration, int logins) => Run(duration, logins).GetAwaiter().GetResult();
+
+        private async Task<RecordRound> Run(TimeSpan duration, int logins)
         {
+            using var stop = new CancellationTokenSource();
+            var background = logins > 0
+                ? Load.ClosedLoop(logins, stop.Token, i => LoginAsync(i, wrong: false))
+                : Task.FromResult(new Latencies());
+            if (logins > 0)
+                await Task.Delay(TimeSpan.FromSeconds(0.5)); // every hashing thread busy, a queue behind them
             var clock = Stopwatch.StartNew();
-            while (clock.Elapsed < duration)
+            var writes = new Latencies();
+            await Load.ClosedLoop(2, duration, async i =>
             {
+                if (i % 2 == 0)
+                {
+                    await Load.Send(_http, HttpMethod.Get, _records, token: _token);
+                    return;
+                }
                 var start = Stopwatch.GetTimestamp();
-                Pbkdf2.Derive(Password, salt, iterations);
-                latencies.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-            }
-        })).ToArray();
-        foreach (var worker in workers)
-            worker.Start();
-        foreach (var worker in workers)
-            worker.Join();
-        return latencies;
-    }
+                await Load.Send(_http, HttpMethod.Put, _records, new RecordsMessage(new Dictionary<string, string?> { ["PlayerMoney"] = i.ToString(CultureInfo.InvariantCulture) }),
+                    ContractJson.Default.RecordsMessage, _token);
+                writes.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            });
+            stop.Cancel();
+            var done = await background;
+            return new RecordRound(writes, done.Count / clock.Elapsed.TotalSeconds);
+        }
 
-    private static async Task<Latencies> Run(int concurrency, TimeSpan duration, Func<int, Task> request)
-    {
-        var (all, _) = await Run(concurrency, duration, request, split: false);
-        return all;
-    }
-
-    // Closed loop: each of `concurrency` workers sends its next request when the last one is answered.
-    private static async Task<(Latencies Even, Latencies Odd)> Run(int concurrency, TimeSpan duration, Func<int, Task> request, bool split)
-    {
-        var even = new Latencies();
-        var odd = split ? new Latencies() : even;
-        var counter = -1;
-        var clock = Stopwatch.StartNew();
-        await Task.WhenAll(Enumerable.Range(0, concurrency).Select(async _ =>
+        public async ValueTask DisposeAsync()
         {
-            while (clock.Elapsed < duration)
-            {
-                var i = Interlocked.Increment(ref counter);
-                var start = Stopwatch.GetTimestamp();
-                await request(i);
-                (i % 2 == 0 ? even : odd).Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-            }
-        }));
-        return (even, odd);
-    }
-
-    private static async Task<LoginResponse> LoginAsync(HttpClient http, string user)
-    {
-        using var answer = await http.PostAsJsonAsync(Routes.Login.TrimStart('/'), new LoginRequest(user, Password), ContractJson.Default.LoginRequest);
-        answer.EnsureSuccessStatusCode();
-        return (await answer.Content.ReadFromJsonAsync(ContractJson.Default.LoginResponse))!;
-    }
-
-    private static Task Send(HttpClient http, HttpMethod method, string route, string? token = null) =>
-        Send<object>(http, method, route, null, null, token);
-
-    private static async Task Send<T>(HttpClient http, HttpMethod method, string route, T? body,
-        System.Text.Json.Serialization.Metadata.JsonTypeInfo<T>? type, string? token = null)
-    {
-        using var request = new HttpRequestMessage(method, route.TrimStart('/'));
-        if (body != null && type != null)
-            request.Content = JsonContent.Create(body, type);
-        if (token != null)
-            request.Headers.Authorization = new(Routes.BearerScheme, token);
-        using var answer = await http.SendAsync(request);
-        await answer.Content.ReadAsByteArrayAsync();
-    }
-
-    private static int Arg(string[] args, string name, int fallback)
-    {
-        var at = Array.IndexOf(args, name);
-        return at >= 0 && at + 1 < args.Length ? int.Parse(args[at + 1], CultureInfo.InvariantCulture) : fallback;
+            _http.Dispose();
+            await _service.DisposeAsync();
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            _folder.Delete(recursive: true);
+        }
     }
 }

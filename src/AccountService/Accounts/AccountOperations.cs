@@ -85,19 +85,39 @@ internal sealed partial class AccountOperations
             LogFailed(account.AccountId);
             return ApiError.Of(ErrorCode.InvalidUsernameOrPassword, ErrorTexts.InvalidUsernameOrPassword);
         }
-        await _store.ReleaseLoginAsync(account.AccountId, address, _time.GetUtcNow(), CancellationToken.None);
-        // The owner is in: the account's stale pairs from elsewhere go now rather than at the next sweep.
-        await _store.PruneLoginFailuresAsync(_time.GetUtcNow(), _options.LoginFailureRetention, _options.KnownAddressRetention,
-            account.AccountId, CancellationToken.None);
-        if (account.Banned)
-            return ApiError.Of(ErrorCode.AccountBanned, ErrorTexts.AccountBanned);
-        if (account.Password.Iterations != _hasher.Iterations)
-            await _store.UpdatePasswordAsync(account.AccountId, await _hasher.HashAsync(password), cancellation);
-        var token = SessionTokens.NewToken();
+        // One commit for all the login writes from here on: each commit is a turn at the database's writer
+        // lock, and logins finishing their hashes together would otherwise queue record writes behind four each.
+        // A right password releases its reservation even when the caller has gone (CancellationToken.None).
         var now = _time.GetUtcNow();
-        await _store.CreateSessionAsync(SessionTokens.HashOf(token), account.AccountId, now + _options.SessionLifetime, now, cancellation);
+        if (account.Banned)
+        {
+            await CompleteLoginAsync(account, address, now, null, null);
+            return ApiError.Of(ErrorCode.AccountBanned, ErrorTexts.AccountBanned);
+        }
+        var upgrade = account.Password.Iterations != _hasher.Iterations ? await UpgradeAsync(password) : null;
+        var token = SessionTokens.NewToken();
+        await CompleteLoginAsync(account, address, now, upgrade, new NewSession(SessionTokens.HashOf(token), now + _options.SessionLifetime));
         LogLoggedIn(account.AccountId);
         return new LoginResponse(account.AccountId, token);
+    }
+
+    // The owner is in: the account's stale pairs from elsewhere go now rather than at the next sweep.
+    private Task CompleteLoginAsync(AccountCredentials account, string address, DateTimeOffset now, PasswordHashRecord? upgrade, NewSession? session) =>
+        _store.CompleteLoginAsync(account.AccountId, address, now, _options.LoginFailureRetention, _options.KnownAddressRetention,
+            upgrade, session, CancellationToken.None);
+
+    // A hash at the current count; with the hashing queue full the old hash stays until a later login, and
+    // the right password is not turned into a counted failure.
+    private async Task<PasswordHashRecord?> UpgradeAsync(string password)
+    {
+        try
+        {
+            return await _hasher.HashAsync(password);
+        }
+        catch (ServiceBusyException)
+        {
+            return null;
+        }
     }
 
     /// <summary>The account a bearer token belongs to, or a 401 answer.</summary>

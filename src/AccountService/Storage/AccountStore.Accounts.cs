@@ -41,6 +41,7 @@ internal sealed partial class AccountStore
     public async Task<CreateAccountResult> CreateAccountAsync(NewAccount account, CancellationToken cancellation = default)
     {
         await using var connection = await _dialect.OpenAsync(cancellation);
+        await using var turn = await _dialect.TakeWriteTurnAsync(WriteKind.Data, cancellation);
         for (var attempt = 0; attempt < IdAttempts; attempt++)
         {
             var id = AccountIds.NewId();
@@ -83,6 +84,7 @@ internal sealed partial class AccountStore
     public async Task<DisplayNameStatus> SetDisplayNameAsync(string accountId, string displayName, CancellationToken cancellation = default)
     {
         await using var connection = await _dialect.OpenAsync(cancellation);
+        await using var turn = await _dialect.TakeWriteTurnAsync(WriteKind.Data, cancellation);
         await using var update = Command(connection, null, UpdateDisplayName,
             ("@displayName", displayName), ("@displayKey", AccountRules.KeyOf(displayName)), ("@id", accountId));
         try
@@ -107,7 +109,14 @@ internal sealed partial class AccountStore
     public async Task UpdatePasswordAsync(string accountId, PasswordHashRecord password, CancellationToken cancellation = default)
     {
         await using var connection = await _dialect.OpenAsync(cancellation);
-        await using var update = Command(connection, null, UpdatePassword,
+        await using var turn = await _dialect.TakeWriteTurnAsync(WriteKind.Data, cancellation);
+        await UpdatePasswordAsync(connection, null, accountId, password, cancellation);
+    }
+
+    private static async Task UpdatePasswordAsync(DbConnection connection, DbTransaction? transaction, string accountId, PasswordHashRecord password,
+        CancellationToken cancellation)
+    {
+        await using var update = Command(connection, transaction, UpdatePassword,
             ("@salt", password.Salt), ("@hash", password.Hash), ("@iterations", password.Iterations), ("@id", accountId));
         await update.ExecuteNonQueryAsync(cancellation);
     }
@@ -116,6 +125,7 @@ internal sealed partial class AccountStore
     public async Task<bool> SetBannedAsync(string accountId, bool banned, CancellationToken cancellation = default)
     {
         await using var connection = await _dialect.OpenAsync(cancellation);
+        await using var turn = await _dialect.TakeWriteTurnAsync(WriteKind.Data, cancellation);
         await using var update = Command(connection, null, UpdateBanned, ("@banned", banned ? 1 : 0), ("@id", accountId));
         return await update.ExecuteNonQueryAsync(cancellation) > 0;
     }

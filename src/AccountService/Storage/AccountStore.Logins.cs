@@ -1,3 +1,6 @@
+using System.Data.Common;
+using Islefall.AccountService.Security;
+
 namespace Islefall.AccountService.Storage;
 
 internal sealed partial class AccountStore
@@ -36,15 +39,21 @@ internal sealed partial class AccountStore
         string? accountId = null, CancellationToken cancellation = default)
     {
         await using var connection = await _dialect.OpenAsync(cancellation);
-        var nowMs = ToUnixMs(now);
+        await using var turn = await _dialect.TakeWriteTurnAsync(WriteKind.Bookkeeping, cancellation);
         if (accountId == null)
         {
-            await using var stamp = Command(connection, null, StampUndated, ("@now", nowMs));
+            await using var stamp = Command(connection, null, StampUndated, ("@now", ToUnixMs(now)));
             await stamp.ExecuteNonQueryAsync(cancellation);
         }
+        return await PruneAsync(connection, null, now, failureRetention, knownRetention, accountId, cancellation);
+    }
+
+    private static async Task<int> PruneAsync(DbConnection connection, DbTransaction? transaction, DateTimeOffset now,
+        TimeSpan failureRetention, TimeSpan knownRetention, string? accountId, CancellationToken cancellation)
+    {
         var parameters = new List<(string, object)>
         {
-            ("@now", nowMs), ("@failureCutoff", ToUnixMs(now - failureRetention)), ("@knownCutoff", ToUnixMs(now - knownRetention)),
+            ("@now", ToUnixMs(now)), ("@failureCutoff", ToUnixMs(now - failureRetention)), ("@knownCutoff", ToUnixMs(now - knownRetention)),
         };
         var sql = PruneFailures;
         if (accountId != null)
@@ -52,7 +61,7 @@ internal sealed partial class AccountStore
             sql += " AND account_id = @id";
             parameters.Add(("@id", accountId));
         }
-        await using var prune = Command(connection, null, sql, parameters.ToArray());
+        await using var prune = Command(connection, transaction, sql, parameters.ToArray());
         return await prune.ExecuteNonQueryAsync(cancellation);
     }
 
@@ -67,6 +76,7 @@ internal sealed partial class AccountStore
         DateTimeOffset now, CancellationToken cancellation = default)
     {
         await using var connection = await _dialect.OpenAsync(cancellation);
+        await using var turn = await _dialect.TakeWriteTurnAsync(WriteKind.Bookkeeping, cancellation);
         await using var transaction = await connection.BeginTransactionAsync(cancellation);
         // Always the account row first, then the pair: one order for every login, so none deadlock.
         var account = await ReadCountersAsync(connection, transaction, SelectAccountFailures + _dialect.RowLockSuffix, cancellation, ("@id", accountId));
@@ -112,12 +122,40 @@ internal sealed partial class AccountStore
     public async Task ReleaseLoginAsync(string accountId, string address, DateTimeOffset now, CancellationToken cancellation = default)
     {
         await using var connection = await _dialect.OpenAsync(cancellation);
+        await using var turn = await _dialect.TakeWriteTurnAsync(WriteKind.Bookkeeping, cancellation);
         await using var transaction = await connection.BeginTransactionAsync(cancellation);
+        await ReleaseAsync(connection, transaction, accountId, address, now, cancellation);
+        await transaction.CommitAsync(cancellation);
+    }
+
+    /// <summary>
+    /// Everything a login whose password proved right writes, in one transaction and so one commit: the
+    /// reserved failure taken back (<see cref="ReleaseLoginAsync"/>), the account's stale pairs from elsewhere
+    /// forgotten, the hash moved to the current iteration count when <paramref name="upgrade"/> is given, and
+    /// the session stored when <paramref name="session"/> is given (a banned account gets none).
+    /// </summary>
+    public async Task CompleteLoginAsync(string accountId, string address, DateTimeOffset now, TimeSpan failureRetention, TimeSpan knownRetention,
+        PasswordHashRecord? upgrade, NewSession? session, CancellationToken cancellation = default)
+    {
+        await using var connection = await _dialect.OpenAsync(cancellation);
+        await using var turn = await _dialect.TakeWriteTurnAsync(WriteKind.Bookkeeping, cancellation);
+        await using var transaction = await connection.BeginTransactionAsync(cancellation);
+        await ReleaseAsync(connection, transaction, accountId, address, now, cancellation);
+        await PruneAsync(connection, transaction, now, failureRetention, knownRetention, accountId, cancellation);
+        if (upgrade != null)
+            await UpdatePasswordAsync(connection, transaction, accountId, upgrade, cancellation);
+        if (session != null)
+            await InsertSessionAsync(connection, transaction, session, accountId, now, cancellation);
+        await transaction.CommitAsync(cancellation);
+    }
+
+    private static async Task ReleaseAsync(DbConnection connection, DbTransaction transaction, string accountId, string address,
+        DateTimeOffset now, CancellationToken cancellation)
+    {
         await using (var account = Command(connection, transaction, ResetAccountFailures, ("@id", accountId)))
             await account.ExecuteNonQueryAsync(cancellation);
-        await using (var pair = Command(connection, transaction, ResetPairFailures, ("@now", ToUnixMs(now)), ("@id", accountId), ("@address", address)))
-            await pair.ExecuteNonQueryAsync(cancellation);
-        await transaction.CommitAsync(cancellation);
+        await using var pair = Command(connection, transaction, ResetPairFailures, ("@now", ToUnixMs(now)), ("@id", accountId), ("@address", address));
+        await pair.ExecuteNonQueryAsync(cancellation);
     }
 
     /// <summary>The counters of an account or an (account, address) pair: failures, locks and the current lock's end.</summary>
@@ -129,7 +167,7 @@ internal sealed partial class AccountStore
             : await ReadCountersAsync(connection, null, SelectPairFailures, cancellation, ("@id", accountId), ("@address", address));
     }
 
-    private static async Task<LoginCounters?> ReadCountersAsync(System.Data.Common.DbConnection connection, System.Data.Common.DbTransaction? transaction,
+    private static async Task<LoginCounters?> ReadCountersAsync(DbConnection connection, DbTransaction? transaction,
         string sql, CancellationToken cancellation, params (string, object)[] parameters)
     {
         await using var select = Command(connection, transaction, sql, parameters);

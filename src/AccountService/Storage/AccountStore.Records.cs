@@ -31,6 +31,7 @@ internal sealed partial class AccountStore
         int maxRecordsPerAccount, CancellationToken cancellation = default)
     {
         await using var connection = await _dialect.OpenAsync(cancellation);
+        await using var turn = await _dialect.TakeWriteTurnAsync(WriteKind.Data, cancellation);
         await using var transaction = await connection.BeginTransactionAsync(cancellation);
         await using (var exists = Command(connection, transaction, SelectAccountExists, ("@id", accountId)))
         {

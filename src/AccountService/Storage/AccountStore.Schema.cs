@@ -84,6 +84,7 @@ internal sealed partial class AccountStore
     private async Task<int> RekeyAsync(CancellationToken cancellation)
     {
         await using var connection = await _dialect.OpenAsync(cancellation);
+        await using var turn = await _dialect.TakeWriteTurnAsync(WriteKind.Data, cancellation);
         var rows = new List<(string Id, string UserKey, string DisplayKey, string OldUser, string OldDisplay)>();
         await using (var select = Command(connection, null, SelectNames))
         await using (var reader = await select.ExecuteReaderAsync(cancellation))
@@ -111,6 +112,7 @@ internal sealed partial class AccountStore
     private async Task<int> MigrateAsync(CancellationToken cancellation)
     {
         await using var connection = await _dialect.OpenAsync(cancellation);
+        await using var turn = await _dialect.TakeWriteTurnAsync(WriteKind.Data, cancellation);
         await using var transaction = await connection.BeginTransactionAsync(cancellation);
         if (_dialect.MigrationLockStatement is { } lockStatement)
         {

@@ -1,3 +1,5 @@
+using System.Data.Common;
+
 namespace Islefall.AccountService.Storage;
 
 internal sealed partial class AccountStore
@@ -11,10 +13,17 @@ internal sealed partial class AccountStore
         CancellationToken cancellation = default)
     {
         await using var connection = await _dialect.OpenAsync(cancellation);
-        await using (var purge = Command(connection, null, DeleteExpiredSessions, ("@now", ToUnixMs(now))))
+        await using var turn = await _dialect.TakeWriteTurnAsync(WriteKind.Bookkeeping, cancellation);
+        await InsertSessionAsync(connection, null, new NewSession(tokenHash, expiresAt), accountId, now, cancellation);
+    }
+
+    private static async Task InsertSessionAsync(DbConnection connection, DbTransaction? transaction, NewSession session, string accountId,
+        DateTimeOffset now, CancellationToken cancellation)
+    {
+        await using (var purge = Command(connection, transaction, DeleteExpiredSessions, ("@now", ToUnixMs(now))))
             await purge.ExecuteNonQueryAsync(cancellation);
-        await using var insert = Command(connection, null, InsertSession,
-            ("@tokenHash", tokenHash), ("@id", accountId), ("@expiresAt", ToUnixMs(expiresAt)));
+        await using var insert = Command(connection, transaction, InsertSession,
+            ("@tokenHash", session.TokenHash), ("@id", accountId), ("@expiresAt", ToUnixMs(session.ExpiresAt)));
         await insert.ExecuteNonQueryAsync(cancellation);
     }
 

@@ -32,6 +32,12 @@ internal abstract class SqlDialect : IAsyncDisposable
     /// <summary>Appended to a SELECT inside a transaction to hold its rows until commit; empty where the transaction already holds the whole database.</summary>
     public virtual string RowLockSuffix => "";
 
+    /// <summary>
+    /// Waits until this writer may start its write: taken after the connection opens, held until its last
+    /// statement has committed. PostgreSQL locks rows and orders its writers itself, so by default there is no wait.
+    /// </summary>
+    public virtual ValueTask<WriterQueue.Turn> TakeWriteTurnAsync(WriteKind kind, CancellationToken cancellation) => ValueTask.FromResult(WriterQueue.Turn.None);
+
     /// <summary>One-time database set-up before migrations.</summary>
     public virtual Task PrepareAsync(CancellationToken cancellation) => Task.CompletedTask;
 

@@ -16,6 +16,10 @@ internal sealed class SqliteDialect : SqlDialect
 
     private readonly string _connectionString;
 
+    // The file has one writer lock: writers of this process line up here instead of sleeping in its busy handler.
+    // Another process on the same file still meets the busy time-out.
+    private readonly WriterQueue _writers = new();
+
     public SqliteDialect(string databasePath)
     {
         DatabasePath = databasePath;
@@ -55,6 +59,8 @@ internal sealed class SqliteDialect : SqlDialect
             throw;
         }
     }
+
+    public override ValueTask<WriterQueue.Turn> TakeWriteTurnAsync(WriteKind kind, CancellationToken cancellation) => _writers.EnterAsync(kind, cancellation);
 
     public override bool IsUniqueViolation(DbException error) => error is SqliteException { SqliteErrorCode: SqliteConstraint };
 

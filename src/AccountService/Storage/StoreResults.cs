@@ -8,6 +8,9 @@ internal sealed record AccountCredentials(string AccountId, PasswordHashRecord P
 /// <summary>A new account as the store writes it.</summary>
 internal sealed record NewAccount(string UserName, string DisplayName, PasswordHashRecord Password, DateTimeOffset CreatedAt);
 
+/// <summary>A session as the store keeps it: the hash of its token, never the token, and when it ends.</summary>
+internal sealed record NewSession(string TokenHash, DateTimeOffset ExpiresAt);
+
 /// <summary>Outcome of creating an account.</summary>
 internal enum CreateAccountStatus { Created, UserNameTaken, DisplayNameTaken }
 
