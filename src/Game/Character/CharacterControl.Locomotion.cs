@@ -27,6 +27,9 @@ public partial class CharacterControl
     /// <summary>Fastest fall, units per second.</summary>
     public const float MaxFallSpeed = 15f;
 
+    /// <summary>The fall speed, units per second, that holds a standing character to the ground.</summary>
+    public const float GroundedFallSpeed = 2f;
+
     /// <summary>Gravity once landed.</summary>
     public const float LandedGravity = 10f;
 
@@ -177,7 +180,13 @@ public partial class CharacterControl
             {
                 moveDirection = new Vector3(0f, moveDirection.Y, 0f);
                 if (InObstacleMove()) moveDirection.Y = 0f;
-                else if (!InForwardJump()) _charCtrl.Move(moveDirection * dt);
+                else if (!InForwardJump() && (_charCtrl.Move(moveDirection * dt) & MoveContacts.Below) != 0)
+                {
+                    // Standing, the fall speed starts again from the ground: grown to full speed, each frame's
+                    // drop sank the capsule so deep that the edge of a ledge in front (a doorway's sill) pushed it
+                    // back, and it never got up the step.
+                    moveDirection.Y = MathF.Max(moveDirection.Y, -GroundedFallSpeed);
+                }
             }
             else
             {

@@ -33,9 +33,9 @@ internal sealed class CharacterFixture : IDisposable
 
     private readonly IDisposable _current;
 
-    public CharacterFixture(int seed = 1, Vector3? start = null, bool walls = true, MatchPhase matchPhase = MatchPhase.None)
+    public CharacterFixture(int seed = 1, Vector3? start = null, bool walls = true, MatchPhase matchPhase = MatchPhase.None, float frameDelta = 1f / 60f)
     {
-        Host = HeadlessBackend.CreateHost(seed);
+        Host = HeadlessBackend.CreateHost(seed, frameDelta);
         _current = Host.MakeCurrent();
         if (matchPhase != MatchPhase.None)
         {

@@ -23,8 +23,27 @@ public sealed class LocomotionTests
         Assert.True(f.Animator.GetBool(CharacterParams.Grounded));
         f.Host.Step(120);
         Assert.InRange(f.Position.Y, -0.05f, 0.1f);
-        // Standing, the fall speed saturates at the limit and the capsule holds the character up.
-        Assert.Equal(-CharacterControl.MaxFallSpeed, f.Character.moveDirection.Y, 3);
+        // Standing, the fall speed starts again from the ground each frame instead of growing to the limit.
+        Assert.InRange(f.Character.moveDirection.Y, -CharacterControl.GroundedFallSpeed - 0.5f, 0f);
+    }
+
+    [Theory]
+    [InlineData(60, 1f)]
+    [InlineData(30, 1f)]
+    [InlineData(20, 1f)]
+    public void A_walk_steps_from_a_doorstep_over_a_sill_and_goes_on(int framesPerSecond, float stick)
+    {
+        // A doorway's heights: the doorstep 0.125 over the ground, the sill and the floor behind it 0.125 higher.
+        const float step = 0.125f;
+        using var f = new CharacterFixture(walls: false, frameDelta: 1f / framesPerSecond, start: new Vector3(0f, 0.5f, 0f));
+        f.Block("Doorstep", SceneObject.Untagged, new Vector3(0f, step * 0.5f, 0f), new Vector3(3f, step, 6f));
+        f.Block("Floor", SceneObject.Untagged, new Vector3(0f, step, 13f), new Vector3(1.2f, 2f * step, 20f));
+        f.Land();
+        f.Host.SetAxis(InputAxes.Vertical, stick);
+        f.Host.Step(5 * framesPerSecond);
+        f.Host.SetAxis(InputAxes.Vertical, 0f);
+        Assert.True(f.Position.Z > 5f, $"the walk stopped at {f.Position} in front of the sill at z 3");
+        Assert.InRange(f.Position.Y, 2f * step - 0.05f, 2f * step + 0.1f);
     }
 
     [Fact]

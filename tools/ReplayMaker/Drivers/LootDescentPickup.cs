@@ -32,7 +32,7 @@ public sealed class LootDescentPickup : Replay
     public override float FrameDelta => 0.02f;
 
     public override IReadOnlyList<Picture> Pictures =>
-        [new("loot-parachute", 2300), new("loot-door-open", 5450), new("loot-inside", 5560), new("loot-pickup", 6273)];
+        [new("loot-parachute", 2300), new("loot-door-open", 5610), new("loot-inside", 5700), new("loot-pickup", 6345)];
 
     private ReplaySession _session = null!;
     private GameHost _host = null!;
