@@ -20,7 +20,7 @@ public static partial class HudBuilder
     {
         (HudLabels.Fire, InputButtons.Fire), (HudLabels.Aim, InputButtons.Aim), (HudLabels.Reload, InputButtons.Reload),
         (HudLabels.Jump, InputButtons.Jump), (HudLabels.Crouch, InputButtons.Crouch), (HudLabels.Heal, InputButtons.Medical),
-        (HudLabels.Pick, InputButtons.Pick), (HudLabels.Drive, InputButtons.Action), (HudLabels.Gallop, InputButtons.Run),
+        (HudLabels.Pick, InputButtons.Pick), (HudLabels.Drive, InputButtons.Action), (HudLabels.Door, InputButtons.Action), (HudLabels.Gallop, InputButtons.Run),
         (HudLabels.Look, InputButtons.LookAround), (HudLabels.Map, InputButtons.Map), (HudLabels.Pause, InputButtons.Back),
     };
 

@@ -31,6 +31,7 @@ public static class HudLabels
     public const string Pick = "HudPick";
     public const string Drive = "HudDrive";
     public const string GetOut = "HudGetOut";
+    public const string Door = "HudDoor";
     public const string Look = "HudLook";
     public const string Map = "HudMap";
     public const string Pause = "HudPause";
@@ -73,6 +74,7 @@ public static class HudLabels
         [Pick] = "Pick up",
         [Drive] = "Get in",
         [GetOut] = "Get out",
+        [Door] = "Kick a door open",
         [Look] = "Look",
         [Map] = "Map",
         [Pause] = "Pause",
