@@ -17,8 +17,11 @@ public sealed class CharacterMover : Collider
 {
     private const int MaxResolveIterations = 4;
     private const int MaxSubsteps = 32;
+    /// <summary>How far above a ledge a climb lifts the capsule before it moves across.</summary>
+    private const float StepMargin = 0.01f;
 
     private readonly List<IDynamicTreeProxy> _proxies = new();
+    private readonly List<(Vector3 Normal, float Depth)> _overlaps = new();
     private Vector3 _center = new(0f, 1f, 0f);
     private float _radius = 0.5f;
     private float _height = 2f;
@@ -124,13 +127,15 @@ public sealed class CharacterMover : Collider
         var probe = new Vector3(start.X, feet + _stepOffset + 0.01f, start.Z) + along * (_radius + 0.05f);
         if (!World!.RaycastInternal(probe, -Vector3.UnitY, out var hit, _stepOffset + 0.01f, LayerMask.Everything, false, Link?.Jbody)) return false;
         if (hit.Normal.Y < _slopeCos || hit.Point.Y <= feet + 0.005f) return false;
-        var lift = hit.Point.Y - feet + 0.01f;
+        var lift = hit.Point.Y - feet + StepMargin;
         var up = MoveFrom(start, new Vector3(0f, lift, 0f), out var raised);
         if ((up & MoveContacts.Above) != 0) return false;
-        // Across first, then down by no more than the lift: a fall folded into the same move would drag the
-        // capsule back against the edge it was lifted over (a walker carrying gravity never climbed a step).
+        // Across first, then down by no more than the margin it was lifted above the ledge: a fall folded into
+        // the same move would drag the capsule back against the edge it was lifted over (a walker carrying
+        // gravity never climbed a step), and so would a drop below the ledge's top while a slow walk still has
+        // the capsule's front over the edge.
         var across = MoveFrom(raised, horizontal, out var over);
-        var drop = MathF.Min(lift, MathF.Max(-vertical, 0f));
+        var drop = MathF.Min(StepMargin, MathF.Max(-vertical, 0f));
         contacts = across | MoveFrom(over, new Vector3(0f, -drop, 0f), out end) | MoveContacts.Below;
         return true;
     }
@@ -150,56 +155,70 @@ public sealed class CharacterMover : Collider
         return contacts;
     }
 
-    /// <summary>Pushes the capsule out of everything it overlaps, a few rounds at most.</summary>
+    /// <summary>
+    /// Pushes the capsule out of everything it overlaps, a few rounds at most. Ground is resolved before walls:
+    /// a capsule sunk into the floor by a frame's fall can also graze a ledge's edge at a wall's angle, and
+    /// pushing it off that edge before the floor lifts it out would throw it back from every doorway's sill.
+    /// </summary>
     private MoveContacts Resolve(ref Vector3 pos)
     {
-        var world = World!;
         var contacts = MoveContacts.None;
-        var own = Link?.Jbody;
-        var half = MathF.Max(_height * 0.5f - _radius, 0f);
-        var layer = SceneObject.Layer;
         for (var iter = 0; iter < MaxResolveIterations; iter++)
         {
-            var pushed = false;
-            var center = pos + _center;
-            var bottom = center - new Vector3(0f, half, 0f);
-            var top = center + new Vector3(0f, half, 0f);
-            foreach (var t in world.Terrains)
-            {
-                if (!world.LayersCollide(layer, t.SceneObject.Layer)) continue;
-                if (t.SphereContact(bottom, _radius, out _, out var tn, out var td) && td > 1e-5f) { Push(ref pos, tn, td, ref contacts); pushed = true; }
-                else if (half > 0f && t.SphereContact(top, _radius, out _, out tn, out td) && td > 1e-5f) { Push(ref pos, tn, td, ref contacts); pushed = true; }
-            }
-            center = pos + _center;
-            var ext = new JVector(_radius, half + _radius, _radius);
-            var jc = center.ToJ();
-            _proxies.Clear();
-            world.Jitter.DynamicTree.Query(_proxies, new JBoundingBox(jc - ext, jc + ext));
-            var capsule = SupportPrimitives.CreateCapsule(_radius, half);
-            foreach (var proxy in _proxies)
-            {
-                if (proxy is not RigidBodyShape s || !world.TryOwner(s.ShapeId, out var other)) continue;
-                var body = s.RigidBody!;
-                if (body == own || other.Collider.IsTrigger || other.Collider is TerrainCollider) continue;
-                if (body.MotionType == MotionType.Dynamic) continue; // dynamic bodies are pushed by our kinematic body instead
-                if (!world.LayersCollide(layer, other.Layer)) continue;
-                jc = (pos + _center).ToJ();
-                JQuaternion qa = JQuaternion.Identity, qb = body.Orientation;
-                JVector pb = body.Position;
-                if (!NarrowPhase.MprEpa(capsule, s, qa, qb, jc, pb, out _, out _, out var normal, out var depth)) continue;
-                if (depth <= 1e-5f) continue;
-                // The library's normal moves the other shape away; we move the opposite way.
-                Push(ref pos, -normal.ToV(), depth, ref contacts);
-                pushed = true;
-            }
-            if (!pushed) break;
+            Overlaps(pos);
+            if (_overlaps.Count == 0) break;
+            var ground = false;
+            foreach (var (n, _) in _overlaps) ground |= IsWalkable(n);
+            foreach (var (n, depth) in _overlaps)
+                if (!ground || IsWalkable(n)) Push(ref pos, n, depth, ref contacts);
+            // Walls left for a later round are met again from where the ground put the capsule.
         }
         return contacts;
     }
 
+    /// <summary>Every overlap of the capsule at <paramref name="pos"/>: the way out of it and how deep it is.</summary>
+    private void Overlaps(Vector3 pos)
+    {
+        _overlaps.Clear();
+        var world = World!;
+        var own = Link?.Jbody;
+        var half = MathF.Max(_height * 0.5f - _radius, 0f);
+        var layer = SceneObject.Layer;
+        var center = pos + _center;
+        var bottom = center - new Vector3(0f, half, 0f);
+        var top = center + new Vector3(0f, half, 0f);
+        foreach (var t in world.Terrains)
+        {
+            if (!world.LayersCollide(layer, t.SceneObject.Layer)) continue;
+            if (t.SphereContact(bottom, _radius, out _, out var tn, out var td) && td > 1e-5f) _overlaps.Add((tn, td));
+            else if (half > 0f && t.SphereContact(top, _radius, out _, out tn, out td) && td > 1e-5f) _overlaps.Add((tn, td));
+        }
+        var ext = new JVector(_radius, half + _radius, _radius);
+        var jc = center.ToJ();
+        _proxies.Clear();
+        world.Jitter.DynamicTree.Query(_proxies, new JBoundingBox(jc - ext, jc + ext));
+        var capsule = SupportPrimitives.CreateCapsule(_radius, half);
+        foreach (var proxy in _proxies)
+        {
+            if (proxy is not RigidBodyShape s || !world.TryOwner(s.ShapeId, out var other)) continue;
+            var body = s.RigidBody!;
+            if (body == own || other.Collider.IsTrigger || other.Collider is TerrainCollider) continue;
+            if (body.MotionType == MotionType.Dynamic) continue; // dynamic bodies are pushed by our kinematic body instead
+            if (!world.LayersCollide(layer, other.Layer)) continue;
+            JQuaternion qa = JQuaternion.Identity, qb = body.Orientation;
+            JVector pb = body.Position;
+            if (!NarrowPhase.MprEpa(capsule, s, qa, qb, jc, pb, out _, out _, out var normal, out var depth)) continue;
+            if (depth <= 1e-5f) continue;
+            // The library's normal moves the other shape away; we move the opposite way.
+            _overlaps.Add((-normal.ToV(), depth));
+        }
+    }
+
+    private bool IsWalkable(Vector3 n) => n.Y >= _slopeCos && n.Y > 1e-3f;
+
     private void Push(ref Vector3 pos, Vector3 n, float depth, ref MoveContacts contacts)
     {
-        if (n.Y >= _slopeCos && n.Y > 1e-3f)
+        if (IsWalkable(n))
         {
             // Walkable: straight up, so standing on a slope does not slide.
             contacts |= MoveContacts.Below;

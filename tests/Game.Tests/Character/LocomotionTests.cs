@@ -31,6 +31,8 @@ public sealed class LocomotionTests
     [InlineData(60, 1f)]
     [InlineData(30, 1f)]
     [InlineData(20, 1f)]
+    [InlineData(60, 0.5f)]
+    [InlineData(20, 0.5f)]
     public void A_walk_steps_from_a_doorstep_over_a_sill_and_goes_on(int framesPerSecond, float stick)
     {
         // A doorway's heights: the doorstep 0.125 over the ground, the sill and the floor behind it 0.125 higher.
