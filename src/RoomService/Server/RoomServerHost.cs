@@ -19,6 +19,9 @@ public sealed class RoomServerHost : IDisposable
     /// <summary>Most shards in one process: more sockets and threads than that buy nothing but switching.</summary>
     public const int MaxShards = 16;
 
+    // Below this a shard's transport would allocate a packet for most sends under load.
+    private const int MinPacketPool = 100;
+
     private readonly RoomServer[] _shards;
 
     /// <summary>Shards over UDP as the options say (<see cref="RoomServerOptions.Shards"/>; 0: <see cref="DefaultShards"/>).</summary>
@@ -44,7 +47,9 @@ public sealed class RoomServerHost : IDisposable
                 DirectoryServerId = serverId + "-" + k.ToString(CultureInfo.InvariantCulture),
                 PublicAddress = ShardAddress(options.PublicAddress, k),
             };
-            _shards[k] = new RoomServer(shard, new Transport.UdpServerTransport(System.Net.IPAddress.Parse(shard.BindAddress), shard.Port), addressBook, directory);
+            var transport = new Transport.UdpServerTransport(System.Net.IPAddress.Parse(shard.BindAddress), shard.Port,
+                packetPoolSize: Math.Max(MinPacketPool, Transport.UdpDefaults.PacketPoolSize / count));
+            _shards[k] = new RoomServer(shard, transport, addressBook, directory);
         }
     }
 
