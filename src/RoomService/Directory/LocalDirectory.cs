@@ -119,9 +119,15 @@ internal sealed class LocalDirectory
                     var players = 0;
                     foreach (var room in entry.Rooms.Values) players += room.Players;
                     var claimed = 0;
-                    foreach (var owner in _claims.Values)
-                        if (owner == entry.Id) claimed++;
-                    servers.Add(new DirectoryServer(entry.Id, entry.Host, entry.Port, claimed + entry.Placements.Count, players, entry.MaxRooms));
+                    foreach (var (name, owner) in _claims)
+                    {
+                        if (owner != entry.Id) continue;
+                        claimed++;
+                        // Claimed but not listed yet: its creator is on the way in.
+                        if (!entry.Rooms.ContainsKey(name)) players++;
+                    }
+                    // A create on its way counts as its room and its creator, so a burst of creates spreads out.
+                    servers.Add(new DirectoryServer(entry.Id, entry.Host, entry.Port, claimed + entry.Placements.Count, players + entry.Placements.Count, entry.MaxRooms));
                     rooms.AddRange(entry.Rooms.Values.OrderBy(r => r.Name, StringComparer.Ordinal));
                 }
                 var fresh = new DirectorySnapshot(servers, rooms);

@@ -60,6 +60,8 @@ public sealed partial class RoomServer
     private void PollDirectory()
     {
         if (_directory == null) return;
+        // Answers first: a room they create is listed in this same poll, not one poll after its claim.
+        while (_directory.TryTakeAnswer(out var answer)) Answer(answer);
         foreach (var name in _directoryDirty)
         {
             if (_rooms.TryGetValue(name, out var room))
@@ -67,7 +69,6 @@ public sealed partial class RoomServer
             else _directory.Remove(name);
         }
         _directoryDirty.Clear();
-        while (_directory.TryTakeAnswer(out var answer)) Answer(answer);
         // Another server's rooms or this one's view of Redis changed: the lobby hears of it at its next push.
         var snapshot = _directory.Snapshot;
         var available = _directory.IsAvailable;
