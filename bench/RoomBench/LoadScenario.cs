@@ -77,4 +77,8 @@ public static class LoadScenario
 
     public static ClientFactory Raw(int port, TrafficPlan plan) =>
         (index, group, _, stats, random) => new RawClient(port, index, group, plan, stats, random);
+
+    /// <summary>Raw relay peers that reach the socket <paramref name="portOf"/> names for their group.</summary>
+    public static ClientFactory Raw(Func<int, int> portOf, TrafficPlan plan) =>
+        (index, group, _, stats, random) => new RawClient(portOf(group), index, group, plan, stats, random);
 }
