@@ -123,7 +123,9 @@ public sealed partial class RoomServer : IDisposable
             while (!_stopping)
             {
                 Poll();
-                Thread.Sleep(1);
+                // A shard nobody is connected to looks less often: a process of many idle shards stays idle,
+                // and a new connection waits a few milliseconds at most.
+                Thread.Sleep(_sessions.Count == 0 ? IdlePollMilliseconds : 1);
             }
         })
         { IsBackground = true, Name = "room-server" };
@@ -146,6 +148,8 @@ public sealed partial class RoomServer : IDisposable
         _directory = null;
         _started = false;
     }
+
+    private const int IdlePollMilliseconds = 5;
 
     private TransportEvents? _events;
 
