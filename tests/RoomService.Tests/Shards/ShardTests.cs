@@ -196,4 +196,33 @@ public sealed class ShardTests
         Assert.Equal(Vector3.Zero, guestB.Objects[viewB].Position);
         Assert.Single(guestB.Objects);
     }
+
+    [SkippableFact]
+    [Trait("Category", "Slow")]
+    public void Over_a_redis_directory_each_shard_is_a_server_of_its_own_and_the_limits_stay_the_processs()
+    {
+        var endpoint = Directory.RedisRequirement.Endpoint();
+        var prefix = "t" + Guid.NewGuid().ToString("N")[..12] + ":";
+        using var cluster = new ShardCluster(2, o => o with
+        {
+            Directory = "redis://" + endpoint,
+            DirectoryKeyPrefix = prefix,
+            DirectoryRefresh = TimeSpan.FromMilliseconds(200),
+            MaxConnectionsPerAddress = 3,
+        });
+        cluster.WaitUntil(() => cluster.Host.Shards.All(s => s.IsDirectoryAvailable && s.DirectorySnapshot.Servers.Count == 2), "both shards are in Redis");
+        Assert.Equal(2, cluster.Host.Shards.Select(s => s.DirectoryServerId).Distinct().Count());
+        cluster.HostOn(1, "RedisShardRoom");
+        var lobby = cluster.Client(0);
+        cluster.WaitUntil(() => lobby.RoomList.Any(r => r.Name == "RedisShardRoom"), "shard 0's lobby lists shard 1's room through Redis");
+        lobby.JoinRoom("RedisShardRoom");
+        cluster.WaitUntil(() => lobby.InRoom && cluster.Shard(0).ConnectionCount == 0, "the joiner moved to shard 1");
+
+        cluster.Client(0);
+        var fourth = cluster.Connect(1);
+        ClientDisconnect? refused = null;
+        fourth.Disconnected += d => refused = d;
+        cluster.WaitUntil(() => refused != null, "the fourth connection of the address is refused");
+        Assert.Equal(RefusalReason.TooManyConnections, refused!.Value.Refusal);
+    }
 }
