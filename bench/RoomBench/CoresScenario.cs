@@ -70,7 +70,7 @@ public static class CoresScenario
             using var server = ChildServer.RoomService("--shards", count.ToString(CultureInfo.InvariantCulture));
             var result = LoadScenario.Run(string.Create(CultureInfo.InvariantCulture, $"room server, {count} shards"), server,
                 LoadScenario.Room(server.Port, plan, "Sweep"), Rooms, PerRoom, RoundSeconds, stats);
-            Report.Line(result.ToString());
+            Report.Line(result + $"  disconnected by the server={Interlocked.Read(ref stats.Disconnected)}");
             cpuByShards.Add(result.ServerCpuPercent);
         }
         var growing = cpuByShards.Zip(cpuByShards.Skip(1)).All(p => p.Second >= p.First * 0.95);
