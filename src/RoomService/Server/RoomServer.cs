@@ -22,7 +22,6 @@ public sealed partial class RoomServer : IDisposable
     private readonly AddressBook _addressBook;
     private readonly PacketWriter _writer = new(1024);
     private readonly List<int> _scratchIds = new();
-    private readonly List<string> _scratchAddresses = new();
     private readonly List<Session> _deferring = new();
     private readonly List<Session> _scratchSessions = new();
     private Delivery _delivery;
