@@ -11,14 +11,18 @@ public sealed class ChildServer : IDisposable
     private TimeSpan _cpuMark;
     private double _wallMark;
 
-    private ChildServer(Process process, int port)
+    private ChildServer(Process process, int port, IReadOnlyList<int> ports)
     {
         _process = process;
         Port = port;
+        Ports = ports;
     }
 
-    /// <summary>The server's UDP port on 127.0.0.1.</summary>
+    /// <summary>The server's UDP port on 127.0.0.1 (its first shard's).</summary>
     public int Port { get; }
+
+    /// <summary>Every port it listens on: one per shard or relay socket, the first being <see cref="Port"/>.</summary>
+    public IReadOnlyList<int> Ports { get; }
 
     /// <summary>True while the process runs.</summary>
     public bool IsAlive
@@ -91,11 +95,13 @@ public sealed class ChildServer : IDisposable
     }
 
     /// <summary>Starts this tool's raw relay (no protocol, no checks) as the baseline.</summary>
-    public static ChildServer RawRelay()
+    public static ChildServer RawRelay(int sockets = 1)
     {
         var self = Path.Combine(AppContext.BaseDirectory, "RoomBench.dll");
-        return Start("dotnet", [self, RawRelayServer.Mode]);
+        return Start("dotnet", [self, RawRelayServer.Mode, sockets.ToString(CultureInfo.InvariantCulture)]);
     }
+
+    private const string PortsWord = "on ports ";
 
     private static ChildServer Start(string file, string[] args)
     {
@@ -114,7 +120,10 @@ public sealed class ChildServer : IDisposable
             if (!line.StartsWith(ServerCommandLine.ListeningPrefix, StringComparison.Ordinal)) continue;
             var address = line[ServerCommandLine.ListeningPrefix.Length..].Split(' ')[0];
             var port = int.Parse(address[(address.LastIndexOf(':') + 1)..], CultureInfo.InvariantCulture);
-            var child = new ChildServer(process, port);
+            // "... on ports P0 P1 ...)" when the server listens on several.
+            var at = line.IndexOf(PortsWord, StringComparison.Ordinal);
+            var ports = at < 0 ? [port] : line[(at + PortsWord.Length)..].TrimEnd(')').Split(' ').Select(p => int.Parse(p, CultureInfo.InvariantCulture)).ToArray();
+            var child = new ChildServer(process, port, ports);
             var reader = new Thread(() => child.ReadOutput()) { IsBackground = true };
             reader.Start();
             return child;

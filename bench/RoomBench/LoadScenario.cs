@@ -4,7 +4,7 @@ namespace Islefall.RoomBench;
 
 /// <summary>What one load run measured.</summary>
 public sealed record LoadResult(string Label, int Clients, double P50Ms, double P99Ms, double ServerCpuPercent, long Sent, long Expected,
-    long Received, double StatesPerSecond, double ServerMb)
+    long Received, double StatesPerSecond, double ServerMb, double ClientCpuPercent = 0)
 {
     /// <summary>Reliable calls that never arrived.</summary>
     public long Lost => Expected - Received;
@@ -12,7 +12,7 @@ public sealed record LoadResult(string Label, int Clients, double P50Ms, double 
     /// <summary>One printable line.</summary>
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
         $"{Label,-34} clients={Clients,4}  p50={P50Ms,7:F2} ms  p99={P99Ms,7:F2} ms  server cpu={ServerCpuPercent,6:F1} %  " +
-        $"reliable sent={Sent} delivered={Received}/{Expected} lost={Lost}  states/s={StatesPerSecond,8:F0}  server rss={ServerMb,6:F1} MB");
+        $"reliable sent={Sent} delivered={Received}/{Expected} lost={Lost}  states/s={StatesPerSecond,8:F0}  server rss={ServerMb,6:F1} MB  clients' cpu={ClientCpuPercent,6:F1} %");
 }
 
 /// <summary>Runs a number of groups of clients against a server for a measured window.</summary>
@@ -41,6 +41,8 @@ public static class LoadScenario
             ClientDriver.WaitReady(clients, TimeSpan.FromSeconds(60));
             Thread.Sleep(1000);
             foreach (var server in servers) server.MarkCpu();
+            // The clients' own cost: when it nears their driver threads' count in cores, the clients are what is measured.
+            var clientCpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
             var statesBefore = Interlocked.Read(ref stats.StatesReceived);
             var start = BenchClock.Seconds;
             stats.Sending = true;
@@ -51,12 +53,13 @@ public static class LoadScenario
             atWindowEnd?.Invoke();
             var window = BenchClock.Seconds - start;
             var cpu = servers.Sum(server => server.CpuPercentSinceMark());
+            var clientPercent = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - clientCpu).TotalSeconds / window * 100;
             var rss = servers.Sum(server => server.ResidentMb);
             var states = (Interlocked.Read(ref stats.StatesReceived) - statesBefore) / window;
             Thread.Sleep(2000);
             var sent = Interlocked.Read(ref stats.Sent);
             return new LoadResult(label, clients.Count, stats.Latency.PercentileMs(0.5), stats.Latency.PercentileMs(0.99), cpu,
-                sent, sent * (perGroup - 1), Interlocked.Read(ref stats.Received), states, rss);
+                sent, sent * (perGroup - 1), Interlocked.Read(ref stats.Received), states, rss, clientPercent);
         }
         finally
         {
@@ -77,4 +80,8 @@ public static class LoadScenario
 
     public static ClientFactory Raw(int port, TrafficPlan plan) =>
         (index, group, _, stats, random) => new RawClient(port, index, group, plan, stats, random);
+
+    /// <summary>Raw relay peers that reach the socket <paramref name="portOf"/> names for their group.</summary>
+    public static ClientFactory Raw(Func<int, int> portOf, TrafficPlan plan) =>
+        (index, group, _, stats, random) => new RawClient(portOf(group), index, group, plan, stats, random);
 }

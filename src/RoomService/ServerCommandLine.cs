@@ -21,14 +21,15 @@ public static class ServerCommandLine
     /// <summary>Line on standard input (with <c>--control-stdin</c>) that forces a full collection and prints the memory left.</summary>
     public const string CollectCommand = "collect";
 
-    private const string Usage =
+    private static readonly string Usage =
         "usage: Islefall.RoomService [--port N] [--bind ADDRESS] [--app-id TEXT] [--version-text TEXT|--any-version]\n" +
         "       [--max-connections N] [--max-per-address N] [--max-connects-per-second N] [--max-rooms N]\n" +
         "       [--max-views N] [--max-buffered N] [--max-message-bytes N] [--max-messages-per-second N]\n" +
         "       [--message-burst N] [--max-buffered-per-member N] [--max-views-per-member N]\n" +
         "       [--max-room-entries-per-address N] [--max-deferred-per-client N] [--offender-cooldown-seconds N]\n" +
         "       [--directory redis://HOST:PORT [--public-address HOST:PORT] [--server-id ID] [--directory-prefix TEXT]]\n" +
-        "       [--stats-interval SECONDS] [--control-stdin] [--quiet]\n" +
+        "       [--shards N] [--stats-interval SECONDS] [--control-stdin] [--quiet]\n" +
+        "Shards (default: one per core, at most " + RoomServerHost.MaxShards.ToString(CultureInfo.InvariantCulture) + ") listen on --port and the ports after it.\n" +
         "A directory that asks for a password reads it from " + Directory.DirectoryAddress.PasswordVariable + ".";
 
     /// <summary>Parses <paramref name="args"/>, runs the server and returns the exit code.</summary>
@@ -52,17 +53,20 @@ public static class ServerCommandLine
             e.Cancel = true;
             stop.Set();
         };
-        using var server = new RoomServer(options);
+        RoomServerHost server;
         try
         {
-            server.RunInBackground();
+            server = new RoomServerHost(options).RunInBackground();
         }
-        catch (Exception e) when (e is InvalidOperationException or System.Net.Sockets.SocketException)
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or System.Net.Sockets.SocketException)
         {
             error.WriteLine(e.Message);
             return 1;
         }
-        output.WriteLine($"{ListeningPrefix}{options.BindAddress}:{server.Port.ToString(CultureInfo.InvariantCulture)} (protocol {ProtocolConstants.Version})");
+        using var running = server;
+        var ports = string.Join(' ', server.Shards.Select(s => s.Port.ToString(CultureInfo.InvariantCulture)));
+        output.WriteLine($"{ListeningPrefix}{options.BindAddress}:{server.Port.ToString(CultureInfo.InvariantCulture)} (protocol {ProtocolConstants.Version}; " +
+            $"{server.Shards.Count.ToString(CultureInfo.InvariantCulture)} {(server.Shards.Count == 1 ? "shard" : "shards")} on ports {ports})");
         output.Flush();
         if (controlStdin) StartControlReader(server, output);
         while (!stop.Wait(statsSeconds > 0 ? TimeSpan.FromSeconds(statsSeconds) : Timeout.InfiniteTimeSpan))
@@ -74,16 +78,16 @@ public static class ServerCommandLine
     }
 
     /// <summary>One line of the server's counters, for operators and load tools.</summary>
-    public static string StatsLine(RoomServer server)
+    public static string StatsLine(RoomServerHost server)
     {
-        var s = server.Stats.Snapshot();
+        var s = server.Snapshot();
         return string.Create(CultureInfo.InvariantCulture,
             $"{StatsPrefix}connections={server.ConnectionCount} rooms={server.RoomCount} received={s.MessagesReceived} dropped={s.TotalDropped} " +
             $"oversize={s.DroppedOversize} malformed={s.DroppedMalformed} unknownType={s.DroppedUnknownType} unknownView={s.DroppedUnknownView} " +
             $"notAllowed={s.DroppedNotAllowed} rateLimited={s.DroppedRateLimited} refusedConnections={s.ConnectionsRefused} " +
             $"offendersDisconnected={s.OffendersDisconnected} backlogDisconnected={s.BacklogDisconnected} " +
-            $"deferred={s.Deferred} overloadDisconnected={s.OverloadDisconnected} memoryTrims={server.Stats.MemoryTrimCount} " +
-            $"redirects={server.Stats.RedirectCount} directoryCommands={server.DirectoryCommands} directoryUp={(server.IsDirectoryAvailable ? 1 : 0)} " +
+            $"deferred={s.Deferred} overloadDisconnected={s.OverloadDisconnected} memoryTrims={server.MemoryTrimCount} " +
+            $"redirects={server.RedirectCount} directoryCommands={server.DirectoryCommands} directoryUp={(server.IsDirectoryAvailable ? 1 : 0)} " +
             $"heapMb={GC.GetTotalMemory(false) / (1024.0 * 1024.0):F1}");
     }
 
@@ -93,7 +97,7 @@ public static class ServerCommandLine
     /// Reads commands from standard input on a thread of its own; load tools use it to tell live memory from
     /// garbage. An input that ends stops the reader, not the server.
     /// </summary>
-    private static void StartControlReader(RoomServer server, TextWriter output)
+    private static void StartControlReader(RoomServerHost server, TextWriter output)
     {
         var reader = new Thread(() =>
         {
@@ -113,7 +117,7 @@ public static class ServerCommandLine
     }
 
     /// <summary>Forces a full compacting collection and reports what the process holds after it.</summary>
-    public static string MemoryLine(RoomServer server)
+    public static string MemoryLine(RoomServerHost server)
     {
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
@@ -209,6 +213,7 @@ public static class ServerCommandLine
                         case "--max-deferred-per-client": options = options with { MaxDeferredPerClient = number }; break;
                         case "--offender-cooldown-seconds": options = options with { OffenderCooldown = TimeSpan.FromSeconds(number) }; break;
                         case "--stats-interval": statsSeconds = number; break;
+                        case "--shards" when number is >= 1 and <= RoomServerHost.MaxShards: options = options with { Shards = number }; break;
                         default:
                             problem = $"unknown option or value out of range: {name} {value}";
                             return false;

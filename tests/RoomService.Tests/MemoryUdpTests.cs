@@ -25,10 +25,13 @@ public sealed class MemoryUdpTests
         }
     }
 
-    [Fact]
-    public void Memory_taken_by_full_rooms_comes_back_once_their_members_are_gone()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void Memory_taken_by_full_rooms_comes_back_once_their_members_are_gone(int shards)
     {
-        using var server = new ChildRoomServer("--max-per-address", "1000", "--max-connects-per-second", "1000", "--max-room-entries-per-address", "1000");
+        using var server = new ChildRoomServer("--max-per-address", "1000", "--max-connects-per-second", "1000", "--max-room-entries-per-address", "1000",
+            "--shards", shards.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var baseline = server.Collect();
         var clients = new List<RoomClient>();
         try

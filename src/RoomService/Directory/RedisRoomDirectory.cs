@@ -11,7 +11,7 @@ namespace Islefall.RoomService.Directory;
 /// the worker keeps a copy of the server's rooms, so a Redis that lost them (restarted, or unreachable while
 /// rooms changed) is written again in full at the next heartbeat it answers.
 /// </summary>
-internal sealed class RedisRoomDirectory : IDisposable
+internal sealed class RedisRoomDirectory : IRoomDirectory
 {
     private static readonly TimeSpan RoomHashExpiry = TimeSpan.FromHours(1);
 
@@ -89,6 +89,11 @@ internal sealed class RedisRoomDirectory : IDisposable
     public void Lookup(string name, int connectionId, long token) => Post(new Request(RequestKind.Lookup, name, token, connectionId, default));
 
     public bool TryTakeAnswer(out DirectoryAnswer answer) => _answers.TryDequeue(out answer);
+
+    /// <summary>Redis learns of the new room from the heartbeat after it is claimed; until then a burst may pile up (the load is read about once a second).</summary>
+    public void Placed(string serverId)
+    {
+    }
 
     /// <summary>Leaves the directory: gives back every name this server holds, so its rooms leave the list at once.</summary>
     public void Dispose()

@@ -19,30 +19,8 @@ public sealed partial class RoomServer
         public void OnDisconnected(int connectionId) => server.OnDisconnected(connectionId);
     }
 
-    private byte[]? OnConnectionRequest(string address)
-    {
-        // Accepted requests connect a moment later: count them already, or one poll's burst overshoots every limit.
-        if (_sessions.Count + _pendingAccepts >= _options.MaxConnections)
-            return RefuseConnection(RefusalReason.ServerFull, "server full");
-        var record = AddressOf(address);
-        var now = _time.GetTimestamp();
-        while (record.RecentConnects.Count > 0 && _time.GetElapsedTime(record.RecentConnects.Peek(), now) >= TimeSpan.FromSeconds(1))
-            record.RecentConnects.Dequeue();
-        if (record.CooldownUntil != 0 && now < record.CooldownUntil)
-            return RefuseConnection(RefusalReason.TooManyConnections, "this address was disconnected for misbehaving; try again later");
-        record.CooldownUntil = 0;
-        var held = record.Open + record.Pending.Count;
-        if (held >= _options.MaxConnectionsPerAddress)
-            return RefuseConnection(RefusalReason.TooManyConnections, "too many connections from this address");
-        if (held > 0 && _sessions.Count + _pendingAccepts >= _options.MaxConnections - _options.ConnectionsReservedForNewAddresses)
-            return RefuseConnection(RefusalReason.TooManyConnections, "the last connections are kept for new addresses");
-        if (record.RecentConnects.Count >= _options.MaxConnectsPerAddressPerSecond)
-            return RefuseConnection(RefusalReason.TooManyConnections, "too many connections per second from this address");
-        record.RecentConnects.Enqueue(now);
-        record.Pending.Enqueue(now);
-        _pendingAccepts++;
-        return null;
-    }
+    private byte[]? OnConnectionRequest(string address) =>
+        _addressBook.Admit(address) is { } refusal ? RefuseConnection(refusal.Reason, refusal.Text) : null;
 
     private byte[] RefuseConnection(RefusalReason reason, string text)
     {
@@ -53,9 +31,7 @@ public sealed partial class RoomServer
     private void OnConnected(int connectionId, string address)
     {
         _sessions[connectionId] = new Session(connectionId, address, _time.GetTimestamp());
-        var record = AddressOf(address);
-        record.Open++;
-        if (record.Pending.TryDequeue(out _)) _pendingAccepts--;
+        _addressBook.Connected(address);
         Stats.ConnectionsAccepted++;
     }
 
@@ -74,11 +50,7 @@ public sealed partial class RoomServer
             if (!_replaying) _deferring.Remove(session);
         }
         if (session.Room != null) LeaveRoom(session, notifyLeaver: false);
-        if (_addresses.TryGetValue(session.Address, out var record))
-        {
-            record.Open--;
-            if (record.Open <= 0 && record.RecentConnects.Count == 0 && record.Pending.Count == 0 && record.CooldownUntil == 0) _addresses.Remove(session.Address);
-        }
+        _addressBook.Disconnected(session.Address);
     }
 
     private void Close(Session session, RefusalReason reason, string text)
@@ -87,7 +59,7 @@ public sealed partial class RoomServer
         session.IsClosing = true;
         // Dropped for what it sent, a client's address waits before it connects again: reconnecting must not renew its budgets.
         if (reason is RefusalReason.Misbehaving or RefusalReason.Overloaded && _options.OffenderCooldown > TimeSpan.Zero)
-            AddressOf(session.Address).CooldownUntil = _time.GetTimestamp() + (long)(_options.OffenderCooldown.TotalSeconds * _time.TimestampFrequency);
+            _addressBook.Cooldown(session.Address, _options.OffenderCooldown);
         _transport.Disconnect(session.ConnectionId, RefusalMessage(reason, text));
         RemoveSession(session);
     }
@@ -312,60 +284,31 @@ public sealed partial class RoomServer
                 Close(session, RefusalReason.Backlog, "not acknowledging");
             }
         }
-        foreach (var (address, record) in _addresses)
-        {
-            // An accepted request that never became a connection stops counting after the handshake time.
-            while (record.Pending.TryPeek(out var at) && _time.GetElapsedTime(at, now) >= _options.HandshakeTimeout)
-            {
-                record.Pending.Dequeue();
-                _pendingAccepts--;
-            }
-            if (record.CooldownUntil != 0 && now >= record.CooldownUntil) record.CooldownUntil = 0;
-            if (record.Open > 0 || record.CooldownUntil != 0) continue;
-            while (record.RecentConnects.Count > 0 && _time.GetElapsedTime(record.RecentConnects.Peek(), now) >= TimeSpan.FromSeconds(1))
-                record.RecentConnects.Dequeue();
-            if (record.RecentConnects.Count == 0 && record.Pending.Count == 0) _scratchAddresses.Add(address);
-        }
-        foreach (var address in _scratchAddresses) _addresses.Remove(address);
-        _scratchAddresses.Clear();
-        TrimMemoryAfterExodus(now);
+        _addressBook.Sweep();
+        TrimMemoryAfterExodus();
     }
 
     /// <summary>
-    /// Once most of a large crowd has gone (rooms closed), gives their memory back: our tables shrink to what
-    /// they hold and one full compacting collection returns the freed heap to the system. An idle server
-    /// allocates nothing, so without this no collection would ever run and the memory would stay taken.
-    /// It waits a few seconds after the crowd left, until the transport has let go of the peers too.
+    /// Once most of a large crowd has gone (rooms closed) from every server sharing the address book, gives
+    /// their memory back: our tables shrink to what they hold and one full compacting collection returns the
+    /// freed heap to the system. An idle server allocates nothing, so without this no collection would ever run
+    /// and the memory would stay taken. It waits a few seconds after the crowd left, until the transport has let
+    /// go of the peers too. One server of the process runs the collection; the others shrink their own tables.
     /// </summary>
-    private void TrimMemoryAfterExodus(long now)
+    private void TrimMemoryAfterExodus()
     {
-        _peakConnections = Math.Max(_peakConnections, _sessions.Count);
-        if (_peakConnections < _options.MemoryTrimPeakConnections || _sessions.Count > _peakConnections / 4)
-        {
-            _exodusAt = 0;
-            return;
-        }
-        if (_exodusAt == 0) _exodusAt = now;
-        if (_time.GetElapsedTime(_exodusAt, now) < MemoryTrimDelay) return;
-        if (_lastMemoryTrim != 0 && _time.GetElapsedTime(_lastMemoryTrim, now) < _options.MemoryTrimInterval) return;
-        _exodusAt = 0;
-        _lastMemoryTrim = now;
-        _peakConnections = _sessions.Count;
+        var collect = _addressBook.TryBeginTrim(MemoryTrimDelay);
+        if (!collect && _trimGeneration == _addressBook.TrimGeneration) return;
+        _trimGeneration = _addressBook.TrimGeneration;
         _sessions.TrimExcess();
-        _addresses.TrimExcess();
         _rooms.TrimExcess();
         _deferring.TrimExcess();
         _scratchIds.Clear();
         _scratchIds.TrimExcess();
+        if (!collect) return;
         Stats.MemoryTrims++;
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-    }
-
-    private AddressRecord AddressOf(string address)
-    {
-        if (!_addresses.TryGetValue(address, out var record)) _addresses[address] = record = new AddressRecord();
-        return record;
     }
 
     private static byte[] RefusalMessage(RefusalReason reason, string text) =>

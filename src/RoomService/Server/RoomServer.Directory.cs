@@ -11,7 +11,8 @@ public sealed partial class RoomServer
     private readonly HashSet<string> _claiming = new(StringComparer.Ordinal);
     private readonly HashSet<string> _directoryDirty = new(StringComparer.Ordinal);
     private readonly Dictionary<long, PendingRoomRequest> _pendingDirectory = new();
-    private RedisRoomDirectory? _directory;
+    private readonly LocalDirectory? _shards;
+    private IRoomDirectory? _directory;
     private DirectorySnapshot? _listedSnapshot;
     private bool _listedAvailable;
     private long _nextDirectoryToken;
@@ -30,8 +31,7 @@ public sealed partial class RoomServer
 
     private void StartDirectory()
     {
-        if (_options.Directory == null) return;
-        if (!DirectoryAddress.TryParse(_options.Directory, out var address, out var problem)) throw new InvalidOperationException(problem);
+        if (_options.Directory == null && _shards == null) return;
         var publicAddress = _options.PublicAddress;
         if (publicAddress == null)
         {
@@ -41,9 +41,18 @@ public sealed partial class RoomServer
             publicAddress = string.Create(CultureInfo.InvariantCulture, $"{_options.BindAddress}:{Port}");
         }
         var id = _options.DirectoryServerId ?? Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(6));
-        _directory = new RedisRoomDirectory(address, _options.DirectoryKeyPrefix, id, publicAddress, _options.MaxRooms,
+        if (_options.Directory == null)
+        {
+            // The shards of this process: the directory is in memory, and a redirect only changes the port.
+            var colon = publicAddress.LastIndexOf(':');
+            _directory = _shards!.Join(id, publicAddress[..colon], int.Parse(publicAddress[(colon + 1)..], CultureInfo.InvariantCulture), _options.MaxRooms);
+            return;
+        }
+        if (!DirectoryAddress.TryParse(_options.Directory, out var address, out var problem)) throw new InvalidOperationException(problem);
+        var redis = new RedisRoomDirectory(address, _options.DirectoryKeyPrefix, id, publicAddress, _options.MaxRooms,
             _options.DirectoryHeartbeat, _options.DirectoryExpiry, _options.DirectoryRefresh, _options.Log);
-        _directory.Start();
+        _directory = redis;
+        redis.Start();
         Log($"room directory {address} as server {id}, reached at {publicAddress}");
     }
 
@@ -51,6 +60,8 @@ public sealed partial class RoomServer
     private void PollDirectory()
     {
         if (_directory == null) return;
+        // Answers first: a room they create is listed in this same poll, not one poll after its claim.
+        while (_directory.TryTakeAnswer(out var answer)) Answer(answer);
         foreach (var name in _directoryDirty)
         {
             if (_rooms.TryGetValue(name, out var room))
@@ -58,7 +69,6 @@ public sealed partial class RoomServer
             else _directory.Remove(name);
         }
         _directoryDirty.Clear();
-        while (_directory.TryTakeAnswer(out var answer)) Answer(answer);
         // Another server's rooms or this one's view of Redis changed: the lobby hears of it at its next push.
         var snapshot = _directory.Snapshot;
         var available = _directory.IsAvailable;
@@ -145,7 +155,9 @@ public sealed partial class RoomServer
         }
         if (best == null) return null;
         var full = rooms >= _options.MaxRooms;
-        return full || best.Players < players || (best.Players == players && best.Rooms < rooms) ? best : null;
+        if (!full && best.Players >= players && (best.Players != players || best.Rooms >= rooms)) return null;
+        _directory.Placed(best.Id);
+        return best;
     }
 
     private void Redirect(Session session, RequestKind kind, string name, string host, int port)

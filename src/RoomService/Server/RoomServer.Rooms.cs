@@ -127,19 +127,12 @@ public sealed partial class RoomServer
             session.ChurnWindowStart = now;
             session.RoomEntries = 0;
         }
-        var address = AddressOf(session.Address);
-        if (_time.GetElapsedTime(address.ChurnWindowStart, now) >= _options.ChurnWindow)
-        {
-            address.ChurnWindowStart = now;
-            address.RoomEntries = 0;
-        }
-        if (session.RoomEntries >= _options.MaxRoomEntriesPerConnection || address.RoomEntries >= _options.MaxRoomEntriesPerAddress)
+        if (session.RoomEntries >= _options.MaxRoomEntriesPerConnection || !_addressBook.TryEnterRoom(session.Address))
         {
             Offend(session, AuthorityOffence, ref Stats.ChurnRefused);
             return false;
         }
         session.RoomEntries++;
-        address.RoomEntries++;
         return true;
     }
 

@@ -7,7 +7,9 @@ namespace Islefall.RoomService.Server;
 /// <summary>
 /// The room server: lobby, rooms, master clients, networked objects, RPC relay with buffering, and state relay.
 /// Single-threaded by design: everything happens inside <see cref="Poll"/>, called by the host or by the
-/// server's own thread (<see cref="RunInBackground"/>). It trusts nothing a client claims: actor numbers,
+/// server's own thread (<see cref="RunInBackground"/>). A process spreads rooms over its cores by running
+/// several of these side by side (<see cref="RoomServerHost"/>), each a shard with its own socket and thread;
+/// a room lives on one shard, so nothing inside a room is ever touched by two threads. It trusts nothing a client claims: actor numbers,
 /// ownership and master status come from its own records.
 /// </summary>
 public sealed partial class RoomServer : IDisposable
@@ -17,19 +19,15 @@ public sealed partial class RoomServer : IDisposable
     private readonly TimeProvider _time;
     private readonly Dictionary<int, Session> _sessions = new();
     private readonly Dictionary<string, Room> _rooms = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, AddressRecord> _addresses = new(StringComparer.Ordinal);
+    private readonly AddressBook _addressBook;
     private readonly PacketWriter _writer = new(1024);
     private readonly List<int> _scratchIds = new();
-    private readonly List<string> _scratchAddresses = new();
     private readonly List<Session> _deferring = new();
     private readonly List<Session> _scratchSessions = new();
     private Delivery _delivery;
     private bool _replaying;
     private bool _stalled;
-    private int _peakConnections;
-    private long _lastMemoryTrim;
-    private long _exodusAt;
-    private int _pendingAccepts;
+    private int _trimGeneration;
     private Thread? _thread;
     private volatile bool _stopping;
     private bool _started;
@@ -47,10 +45,22 @@ public sealed partial class RoomServer : IDisposable
 
     /// <summary>A server on the given transport (the in-memory one for tests).</summary>
     public RoomServer(RoomServerOptions options, IServerTransport transport)
+        : this(options, transport, new AddressBook(options), null)
+    {
+    }
+
+    /// <summary>
+    /// One shard of a process (see <see cref="RoomServerHost"/>): its address limits are the process's, shared
+    /// with the other shards through <paramref name="addressBook"/>, and without a Redis directory its rooms are
+    /// listed and placed through <paramref name="shards"/>.
+    /// </summary>
+    internal RoomServer(RoomServerOptions options, IServerTransport transport, AddressBook addressBook, Directory.LocalDirectory? shards)
     {
         _options = options;
         _transport = transport;
         _time = options.Time;
+        _addressBook = addressBook;
+        _shards = shards;
     }
 
     /// <summary>Counters of dropped messages, refusals and disconnections.</summary>
@@ -113,7 +123,9 @@ public sealed partial class RoomServer : IDisposable
             while (!_stopping)
             {
                 Poll();
-                Thread.Sleep(1);
+                // A shard nobody is connected to looks less often: a process of many idle shards stays idle,
+                // and a new connection waits a few milliseconds at most.
+                Thread.Sleep(_sessions.Count == 0 ? IdlePollMilliseconds : 1);
             }
         })
         { IsBackground = true, Name = "room-server" };
@@ -137,18 +149,9 @@ public sealed partial class RoomServer : IDisposable
         _started = false;
     }
 
+    private const int IdlePollMilliseconds = 5;
+
     private TransportEvents? _events;
 
     private void Log(string line) => _options.Log?.Invoke(line);
-
-    private sealed class AddressRecord
-    {
-        public int Open;
-        public readonly Queue<long> RecentConnects = new();
-        public readonly Queue<long> Pending = new();
-        public int RoomEntries;
-        public long ChurnWindowStart;
-        /// <summary>Until when (a timestamp) the address may not connect; 0: no cooldown.</summary>
-        public long CooldownUntil;
-    }
 }

@@ -24,10 +24,17 @@ public sealed record RoomServerOptions
     /// <summary>Version text a client must present; null accepts any.</summary>
     public string? VersionText { get; init; } = DefaultVersionText;
 
-    /// <summary>Most connections at once.</summary>
+    /// <summary>
+    /// Shards a standalone process runs (<see cref="RoomServerHost"/>): each its own port (the ones after
+    /// <see cref="Port"/>), socket and thread, holding its share of <see cref="MaxRooms"/>. 0: one per core, at
+    /// most <see cref="RoomServerHost.MaxShards"/>. A <see cref="RoomServer"/> on its own is one shard and ignores it.
+    /// </summary>
+    public int Shards { get; init; }
+
+    /// <summary>Most connections at once (over every shard of the process).</summary>
     public int MaxConnections { get; init; } = 2000;
 
-    /// <summary>Most connections at once from one address.</summary>
+    /// <summary>Most connections at once from one address (over every shard of the process).</summary>
     public int MaxConnectionsPerAddress { get; init; } = 32;
 
     /// <summary>Most new connections from one address within one second.</summary>

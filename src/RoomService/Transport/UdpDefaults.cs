@@ -16,4 +16,7 @@ public static class UdpDefaults
 
     internal static DeliveryMethod Method(Delivery delivery) =>
         delivery == Delivery.Reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Unreliable;
+
+    /// <summary>Spare packets one server keeps for reuse (the transport library's own default).</summary>
+    public const int PacketPoolSize = 1000;
 }

@@ -14,8 +14,13 @@ public sealed class UdpServerTransport : IServerTransport
     private IServerTransportEvents? _events;
     private int _nextConnectionId = 1;
 
-    /// <summary>Creates a transport that will listen on <paramref name="bindAddress"/>:<paramref name="port"/> (0: any free port).</summary>
-    public UdpServerTransport(IPAddress bindAddress, int port, int updateMilliseconds = UdpDefaults.UpdateMilliseconds)
+    /// <summary>
+    /// Creates a transport that will listen on <paramref name="bindAddress"/>:<paramref name="port"/> (0: any free port).
+    /// <paramref name="packetPoolSize"/> bounds the spare packets it keeps after a crowd has gone; shards of one
+    /// process split the one server's pool between them, so their memory after a crowd stays that of one server.
+    /// </summary>
+    public UdpServerTransport(IPAddress bindAddress, int port, int updateMilliseconds = UdpDefaults.UpdateMilliseconds,
+        int packetPoolSize = UdpDefaults.PacketPoolSize)
     {
         _bindAddress = bindAddress;
         _requestedPort = port;
@@ -25,6 +30,7 @@ public sealed class UdpServerTransport : IServerTransport
             DisconnectTimeout = UdpDefaults.DisconnectTimeoutMilliseconds,
             IPv6Enabled = bindAddress.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6,
             AutoRecycle = true,
+            PacketPoolSize = packetPoolSize,
         };
         _listener.ConnectionRequestEvent += OnConnectionRequest;
         _listener.PeerConnectedEvent += OnPeerConnected;

@@ -119,7 +119,7 @@ public sealed class DirectoryTests
     {
         using var cluster = new DirectoryCluster(RedisRequirement.Endpoint(), 1);
         var a = cluster.Servers[0];
-        var child = new ChildRoomServer("--directory", cluster.Redis, "--directory-prefix", cluster.Prefix);
+        var child = new ChildRoomServer("--directory", cluster.Redis, "--directory-prefix", cluster.Prefix, "--shards", "1");
         try
         {
             cluster.WaitUntil(() => a.DirectorySnapshot.Servers.Count == 2, "A sees the second server");
