@@ -24,6 +24,8 @@ internal sealed record CommandLine
     public string? AccountServer { get; init; }
     public bool FreeCamera { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>Set by --autoplay-drive: the scripted ride (car, bike or watch).</summary>
+    public Islefall.Game.Vehicles.DrivePilot.Ride? AutoplayDrive { get; init; }
     public bool Help { get; init; }
     /// <summary>The native host's calls named by --host-call, checked when the game starts.</summary>
     public IReadOnlyList<string> HostCalls { get; init; } = Array.Empty<string>();
@@ -48,6 +50,8 @@ internal sealed record CommandLine
           --host-call NAME[=ARG]  the native host calls a game operation (repeatable; also host-calls.txt in the data folder)
           --free-camera           fly over the world with the mouse and WASD
           --autoplay              the autopilot plays the player's character (demo, soak runs)
+          --autoplay-drive [car|bike|watch]  a scripted ride: out of the plane by a vehicle, 200 m along a road and
+                                  off again (default car); watch lands there too and looks at the other player
           --help                  show this text
         """;
 
@@ -85,6 +89,7 @@ internal sealed record CommandLine
                     HostCallFeed.Option => result with { HostCalls = result.HostCalls.Append(Value()).ToArray() },
                     "--free-camera" => result with { FreeCamera = true },
                     "--autoplay" => result with { Autoplay = true },
+                    "--autoplay-drive" => result with { AutoplayDrive = RideOf(a, i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : "car") },
                     "--help" or "-h" => result with { Help = true },
                     _ => throw new FormatException($"Unknown option '{a}'."),
                 };
@@ -94,6 +99,11 @@ internal sealed record CommandLine
                 error = e.Message;
                 return null;
             }
+        }
+        if (result.Autoplay && result.AutoplayDrive != null)
+        {
+            error = "--autoplay and --autoplay-drive both play the character; give one.";
+            return null;
         }
         if (result.RecordInput != null && result.RecordInput == result.ReplayInput)
         {
@@ -105,6 +115,14 @@ internal sealed record CommandLine
 
     private static long PositiveLong(string option, string v)
         => long.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : throw new FormatException($"{option} takes a whole number above 0, not '{v}'.");
+
+    private static Islefall.Game.Vehicles.DrivePilot.Ride RideOf(string option, string v) => v switch
+    {
+        "car" => Islefall.Game.Vehicles.DrivePilot.Ride.Car,
+        "bike" => Islefall.Game.Vehicles.DrivePilot.Ride.Bike,
+        "watch" => Islefall.Game.Vehicles.DrivePilot.Ride.Watch,
+        _ => throw new FormatException($"{option} takes car, bike or watch, not '{v}'."),
+    };
 
     private static int Int(string option, string v)
         => int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? n : throw new FormatException($"{option} takes a whole number, not '{v}'.");

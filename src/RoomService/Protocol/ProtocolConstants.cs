@@ -42,8 +42,11 @@ public static class ProtocolConstants
     /// <summary>Most view states in one state message.</summary>
     public const int MaxStatesPerMessage = 64;
 
-    /// <summary>Largest state message a client builds: it must fit one unfragmented datagram.</summary>
-    public const int MaxStateMessageBytes = 1100;
+    /// <summary>
+    /// Largest state message a client builds: it must fit one unfragmented datagram, also as the server relays
+    /// it (with the sender's actor in front). The UDP transport takes at most 1,023 bytes unreliable.
+    /// </summary>
+    public const int MaxStateMessageBytes = 960;
 
     /// <summary>Id of the room in <c>ownerActor</c> fields: the object belongs to the room and its master client controls it.</summary>
     public const int RoomOwner = 0;
