@@ -24,7 +24,7 @@ internal sealed record CommandLine
     public string? AccountServer { get; init; }
     public bool FreeCamera { get; init; }
     public bool Autoplay { get; init; }
-    /// <summary>Set by --autoplay-drive: the scripted ride (car, bike or watch).</summary>
+    /// <summary>Set by --autoplay-drive: the scripted ride or the watcher of one.</summary>
     public Islefall.Game.Vehicles.DrivePilot.Ride? AutoplayDrive { get; init; }
     public bool Help { get; init; }
     /// <summary>The native host's calls named by --host-call, checked when the game starts.</summary>
@@ -50,8 +50,9 @@ internal sealed record CommandLine
           --host-call NAME[=ARG]  the native host calls a game operation (repeatable; also host-calls.txt in the data folder)
           --free-camera           fly over the world with the mouse and WASD
           --autoplay              the autopilot plays the player's character (demo, soak runs)
-          --autoplay-drive [car|bike|watch]  a scripted ride: out of the plane by a vehicle, 200 m along a road and
-                                  off again (default car); watch lands there too and looks at the other player
+          --autoplay-drive [car|bike|watch-car|watch-bike]
+                                  a scripted ride: out of the plane by a vehicle, 200 m along a road and off
+                                  again (default car); a watcher lands by the same vehicle and looks at the rider
           --help                  show this text
         """;
 
@@ -120,8 +121,9 @@ internal sealed record CommandLine
     {
         "car" => Islefall.Game.Vehicles.DrivePilot.Ride.Car,
         "bike" => Islefall.Game.Vehicles.DrivePilot.Ride.Bike,
-        "watch" => Islefall.Game.Vehicles.DrivePilot.Ride.Watch,
-        _ => throw new FormatException($"{option} takes car, bike or watch, not '{v}'."),
+        "watch-car" => Islefall.Game.Vehicles.DrivePilot.Ride.WatchCar,
+        "watch-bike" => Islefall.Game.Vehicles.DrivePilot.Ride.WatchBike,
+        _ => throw new FormatException($"{option} takes car, bike, watch-car or watch-bike, not '{v}'."),
     };
 
     private static int Int(string option, string v)

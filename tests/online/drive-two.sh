@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # A room server and two headless games in one room, started as "Play online" starts them. Peer A is played by
 # the scripted ride (--autoplay-drive car): out of the plane where its course passes nearest a car beside a long
-# road, down to the car, in, 200 m along the road, stopped and out again. Peer B only rides the plane down and
-# stands. Both quit after the same number of frames and write their state; the script then looks in B's
+# road, down to the car, in, 200 m along the road, stopped and out again. Peer B (--autoplay-drive watch-car)
+# leaves the plane by the same car, lands a little off and keeps its camera on A, following on foot. Both quit after the same number of frames and write their state; the script then looks in B's
 # "vehicle" section for A's car and compares it with where A left it, and checks that A is on foot.
 # Usage: tests/online/drive-two.sh OUTDIR [PORT] [FRAMES]
 # Build first: dotnet build Islefall.sln -c Release
@@ -27,7 +27,7 @@ start() { # NAME SEED EXTRA...
 }
 start A 1 --autoplay-drive car
 sleep 1.5
-start B 2
+start B 2 --autoplay-drive watch-car
 status=0
 for p in "${pids[@]}"; do wait "$p" || { echo "peer $p exited with $?"; status=1; }; done
 cleanup
@@ -46,8 +46,8 @@ room = lambda s: (s.get("net") or {}).get("room")
 print("rooms:", room(a), room(b))
 name = pilot.get("target")
 def car(sec, who):
-    for v in ((sec.get("vehicle") or {}).get("vehicles") or []):
-        if v.get("name") == name: return v
+    for v in ((sec.get("vehicle") or {}).get("Vehicles") or []):
+        if v.get("Name") == name: return v
     print(f"{who}: no vehicle named {name}"); sys.exit(1)
 ca, cb = car(a, "A"), car(b, "B")
 print("A's copy:", json.dumps(ca)); print("B's copy:", json.dumps(cb))
@@ -57,11 +57,17 @@ if pilot.get("phase") != "done": print("FAIL: the ride did not finish"); ok = Fa
 start, end = pilot.get("rideStart"), pilot.get("rideEnd")
 if not start or not end or math.dist(start, end) < 180: print("FAIL: the car did not go 200 m"); ok = False
 else: print(f"ridden {pilot.get('ridden'):.1f} m along the road, {math.dist(start, end):.1f} m in a line")
-gap = math.dist(ca["position"], cb["position"])
+gap = math.dist(ca["Position"], cb["Position"])
 print(f"B's copy stands {gap:.2f} m from A's car")
 if gap > 3: print("FAIL: B's copy is not where A left the car"); ok = False
-if cb.get("driven") or cb.get("seatHolder"): print("FAIL: on B the car is still driven"); ok = False
-if not pilot.get("onFoot") or (a.get("vehicle") or {}).get("driving"): print("FAIL: A is not on foot"); ok = False
+if cb.get("Driven") or cb.get("SeatHolder"): print("FAIL: on B the car is still driven"); ok = False
+if not pilot.get("onFoot") or (a.get("vehicle") or {}).get("Driving"): print("FAIL: A is not on foot"); ok = False
+if cb.get("Mine"): print("FAIL: B decides for A's car (B left the room?)"); ok = False
+end_gap = math.dist(ca["Position"], pilot["offAt"]) if pilot.get("offAt") else 99
+print(f"A got off {end_gap:.2f} m from the car")
+watcher = (b.get("drivepilot") or {})
+print("B drivepilot:", json.dumps(watcher))
+if (b.get("match") or {}).get("ended"): print("FAIL: the match ended on B"); ok = False
 sys.exit(0 if ok else 1)
 PY
 if grep -n "^\[error\]\|Exception" "$out"/peer*.log; then echo "FAIL: errors in the logs"; status=1; fi

@@ -51,8 +51,12 @@ public sealed class DrivePilot : Component
     {
         Car,
         Bike,
-        Watch,
+        WatchCar,
+        WatchBike,
     }
+
+    /// <summary>The watching forms: they pick as the rider of their kind would, then only look.</summary>
+    public bool Watching => ride is Ride.WatchCar or Ride.WatchBike;
 
     public Ride ride = Ride.Car;
 
@@ -71,6 +75,8 @@ public sealed class DrivePilot : Component
     private float _lastPress = -1f;
     private bool _pressedLastFrame;
     private float _nextReport;
+    private float _nextCrateLook;
+    private AirDrops.Paradrop? _crate;
 
     /// <summary>Seconds between the pilot's lines in the log.</summary>
     public const float ReportInterval = 5f;
@@ -138,7 +144,7 @@ public sealed class DrivePilot : Component
             FallStep(me);
             return;
         }
-        if (ride == Ride.Watch)
+        if (Watching)
         {
             WatchStep(me);
             return;
@@ -169,7 +175,8 @@ public sealed class DrivePilot : Component
     {
         var registry = TransportationManager.Instance;
         if (registry == null) return new();
-        var list = ride == Ride.Bike ? registry.bikeList : registry.carList;
+        // The watcher looks for the vehicle a rider of its kind in the other game picks.
+        var list = ride is Ride.Car or Ride.WatchCar ? registry.carList : registry.bikeList;
         return list.Where(SceneObject.Exists).ToList();
     }
 
@@ -221,8 +228,8 @@ public sealed class DrivePilot : Component
     private void FallStep(CharacterControl me)
     {
         if (_target == null || !SceneObject.Exists(_target)) return;
-        // Aim a little to the side the walker comes from, so it does not land on the roof.
-        var goal = _target.Transform.Position - _target.Transform.Right * 6f;
+        // Aim a little to the side the walker comes from, so it does not land on the roof; a watcher further off.
+        var goal = _target.Transform.Position - _target.Transform.Right * (Watching ? -12f : 6f);
         var d = goal - me.Transform.Position;
         var local = Vector3.Transform(new Vector3(d.X, 0f, d.Z), Quaternion.Inverse(me.Transform.Rotation));
         Axis(InputAxes.Vertical, Math.Clamp(local.Z / AirStick, -1f, 1f));
@@ -330,6 +337,21 @@ public sealed class DrivePilot : Component
 
     private void WatchStep(CharacterControl me)
     {
+        // A falling crate is the sight to see; it lands on its own.
+        if (Time.Time >= _nextCrateLook)
+        {
+            // A search of the whole scene: once a second is enough.
+            _nextCrateLook = Time.Time + 1f;
+            _crate = Host.FindObject(o => o.GetComponent<AirDrops.Paradrop>() is { particleActive: false })?.GetComponent<AirDrops.Paradrop>();
+        }
+        if (_crate != null && SceneObject.Exists(_crate) && !_crate.particleActive)
+        {
+            var crate = _crate;
+            SetPhase("watching the crate");
+            Axis(InputAxes.Vertical, 0f);
+            Look(me, crate.Transform.Position, pitchTo: true);
+            return;
+        }
         var other = OnlineMatchController.Instance?.ViewIDFindPlayer.Values.Where(c => c != me && SceneObject.Exists(c) && c.alive)
             .OrderBy(c => Flat(c.Transform.Position - me.Transform.Position)).FirstOrDefault();
         if (other == null)
@@ -349,7 +371,10 @@ public sealed class DrivePilot : Component
     /// From the road point nearest <paramref name="from"/>, the road's points in the direction with room for the
     /// ride; null when no road is near or none runs on far enough.
     /// </summary>
-    public List<Vector3>? PlanRoute(Vector3 from)
+    public List<Vector3>? PlanRoute(Vector3 from) => PlanRoute(roads, from);
+
+    /// <inheritdoc cref="PlanRoute(Vector3)"/>
+    public static List<Vector3>? PlanRoute(IReadOnlyList<IReadOnlyList<Vector3>> roads, Vector3 from)
     {
         List<Vector3>? best = null;
         var bestOff = float.MaxValue;
@@ -439,7 +464,7 @@ public sealed class DrivePilot : Component
     // ---- input ----
 
     /// <summary>Turns the camera's yaw toward <paramref name="point"/>, as a thumb's drag would.</summary>
-    private void Look(CharacterControl me, Vector3 point)
+    private void Look(CharacterControl me, Vector3 point, bool pitchTo = false)
     {
         var cam = me._camControl;
         if (cam == null) return;
@@ -447,8 +472,10 @@ public sealed class DrivePilot : Component
         var want = MathF.Atan2(point.X - from.X, point.Z - from.Z) * 180f / MathF.PI;
         var error = MathEx.DeltaAngle(cam.x, want);
         Axis(InputAxes.TouchHorizontal, Math.Clamp(error / (YawPerAxis * cam.LookAroundSpeed), -25f, 25f));
-        // Level the view: steep pitch only hides the road.
-        Axis(InputAxes.TouchVertical, Math.Clamp((cam.y - 10f) / 0.24f, -25f, 25f));
+        // Level the view (steep pitch only hides the road), or up at the point.
+        var flat = MathF.Max(Flat(point - from), 1f);
+        var pitch = pitchTo ? Math.Clamp(-MathF.Atan2(point.Y - from.Y - 1.6f, flat) * 180f / MathF.PI, -60f, 60f) : 10f;
+        Axis(InputAxes.TouchVertical, Math.Clamp((cam.y - pitch) / 0.24f, -25f, 25f));
     }
 
     private bool _pressedThisFrame;
