@@ -3,17 +3,20 @@
 # (--host-room) and is played by the scripted ride on a motorbike (--autoplay-drive bike); player B joins and
 # is the watcher (--autoplay-drive watch-bike): it leaves the plane by the same bike, lands nearby, keeps its camera
 # on A and, while a crate falls, on the crate. Pictures of B's window are kept every few seconds once B has landed.
-# Usage: tests/online/bike-watch.sh OUTDIR [DISPLAYNUM] [PORT] [SECONDS] [INTERVAL]
+# Usage: tests/online/bike-watch.sh OUTDIR [DISPLAYNUM (default: the first free from 140)] [PORT] [SECONDS] [INTERVAL]
 # Needs xvfb, xdotool and imagemagick; build first (dotnet build Islefall.sln -c Release).
 set -u
-out=${1:?output folder}; disp=${2:-93}; port=${3:-27490}; seconds=${4:-480}; every=${5:-3}
+out=${1:?output folder}; disp=${2:-}; port=${3:-27490}; seconds=${4:-480}; every=${5:-3}
 root=$(cd "$(dirname "$0")/../.." && pwd)
 dll="$root/src/App/bin/Release/net10.0/Islefall.dll"
 mkdir -p "$out"
 rm -f "$out"/b-*.png "$out"/a-*.png
 data=$(mktemp -d)
+# A display nobody else uses: a game on another's screen would draw into that one's pictures.
+if [ -z "$disp" ]; then disp=140; while [ -e "/tmp/.X11-unix/X$disp" ] || [ -e "/tmp/.X$disp-lock" ]; do disp=$((disp + 1)); done; fi
 Xvfb ":$disp" -screen 0 2560x720x24 >/dev/null 2>&1 & xpid=$!
-sleep 1
+sleep 2
+kill -0 $xpid 2>/dev/null || { echo "no virtual screen on :$disp"; exit 1; }
 export DISPLAY=":$disp"
 dotnet "$dll" --host-room "127.0.0.1:$port" --scene LoadingScene --autoplay-drive bike --seed 1 --data-dir "$data/a" --log "$out/a.log" >/dev/null 2>&1 & apid=$!
 sleep 1.5

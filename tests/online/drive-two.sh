@@ -2,8 +2,9 @@
 # A room server and two headless games in one room, started as "Play online" starts them. Peer A is played by
 # the scripted ride (--autoplay-drive car): out of the plane where its course passes nearest a car beside a long
 # road, down to the car, in, 200 m along the road, stopped and out again. Peer B (--autoplay-drive watch-car)
-# leaves the plane by the same car, lands a little off and keeps its camera on A, following on foot. Both quit after the same number of frames and write their state; the script then looks in B's
-# "vehicle" section for A's car and compares it with where A left it, and checks that A is on foot.
+# leaves the plane when A does, lands beside it and keeps its camera on A, following on foot. Each quits after
+# its frames and writes its state, B (started later) a few seconds before A, so that A is still in the room when
+# B writes. The script then looks in B's "vehicle" section for A's car and compares it with where A left it, and checks that A is on foot.
 # Usage: tests/online/drive-two.sh OUTDIR [PORT] [FRAMES]
 # Build first: dotnet build Islefall.sln -c Release
 set -u
@@ -18,16 +19,16 @@ pids=()
 cleanup() { for p in "${pids[@]}" "$server"; do kill "$p" 2>/dev/null; done; }
 trap cleanup EXIT
 sleep 2
-start() { # NAME SEED EXTRA...
-  local name=$1 seed=$2; shift 2
+start() { # NAME SEED FRAMES EXTRA...
+  local name=$1 seed=$2 frames=$3; shift 3
   mkdir -p "$out/data-$name"
   dotnet "$dll" --headless --scene LoadingScene --room-server "127.0.0.1:$port" --fixed-dt 0.02 --frames "$frames" \
     --seed "$seed" --data-dir "$out/data-$name" --dump-state "$out/peer$name.json" --log "$out/peer$name.log" "$@" >"$out/peer$name.out" 2>&1 &
   pids+=($!)
 }
-start A 1 --autoplay-drive car
+start A 1 "$frames" --autoplay-drive car
 sleep 1.5
-start B 2 --autoplay-drive watch-car
+start B 2 $((frames - 275)) --autoplay-drive watch-car
 status=0
 for p in "${pids[@]}"; do wait "$p" || { echo "peer $p exited with $?"; status=1; }; done
 cleanup

@@ -14,7 +14,8 @@ namespace Islefall.Game.Vehicles;
 /// A scripted player for one ride, only through the named input a person holds: leaves the plane where its
 /// course passes nearest a vehicle that stands by a long enough road, steers the fall toward it, walks up,
 /// presses "Action", rides <see cref="RideDistance"/> metres along the road, stops and gets off. The watching
-/// form picks the same vehicle, lands by it and keeps the camera on the nearest other player. Lives across scenes.
+/// forms leave the plane when the other player does, land beside it and keep the camera on it (and on a falling
+/// crate while one falls). Lives across scenes.
 /// </summary>
 public sealed class DrivePilot : Component
 {
@@ -175,8 +176,7 @@ public sealed class DrivePilot : Component
     {
         var registry = TransportationManager.Instance;
         if (registry == null) return new();
-        // The watcher looks for the vehicle a rider of its kind in the other game picks.
-        var list = ride is Ride.Car or Ride.WatchCar ? registry.carList : registry.bikeList;
+        var list = ride == Ride.Car ? registry.carList : registry.bikeList;
         return list.Where(SceneObject.Exists).ToList();
     }
 
@@ -200,9 +200,22 @@ public sealed class DrivePilot : Component
         return best;
     }
 
+    /// <summary>The nearest living character of another peer, or null.</summary>
+    private static CharacterControl? Other(CharacterControl? me, Vector3 from) =>
+        OnlineMatchController.Instance?.ViewIDFindPlayer.Values.Where(c => c != me && SceneObject.Exists(c) && c.alive && !c.IsMine)
+            .OrderBy(c => Flat(c.Transform.Position - from)).FirstOrDefault();
+
     private void PlaneStep(MatchGlance match)
     {
         SetPhase("plane");
+        if (Watching)
+        {
+            // A watcher goes when the rider goes: the rider's character appears as it jumps.
+            if (Other(null, Vector3.Zero) == null || !match.CanLeave) return;
+            var jump = GamingUI.Instance?.leaveButton;
+            if (jump != null && jump.ActiveInHierarchy) jump.GetComponent<UiButton>()?.Click();
+            return;
+        }
         var plane = Match.Plane.Instance;
         if (plane == null || !SceneObject.Exists(plane)) return;
         var at = plane.Transform.Position;
@@ -227,9 +240,20 @@ public sealed class DrivePilot : Component
 
     private void FallStep(CharacterControl me)
     {
+        if (Watching)
+        {
+            // Down beside the rider, who steers for its vehicle.
+            if (Other(me, me.Transform.Position) is { } rider) Steer(me, rider.Transform.Position + new Vector3(WatchDistance, 0f, 0f));
+            return;
+        }
         if (_target == null || !SceneObject.Exists(_target)) return;
-        // Aim a little to the side the walker comes from, so it does not land on the roof; a watcher further off.
-        var goal = _target.Transform.Position - _target.Transform.Right * (Watching ? -12f : 6f);
+        // Aim a little to the side the walker comes from, so it does not land on the roof.
+        Steer(me, _target.Transform.Position - _target.Transform.Right * 6f);
+    }
+
+    /// <summary>The air stick toward <paramref name="goal"/>, relative to where the character faces.</summary>
+    private void Steer(CharacterControl me, Vector3 goal)
+    {
         var d = goal - me.Transform.Position;
         var local = Vector3.Transform(new Vector3(d.X, 0f, d.Z), Quaternion.Inverse(me.Transform.Rotation));
         Axis(InputAxes.Vertical, Math.Clamp(local.Z / AirStick, -1f, 1f));
@@ -352,8 +376,7 @@ public sealed class DrivePilot : Component
             Look(me, crate.Transform.Position, pitchTo: true);
             return;
         }
-        var other = OnlineMatchController.Instance?.ViewIDFindPlayer.Values.Where(c => c != me && SceneObject.Exists(c) && c.alive)
-            .OrderBy(c => Flat(c.Transform.Position - me.Transform.Position)).FirstOrDefault();
+        var other = Other(me, me.Transform.Position);
         if (other == null)
         {
             SetPhase("watching nobody");
