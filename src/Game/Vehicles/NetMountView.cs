@@ -172,7 +172,7 @@ public abstract class NetMountView : Component
         // An owner that left, or one that took the object over without holding its seat, loses it to the master.
         if (view.ownerActor != 0 && !view.IsMine && (!link.Room!.IsActorInRoom(view.ownerActor) || !OwnerEntitled))
         {
-            if (!OwnerEntitled) link.Refuse(DropReasons.NotOwner, $"'{Name}' taken over by actor {view.ownerActor} without its seat");
+            if (link.Room!.IsActorInRoom(view.ownerActor)) link.Refuse(DropReasons.NotOwner, $"'{Name}' taken over by actor {view.ownerActor} without its seat");
             view.RequestOwnership();
         }
         if (seatHolder != 0 && link.FindView(seatHolder)?.GetComponent<CharacterControl>() is not { alive: true })
