@@ -90,7 +90,7 @@ internal sealed record CommandLine
                     HostCallFeed.Option => result with { HostCalls = result.HostCalls.Append(Value()).ToArray() },
                     "--free-camera" => result with { FreeCamera = true },
                     "--autoplay" => result with { Autoplay = true },
-                    "--autoplay-drive" => result with { AutoplayDrive = RideOf(a, i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : "car") },
+                    "--autoplay-drive" => result with { AutoplayDrive = RideOf(a, i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : Islefall.Game.Vehicles.DrivePilot.OptionName(Islefall.Game.Vehicles.DrivePilot.Ride.Car)) },
                     "--help" or "-h" => result with { Help = true },
                     _ => throw new FormatException($"Unknown option '{a}'."),
                 };
@@ -117,14 +117,12 @@ internal sealed record CommandLine
     private static long PositiveLong(string option, string v)
         => long.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : throw new FormatException($"{option} takes a whole number above 0, not '{v}'.");
 
-    private static Islefall.Game.Vehicles.DrivePilot.Ride RideOf(string option, string v) => v switch
+    private static Islefall.Game.Vehicles.DrivePilot.Ride RideOf(string option, string v)
     {
-        "car" => Islefall.Game.Vehicles.DrivePilot.Ride.Car,
-        "bike" => Islefall.Game.Vehicles.DrivePilot.Ride.Bike,
-        "watch-car" => Islefall.Game.Vehicles.DrivePilot.Ride.WatchCar,
-        "watch-bike" => Islefall.Game.Vehicles.DrivePilot.Ride.WatchBike,
-        _ => throw new FormatException($"{option} takes car, bike, watch-car or watch-bike, not '{v}'."),
-    };
+        foreach (var r in Enum.GetValues<Islefall.Game.Vehicles.DrivePilot.Ride>())
+            if (Islefall.Game.Vehicles.DrivePilot.OptionName(r) == v) return r;
+        throw new FormatException($"{option} takes car, bike, watch-car or watch-bike, not '{v}'.");
+    }
 
     private static int Int(string option, string v)
         => int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? n : throw new FormatException($"{option} takes a whole number, not '{v}'.");

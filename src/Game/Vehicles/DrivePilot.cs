@@ -56,7 +56,17 @@ public sealed class DrivePilot : Component
         WatchBike,
     }
 
-    /// <summary>The watching forms: they pick as the rider of their kind would, then only look.</summary>
+    /// <summary>How a ride is named on the command line: "car", "bike", "watch-car", "watch-bike".</summary>
+    public static string OptionName(Ride r) => r switch
+    {
+        Ride.WatchCar => WatchPrefix + OptionName(Ride.Car),
+        Ride.WatchBike => WatchPrefix + OptionName(Ride.Bike),
+        _ => r.ToString().ToLowerInvariant(),
+    };
+
+    public const string WatchPrefix = "watch-";
+
+    /// <summary>The watching forms: they leave the plane with the rider and only look.</summary>
     public bool Watching => ride is Ride.WatchCar or Ride.WatchBike;
 
     public Ride ride = Ride.Car;
