@@ -24,6 +24,8 @@ internal sealed record CommandLine
     public string? AccountServer { get; init; }
     public bool FreeCamera { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>Set by --autoplay-drive: the scripted ride or the watcher of one.</summary>
+    public Islefall.Game.Vehicles.DrivePilot.Ride? AutoplayDrive { get; init; }
     public bool Help { get; init; }
     /// <summary>The native host's calls named by --host-call, checked when the game starts.</summary>
     public IReadOnlyList<string> HostCalls { get; init; } = Array.Empty<string>();
@@ -48,6 +50,9 @@ internal sealed record CommandLine
           --host-call NAME[=ARG]  the native host calls a game operation (repeatable; also host-calls.txt in the data folder)
           --free-camera           fly over the world with the mouse and WASD
           --autoplay              the autopilot plays the player's character (demo, soak runs)
+          --autoplay-drive [car|bike|watch-car|watch-bike]
+                                  a scripted ride: out of the plane by a vehicle, 200 m along a road and off
+                                  again (default car); a watcher lands by the same vehicle and looks at the rider
           --help                  show this text
         """;
 
@@ -85,6 +90,7 @@ internal sealed record CommandLine
                     HostCallFeed.Option => result with { HostCalls = result.HostCalls.Append(Value()).ToArray() },
                     "--free-camera" => result with { FreeCamera = true },
                     "--autoplay" => result with { Autoplay = true },
+                    "--autoplay-drive" => result with { AutoplayDrive = RideOf(a, i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : Islefall.Game.Vehicles.DrivePilot.OptionName(Islefall.Game.Vehicles.DrivePilot.Ride.Car)) },
                     "--help" or "-h" => result with { Help = true },
                     _ => throw new FormatException($"Unknown option '{a}'."),
                 };
@@ -94,6 +100,11 @@ internal sealed record CommandLine
                 error = e.Message;
                 return null;
             }
+        }
+        if (result.Autoplay && result.AutoplayDrive != null)
+        {
+            error = "--autoplay and --autoplay-drive both play the character; give one.";
+            return null;
         }
         if (result.RecordInput != null && result.RecordInput == result.ReplayInput)
         {
@@ -105,6 +116,13 @@ internal sealed record CommandLine
 
     private static long PositiveLong(string option, string v)
         => long.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : throw new FormatException($"{option} takes a whole number above 0, not '{v}'.");
+
+    private static Islefall.Game.Vehicles.DrivePilot.Ride RideOf(string option, string v)
+    {
+        foreach (var r in Enum.GetValues<Islefall.Game.Vehicles.DrivePilot.Ride>())
+            if (Islefall.Game.Vehicles.DrivePilot.OptionName(r) == v) return r;
+        throw new FormatException($"{option} takes car, bike, watch-car or watch-bike, not '{v}'.");
+    }
 
     private static int Int(string option, string v)
         => int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? n : throw new FormatException($"{option} takes a whole number, not '{v}'.");

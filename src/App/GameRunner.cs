@@ -5,6 +5,7 @@ using Islefall.Content.Island;
 using Islefall.Game;
 using Islefall.Game.Bots;
 using Islefall.Game.Services;
+using Islefall.Game.Vehicles;
 using Islefall.Platform.Backends.Headless;
 using Islefall.Platform.Backends.Raylib;
 using Islefall.Platform.Core;
@@ -84,6 +85,9 @@ internal static class GameRunner
             ContentCatalog.RegisterAll(host);
             if (options.FreeCamera) FreeCamera.Attach(host);
             if (options.Autoplay) AutopilotSetup.Attach(host, options.Seed);
+            if (options.AutoplayDrive is { } ride)
+                using (host.MakeCurrent())
+                    DrivePilot.Attach(host, ride, IslandGenerator.Default().Roads.Select(r => r.Points).ToList());
             if (backend is RaylibBackend window)
                 window.PreloadGlyphs(host.Resources.Paths.Select(p => host.Resources.Text(p)).OfType<string>());
             var scene = options.Scene ?? SceneNames.Start;

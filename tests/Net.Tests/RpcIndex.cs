@@ -97,6 +97,7 @@ public static class RpcIndex
         ClaimSeat i NetMountView
         LeaveSeat i NetMountView
         SetSeatHolder i NetMountView
+        AskSeat - NetMountView
         OnGetDuQuan i GameControlReceiver
         OnGetTriggerID f GameControlReceiver
         OnGetPlanePos v GameControlReceiver
@@ -106,6 +107,7 @@ public static class RpcIndex
         DestroyThisThing - NetItemData
         SetParadropLanding v NetParadropView
         ClaimParadropOpen - NetParadropView
+        ClaimBlast i BombBoom
         """;
 
     public static readonly IReadOnlyList<(string Name, Type[] Types, string Class)> Rows = Table

@@ -2,6 +2,7 @@ using System.Numerics;
 using Islefall.Game;
 using Islefall.Game.Character;
 using Islefall.Game.Net;
+using Islefall.Game.Raids;
 using Islefall.Game.Services;
 using Islefall.Game.Vehicles;
 using Islefall.Platform.Input;
@@ -15,9 +16,13 @@ namespace Islefall.Net.Tests;
 /// Cars and horses in a room of a master and two peers: who gets the seat when two want it, the driver's
 /// movement on the other copies, an explosion decided on the master, forged vehicle calls and a late joiner.
 /// </summary>
-public sealed class VehicleRoomTests
+public sealed partial class VehicleRoomTests
 {
-    private const string CharacterPath = "Test/VehicleRider", CarPath = "Test/RoomCar", HorsePath = "Test/RoomHorse";
+    private const string CharacterPath = "Test/VehicleRider", CarPath = "Test/RoomCar", HorsePath = "Test/RoomHorse", BikePath = "Test/RoomBike",
+        ToughCarPath = "Test/ToughCar", BlastPath = "Test/Blast";
+
+    /// <summary>Hit points of a car that outlives several blasts, so each one shows in what is left.</summary>
+    private const float ToughCarHP = 50000f;
 
     private static void Templates(NetPeer p)
     {
@@ -44,6 +49,32 @@ public sealed class VehicleRoomTests
             o.AddComponent<NetVehicleView>();
             o.AddComponent<CarControll>().HPMax = 200f;
         }));
+        r.AddTemplate(BikePath, new Template("Bike", o =>
+        {
+            o.Tag = GameTags.Bike;
+            o.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 1f, 2f);
+            o.AddComponent<RigidBody>().Mass = 200f;
+            o.AddComponent<NetView>();
+            o.AddComponent<NetVehicleView>();
+            o.AddComponent<BikeControl>().HPMax = 100f;
+        }));
+        r.AddTemplate(ToughCarPath, new Template("ToughCar", o =>
+        {
+            o.Tag = GameTags.CarDoor;
+            o.AddComponent<BoxCollider>().Size = new Vector3(2f, 1.4f, 4f);
+            o.AddComponent<RigidBody>().Mass = 1200f;
+            o.AddComponent<NetView>();
+            o.AddComponent<NetVehicleView>();
+            o.AddComponent<CarControll>().HPMax = ToughCarHP;
+        }));
+        r.AddTemplate(BlastPath, new Template("Blast", o =>
+        {
+            var sphere = o.AddComponent<SphereCollider>();
+            sphere.IsTrigger = true;
+            sphere.Radius = 9f;
+            o.AddComponent<NetView>();
+            o.AddComponent<BombBoom>();
+        }));
         r.AddTemplate(HorsePath, new Template("Horse", o =>
         {
             o.Tag = GameTags.Horse;
@@ -54,7 +85,7 @@ public sealed class VehicleRoomTests
     }
 
     /// <summary>Master, A and B in one room, each with its character; the master has placed a car and a horse.</summary>
-    private static NetPeer[] Room(PeerNetwork net, int peers = 3)
+    private static NetPeer[] Room(PeerNetwork net, int peers = 3, bool placed = true)
     {
         var list = new List<NetPeer>();
         for (var i = 0; i < peers; i++)
@@ -64,11 +95,12 @@ public sealed class VehicleRoomTests
             list.Add(p);
             net.Until(() => p.Scene == SceneNames.Wait, $"peer {i} waits online");
             ToMain(net, p);
-            if (i == 0) SetUpMaster(p);
+            if (i == 0 && placed) SetUpMaster(p);
             Join(p, i);
         }
         var all = list.ToArray();
-        net.Until(() => all.All(p => Cars(p).Count == 1 && Horses(p).Count == 1 && Riders(p).Count == peers), "every peer has the car, the horse and every rider");
+        if (placed) net.Until(() => all.All(p => Cars(p).Count == 1 && Horses(p).Count == 1 && Riders(p).Count == peers), "every peer has the car, the horse and every rider");
+        else net.Until(() => all.All(p => Riders(p).Count == peers), "every peer has every rider");
         return all;
     }
 

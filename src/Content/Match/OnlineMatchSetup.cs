@@ -32,7 +32,7 @@ namespace Islefall.Content.Match;
 /// view. The networked plane is a template the master client creates in the waiting area.
 /// </summary>
 [ResourceModule]
-internal static class OnlineMatchSetup
+internal static partial class OnlineMatchSetup
 {
     public const string ControllerName = "OnlineMatchController";
 
@@ -110,7 +110,11 @@ internal static class OnlineMatchSetup
         c.duQuan = zone;
         c.duQuanPos = refs.ZoneCentres.ToArray();
         c.playerPrefabs = PlayerTemplates.All(host);
-        if (mainPhase) EquipLoot(host, refs, c);
+        if (mainPhase)
+        {
+            EquipLoot(host, refs, c);
+            EquipVehicles(host, refs);
+        }
         using (host.MakeCurrent())
             if (PlayerConvas.Instance is { } overlay) c.playerConvas = overlay.SceneObject;
         o.SetActive(true);
@@ -118,8 +122,8 @@ internal static class OnlineMatchSetup
     }
 
     /// <summary>
-    /// The loot tables go to the controller and every loot place but the vehicles' becomes a spawner (online
-    /// vehicles come with their own network views). Ground items lie on the pickup layer, which only moving things touch.
+    /// The loot tables go to the controller and every loot place becomes a spawner of its kind (the cars' with the
+    /// car's template). Ground items lie on the pickup layer, which only moving things touch.
     /// </summary>
     private static void EquipLoot(GameHost host, IslandLayoutObjects refs, OnlineMatchController controller)
     {
@@ -131,8 +135,10 @@ internal static class OnlineMatchSetup
         host.Physics.SetLayersCollide(GameLayers.Pickup, GameLayers.Triggers, false);
         foreach (var place in refs.LootSpawners)
         {
-            if (place.SceneObject.GetComponent<LootSpawnPoint>() is not { } point || (ItemType)(int)point.Kind == ItemType.car) continue;
-            place.SceneObject.AddComponent<ItemSpawner>().itemType = (ItemType)(int)point.Kind;
+            if (place.SceneObject.GetComponent<LootSpawnPoint>() is not { } point) continue;
+            var spawner = place.SceneObject.AddComponent<ItemSpawner>();
+            spawner.itemType = (ItemType)(int)point.Kind;
+            if (spawner.itemType == ItemType.car) DressCarSpawner(host, spawner);
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Islefall.Game.Match;
+using Islefall.Game.Vehicles;
 using Islefall.Platform.SceneGraph;
 
 namespace Islefall.Game.Loot;
@@ -31,8 +32,8 @@ public sealed partial class ItemSpawner
         }
         if (itemType == ItemType.car)
         {
-            if (itemObj != null) link.InstantiateRoomObject(resourcesPath + itemObj.Name, Transform.Position + Vector3.UnitY * VehicleLift, Quaternion.Identity);
-            // The vehicle spawner makes no other loot.
+            // A room object any driver may take over; the vehicle spawner makes no other loot.
+            if (itemObj != null) TransportationManager.CreateVehicle(Host, resourcesPath + itemObj.Name, Transform.Position + Vector3.UnitY * VehicleLift, Quaternion.Identity);
             SceneObject.Destroy(SceneObject);
             return;
         }

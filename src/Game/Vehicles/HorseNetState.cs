@@ -22,6 +22,8 @@ public sealed class HorseNetState(NetHorseView view) : INetStateSource
     {
         var h = view._horse;
         if (h == null || view.IsMine || values.Length < Count) return;
+        if (values[SeatIndex] >= 0f && values[SeatIndex] < 1 << 24 && float.IsFinite(values[SeatIndex])) view.ReadSeat((int)values[SeatIndex]);
+        if (!view.OwnerEntitled) return;
         foreach (var v in values)
             if (!float.IsFinite(v)) return;
         h._speed = Math.Clamp(values[SpeedIndex], -1f, 1f);
@@ -30,6 +32,5 @@ public sealed class HorseNetState(NetHorseView view) : INetStateSource
         h._animator?.SetFloat(VehicleNames.Speed, h._speed);
         h._animator?.SetFloat(VehicleNames.Strafe, h._strafe);
         h._animator?.SetBool(VehicleNames.Running, h._run);
-        if (values[SeatIndex] >= 0f && values[SeatIndex] < 1 << 24) view.ReadSeat((int)values[SeatIndex]);
     }
 }

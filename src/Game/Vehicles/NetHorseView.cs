@@ -31,6 +31,7 @@ public sealed class NetHorseView : NetMountView
             view.syncTransform = true;
             view.stateSource ??= new HorseNetState(this);
         }
+        AskForSeat();
     }
 
     public void NetUpdatePos()
@@ -96,7 +97,7 @@ public sealed class NetHorseView : NetMountView
 
     private bool FromOwner(string call)
     {
-        if (Link is not { InRemoteCall: true } link || View is not { } v || link.SenderControls(v)) return true;
+        if (Link is not { InRemoteCall: true } link || View is not { } v || link.SenderControls(v) && OwnerEntitled) return true;
         link.Refuse(DropReasons.NotOwner, $"{call} on '{Name}' owned by actor {v.ownerActor}");
         return false;
     }

@@ -169,15 +169,66 @@ public abstract class NetMountView : Component
         if (!link.IsMasterClient || Host.Time.UnscaledTime < _nextUpkeep) return;
         _nextUpkeep = Host.Time.UnscaledTime + UpkeepInterval;
         var view = View!;
-        if (view.ownerActor != 0 && !link.Room!.IsActorInRoom(view.ownerActor) && !view.IsMine) view.RequestOwnership();
+        // An owner that left, or one that took the object over without holding its seat, loses it to the master.
+        if (view.ownerActor != 0 && !view.IsMine && (!link.Room!.IsActorInRoom(view.ownerActor) || !OwnerEntitled))
+        {
+            if (link.Room!.IsActorInRoom(view.ownerActor)) link.Refuse(DropReasons.NotOwner, $"'{Name}' taken over by actor {view.ownerActor} without its seat");
+            view.RequestOwnership();
+        }
         if (seatHolder != 0 && link.FindView(seatHolder)?.GetComponent<CharacterControl>() is not { alive: true })
             RPCSender.CallRPC(view, nameof(SetSeatHolder), RpcTarget.All, 0);
     }
 
-    /// <summary>A late joiner learns the seat from the synchronised state.</summary>
+    /// <summary>
+    /// Whether the current owner may move and describe this object: outside a room always; in a room the master
+    /// (room objects included) and the peer whose character holds the seat. Anyone may take a transferable object
+    /// over, so any other owner is a peer that took a vehicle it has no seat on: its pose and state are not believed.
+    /// </summary>
+    public bool OwnerEntitled
+    {
+        get
+        {
+            if (!Online || Link is not { Room: { } room } link || View is not { } view) return true;
+            if (view.ownerActor == 0 || view.ownerActor == room.MasterActor) return true;
+            return seatHolder != 0 && link.FindView(seatHolder) is { } holder && holder.ownerActor == view.ownerActor;
+        }
+    }
+
+    private System.Numerics.Vector3 _trustedPosition;
+    private System.Numerics.Quaternion _trustedRotation = System.Numerics.Quaternion.Identity;
+    private bool _hasTrustedPose;
+
+    /// <summary>After the room's poses are applied: a copy owned by a peer without the seat keeps the last pose an entitled owner gave it.</summary>
+    protected override void LateUpdate()
+    {
+        if (!Online) return;
+        if (IsMine || OwnerEntitled)
+        {
+            _trustedPosition = Transform.Position;
+            _trustedRotation = Transform.Rotation;
+            _hasTrustedPose = true;
+        }
+        else if (_hasTrustedPose) Transform.SetPositionAndRotation(_trustedPosition, _trustedRotation);
+    }
+
+    /// <summary>The seat as the synchronised state gives it: believed only from the master's (or the room's) copy.</summary>
     internal void ReadSeat(int holder)
     {
-        // The master arbitrates from its own record, never from what an owner's state says.
-        if (!IsMine && Link is not { IsMasterClient: true }) seatHolder = holder;
+        // The master arbitrates from its own record; a driver's state could name anyone.
+        if (IsMine || Link is not { Room: { } room, IsMasterClient: false } || View is not { } view) return;
+        if (view.ownerActor == 0 || view.ownerActor == room.MasterActor) seatHolder = holder;
+    }
+
+    /// <summary>A copy made in a room asks the master who holds the seat (a late joiner meets vehicles already ridden).</summary>
+    protected void AskForSeat()
+    {
+        if (Online && Link is { IsMasterClient: false }) RPCSender.CallRPC(View, nameof(AskSeat), RpcTarget.MasterClient);
+    }
+
+    /// <summary>On the master: a new copy asks for the seat; a held seat is told to every copy (a free one needs no word).</summary>
+    [RPC]
+    public void AskSeat()
+    {
+        if (Link is { IsMasterClient: true } && seatHolder != 0) RPCSender.CallRPC(View, nameof(SetSeatHolder), RpcTarget.All, seatHolder);
     }
 }

@@ -50,6 +50,7 @@ public sealed class NetVehicleView : NetMountView
             view.syncTransform = true;
             view.stateSource ??= new VehicleNetState(this);
         }
+        AskForSeat();
     }
 
     private void ReadViewId()
@@ -123,7 +124,7 @@ public sealed class NetVehicleView : NetMountView
     [RPC]
     public void Explosion()
     {
-        if (Link is { InRemoteCall: true } link && View is { } v && !link.SenderControls(v) && link.CurrentSender != link.Room?.MasterActor)
+        if (Link is { InRemoteCall: true } link && View is { } v && !(link.SenderControls(v) && OwnerEntitled) && link.CurrentSender != link.Room?.MasterActor)
         {
             link.Refuse(DropReasons.NotOwner, $"{nameof(Explosion)} of '{Name}' owned by actor {v.ownerActor}");
             return;
@@ -168,7 +169,7 @@ public sealed class NetVehicleView : NetMountView
 
     private bool FromOwner(string call)
     {
-        if (Link is not { InRemoteCall: true } link || View is not { } v || link.SenderControls(v)) return true;
+        if (Link is not { InRemoteCall: true } link || View is not { } v || link.SenderControls(v) && OwnerEntitled) return true;
         link.Refuse(DropReasons.NotOwner, $"{call} on '{Name}' owned by actor {v.ownerActor}");
         return false;
     }

@@ -29,9 +29,11 @@ public sealed class VehicleNetState(NetVehicleView view) : INetStateSource
         if (t == null || view.IsMine || values.Length < Count) return;
         foreach (var v in values)
             if (!float.IsFinite(v)) return;
-        if (values[HpIndex] >= 0f && values[HpIndex] <= t.HPMax) t.HP = values[HpIndex];
         var seat = values[SeatIndex];
         if (seat >= 0f && seat < 1 << 24) view.ReadSeat((int)seat);
+        // A peer that took the vehicle over without its seat describes nothing.
+        if (!view.OwnerEntitled) return;
+        if (values[HpIndex] >= 0f && values[HpIndex] <= t.HPMax) t.HP = values[HpIndex];
         view._anim?.SetBool(VehicleNames.Open, values[DoorIndex] > 0.5f);
         t.realSpeed = values[DriveIndex];
         t.RemoteDriven(values[DrivenIndex] > 0.5f, view.seatHolder);
