@@ -16,7 +16,7 @@ internal sealed class MapTargetBinder : Component
     {
         var map = MiniMapCamera.Instance;
         if (map == null) return;
-        var character = OfflineMatchController.Instance?.playingCharacter;
+        var character = OfflineMatchController.Instance?.playingCharacter ?? OnlineMatchController.Instance?.playingCharacter;
         Transform? wanted = character != null && SceneObject.Exists(character.SceneObject) ? character.Transform : Plane.Instance?.Transform;
         if (wanted == null || map.target == wanted) return;
         // A target that is not the plane and not the character was chosen elsewhere: leave it.

@@ -85,8 +85,11 @@ public abstract class NetMountView : Component
         var free = seatHolder == 0 && !Occupied && character.alive;
         if (!free && seatHolder != characterViewId)
             link.Refuse(DropReasons.BadTarget, $"a seat on '{Name}' held by view {seatHolder}");
+        // Recorded at once: the master's own copy of the answer comes back only in a later poll, and a second
+        // claim handled in this one must already find the seat taken.
+        if (free) seatHolder = characterViewId;
         // The answer goes to everyone: the winner mounts, a refused claimant learns the seat is taken.
-        RPCSender.CallRPC(View, nameof(SetSeatHolder), RpcTarget.All, free ? characterViewId : seatHolder);
+        RPCSender.CallRPC(View, nameof(SetSeatHolder), RpcTarget.All, seatHolder);
     }
 
     /// <summary>On the master: the holder got off.</summary>
