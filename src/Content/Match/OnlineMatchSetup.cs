@@ -111,6 +111,7 @@ internal static class OnlineMatchSetup
         c.duQuanPos = refs.ZoneCentres.ToArray();
         c.playerPrefabs = PlayerTemplates.All(host);
         if (mainPhase) EquipLoot(host, refs, c);
+        if (mainPhase) OnlineBotSetup.Equip(host, refs, c);
         using (host.MakeCurrent())
             if (PlayerConvas.Instance is { } overlay) c.playerConvas = overlay.SceneObject;
         o.SetActive(true);

@@ -98,6 +98,7 @@ public sealed partial class OnlineMatchController
     [RPC]
     public void ReportDeathInfo(string killer, string victim, int killType)
     {
+        if (!KillReportAllowed(ref killer, ref victim)) return;
         GamingUI.Instance?.SetKillReport(killer, victim, killType);
         isReport = true;
         reportTimer = 0f;

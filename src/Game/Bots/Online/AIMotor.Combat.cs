@@ -145,9 +145,7 @@ public partial class AIMotor
         switch (root.Tag)
         {
             case GameTags.Player when root.GetComponent<CharacterControl>() is { } c:
-                if (!hurt) break;
-                c.GetComponent<NetCharacterView>()?.NetSetHurtUI(Transform.Position);
-                c.TakeDamage(weapon.weaponDamage, AIID);
+                HitPlayer(c, hurt ? weapon.weaponDamage : 0);
                 break;
             case GameTags.Bike when root.GetComponent<BikeControl>() is { m_Player: not null } bike:
                 if (hurt) bike.TakeDamage(10f);
@@ -237,12 +235,13 @@ public partial class AIMotor
                     c.GetComponent<NetCharacterView>()?.NetAddKillCount();
             }
         }
+        LeaveCorpse(match);
         GameControlReceiver.instance?.useNameList.Remove(AIID);
         SceneObject.Layer = Islefall.Platform.Physics.Layers.IgnoreRaycast;
         patrolTarget = escapeTarget = InjuredEscTarget = null;
         attackTargetList.Clear();
         attackTarget = null;
-        _attackers.Clear();
+        targetList?.Clear();
         lastHitEnemy = null;
         if (nav != null) nav.Enabled = false;
         match?.playerObjList.Remove(SceneObject);

@@ -4,6 +4,7 @@ using Islefall.Game.Loot;
 using Islefall.Game.Match;
 using Islefall.Game.Net;
 using Islefall.Game.Services;
+using Islefall.Game.Weapons;
 using Islefall.Platform.SceneGraph;
 
 namespace Islefall.Game.Bots.Online;
@@ -59,6 +60,7 @@ public partial class AIMotor
         weapon.Init(WeaponType);
         weaponModelIndex = model;
         for (var i = 0; i < weaponModels.Length; i++) weaponModels[i]?.SetActive(i == model);
+        curCom = model < weaponModels.Length ? weaponModels[model]?.GetComponentInChildren<ComPonentControl>(true) : null;
         aiAnim?.SetWeaponType(WeaponType);
     }
 
@@ -99,6 +101,7 @@ public partial class AIMotor
     {
         if (!FromOwner(nameof(ShootEffect))) return;
         shotsSeen++;
+        curCom?.SetIE();
         LocalSoundDir();
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Islefall.Game.Match;
 using Islefall.Game.Net;
 using Islefall.Game.Services;
+using Islefall.Game.Weapons;
 using Islefall.Platform.Navigation;
 using Islefall.Platform.SceneGraph;
 
@@ -51,6 +52,21 @@ public partial class AIMotor : AIBase
     /// <summary>Shots this copy showed (the owner's "ShootEffect" calls).</summary>
     public int shotsSeen;
 
+    /// <summary>The attackers of the last seconds and the last of them (on the bot).</summary>
+    public CharacterTargetList? targetList;
+
+    /// <summary>The bot's own ring of way points (a child), its strafe and flight targets.</summary>
+    public AIWayPaths? wayPaths;
+
+    /// <summary>The active weapon model's muzzle, flashed by every copy at the owner's shot.</summary>
+    public ComPonentControl? curCom;
+
+    /// <summary>The corpse this copy left at the bot's death, if the bot was in view.</summary>
+    public SceneObject? corpse;
+
+    /// <summary>A bot that came down by parachute is armed later; it does not arm itself on its first frame.</summary>
+    private bool _armingLater;
+
     private float _checkTimer;
     private bool _dead;
     private bool _registered;
@@ -65,6 +81,8 @@ public partial class AIMotor : AIBase
         netView ??= GetComponent<NetView>();
         nav ??= GetComponent<NavAgent>();
         aiAnim ??= GetComponent<AIAnim>();
+        targetList ??= GetComponent<CharacterTargetList>() ?? SceneObject.AddComponent<CharacterTargetList>();
+        wayPaths ??= GetComponentInChildren<AIWayPaths>(true);
         if (netView != null)
         {
             netView.syncTransform = true;
@@ -85,7 +103,7 @@ public partial class AIMotor : AIBase
         Bind();
         OnEnemyObjActive();
         // A bot the population has not armed arms itself, so it never stands without a weapon record.
-        if (IsMine && weapon == null) SetWeaponOnActive(false);
+        if (IsMine && weapon == null && !_armingLater) SetWeaponOnActive(false);
     }
 
     /// <summary>Each activation: layer, search period, difficulty, and on the owner a fresh name and full hit points.</summary>
@@ -134,6 +152,7 @@ public partial class AIMotor : AIBase
     public void SetWeaponOnActive(bool IsDownCreate)
     {
         if (!IsMine) return;
+        _armingLater = IsDownCreate;
         if (IsDownCreate) StartRoutine(DelayedWeapon());
         else GiveWeapon();
     }
@@ -141,7 +160,8 @@ public partial class AIMotor : AIBase
     private System.Collections.IEnumerator DelayedWeapon()
     {
         yield return Islefall.Platform.Time.Wait.Seconds(ParachuteWeaponDelay);
-        GiveWeapon();
+        _armingLater = false;
+        if (IsMine && weapon == null) GiveWeapon();
     }
 
     private void GiveWeapon()
@@ -171,6 +191,8 @@ public partial class AIMotor : AIBase
             if (nav != null) nav.Enabled = false;
             return;
         }
+        // A bot handed over before its delayed arming, or never armed, arms itself.
+        if (weapon == null && !_armingLater) GiveWeapon();
         UpdateAIMotion(dt);
         SoundDirTimer += dt;
         if (shootTimer > 0f) shootTimer -= dt;
