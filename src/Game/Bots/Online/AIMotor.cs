@@ -119,7 +119,10 @@ public partial class AIMotor : AIBase
         }
         if (IsMine)
         {
-            AIID = NameLibrarySystem.Instance?.GetNameBySystemLanguage() is { Length: > 0 } name ? name : "Bot" + (netView?.viewID ?? 0);
+            // The room's list of living bots' names: a name in use comes back with a number, so none repeats.
+            var names = UsedBotNames.For(Host);
+            if (GameControlReceiver.instance is { } receiver) names.Share(receiver.useNameList);
+            AIID = names.Take(NameLibrarySystem.Instance) is { Length: > 0 } name ? name : "Bot" + (netView?.viewID ?? 0);
             HP = MaxHP = FullHP;
             if (Link is { InRoom: true } && netView is { viewID: not 0 })
                 RPCSender.CallRPC(netView, nameof(Init), RpcTarget.OthersBuffered, HP, MaxHP, (int)aIType, AIMaskIndex, AIID);
