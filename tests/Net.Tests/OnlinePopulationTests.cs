@@ -6,6 +6,7 @@ using Islefall.Game.Character;
 using Islefall.Game.Match;
 using Islefall.Game.Net;
 using Islefall.Game.Services;
+using Islefall.Game.Weapons;
 using Islefall.Platform.Physics;
 using Islefall.Platform.SceneGraph;
 using Plane = Islefall.Game.Match.Plane;
@@ -252,5 +253,48 @@ public sealed class OnlinePopulationTests
         peer.Current(() => { RPCSender.CallRPC(Match(peer).netView, nameof(OnlineMatchController.ReportDeathInfo), RpcTarget.All, masterName, peerName, 0); return 0; });
         net.Step(20);
         Assert.True(Match(master).reportTimer < 1000f, "a peer's report of its own player's death stands");
+    }
+
+    [Fact]
+    public void A_rocket_of_the_peer_kills_a_master_bot_in_its_blast_on_both_peers_with_one_kill_report()
+    {
+        using var net = new PeerNetwork();
+        var (master, peer) = TwoInTheAir(net);
+        foreach (var p in new[] { master, peer })
+        {
+            var blast = new Template("Blast", o =>
+            {
+                var sphere = o.AddComponent<SphereCollider>();
+                sphere.Radius = 6f;
+                sphere.IsTrigger = true;
+                o.AddComponent<BulletTrigger>();
+            });
+            p.Host.Resources.AddTemplate(RPGBullet.NetPath, new Template("RPGBullet", o =>
+            {
+                o.AddComponent<RigidBody>().UseGravity = false;
+                var trigger = o.AddComponent<SphereCollider>();
+                trigger.Radius = 0.2f;
+                trigger.IsTrigger = true;
+                o.AddComponent<RPGBullet>().explosionFX = blast;
+            }));
+        }
+        var spot = new Vector3(0f, 0f, -80f);
+        var id = master.Current(() => master.Link.InstantiateRoomObject(BotNames.EnemyFolder + BotName, spot, Quaternion.Identity, transferable: true)!.GetComponent<NetView>()!.viewID);
+        AIMotor? Bot(NetPeer p) => p.Current(() => Match(p).ViewIDFindAI.GetValueOrDefault(id) as AIMotor);
+        net.Until(() => Bot(peer) is { AIID.Length: > 0, weapon: not null }, "the bot is set up on the peer");
+        var name = Bot(master)!.AIID;
+        var shooter = peer.Current(() => Match(peer).playingCharacter!);
+        var reports = new[] { master, peer }.Select(p => p.Current(() => Match(p).SceneObject.AddComponent<Recorder>())).ToArray();
+
+        var rocket = peer.Current(() => peer.Link.Instantiate(RPGBullet.NetPath, spot + new Vector3(0f, 1f, -2f), Quaternion.Identity)!.GetComponent<RPGBullet>()!);
+        peer.Current(() => { rocket.Init(shooter.viewID, spot + new Vector3(0f, 1f, 30f)); return 0; });
+        net.Until(() => master.Current(() => master.Host.FindObjects(o => o.GetComponent<RPGBullet>() != null).Count) == 1, "the rocket flies on the master too");
+        peer.Current(() => { rocket.CreateExplosion(); return 0; });
+        net.Until(() => master.Current(() => master.Link.FindView(id)) == null && peer.Current(() => peer.Link.FindView(id)) == null, "the bot is gone on both peers");
+        net.Step(20);
+        foreach (var p in new[] { master, peer }) Assert.Equal(new[] { name }, Match(p).deaths);
+        Assert.All(reports, r => Assert.Equal(new[] { $"Kill {shooter.playerName} {name} 0" }, r.Calls));
+        // The claim came from the peer that fired; the master refused nothing.
+        Assert.Equal(0, master.Link.Stats.DroppedBy.GetValueOrDefault(DropReasons.NotOwner));
     }
 }
