@@ -28,5 +28,6 @@ public sealed partial class OnlineMatchController
         winner = Winner,
         players = playerObjList.Count(SceneObject.Exists),
         ping = PingValue,
+        population = PopulationDump(),
     });
 }

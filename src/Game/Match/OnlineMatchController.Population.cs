@@ -38,6 +38,25 @@ public sealed partial class OnlineMatchController
     /// <summary>Every change of the counter on this peer with its cause, oldest first: "+name" a release, "-name" a death.</summary>
     public List<string> aliveLog = new();
 
+    /// <summary>The kill reports this peer showed, "killer > victim", oldest first.</summary>
+    public List<string> killReports = new();
+
+    private object PopulationDump()
+    {
+        var bots = ViewIDFindAI.Values.OfType<Bots.Online.AIMotor>().Where(b => SceneObject.Exists(b) && b.HP > 0).ToList();
+        return new
+        {
+            limit = planeCreateAILimit,
+            released = releasedBots,
+            downPosIndex,
+            botsAlive = bots.Count,
+            botNamesUnique = bots.Select(b => b.AIID).Distinct().Count() == bots.Count,
+            decoysGliding = Host.FindObjects(o => o.GetComponent<Bots.DownCreat>() != null).Count,
+            aliveLog = aliveLog.ToArray(),
+            killReports = killReports.ToArray(),
+        };
+    }
+
     partial void DownCreat()
     {
         if (!canLeave) return;

@@ -42,8 +42,11 @@ public static class ProtocolConstants
     /// <summary>Most view states in one state message.</summary>
     public const int MaxStatesPerMessage = 64;
 
-    /// <summary>Largest state message a client builds: it must fit one unfragmented datagram.</summary>
-    public const int MaxStateMessageBytes = 1100;
+    /// <summary>
+    /// Largest state message a client builds: it must fit one unfragmented datagram, which the UDP transport
+    /// caps at 1023 bytes of payload (a larger one fails to send and takes the rest of that poll's sends with it).
+    /// </summary>
+    public const int MaxStateMessageBytes = 1000;
 
     /// <summary>Id of the room in <c>ownerActor</c> fields: the object belongs to the room and its master client controls it.</summary>
     public const int RoomOwner = 0;

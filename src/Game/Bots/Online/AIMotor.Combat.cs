@@ -187,27 +187,18 @@ public partial class AIMotor
         if (HP <= 0) return;
         HP -= dp.Damage;
         var odds = (byte)Host.Random.Range(0, 9);
-        if (netView != null)
-        {
-            RPCSender.CallRPC(netView, nameof(OnHitGetTarget), RpcTarget.All, dp.ID, odds, (Team)dp.Team);
-            if (Link is { InRoom: true }) RPCSender.CallRPC(netView, nameof(UpdateHP), RpcTarget.Others, HP);
-            if (HP <= 0) RPCSender.CallRPC(netView, nameof(AIDeath), RpcTarget.All);
-        }
-        else
-        {
-            OnHitGetTarget(dp.ID, odds, (Team)dp.Team);
-            if (HP <= 0) AIDeath();
-        }
+        // The copies learn the hit points from the bot's state (five times a second) and a new target from
+        // GetAttackTarget: a call per hit to every peer would put a fighting master past the room's message budget.
+        HitBy(dp.ID, odds, (Team)dp.Team);
+        if (HP > 0) return;
+        if (netView != null) RPCSender.CallRPC(netView, nameof(AIDeath), RpcTarget.All);
+        else AIDeath();
     }
 
     /// <summary>Owner: the outside-zone damage, and death by it.</summary>
     public void PoisonDamage()
     {
-        if (HP > 0)
-        {
-            HP -= PoisonStep;
-            if (netView != null && Link is { InRoom: true }) RPCSender.CallRPC(netView, nameof(UpdateHP), RpcTarget.Others, HP);
-        }
+        if (HP > 0) HP -= PoisonStep;
         if (HP > 0) return;
         deathReason = PoisonDeath;
         if (netView != null) RPCSender.CallRPC(netView, nameof(AIDeath), RpcTarget.All);
