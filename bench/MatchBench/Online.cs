@@ -23,11 +23,16 @@ internal static class Online
         online.Run(warmupFrames / 2, new List<double>(), timeMaster: false);
         var bare = new List<double>();
         online.Run(perRound * 4, bare, timeMaster: false);
+        var masterBare = new List<double>();
+        online.Run(perRound * 4, masterBare, timeMaster: true);
         online.Spawning = true;
         online.Run(warmupFrames, new List<double>(), timeMaster: true);
         offline.Run(warmupFrames, new List<double>());
         Report.Line($"  after the warm-up: master {online.MasterBots} bots, peer shows {online.PeerBots}, offline {offline.Active} active");
 
+        offline.Phases.Clear();
+        online.MasterPhases.Clear();
+        online.PeerPhases.Clear();
         var masterP99 = new Samples("p99");
         double Side(Action<List<double>> run, Samples? p99 = null)
         {
@@ -41,10 +46,16 @@ internal static class Online
             ("master", () => Side(t => online.Run(perRound, t, timeMaster: true), masterP99)),
             ("peer", () => Side(t => online.Run(perRound, t, timeMaster: false))));
         Report.Line($"  at the end: master {online.MasterBots} bots, peer shows {online.PeerBots}, offline {offline.Active} active; {online.Traffic()}");
+        string Phases(Dictionary<Islefall.Platform.Diagnostics.FramePhase, double> p) =>
+            string.Join(", ", p.Where(kv => kv.Value > 0).Select(kv => FormattableString.Invariant($"{kv.Key} {kv.Value / (roundCount * perRound):0.000}")));
+        Report.Line("  offline phases per step (ms): " + Phases(offline.Phases));
+        Report.Line("  master's phases per step (ms): " + Phases(online.MasterPhases));
+        Report.Line("  peer's phases per step (ms): " + Phases(online.PeerPhases));
         Report.Figure("offline match with bots: mean per step", sides[0], "0.000", " ms");
         Report.Figure("online master with bots: mean per step", sides[1], "0.000", " ms");
         Report.Figure("online master: p99 per step", masterP99, "0.000", " ms");
-        Report.Figure("ratio master / offline, round by round", Samples.Ratio(sides[1], sides[2 - 2], "ratio"), "0.00", "x", Goal.Within(1.3));
+        Report.Figure("ratio master / offline, round by round", Samples.Ratio(sides[1], sides[0], "ratio"), "0.00", "x", Goal.Within(1.3));
+        Report.Value("master without bots: mean per step", masterBare.Average(), "0.000", " ms");
         var alone = Samples.Of("peer without bots", bare);
         Report.Value("peer without bots: mean per step", alone.Mean, "0.000", " ms");
         Report.Figure("peer showing the bots: mean per step", sides[2], "0.000", " ms");

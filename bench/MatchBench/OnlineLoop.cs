@@ -51,6 +51,8 @@ internal sealed class OnlineLoop : IDisposable
         Until(() => _peer.Scenes.Active.Name == SceneNames.Wait && Current(_peer, () => OnlineMatchController.Instance) != null, "the peer waits", 3000);
         Current(_master, () => OnlineMatchController.Instance!.waitSeconds = 8);
         Until(() => MainOf(_master) is { isWait: false } && MainOf(_peer) is { isWait: false }, "both in the main scene", 6000);
+        if (Environment.GetEnvironmentVariable("BOTBENCH_NOPICKUP") == "1")
+            foreach (var h in new[] { _master, _peer }) h.Physics.SetLayersCollide(Islefall.Game.GameLayers.Pickup, Islefall.Game.GameLayers.Enemy, false);
         _m = MainOf(_master)!;
         _p = MainOf(_peer)!;
         // Only the bench's own bots: nothing is released from the plane.
@@ -98,6 +100,11 @@ internal sealed class OnlineLoop : IDisposable
 
     public bool Spawning { get; set; } = true;
 
+    /// <summary>Milliseconds each phase of the timed frames took, summed.</summary>
+    public Dictionary<Islefall.Platform.Diagnostics.FramePhase, double> MasterPhases { get; } = new();
+
+    public Dictionary<Islefall.Platform.Diagnostics.FramePhase, double> PeerPhases { get; } = new();
+
     /// <summary>Runs <paramref name="frames"/> frames of both games; the step times of the master (or the peer) are added.</summary>
     public void Run(int frames, List<double> times, bool timeMaster)
     {
@@ -124,6 +131,10 @@ internal sealed class OnlineLoop : IDisposable
             var t2 = Stopwatch.GetTimestamp();
             _server.Poll();
             times.Add((timeMaster ? t1 - t0 : t2 - t1) * 1000.0 / Stopwatch.Frequency);
+            var timed = timeMaster ? _master : _peer;
+            var into = timeMaster ? MasterPhases : PeerPhases;
+            foreach (var phase in Enum.GetValues<Islefall.Platform.Diagnostics.FramePhase>())
+                into[phase] = into.GetValueOrDefault(phase) + timed.Frame.LastMs(phase);
         }
     }
 

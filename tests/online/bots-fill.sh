@@ -6,7 +6,7 @@
 # Usage: tests/online/bots-fill.sh OUTDIR [PORT] [TIMEOUT_S]
 # Build first: dotnet build Islefall.sln -c Release
 set -u
-out=${1:?output folder}; port=${2:-27481}; limit=${3:-1800}
+out=${1:?output folder}; port=${2:-28713}; limit=${3:-1800}
 root=$(cd "$(dirname "$0")/../.." && pwd)
 mkdir -p "$out"
 rm -f "$out"/game.json "$out"/game.log "$out"/server.log
@@ -36,7 +36,7 @@ path = os.path.join(out, "game.json")
 if not os.path.exists(path): print("no state written"); sys.exit(1)
 s = json.load(open(path))
 sec = s.get("sections") or {}
-m = sec.get("match") or {}
+m = sec.get("match") or sec.get("lastMatch") or {}
 pop = m.get("population") or {}
 log = pop.get("aliveLog") or []
 reports = pop.get("killReports") or []
@@ -60,11 +60,13 @@ for r in reports:
 print("first kill reports:", reports[:8])
 print("most kills:", sorted(bot_kills.items(), key=lambda kv: -kv[1])[:5])
 ok = True
+if m.get('master') is not True: print("FAIL: the game was not its room's master (not alone)"); ok = False
 if 1 + plus != 100: print("FAIL: the field is not 100 contestants"); ok = False
 if m.get('alive') != max(count, 1): print(f"FAIL: the alive count {m.get('alive')} is not the log's {count}"); ok = False
 if minus != len(deaths): print("FAIL: the counter fell other than through deaths"); ok = False
 if len(set(deaths)) != len(deaths): print("FAIL: a death counted twice"); ok = False
 if not m.get('resultsShown'): print("FAIL: the match did not reach its results"); ok = False
+if not pop.get('botNamesUnique'): print("FAIL: two living bots share a name"); ok = False
 sys.exit(0 if ok else 1)
 PY
 if grep -n "^\[error\]\|Exception" "$out"/game.log; then echo "FAIL: errors in the log"; status=1; fi
