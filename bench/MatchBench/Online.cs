@@ -41,10 +41,12 @@ internal static class Online
             p99?.Add(Samples.Of("steps", times).Quantile(0.99));
             return times.Average();
         }
+        var spawnedBefore = online.Spawned;
         var sides = Rounds.Alternate(roundCount, 0,
             ("offline", () => Side(t => offline.Run(perRound, t))),
             ("master", () => Side(t => online.Run(perRound, t, timeMaster: true), masterP99)),
             ("peer", () => Side(t => online.Run(perRound, t, timeMaster: false))));
+        Report.Line(FormattableString.Invariant($"  bots that died and were replaced during the rounds: {online.Spawned - spawnedBefore} in {2 * roundCount * perRound * MatchLoop.Dt:0} s of the online pair"));
         Report.Line($"  at the end: master {online.MasterBots} bots, peer shows {online.PeerBots}, offline {offline.Active} active; {online.Traffic()}");
         string Phases(Dictionary<Islefall.Platform.Diagnostics.FramePhase, double> p) =>
             string.Join(", ", p.Where(kv => kv.Value > 0).Select(kv => FormattableString.Invariant($"{kv.Key} {kv.Value / (roundCount * perRound):0.000}")));

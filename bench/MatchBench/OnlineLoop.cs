@@ -100,6 +100,9 @@ internal sealed class OnlineLoop : IDisposable
 
     public bool Spawning { get; set; } = true;
 
+    /// <summary>Bots created so far (the first field and every replacement of a dead one).</summary>
+    public int Spawned { get; private set; }
+
     /// <summary>Milliseconds each phase of the timed frames took, summed.</summary>
     public Dictionary<Islefall.Platform.Diagnostics.FramePhase, double> MasterPhases { get; } = new();
 
@@ -194,6 +197,7 @@ internal sealed class OnlineLoop : IDisposable
     {
         var around = _masterPlayer!.Transform.Position + new Vector3(_rng.Range(-MatchLoop.Spread, MatchLoop.Spread), 0f, _rng.Range(-MatchLoop.Spread, MatchLoop.Spread));
         var at = _master.Navigation.TrySnap(around, 30f, out var s) ? s : around;
+        Spawned++;
         _master.Instances.Get<LinkManager>()!.InstantiateRoomObject(OnlineBotTemplates.BotPath(i % OnlineBotTemplates.Count), at, Quaternion.Identity, transferable: true);
     }
 

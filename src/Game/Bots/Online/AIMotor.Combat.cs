@@ -56,10 +56,20 @@ public partial class AIMotor
 
     private Vector3 ShootOrigin => shootPoint?.Position ?? Transform.Position + new Vector3(0f, 1.5f, 0f);
 
+    /// <summary>Seconds a sight test of the target stands (a line cast every frame for every bot is the motor's dearest test).</summary>
+    public const float SightTestPeriod = 0.2f;
+
+    private float _sightUntil = -1f;
+    private SceneObject? _sightOf;
+    private bool _sightClear;
+
     private bool ClearLine(Vector3 from, Vector3 to)
     {
-        if (!Host.Physics.Linecast(from, to, out var hit)) return true;
-        return attackTarget != null && hit.Root.SceneObject == attackTarget;
+        if (_sightOf == attackTarget && Time.Time < _sightUntil) return _sightClear;
+        _sightOf = attackTarget;
+        _sightUntil = Time.Time + SightTestPeriod;
+        _sightClear = !Host.Physics.Linecast(from, to, out var hit) || (attackTarget != null && hit.Root.SceneObject == attackTarget);
+        return _sightClear;
     }
 
     /// <summary>Every contestant in sight becomes a candidate.</summary>

@@ -20,6 +20,9 @@ public partial class AIMotor : AIBase
     /// <summary>Walking speed when the bot has no navigation agent (moved along a straight line).</summary>
     public const float PlainMoveSpeed = 3.5f;
 
+    /// <summary>Metres within which a destination asked for again counts as the one the agent walks to.</summary>
+    public const float SameDestination = 1f;
+
     /// <summary>How high above a target's feet the bot aims.</summary>
     public const float AimHeight = 0.5f;
 
@@ -240,8 +243,10 @@ public partial class AIMotor : AIBase
     /// <summary>Heads for a point: through the agent when the bot has one, else straight on at walking pace.</summary>
     private void MoveTo(Vector3 point)
     {
-        if (nav is { Enabled: true })
+        if (nav is { Enabled: true } agent)
         {
+            // The same point asked for again (every frame of a walk) keeps the path the agent has.
+            if ((agent.HasPath || agent.PathPending) && !agent.IsStopped && Vector3.DistanceSquared(agent.Destination, point) < SameDestination * SameDestination) return;
             SetDestination(point);
             return;
         }
