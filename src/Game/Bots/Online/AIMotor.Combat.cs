@@ -28,7 +28,8 @@ public partial class AIMotor
         if (!SceneObject.Exists(attackTarget) || weapon == null)
         {
             SetStopping(0.5f);
-            if (attackTargetList.Count > 0) ChooseTargetMotion();
+            // An unarmed bot keeps the target it has (choosing again every frame would be a call every frame).
+            if (!SceneObject.Exists(attackTarget) && attackTargetList.Count > 0) ChooseTargetMotion();
             PatrolMotion();
             return;
         }
@@ -85,7 +86,9 @@ public partial class AIMotor
         var candidates = attackTargetList.Where(o => SceneObject.Exists(o) && o != SceneObject
             && (o.GetComponent<AIMotor>() is { isInjuredEsc: false, HP: > 0 } || o.GetComponent<CharacterControl>() is { alive: true })).ToList();
         if (candidates.Count == 0) return;
+        var previous = attackTarget;
         attackTarget = Host.Random.Pick(candidates);
+        if (attackTarget == previous) return;
         var isPlayer = attackTarget.GetComponent<CharacterControl>() != null;
         if (attackTarget.GetComponent<NetView>() is { } view && netView != null)
             RPCSender.CallRPC(netView, nameof(GetAttackTarget), RpcTarget.All, view.viewID, isPlayer);
