@@ -231,7 +231,8 @@ public partial class AIMotor
             match.deaths.Add(AIID);
             if (match.IsMasterClient)
             {
-                if (netView != null && Link is { InRoom: true }) RPCSender.CallRPC(netView, nameof(DropItem), RpcTarget.MasterClient);
+                // The master is this peer: the drop runs here at once (sent to itself it would arrive after the bot is gone).
+                if (Link is { InRoom: true }) DropItem();
                 match.LowerAliveCount();
                 var killer = deathReason == PoisonDeath ? Localization.Translate(Host, LocalizationKeys.Smog) : enemyID;
                 if (deathReason == PoisonDeath || enemyID != nameof(Team.Other)) match.SetKillReport(killer, AIID, 0);
