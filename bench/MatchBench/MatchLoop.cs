@@ -78,6 +78,9 @@ internal sealed class MatchLoop : IDisposable
 
     public float Area { get; }
 
+    /// <summary>Milliseconds each phase of the run frames took, summed.</summary>
+    public Dictionary<Islefall.Platform.Diagnostics.FramePhase, double> Phases { get; } = new();
+
     public int PathPoints => _paths.Count;
 
     public int Active => _agents.Count(a => a.ActiveInHierarchy);
@@ -106,6 +109,8 @@ internal sealed class MatchLoop : IDisposable
             var t0 = Stopwatch.GetTimestamp();
             _host.Step();
             times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            foreach (var phase in Enum.GetValues<Islefall.Platform.Diagnostics.FramePhase>())
+                Phases[phase] = Phases.GetValueOrDefault(phase) + _host.Frame.LastMs(phase);
             var nav = _host.Navigation;
             Planning?.Add((nav.PlanningTimeThisFrame.TotalMilliseconds, nav.CellsThisFrame, nav.PlansThisFrame));
         }

@@ -76,6 +76,7 @@ public static class RpcIndex
         UpdateSafeStatus b AIMotor
         DestroyDeathBody - AIMotor
         ClaimHit vvviit AIMotor
+        ClaimPlayerHit iiv AIMotor
         NetInitBullet iv RPGBullet
         ItemDestroy - WeaponData
         SetPropHP f WeaponData

@@ -33,7 +33,12 @@ internal static partial class OfflineMatchSetup
         controller.enemyDeathPrefabs = Templates(host, BotTemplates.CorpsePath);
         controller.downPlayerPrefabs = Templates(host, BotTemplates.DecoyPath);
         controller.playerPrefabs = controller.playerPrefabs.Select(WithLockList).ToArray();
+        EquipBotPaths(host, refs);
+    }
 
+    /// <summary>Each area's path points, the path registry and the navigation grid the bots walk (both modes).</summary>
+    internal static void EquipBotPaths(GameHost host, IslandLayoutObjects refs)
+    {
         for (var i = 0; i < refs.Areas.Count; i++)
         {
             var trigger = refs.Areas[i].GetComponent<EnemyCreatTriggerOffline>();

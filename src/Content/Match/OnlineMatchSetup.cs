@@ -114,6 +114,7 @@ internal static partial class OnlineMatchSetup
         {
             EquipLoot(host, refs, c);
             EquipVehicles(host, refs);
+            OnlineBotSetup.Equip(host, refs, c);
         }
         using (host.MakeCurrent())
             if (PlayerConvas.Instance is { } overlay) c.playerConvas = overlay.SceneObject;

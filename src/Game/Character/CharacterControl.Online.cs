@@ -53,7 +53,8 @@ public partial class CharacterControl
         if (alive && Online is { } match && match.playerObjList.Contains(SceneObject))
         {
             match.playerObjList.Remove(SceneObject);
-            match.deaths.Add(playerName ?? string.Empty);
+            // A leaver whose name never reached this peer is still told apart by its actor.
+            match.deaths.Add(string.IsNullOrEmpty(playerName) ? CharacterNames.UnnamedPrefix + view.ownerActor.ToString(System.Globalization.CultureInfo.InvariantCulture) : playerName);
             match.LowerAliveCount();
         }
         link.Destroy(view);

@@ -83,6 +83,8 @@ public sealed partial class OnlineMatchController
     public void LowerAliveCount()
     {
         if (aliveCount > 0) AliveCount = (byte)(aliveCount - 1);
+        // Every caller has just written the dead into the deaths list.
+        aliveLog.Add("-" + (deaths.Count > 0 ? deaths[^1] : string.Empty));
         SendAliveCount();
     }
 
@@ -171,8 +173,7 @@ public sealed partial class OnlineMatchController
         GamingUI.Instance?.SetLeaveButtonOff();
     }
 
-    /// <summary>The parachuting bots (the online bots' work).</summary>
-    [OnlineHook]
+    /// <summary>The parachuting bots, released from the plane by the master.</summary>
     partial void DownCreat();
 
     /// <summary>Air drops ordered by the master (the drops' online half).</summary>

@@ -98,6 +98,8 @@ public sealed partial class OnlineMatchController
     [RPC]
     public void ReportDeathInfo(string killer, string victim, int killType)
     {
+        if (!KillReportAllowed(ref killer, ref victim)) return;
+        killReports.Add(killer + " > " + victim);
         GamingUI.Instance?.SetKillReport(killer, victim, killType);
         isReport = true;
         reportTimer = 0f;

@@ -193,6 +193,7 @@ public sealed partial class OnlineMatchController : Component, IOnlineWaitingMat
         Host.Instances.Clear(this);
         Host.Instances.Clear<IOnlineWaitingMatch>(this);
         Host.Instances.Clear<IMatchButtons>(this);
+        KeepLastDump();
         Host.State.Unregister(StateSection);
     }
 

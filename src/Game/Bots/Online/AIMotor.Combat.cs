@@ -28,7 +28,8 @@ public partial class AIMotor
         if (!SceneObject.Exists(attackTarget) || weapon == null)
         {
             SetStopping(0.5f);
-            if (attackTargetList.Count > 0) ChooseTargetMotion();
+            // An unarmed bot keeps the target it has (choosing again every frame would be a call every frame).
+            if (!SceneObject.Exists(attackTarget) && attackTargetList.Count > 0) ChooseTargetMotion();
             PatrolMotion();
             return;
         }
@@ -56,10 +57,20 @@ public partial class AIMotor
 
     private Vector3 ShootOrigin => shootPoint?.Position ?? Transform.Position + new Vector3(0f, 1.5f, 0f);
 
+    /// <summary>Seconds a sight test of the target stands (a line cast every frame for every bot is the motor's dearest test).</summary>
+    public const float SightTestPeriod = 0.2f;
+
+    private float _sightUntil = -1f;
+    private SceneObject? _sightOf;
+    private bool _sightClear;
+
     private bool ClearLine(Vector3 from, Vector3 to)
     {
-        if (!Host.Physics.Linecast(from, to, out var hit)) return true;
-        return attackTarget != null && hit.Root.SceneObject == attackTarget;
+        if (_sightOf == attackTarget && Time.Time < _sightUntil) return _sightClear;
+        _sightOf = attackTarget;
+        _sightUntil = Time.Time + SightTestPeriod;
+        _sightClear = !Host.Physics.Linecast(from, to, out var hit) || (attackTarget != null && hit.Root.SceneObject == attackTarget);
+        return _sightClear;
     }
 
     /// <summary>Every contestant in sight becomes a candidate.</summary>
@@ -75,7 +86,9 @@ public partial class AIMotor
         var candidates = attackTargetList.Where(o => SceneObject.Exists(o) && o != SceneObject
             && (o.GetComponent<AIMotor>() is { isInjuredEsc: false, HP: > 0 } || o.GetComponent<CharacterControl>() is { alive: true })).ToList();
         if (candidates.Count == 0) return;
+        var previous = attackTarget;
         attackTarget = Host.Random.Pick(candidates);
+        if (attackTarget == previous) return;
         var isPlayer = attackTarget.GetComponent<CharacterControl>() != null;
         if (attackTarget.GetComponent<NetView>() is { } view && netView != null)
             RPCSender.CallRPC(netView, nameof(GetAttackTarget), RpcTarget.All, view.viewID, isPlayer);
@@ -145,9 +158,7 @@ public partial class AIMotor
         switch (root.Tag)
         {
             case GameTags.Player when root.GetComponent<CharacterControl>() is { } c:
-                if (!hurt) break;
-                c.GetComponent<NetCharacterView>()?.NetSetHurtUI(Transform.Position);
-                c.TakeDamage(weapon.weaponDamage, AIID);
+                HitPlayer(c, hurt ? weapon.weaponDamage : 0);
                 break;
             case GameTags.Bike when root.GetComponent<BikeControl>() is { m_Player: not null } bike:
                 if (hurt) bike.TakeDamage(10f);
@@ -189,27 +200,18 @@ public partial class AIMotor
         if (HP <= 0) return;
         HP -= dp.Damage;
         var odds = (byte)Host.Random.Range(0, 9);
-        if (netView != null)
-        {
-            RPCSender.CallRPC(netView, nameof(OnHitGetTarget), RpcTarget.All, dp.ID, odds, (Team)dp.Team);
-            if (Link is { InRoom: true }) RPCSender.CallRPC(netView, nameof(UpdateHP), RpcTarget.Others, HP);
-            if (HP <= 0) RPCSender.CallRPC(netView, nameof(AIDeath), RpcTarget.All);
-        }
-        else
-        {
-            OnHitGetTarget(dp.ID, odds, (Team)dp.Team);
-            if (HP <= 0) AIDeath();
-        }
+        // The copies learn the hit points from the bot's state (five times a second) and a new target from
+        // GetAttackTarget: a call per hit to every peer would put a fighting master past the room's message budget.
+        HitBy(dp.ID, odds, (Team)dp.Team);
+        if (HP > 0) return;
+        if (netView != null) RPCSender.CallRPC(netView, nameof(AIDeath), RpcTarget.All);
+        else AIDeath();
     }
 
     /// <summary>Owner: the outside-zone damage, and death by it.</summary>
     public void PoisonDamage()
     {
-        if (HP > 0)
-        {
-            HP -= PoisonStep;
-            if (netView != null && Link is { InRoom: true }) RPCSender.CallRPC(netView, nameof(UpdateHP), RpcTarget.Others, HP);
-        }
+        if (HP > 0) HP -= PoisonStep;
         if (HP > 0) return;
         deathReason = PoisonDeath;
         if (netView != null) RPCSender.CallRPC(netView, nameof(AIDeath), RpcTarget.All);
@@ -229,7 +231,8 @@ public partial class AIMotor
             match.deaths.Add(AIID);
             if (match.IsMasterClient)
             {
-                if (netView != null && Link is { InRoom: true }) RPCSender.CallRPC(netView, nameof(DropItem), RpcTarget.MasterClient);
+                // The master is this peer: the drop runs here at once (sent to itself it would arrive after the bot is gone).
+                if (Link is { InRoom: true }) DropItem();
                 match.LowerAliveCount();
                 var killer = deathReason == PoisonDeath ? Localization.Translate(Host, LocalizationKeys.Smog) : enemyID;
                 if (deathReason == PoisonDeath || enemyID != nameof(Team.Other)) match.SetKillReport(killer, AIID, 0);
@@ -237,12 +240,13 @@ public partial class AIMotor
                     c.GetComponent<NetCharacterView>()?.NetAddKillCount();
             }
         }
+        LeaveCorpse(match);
         GameControlReceiver.instance?.useNameList.Remove(AIID);
         SceneObject.Layer = Islefall.Platform.Physics.Layers.IgnoreRaycast;
         patrolTarget = escapeTarget = InjuredEscTarget = null;
         attackTargetList.Clear();
         attackTarget = null;
-        _attackers.Clear();
+        targetList?.Clear();
         lastHitEnemy = null;
         if (nav != null) nav.Enabled = false;
         match?.playerObjList.Remove(SceneObject);

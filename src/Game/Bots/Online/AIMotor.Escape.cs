@@ -11,42 +11,40 @@ namespace Islefall.Game.Bots.Online;
 public partial class AIMotor
 {
     /// <summary>How long an attacker is remembered.</summary>
-    public const float AttackerMemory = 3f;
+    public const float AttackerMemory = CharacterTargetList.RememberSeconds;
 
     /// <summary>How far the bot runs from a threat when it has no way points of its own.</summary>
     public const float FleeDistance = 20f;
 
-    /// <summary>The bot's own ring of way points (strafe and flight targets); empty without one.</summary>
-    public List<Transform> wayPoints = new();
+    /// <summary>The bot's own way points (strafe and flight targets): its ring's, else none.</summary>
+    public IReadOnlyList<Transform> wayPoints => wayPaths?.wayPathList ?? (IReadOnlyList<Transform>)Array.Empty<Transform>();
 
-    private readonly List<(SceneObject Who, float Until)> _attackers = new();
     private Vector3? _fleePoint;
 
     /// <summary>The last attacker, while it is remembered.</summary>
-    public SceneObject? enemyTarget => _attackers.Count > 0 ? _attackers[^1].Who : null;
+    public SceneObject? enemyTarget => targetList?.enemyTarget;
 
     /// <summary>The attackers of the last few seconds, each once.</summary>
-    public int RecentAttackerCount => _attackers.Count;
+    public int RecentAttackerCount => targetList?.enemyTargetList.Count ?? 0;
 
+    /// <summary>An attacker is kept in mind for a few seconds, and the last one until it has not hit for as long.</summary>
     private void Remember(SceneObject attacker)
     {
-        _attackers.RemoveAll(a => a.Who == attacker);
-        _attackers.Add((attacker, Time.Time + AttackerMemory));
+        if (targetList == null) return;
+        targetList.AddEnemyTargetList(attacker);
+        targetList.SetEnemyTarget(attacker);
     }
-
-    private void ForgetOldAttackers() => _attackers.RemoveAll(a => a.Until <= Time.Time || !SceneObject.Exists(a.Who));
 
     /// <summary>The flight and escape modes, tested first every frame; true when one of them drove the bot.</summary>
     private bool RunAwayMotion()
     {
-        ForgetOldAttackers();
         if (enemyTarget is { } threat && isInjuredEsc)
         {
             InjuredEscape(threat);
             return true;
         }
         if (enemyTarget == null) isInjuredEsc = false;
-        if (_attackers.Count > 1)
+        if (RecentAttackerCount > 1)
         {
             EscapeMotion();
             return true;
@@ -62,9 +60,7 @@ public partial class AIMotor
         if (arrived)
         {
             var from = threat.Transform.Position;
-            Transform? farthest = null;
-            foreach (var w in wayPoints)
-                if (w != null && (farthest == null || Vector3.Distance(w.Position, from) > Vector3.Distance(farthest.Position, from))) farthest = w;
+            var farthest = wayPaths?.GetFarthestPath(from);
             InjuredEscTarget = farthest;
             _fleePoint = farthest?.Position ?? Away(from);
             patrolTarget = null;
@@ -82,7 +78,8 @@ public partial class AIMotor
             return;
         }
         patrolTarget = null;
-        var attackers = _attackers.Select(a => a.Who.Transform).ToList();
+        var attackers = targetList!.enemyTargetList.Where(SceneObject.Exists).Select(a => a.Transform).ToList();
+        if (attackers.Count == 0) return;
         escapeTarget = AIPath.Instance?.GetEscapePath(attackers, Transform, 0);
         MoveTo(escapeTarget?.Position ?? Away(attackers[^1].Position));
     }
@@ -93,7 +90,7 @@ public partial class AIMotor
         if (moveTimer < 0.5f) return;
         moveTimer = 0f;
         SetStopping(0.5f);
-        if (wayPoints.Count > 0) MoveTo(Host.Random.Pick(wayPoints).Position);
+        if (wayPaths?.GetRandomPath() is { } point) MoveTo(point.Position);
         else
         {
             var step = Host.Random.InsideUnitCircle() * 6f;

@@ -4,6 +4,7 @@ using Islefall.Game.Loot;
 using Islefall.Game.Match;
 using Islefall.Game.Net;
 using Islefall.Game.Services;
+using Islefall.Game.Weapons;
 using Islefall.Platform.SceneGraph;
 
 namespace Islefall.Game.Bots.Online;
@@ -59,6 +60,7 @@ public partial class AIMotor
         weapon.Init(WeaponType);
         weaponModelIndex = model;
         for (var i = 0; i < weaponModels.Length; i++) weaponModels[i]?.SetActive(i == model);
+        curCom = model < weaponModels.Length ? weaponModels[model]?.GetComponentInChildren<ComPonentControl>(true) : null;
         aiAnim?.SetWeaponType(WeaponType);
     }
 
@@ -69,7 +71,10 @@ public partial class AIMotor
         SceneObject? found = isPlayer
             ? match.ViewIDFindPlayer.TryGetValue(TargetID, out var c) ? c.SceneObject : null
             : match.ViewIDFindAI.TryGetValue(TargetID, out var b) ? b.SceneObject : null;
-        if (SceneObject.Exists(found)) attackTarget = found;
+        if (!SceneObject.Exists(found)) return;
+        // A candidate like any other: it leaves the list (and the bot's aim) when it goes out of sight.
+        if (!attackTargetList.Contains(found)) attackTargetList.Add(found);
+        attackTarget = found;
     }
 
     [RPC]
@@ -99,6 +104,7 @@ public partial class AIMotor
     {
         if (!FromOwner(nameof(ShootEffect))) return;
         shotsSeen++;
+        curCom?.SetIE();
         LocalSoundDir();
     }
 
@@ -141,7 +147,13 @@ public partial class AIMotor
     [RPC]
     public void OnHitGetTarget(int enemyID, byte FindTargetOdds, Team EnemyTeam)
     {
-        if (!FromOwner(nameof(OnHitGetTarget)) || OnlineMatchController.Instance is not { } match) return;
+        if (FromOwner(nameof(OnHitGetTarget))) HitBy(enemyID, FindTargetOdds, EnemyTeam);
+    }
+
+    /// <summary>The attacker is remembered and credited; on the odds the bot turns on it.</summary>
+    private void HitBy(int enemyID, byte FindTargetOdds, Team EnemyTeam)
+    {
+        if (OnlineMatchController.Instance is not { } match) return;
         SceneObject? attacker = null;
         switch (EnemyTeam)
         {
@@ -164,7 +176,11 @@ public partial class AIMotor
         var turns = aIType switch { AIType.High => FindTargetOdds >= 1, AIType.Mid => FindTargetOdds >= 4, _ => FindTargetOdds >= 7 };
         if (!turns) return;
         if (!attackTargetList.Contains(attacker)) attackTargetList.Add(attacker);
+        var turned = attackTarget != attacker;
         attackTarget = attacker;
+        // The owner tells the copies whom the bot now faces.
+        if (turned && IsMine && Link is { InRoom: true } && netView != null && attacker.GetComponent<NetView>() is { } view)
+            RPCSender.CallRPC(netView, nameof(GetAttackTarget), RpcTarget.Others, view.viewID, EnemyTeam == Team.Player);
     }
 
     [RPC]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Islefall.Game.Match;
 using Islefall.Game.Net;
 using Islefall.Game.Services;
+using Islefall.Game.Weapons;
 using Islefall.Platform.Navigation;
 using Islefall.Platform.SceneGraph;
 
@@ -18,6 +19,9 @@ public partial class AIMotor : AIBase
 
     /// <summary>Walking speed when the bot has no navigation agent (moved along a straight line).</summary>
     public const float PlainMoveSpeed = 3.5f;
+
+    /// <summary>Metres within which a destination asked for again counts as the one the agent walks to.</summary>
+    public const float SameDestination = 1f;
 
     /// <summary>How high above a target's feet the bot aims.</summary>
     public const float AimHeight = 0.5f;
@@ -51,6 +55,21 @@ public partial class AIMotor : AIBase
     /// <summary>Shots this copy showed (the owner's "ShootEffect" calls).</summary>
     public int shotsSeen;
 
+    /// <summary>The attackers of the last seconds and the last of them (on the bot).</summary>
+    public CharacterTargetList? targetList;
+
+    /// <summary>The bot's own ring of way points (a child), its strafe and flight targets.</summary>
+    public AIWayPaths? wayPaths;
+
+    /// <summary>The active weapon model's muzzle, flashed by every copy at the owner's shot.</summary>
+    public ComPonentControl? curCom;
+
+    /// <summary>The corpse this copy left at the bot's death, if the bot was in view.</summary>
+    public SceneObject? corpse;
+
+    /// <summary>A bot that came down by parachute is armed later; it does not arm itself on its first frame.</summary>
+    private bool _armingLater;
+
     private float _checkTimer;
     private bool _dead;
     private bool _registered;
@@ -65,6 +84,8 @@ public partial class AIMotor : AIBase
         netView ??= GetComponent<NetView>();
         nav ??= GetComponent<NavAgent>();
         aiAnim ??= GetComponent<AIAnim>();
+        targetList ??= GetComponent<CharacterTargetList>() ?? SceneObject.AddComponent<CharacterTargetList>();
+        wayPaths ??= GetComponentInChildren<AIWayPaths>(true);
         if (netView != null)
         {
             netView.syncTransform = true;
@@ -85,7 +106,7 @@ public partial class AIMotor : AIBase
         Bind();
         OnEnemyObjActive();
         // A bot the population has not armed arms itself, so it never stands without a weapon record.
-        if (IsMine && weapon == null) SetWeaponOnActive(false);
+        if (IsMine && weapon == null && !_armingLater) SetWeaponOnActive(false);
     }
 
     /// <summary>Each activation: layer, search period, difficulty, and on the owner a fresh name and full hit points.</summary>
@@ -101,7 +122,10 @@ public partial class AIMotor : AIBase
         }
         if (IsMine)
         {
-            AIID = NameLibrarySystem.Instance?.GetNameBySystemLanguage() is { Length: > 0 } name ? name : "Bot" + (netView?.viewID ?? 0);
+            // The room's list of living bots' names: a name in use comes back with a number, so none repeats.
+            var names = UsedBotNames.For(Host);
+            if (GameControlReceiver.instance is { } receiver) names.Share(receiver.useNameList);
+            AIID = names.Take(NameLibrarySystem.Instance) is { Length: > 0 } name ? name : "Bot" + (netView?.viewID ?? 0);
             HP = MaxHP = FullHP;
             if (Link is { InRoom: true } && netView is { viewID: not 0 })
                 RPCSender.CallRPC(netView, nameof(Init), RpcTarget.OthersBuffered, HP, MaxHP, (int)aIType, AIMaskIndex, AIID);
@@ -134,6 +158,7 @@ public partial class AIMotor : AIBase
     public void SetWeaponOnActive(bool IsDownCreate)
     {
         if (!IsMine) return;
+        _armingLater = IsDownCreate;
         if (IsDownCreate) StartRoutine(DelayedWeapon());
         else GiveWeapon();
     }
@@ -141,7 +166,8 @@ public partial class AIMotor : AIBase
     private System.Collections.IEnumerator DelayedWeapon()
     {
         yield return Islefall.Platform.Time.Wait.Seconds(ParachuteWeaponDelay);
-        GiveWeapon();
+        _armingLater = false;
+        if (IsMine && weapon == null) GiveWeapon();
     }
 
     private void GiveWeapon()
@@ -171,13 +197,20 @@ public partial class AIMotor : AIBase
             if (nav != null) nav.Enabled = false;
             return;
         }
+        // A bot handed over before its delayed arming, or never armed, arms itself.
+        if (weapon == null && !_armingLater) GiveWeapon();
         UpdateAIMotion(dt);
         SoundDirTimer += dt;
         if (shootTimer > 0f) shootTimer -= dt;
         if (DuQuanTrigger.Instance is { centerPoint: { } centre, duQuanRadius: > 0f } zone && Vector3.Distance(Transform.Position, centre.Position) > zone.duQuanRadius)
         {
-            // Back into the zone: its centre is inside it whatever its size.
-            MoveTo(centre.Position);
+            // Back into the zone: its centre is inside it whatever its size; when the planner refuses the
+            // centre (it stands on ground no path reaches), another point well inside the zone instead.
+            // A goal the shrinking zone has left behind is given up for its new centre.
+            if (_zoneGoal is { } goal && Vector3.Distance(goal, centre.Position) > zone.duQuanRadius) _zoneGoal = null;
+            if (_zoneGoal == null || (nav is { PathRefused: true } agent && Vector3.DistanceSquared(agent.Destination, _zoneGoal.Value) < SameDestination * SameDestination))
+                _zoneGoal = _zoneGoal == null ? centre.Position : PointInZone(centre.Position, zone.duQuanRadius);
+            MoveTo(_zoneGoal.Value);
             poisonTimer -= dt;
             if (poisonTimer <= 0f)
             {
@@ -185,6 +218,17 @@ public partial class AIMotor : AIBase
                 poisonTimer = 10f;
             }
         }
+        else _zoneGoal = null;
+    }
+
+    private Vector3? _zoneGoal;
+
+    /// <summary>A walkable point within half the zone's radius of its centre (the centre itself when none is found).</summary>
+    private Vector3 PointInZone(Vector3 centre, float radius)
+    {
+        var step = Host.Random.InsideUnitCircle() * (radius * 0.5f);
+        var p = centre + new Vector3(step.X, 0f, step.Y);
+        return Host.Navigation.TrySnap(p, 30f, out var snapped) ? snapped : p;
     }
 
     /// <summary>Targets that went, or went out of sight, leave the list.</summary>
@@ -215,8 +259,10 @@ public partial class AIMotor : AIBase
     /// <summary>Heads for a point: through the agent when the bot has one, else straight on at walking pace.</summary>
     private void MoveTo(Vector3 point)
     {
-        if (nav is { Enabled: true })
+        if (nav is { Enabled: true } agent)
         {
+            // The same point asked for again (every frame of a walk) keeps the path the agent has.
+            if ((agent.HasPath || agent.PathPending) && !agent.IsStopped && Vector3.DistanceSquared(agent.Destination, point) < SameDestination * SameDestination) return;
             SetDestination(point);
             return;
         }

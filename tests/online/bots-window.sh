@@ -1,0 +1,45 @@
+#!/usr/bin/env bash
+# A room server, one headless game started as "Play online" starts it (the room's master, which fills the
+# match with bots from the plane), and a second game in a window on a virtual screen joined to that room,
+# played by the autopilot. The headless game is left to itself (it goes out at the end of the land and stands
+# where it lands), so that the window's player meets the bots rather than the other player at its landing;
+# MASTER_AUTOPLAY=1 lets the autopilot play it too. After the window's player has landed, a picture of the window is kept
+# every half second; the pictures are ranked by the pixels of the muzzle's tracer colour, to find a bot firing.
+# Usage: tests/online/bots-window.sh OUTDIR [DISPLAYNUM] [PORT] [SECONDS]
+# Needs xvfb and imagemagick; build first (dotnet build Islefall.sln -c Release).
+set -u
+out=${1:?output folder}; disp=${2:-93}; port=${3:-28714}; seconds=${4:-240}
+root=$(cd "$(dirname "$0")/../.." && pwd)
+dll="$root/src/App/bin/Release/net10.0/Islefall.dll"
+mkdir -p "$out"
+rm -f "$out"/b-*.png
+data=$(mktemp -d)
+Xvfb ":$disp" -screen 0 1280x720x24 >/dev/null 2>&1 & xpid=$!
+dotnet run -c Release --no-build --project "$root/src/RoomService" -- --port "$port" --stats-interval 10 >"$out/server.log" 2>&1 & spid=$!
+sleep 2
+auto=; [ "${MASTER_AUTOPLAY:-0}" = 1 ] && auto=--autoplay
+dotnet "$dll" --headless --scene LoadingScene --room-server "127.0.0.1:$port" $auto --fixed-dt 0.02 --seed 7 \
+  --data-dir "$data/a" --dump-state "$out/a.json" --log "$out/a.log" >/dev/null 2>&1 & apid=$!
+sleep 2
+DISPLAY=":$disp" dotnet "$dll" --scene LoadingScene --room-server "127.0.0.1:$port" --autoplay --seed 2 \
+  --data-dir "$data/b" --dump-state "$out/b.json" --log "$out/b.log" >/dev/null 2>&1 & bpid=$!
+trap 'kill $apid $bpid 2>/dev/null; wait $apid $bpid 2>/dev/null; kill $spid $xpid 2>/dev/null; rm -rf "$data"' EXIT
+deadline=$((SECONDS + 600))
+until grep -q "autopilot: landed" "$out/b.log" 2>/dev/null; do
+  if [ $SECONDS -ge $deadline ] || ! kill -0 $bpid 2>/dev/null; then echo "the window's player never landed"; exit 1; fi
+  sleep 1
+done
+start=$SECONDS
+i=0
+while [ $((SECONDS - start)) -lt "$seconds" ] && kill -0 $bpid 2>/dev/null; do
+  DISPLAY=":$disp" import -window root "$out/b-$(printf %04d $i).png" 2>/dev/null
+  i=$((i + 1))
+  sleep 0.5
+done
+echo "kept $i pictures of the window in $out"
+echo "pictures with the most tracer-coloured pixels (a bot or player firing):"
+for f in "$out"/b-*.png; do
+  n=$(convert "$f" -fuzz 4% -fill white -opaque "#FFECA0" -fill black +opaque white -format "%[fx:int(mean*w*h)]" info: 2>/dev/null)
+  echo "$n $f"
+done | sort -rn | head -8
+grep -h "Joined room\|master client" "$out/a.log" "$out/b.log"
