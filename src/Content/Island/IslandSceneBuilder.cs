@@ -147,6 +147,21 @@ public static class IslandSceneBuilder
         foreach (var (t, o) in data.Towns.Zip(townObjects)) o.Transform.Position = t.Center3;
         foreach (var visual in visuals.Buildings)
             BuildingObjects.Build(host, townObjects[visual.Plan.TownId].Transform, visual, visuals.PartMesh);
+        foreach (var town in townObjects) BatchTown(host, town.Transform);
+    }
+
+    /// <summary>Side of the cells a town's static geometry is merged in: a few buildings each, culled together.</summary>
+    public const float TownBatchCell = 64f;
+
+    /// <summary>
+    /// Merges each town's shells, interiors and panes per cell. A merged shell holds its detail switching until
+    /// the landing like the buildings it replaces.
+    /// </summary>
+    private static void BatchTown(GameHost host, Transform town)
+    {
+        foreach (var batch in StaticBatcher.Combine(host, town, TownBatchCell))
+            if (batch.Sources[0].GetComponent<BuildingLODControl>() != null)
+                batch.Renderer.SceneObject.AddComponent<BuildingLODControl>();
     }
 
     private static void BuildObstacles(GameHost host, Transform parent, IslandData data, IslandVisuals visuals)

@@ -61,6 +61,36 @@ internal sealed unsafe partial class RaylibRenderer
         }
     }
 
+    private Matrix4x4[] _runPoses = new Matrix4x4[64];
+
+    /// <summary>The poses of a run's items, this frame, in the backend's frame.</summary>
+    private Matrix4x4[] PosesOf(DrawRun run, IReadOnlyList<DrawItem> items, bool markVisible)
+    {
+        if (_runPoses.Length < run.Count) _runPoses = new Matrix4x4[Math.Max(run.Count, _runPoses.Length * 2)];
+        for (var i = 0; i < run.Count; i++)
+        {
+            var item = items[run.Start + i];
+            if (markVisible) item.Renderer.IsVisible = true;
+            _runPoses[i] = ToGl(item.World);
+        }
+        return _runPoses;
+    }
+
+    /// <summary>A run of one mesh with one look as one instanced call; the instanced shader's frame uniforms must be set.</summary>
+    private void DrawRunInstanced(DrawRun run)
+    {
+        var material = run.Material;
+        var poses = PosesOf(run, _grouping.Items, markVisible: true);
+        _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Convert(material.Tint);
+        _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = material.MainTexture != null ? TextureFor(material.MainTexture) : _white;
+        var s = _instancedShader;
+        RL.SetShaderValue(s, RL.GetShaderLocation(s, "unlit"), material.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        RL.SetShaderValue(s, RL.GetShaderLocation(s, "uvOffset"), material.TextureOffset, ShaderUniformDataType.Vec2);
+        RL.DrawMeshInstanced(UploadInstanced(run.Mesh), _instancedMaterial, poses, run.Count);
+        DrawCalls++;
+        Triangles += run.Mesh.TriangleCount * run.Count;
+    }
+
     private Matrix4x4[] PosesFor(InstancedRenderer batch, Matrix4x4 world, float density)
     {
         var id = batch.ComponentId;
@@ -82,6 +112,7 @@ internal sealed unsafe partial class RaylibRenderer
         m.Vertices = RL.New<float>((uint)(n * 3));
         m.Normals = RL.New<float>((uint)(n * 3));
         m.Colors = RL.New<byte>((uint)(n * 4));
+        if (mesh.UVs != null) m.TexCoords = RL.New<float>((uint)(n * 2));
         var w = 0;
         for (var t = 0; t < n; t += 3)
         {

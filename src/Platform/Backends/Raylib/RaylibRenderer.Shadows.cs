@@ -11,6 +11,9 @@ internal sealed unsafe partial class RaylibRenderer
     /// <summary>Casters drawn into the shadow map this frame (0 when shadows are off).</summary>
     public int ShadowDrawCalls { get; private set; }
 
+    /// <summary>The shadow map, for benchmarks that replay its casters.</summary>
+    internal ShadowMap Shadow => _shadow;
+
     private void RenderShadows(GameHost host)
     {
         var settings = host.Rendering.Settings;
@@ -21,7 +24,7 @@ internal sealed unsafe partial class RaylibRenderer
         ShadowDrawCalls = 0;
         if (!_shadowsThisFrame) return;
         _shadowDensity = settings.VegetationDensity;
-        _shadowsThisFrame = _shadow.Render(host, main!, sun!, m => Upload(m).Mesh,
+        _shadowsThisFrame = _shadow.Render(host, main!, sun!, m => Upload(m).Mesh, m => { EnsureInstancing(); return UploadInstanced(m); },
             (frustum, eye) => CullInstancedCasters(host, main!, frustum, eye), DrawInstancedCasters);
         ShadowDrawCalls = _shadow.CasterCount;
         DrawCalls += ShadowDrawCalls;
