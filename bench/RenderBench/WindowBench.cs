@@ -154,6 +154,7 @@ internal sealed unsafe class WindowBench : IDisposable
             Renderer.Render(_host);
             var (screen, shadowDraws, dropped) = (Renderer.ScreenDrawCalls, Renderer.ShadowDrawCalls, Renderer.Shadow.DroppedCasters);
             var casters = Calls(Renderer.Shadow.Casters);
+            if (shadowDraws > 0) casters.AddRange(Renderer.InstancedCasterCalls().Select(c => (c.Mesh, c.Poses, Instanced: true)));
             var light = Renderer.Shadow.LightCamera;
             var cull = Time(frames, () =>
             {
@@ -192,8 +193,8 @@ internal sealed unsafe class WindowBench : IDisposable
     }
 
     /// <summary>A pass's calls as the bare loop replays them: one mesh with every pose it is drawn at.</summary>
-    private static List<(Mesh Mesh, Matrix4x4[] Poses)> Calls(DrawGrouping grouping)
-        => grouping.Runs.Select(r => (r.Mesh, Enumerable.Range(r.Start, r.Count).Select(i => ToGl(grouping.Items[i].World)).ToArray())).ToList();
+    private static List<(Mesh Mesh, Matrix4x4[] Poses, bool Instanced)> Calls(DrawGrouping grouping)
+        => grouping.Runs.Select(r => (r.Mesh, Enumerable.Range(r.Start, r.Count).Select(i => ToGl(grouping.Items[i].World)).ToArray(), r.Count > 1)).ToList();
 
     /// <summary>Where the main camera's and the shadow pass's draws go at each viewpoint: counts by kind of object.</summary>
     public IEnumerable<(string View, string Pass, IReadOnlyList<(string Kind, int Draws)> Kinds)> Breakdown()
@@ -245,8 +246,8 @@ internal sealed unsafe class WindowBench : IDisposable
     /// target of the shadow map's size; then clear, the sky, the calls with the backend's shader and no per-call
     /// state (shadow lookups on when the pass ran), present.
     /// </summary>
-    private void BareFrame(Camera cam, List<(Mesh Mesh, Matrix4x4[] Poses)> calls, List<(Mesh Mesh, Matrix4x4 World)> transparent,
-        List<(Mesh Mesh, Matrix4x4[] Poses)> batches, List<(Mesh Mesh, Matrix4x4[] Poses)>? casters, Camera3D light)
+    private void BareFrame(Camera cam, List<(Mesh Mesh, Matrix4x4[] Poses, bool Instanced)> calls, List<(Mesh Mesh, Matrix4x4 World)> transparent,
+        List<(Mesh Mesh, Matrix4x4[] Poses)> batches, List<(Mesh Mesh, Matrix4x4[] Poses, bool Instanced)>? casters, Camera3D light)
     {
         var t = cam.Transform;
         var view = new Camera3D
@@ -270,9 +271,9 @@ internal sealed unsafe class WindowBench : IDisposable
             Rlgl.ClearScreenBuffers();
             Rlgl.SetClipPlanes(0.1f, ShadowMap.Depth);
             RL.BeginMode3D(light);
-            foreach (var (mesh, poses) in casters!)
+            foreach (var (mesh, poses, many) in casters!)
             {
-                if (poses.Length == 1) RL.DrawMesh(Upload(mesh), depth.Plain, poses[0]);
+                if (!many) RL.DrawMesh(Upload(mesh), depth.Plain, poses[0]);
                 else RL.DrawMeshInstanced(Upload(mesh, instanced: true), depth.Instanced, poses, poses.Length);
             }
             RL.EndMode3D();
@@ -289,9 +290,9 @@ internal sealed unsafe class WindowBench : IDisposable
             instanced.Maps[(int)MaterialMapIndex.Metalness].Texture = _depthTarget.Texture;
         }
         RL.BeginMode3D(view);
-        foreach (var (mesh, poses) in calls)
+        foreach (var (mesh, poses, many) in calls)
         {
-            if (poses.Length == 1) RL.DrawMesh(Upload(mesh), material, poses[0]);
+            if (!many) RL.DrawMesh(Upload(mesh), material, poses[0]);
             else RL.DrawMeshInstanced(Upload(mesh, instanced: true), instanced, poses, poses.Length);
         }
         foreach (var (mesh, poses) in batches) RL.DrawMeshInstanced(Upload(mesh, instanced: true), instanced, poses, poses.Length);

@@ -64,6 +64,10 @@ internal sealed unsafe partial class RaylibRenderer
         return calls;
     }
 
+    /// <summary>The instanced casters of the last shadow pass, each with the poses it was drawn at, for benchmarks that replay it.</summary>
+    internal List<(Rendering.Mesh Mesh, System.Numerics.Matrix4x4[] Poses)> InstancedCasterCalls()
+        => _instancedShadowPass.Instanced.Where(i => i.Batch.CastShadows).Select(i => (i.Mesh, PosesFor(i.Batch, i.World, _shadowDensity))).Where(c => c.Item2.Length > 0).ToList();
+
     private void SetShadowUniforms(bool on, GameHost host)
     {
         _instancedShadows = on;
