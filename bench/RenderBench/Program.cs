@@ -43,7 +43,8 @@ Console.WriteLine("draws per pass: 'screen' the player's camera, 'shadow' the su
 Console.WriteLine("reach the view left out: 'dropped'), the map camera's redraw below; 'all' = screen + shadow + map.");
 Console.WriteLine("times: ms per frame, over alternating rounds of 6 frames; 'ours' is the render path alone (culling, grouping,");
 Console.WriteLine("shadow pass, cameras, the HUD), 'bare' replays the same calls (the same meshes, the same instanced calls, the");
-Console.WriteLine("same depth pass) with the same shaders and no per-call state. ratios are taken round by round.");
+Console.WriteLine("same depth pass) with the same shaders and no per-call state, then the same interface through the backend's");
+Console.WriteLine("own interface drawing. ratios are taken round by round.");
 var rows = window.Run(frames).ToList();
 Console.WriteLine($"map camera (top view, redrawn when it moves or every 30 frames): {window.MapDraws} draws, {window.MapTriangles} triangles, {window.MapMs:F2} ms a redraw");
 Console.WriteLine($"{"viewpoint",-20} {"screen",6} {"shadow",7} {"dropped",8} {"map",4} {"all",5} {"triangles",10} {"frame ms",9} {"cull ms",8}");

@@ -31,7 +31,9 @@ internal sealed unsafe class WindowBench : IDisposable
     public WindowBench(string? shots)
     {
         _shots = shots;
-        _backend = new RaylibBackend(new WindowOptions { TargetFps = 0, Title = "RenderBench" });
+        // Game time steps a fixed sixtieth a frame: on a loaded machine wall-clock time would carry the match
+        // on (the plane leaves, the player is dropped) and the cameras would no longer be the ones placed.
+        _backend = new RaylibBackend(new WindowOptions { TargetFps = 0, Title = "RenderBench", FixedFrameDelta = 1f / 60f });
         _host = new GameHost(new HostOptions { Seed = 1 }, _backend);
         ContentCatalog.RegisterAll(_host);
         _host.Scenes.Load(SceneNames.MainOffline);
@@ -66,6 +68,8 @@ internal sealed unsafe class WindowBench : IDisposable
         camera.Transform.SetPositionAndRotation(view.Position, view.Rotation);
         SetLanded(landed ?? !IsPlaneView(view));
         _host.Step(10);
+        if (_host.Rendering.MainCamera != camera || Vector3.Distance(camera.Transform.Position, view.Position) > 0.01f)
+            throw new InvalidOperationException($"The camera placed at {view.Name} was moved or replaced: the figures would be of another view.");
     }
 
     private static bool IsPlaneView(Viewpoint view) => view.Position.Y > 200f;
@@ -244,7 +248,7 @@ internal sealed unsafe class WindowBench : IDisposable
     /// <summary>
     /// The least a frame can cost for the same calls: with <paramref name="casters"/>, the same depth pass into a
     /// target of the shadow map's size; then clear, the sky, the calls with the backend's shader and no per-call
-    /// state (shadow lookups on when the pass ran), present.
+    /// state (shadow lookups on when the pass ran), the interface, present.
     /// </summary>
     private void BareFrame(Camera cam, List<(Mesh Mesh, Matrix4x4[] Poses, bool Instanced)> calls, List<(Mesh Mesh, Matrix4x4 World)> transparent,
         List<(Mesh Mesh, Matrix4x4[] Poses)> batches, List<(Mesh Mesh, Matrix4x4[] Poses, bool Instanced)>? casters, Camera3D light)
@@ -303,6 +307,8 @@ internal sealed unsafe class WindowBench : IDisposable
             Rlgl.EnableDepthMask();
         }
         RL.EndMode3D();
+        // The same interface over it, drawn by the backend: both sides pay for the HUD alike.
+        Renderer.DrawInterface(_host);
         RL.EndDrawing();
     }
 

@@ -122,17 +122,22 @@ public static class IslandSceneBuilder
     private static void BuildRoads(GameHost host, Transform parent, IslandVisuals visuals)
     {
         var roads = host.CreateObject(IslandObjectNames.Roads, parent);
+        // The surface itself is solid too: the footstep probe reads the road's layer.
+        for (var i = 0; i < visuals.RoadColliders.Count; i++)
+        {
+            var o = host.CreateObject(IslandObjectNames.Indexed(IslandObjectNames.Road, i), roads.Transform);
+            o.Layer = GameLayers.SoftGround;
+            o.AddComponent<MeshCollider>().Mesh = CollisionMesh.From(visuals.RoadColliders[i]);
+        }
+        // Drawn per terrain chunk, with the same ranges as the ground, so each piece clears the ground level drawn around it.
         for (var i = 0; i < visuals.Roads.Count; i++)
         {
             var levels = visuals.Roads[i];
-            var o = host.CreateObject(IslandObjectNames.Indexed(IslandObjectNames.Road, i), roads.Transform);
+            var o = host.CreateObject(IslandObjectNames.Indexed(IslandObjectNames.RoadSurface, i), roads.Transform);
             o.Layer = GameLayers.SoftGround;
             var r = o.AddComponent<MeshRenderer>();
             r.Mesh = levels[0];
             r.CastShadows = false;
-            // The surface itself is solid too: the footstep probe reads the road's layer.
-            o.AddComponent<MeshCollider>().Mesh = CollisionMesh.From(levels[0]);
-            // The same ranges as the ground, so each piece clears the ground level drawn around it.
             var lod = new LodLevel[levels.Length];
             for (var l = 0; l < levels.Length; l++)
                 lod[l] = new LodLevel(levels[l], l < IslandVisuals.TerrainRanges.Length ? IslandVisuals.TerrainRanges[l] : float.MaxValue);

@@ -46,6 +46,14 @@ public sealed class IslandVisuals
     /// <summary>Road pieces: one mesh per level, each lifted clear of that level's coarser ground.</summary>
     public required IReadOnlyList<Mesh[]> Roads { get; init; }
 
+    /// <summary>
+    /// The roads' solid surfaces: runs of <see cref="RoadColliderSegments"/> segments along each road, as the
+    /// footstep probe, wheels and walkers have always met them (drawn pieces are cut per chunk instead).
+    /// </summary>
+    public required IReadOnlyList<Mesh> RoadColliders { get; init; }
+
+    public const int RoadColliderSegments = 24;
+
     public required IReadOnlyList<BuildingVisual> Buildings { get; init; }
 
     public required IReadOnlyList<PlantBatchVisual> Plants { get; init; }
@@ -85,6 +93,7 @@ public sealed class IslandVisuals
 
         var topView = TerrainMesher.BuildChunk(field, 0, 0, ((field.SamplesX - 1 + 15) / 16) * 16, 16, ColorAt, 0f, "TopViewTerrain");
         var roads = RoadPieces(data);
+        var roadColliders = RoadColliderPieces(data);
         var buildings = new BuildingVisual[data.Buildings.Count];
         Parallel.For(0, buildings.Length, i => buildings[i] = BuildingMeshes.Build(data.Buildings[i]));
         progress?.Invoke(0.7f);
@@ -109,6 +118,7 @@ public sealed class IslandVisuals
             Chunks = chunks,
             TopViewTerrain = topView,
             Roads = roads,
+            RoadColliders = roadColliders,
             Buildings = buildings,
             Plants = plants,
             Obstacles = ObstacleMeshes(data),
@@ -177,6 +187,19 @@ public sealed class IslandVisuals
             pieces.Add(levels);
             index++;
         }
+        return pieces;
+    }
+
+    private static List<Mesh> RoadColliderPieces(IslandData data)
+    {
+        var pieces = new List<Mesh>();
+        foreach (var road in data.Roads)
+            for (var start = 0; start + 1 < road.Points.Count; start += RoadColliderSegments)
+            {
+                var end = Math.Min(road.Points.Count - 1, start + RoadColliderSegments);
+                var segments = Enumerable.Range(start, end - start).Select(k => (road, k)).ToList();
+                pieces.Add(RoadMesh(data.Field, segments, RoadLevelSteps[1], RoadLevelSteps[0], $"{IslandObjectNames.Road}.Solid.{pieces.Count}"));
+            }
         return pieces;
     }
 
