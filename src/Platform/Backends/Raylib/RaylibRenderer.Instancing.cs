@@ -35,6 +35,8 @@ internal sealed unsafe partial class RaylibRenderer
         _instancedMaterial = RL.LoadMaterialDefault();
         _instancedMaterial.Shader = _instancedShader;
         _instancedMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = _shadow.DepthTexture;
+        _locInstancedUnlit = RL.GetShaderLocation(_instancedShader, "unlit");
+        _locInstancedUvOffset = RL.GetShaderLocation(_instancedShader, "uvOffset");
         _instancingReady = true;
     }
 
@@ -46,7 +48,8 @@ internal sealed unsafe partial class RaylibRenderer
         EnsureInstancing();
         _instancedPass.RunInstanced(cam, batches);
         if (_instancedPass.Instanced.Count == 0) return;
-        SetInstancedUniforms(host, glViewPosition, fog);
+        if (!_instancedFrameSet) SetInstancedUniforms(host, glViewPosition, fog);
+        SetInstancedSurface(unlit: false, Vector2.Zero);
         foreach (var item in _instancedPass.Instanced)
         {
             var batch = item.Batch;
@@ -83,9 +86,7 @@ internal sealed unsafe partial class RaylibRenderer
         var poses = PosesOf(run, _grouping.Items, markVisible: true);
         _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Convert(material.Tint);
         _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = material.MainTexture != null ? TextureFor(material.MainTexture) : _white;
-        var s = _instancedShader;
-        RL.SetShaderValue(s, RL.GetShaderLocation(s, "unlit"), material.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
-        RL.SetShaderValue(s, RL.GetShaderLocation(s, "uvOffset"), material.TextureOffset, ShaderUniformDataType.Vec2);
+        SetInstancedSurface(material.Unlit, material.TextureOffset);
         RL.DrawMeshInstanced(UploadInstanced(run.Mesh), _instancedMaterial, poses, run.Count);
         DrawCalls++;
         Triangles += run.Mesh.TriangleCount * run.Count;
@@ -125,9 +126,26 @@ internal sealed unsafe partial class RaylibRenderer
         return m;
     }
 
+    /// <summary>Set once a camera: the instanced shader's light, fog and shadow uniforms are in place.</summary>
+    private bool _instancedFrameSet;
+    private float _instancedUnlit = float.NaN;
+    private Vector2 _instancedUvOffset = new(float.NaN);
+    private int _locInstancedUnlit = -1, _locInstancedUvOffset = -1;
+
+    /// <summary>The per-surface uniforms of the instanced shader, set only when they change: each change makes a software driver revalidate the program.</summary>
+    private void SetInstancedSurface(bool unlit, Vector2 uvOffset)
+    {
+        var u = unlit ? 1f : 0f;
+        if (u != _instancedUnlit) RL.SetShaderValue(_instancedShader, _locInstancedUnlit, _instancedUnlit = u, ShaderUniformDataType.Float);
+        if (uvOffset != _instancedUvOffset) RL.SetShaderValue(_instancedShader, _locInstancedUvOffset, _instancedUvOffset = uvOffset, ShaderUniformDataType.Vec2);
+    }
+
     /// <summary>The frame's light and fog for the instanced shader, from the same settings as the lit shader's.</summary>
     private void SetInstancedUniforms(GameHost host, Vector3 glViewPosition, bool fog)
     {
+        _instancedFrameSet = true;
+        _instancedUnlit = float.NaN;
+        _instancedUvOffset = new Vector2(float.NaN);
         var s = _instancedShader;
         var settings = host.Rendering.Settings;
         var sun = host.Rendering.Sun;
@@ -140,8 +158,6 @@ internal sealed unsafe partial class RaylibRenderer
         RL.SetShaderValue(s, RL.GetShaderLocation(s, "fogColor"), ToVector(settings.FogColor), ShaderUniformDataType.Vec3);
         RL.SetShaderValue(s, RL.GetShaderLocation(s, "fogRange"), range, ShaderUniformDataType.Vec2);
         RL.SetShaderValue(s, RL.GetShaderLocation(s, "viewPosition"), glViewPosition, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(s, RL.GetShaderLocation(s, "unlit"), 0f, ShaderUniformDataType.Float);
-        RL.SetShaderValue(s, RL.GetShaderLocation(s, "uvOffset"), Vector2.Zero, ShaderUniformDataType.Vec2);
         // Plants receive the sun's shadows in the main view, like every lit surface.
         RL.SetShaderValue(s, RL.GetShaderLocation(s, "shadowStrength"), _instancedShadows ? ShadowStrength : 0f, ShaderUniformDataType.Float);
         if (_instancedShadows)

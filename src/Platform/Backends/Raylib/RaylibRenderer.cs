@@ -154,6 +154,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IRenderCapabili
         SetShadowUniforms(_shadowsThisFrame && !cam.Orthographic && cam == host.Rendering.MainCamera, host);
         _lastUnlit = float.NaN;
         _lastUvOffset = new Vector2(float.NaN);
+        _instancedFrameSet = false;
         RL.BeginMode3D(camera);
         // Culling, levels of detail and draw order come from the engine's culling pass.
         _culling.Run(cam, host.Rendering.Renderers);
