@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Islefall.Bench;
+using Islefall.Bench.Kit;
 
 // Island render bench: generation and load time, then draw calls, triangles and milliseconds per frame of our
 // render path at three viewpoints, beside a bare Raylib loop drawing the same meshes in the same window.
@@ -11,12 +12,19 @@ for (var i = 0; i < args.Length; i++)
     else if (args[i] == "--screenshots" && i + 1 < args.Length) shots = args[++i];
 }
 
+Report.Header("RenderBench");
 var load = LoadBench.Run();
 Console.WriteLine($"generate island: {load.GenerateMs:F0} ms, meshes: {load.VisualsMs:F0} ms, build scene: {load.BuildMs:F0} ms, total {load.TotalMs:F0} ms (goal < 5000)");
 Console.WriteLine($"scene: {load.Objects} objects, {load.Renderers} renderers; a headless frame of the island alone: {LoadBench.StepMs:F2} ms");
 Console.WriteLine($"physics: {LoadBench.Colliders} colliders, {LoadBench.PhysicsStepMs:F2} ms a step with nothing moving");
 
 using var window = new WindowBench(shots);
+if (args.Contains("--breakdown"))
+{
+    foreach (var (view, pass, kinds) in window.Breakdown())
+        Console.WriteLine($"{view} ({pass}): " + string.Join(", ", kinds.Select(k => $"{k.Kind} {k.Draws}")));
+    return;
+}
 Console.WriteLine();
 Console.WriteLine("quality levels: median ms of a whole frame and of the render path alone, with what was drawn");
 Console.WriteLine($"{"level",-8} {"viewpoint",-20} {"draws",6} {"triangles",10} {"frame",8} {"fps",6} {"render",8}");
@@ -31,12 +39,28 @@ foreach (var r in window.RunDetail(Math.Max(20, frames / 2)))
     Console.WriteLine($"{r.View,-20} {r.OffDraws,10} {r.OffTriangles,10} {r.OffMs,8:F2} {r.OnDraws,9} {r.OnTriangles,10} {r.OnMs,8:F2}");
 Console.WriteLine();
 Console.WriteLine("at the High level:");
-Console.WriteLine("median ms; 'frame' is a whole engine frame of the offline match scene (simulation, physics, drawing);");
-Console.WriteLine("'render' is our render path alone (culling, shadow pass, cameras, the HUD); 'bare' clears, draws the sky");
-Console.WriteLine("and the same meshes with the same shader, and presents. ratio = render without shadows / bare.");
-Console.WriteLine($"{"viewpoint",-20} {"draws",6} {"+shadow",8} {"triangles",10} {"frame",8} {"render",8} {"no shadow",10} {"bare",8} {"ratio",6} {"cull",6}");
-foreach (var r in window.Run(frames))
-    Console.WriteLine($"{r.Name,-20} {r.DrawCalls,6} {r.ShadowDraws,8} {r.Triangles,10} {r.FrameMs,8:F2} {r.OursMs,8:F2} {r.OursNoShadowMs,10:F2} {r.BareMs,8:F2} {r.OursNoShadowMs / r.BareMs,6:F2} {r.CullMs,6:F2}");
-Console.WriteLine($"map camera (top view, drawn when it moves or every 30 frames): {window.MapDraws} draws, {window.MapTriangles} triangles, {window.MapMs:F2} ms a redraw");
-Console.WriteLine($"goals: <= 500 draws, <= 150000 triangles, render within 1.2x of bare");
-Console.WriteLine($"peak working set: {Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0):F0} MB (goal < 1536)");
+Console.WriteLine("draws per pass: 'screen' the player's camera, 'shadow' the sun's depth pass (casters whose shadow cannot");
+Console.WriteLine("reach the view left out: 'dropped'), the map camera's redraw below; 'all' = screen + shadow + map.");
+Console.WriteLine("times: ms per frame, over alternating rounds of 6 frames; 'ours' is the render path alone (culling, grouping,");
+Console.WriteLine("shadow pass, cameras, the HUD), 'bare' replays the same calls (the same meshes, the same instanced calls, the");
+Console.WriteLine("same depth pass) with the same shaders and no per-call state, then the same interface through the backend's");
+Console.WriteLine("own interface drawing. ratios are taken round by round.");
+var rows = window.Run(frames).ToList();
+Console.WriteLine($"map camera (top view, redrawn when it moves or every 30 frames): {window.MapDraws} draws, {window.MapTriangles} triangles, {window.MapMs:F2} ms a redraw");
+Console.WriteLine($"{"viewpoint",-20} {"screen",6} {"shadow",7} {"dropped",8} {"map",4} {"all",5} {"triangles",10} {"frame ms",9} {"cull ms",8}");
+foreach (var r in rows)
+    Console.WriteLine($"{r.Name,-20} {r.DrawCalls,6} {r.ShadowDraws,7} {r.DroppedCasters,8} {window.MapDraws,4} {r.DrawCalls + r.ShadowDraws + window.MapDraws,5} {r.Triangles,10} {r.FrameMs,9:F2} {r.CullMs,8:F2}");
+foreach (var r in rows)
+{
+    Report.Line($"-- {r.Name}");
+    Report.Value("draw calls, all passes", r.DrawCalls + r.ShadowDraws + window.MapDraws, "F0", "", Goal.AtMost(500, ""));
+    Report.Value("triangles", r.Triangles, "F0", "", Goal.AtMost(150000, ""));
+    Report.Figure("ours ms", r.Ours, "F2", " ms");
+    Report.Figure("bare, with shadow ms", r.BareShadow, "F2", " ms");
+    Report.Figure("ours, no shadow ms", r.OursNoShadow, "F2", " ms");
+    Report.Figure("bare ms", r.Bare, "F2", " ms");
+    Report.Figure("ratio ours / bare, with shadow", Samples.Ratio(r.Ours, r.BareShadow, "ratio"), "F2", "x", Goal.Within(1.2));
+    Report.Figure("ratio ours / bare, no shadow", Samples.Ratio(r.OursNoShadow, r.Bare, "ratio"), "F2", "x", Goal.Within(1.2));
+}
+Report.Value("peak working set", Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0), "F0", " MB", Goal.Below(1536, " MB"));
+Report.Footer();

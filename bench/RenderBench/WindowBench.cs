@@ -4,6 +4,7 @@ using Islefall.Content;
 using Islefall.Content.Island;
 using Islefall.Game;
 using Islefall.Game.Graphics.World;
+using Islefall.Bench.Kit;
 using Islefall.Platform.Backends.Raylib;
 using Islefall.Platform.Core;
 using Islefall.Platform.Rendering;
@@ -25,14 +26,14 @@ internal sealed unsafe class WindowBench : IDisposable
     private Raylib_cs.Material? _instancedMaterial;
     private readonly Dictionary<int, Raylib_cs.Mesh> _bareInstancedMeshes = new();
 
-    public sealed record Row(string Name, int DrawCalls, int ShadowDraws, long Triangles, double FrameMs, double OursMs, double OursNoShadowMs, double BareMs, double CullMs);
-
-    private double CullMs { get; set; }
+    public sealed record Row(string Name, int DrawCalls, int ShadowDraws, int DroppedCasters, long Triangles, double FrameMs, Samples Ours, Samples OursNoShadow, Samples Bare, Samples BareShadow, double CullMs);
 
     public WindowBench(string? shots)
     {
         _shots = shots;
-        _backend = new RaylibBackend(new WindowOptions { TargetFps = 0, Title = "RenderBench" });
+        // Game time steps a fixed sixtieth a frame: on a loaded machine wall-clock time would carry the match
+        // on (the plane leaves, the player is dropped) and the cameras would no longer be the ones placed.
+        _backend = new RaylibBackend(new WindowOptions { TargetFps = 0, Title = "RenderBench", FixedFrameDelta = 1f / 60f });
         _host = new GameHost(new HostOptions { Seed = 1 }, _backend);
         ContentCatalog.RegisterAll(_host);
         _host.Scenes.Load(SceneNames.MainOffline);
@@ -67,6 +68,8 @@ internal sealed unsafe class WindowBench : IDisposable
         camera.Transform.SetPositionAndRotation(view.Position, view.Rotation);
         SetLanded(landed ?? !IsPlaneView(view));
         _host.Step(10);
+        if (_host.Rendering.MainCamera != camera || Vector3.Distance(camera.Transform.Position, view.Position) > 0.01f)
+            throw new InvalidOperationException($"The camera placed at {view.Name} was moved or replaced: the figures would be of another view.");
     }
 
     private static bool IsPlaneView(Viewpoint view) => view.Position.Y > 200f;
@@ -135,44 +138,94 @@ internal sealed unsafe class WindowBench : IDisposable
         return rows;
     }
 
+    /// <summary>
+    /// At each viewpoint: what each pass drew, then our render path and a bare loop over the same calls, in
+    /// alternating rounds of a few frames each, with and without the shadow pass on both sides.
+    /// </summary>
     public IEnumerable<Row> Run(int frames)
     {
         var data = IslandGenerator.Default();
         var (camera, map) = HoldCameras();
         var pass = new CullingPass();
+        var grouping = new DrawGrouping();
         var rows = new List<Row>();
+        const int perRound = 6;
+        var rounds = Math.Max(9, frames / perRound);
         foreach (var view in IslandViewpoints.For(data))
         {
             Place(camera, view);
             var frame = Time(frames, () => _host.Step());
-            // The render path alone: culling, shadow pass, cameras and interface, without the simulation.
-            var ours = Time(frames, () => Renderer.Render(_host));
-            var shadowDraws = Renderer.ShadowDrawCalls;
-            var shadows = _host.Rendering.Settings.Shadows;
-            _host.Rendering.Settings.Shadows = ShadowMode.None;
-            var oursNoShadow = Time(frames, () => Renderer.Render(_host));
-            _host.Rendering.Settings.Shadows = shadows;
-            CullMs = Time(frames, () =>
+            Renderer.Render(_host);
+            var (screen, shadowDraws, dropped) = (Renderer.ScreenDrawCalls, Renderer.ShadowDrawCalls, Renderer.Shadow.DroppedCasters);
+            var casters = Calls(Renderer.Shadow.Casters);
+            if (shadowDraws > 0) casters.AddRange(Renderer.InstancedCasterCalls().Select(c => (c.Mesh, c.Poses, Instanced: true)));
+            var light = Renderer.Shadow.LightCamera;
+            var cull = Time(frames, () =>
             {
                 pass.Run(camera, _host.Rendering.Renderers);
                 pass.RunInstanced(camera, _host.Instancing.Batches);
             });
-            var items = pass.Opaque.Concat(pass.Transparent).ToList();
+            grouping.Build(pass.Opaque);
+            var main = Calls(grouping);
+            var transparent = pass.Transparent.Select(i => (i.Mesh, i.World)).ToList();
             var batches = pass.Instanced.Select(i => (i.Mesh, Poses: i.Batch.Instances.Select(m => ToGl(m * i.World)).ToArray())).ToList();
-            var bare = Time(frames, () => BareFrame(camera, items, batches));
-            rows.Add(new Row(view.Name, pass.Stats.DrawCalls + pass.InstancedStats.DrawCalls, shadowDraws, pass.Stats.Triangles + pass.InstancedStats.Triangles, frame, ours, oursNoShadow, bare, CullMs));
+            var shadows = _host.Rendering.Settings.Shadows;
+            double Block(Action a) => Rounds.Milliseconds(() => { for (var i = 0; i < perRound; i++) a(); }) / perRound;
+            var sides = Rounds.Alternate(rounds, 2,
+                ("ours", () => Block(() => Renderer.Render(_host))),
+                ("ours, no shadow", () =>
+                {
+                    _host.Rendering.Settings.Shadows = ShadowMode.None;
+                    try { return Block(() => Renderer.Render(_host)); }
+                    finally { _host.Rendering.Settings.Shadows = shadows; }
+                }),
+                ("bare", () => Block(() => BareFrame(camera, main, transparent, batches, null, light))),
+                ("bare, with shadow", () => Block(() => BareFrame(camera, main, transparent, batches, casters.Count > 0 ? casters : null, light))));
+            rows.Add(new Row(view.Name, screen, shadowDraws, dropped, pass.Stats.Triangles + pass.InstancedStats.Triangles, frame, sides[0], sides[1], sides[2], sides[3], cull));
         }
 
-        // The top view: one redraw of the whole island into the map texture.
+        // The top view: one redraw of the whole island into the map texture, alone.
         map.Enabled = true;
-        pass.Run(map, _host.Rendering.Renderers);
-        pass.RunInstanced(map, _host.Instancing.Batches);
-        MapDraws = pass.Stats.DrawCalls + pass.InstancedStats.DrawCalls;
-        MapTriangles = pass.Stats.Triangles + pass.InstancedStats.Triangles;
         camera.Enabled = false;
+        Renderer.Render(_host);
+        MapDraws = Renderer.TargetDrawCalls;
+        MapTriangles = Renderer.Triangles;
         MapMs = Time(Math.Max(10, frames / 4), () => Renderer.Render(_host));
         camera.Enabled = true;
+        map.Enabled = false;
         return rows;
+    }
+
+    /// <summary>A pass's calls as the bare loop replays them: one mesh with every pose it is drawn at.</summary>
+    private static List<(Mesh Mesh, Matrix4x4[] Poses, bool Instanced)> Calls(DrawGrouping grouping)
+        => grouping.Runs.Select(r => (r.Mesh, Enumerable.Range(r.Start, r.Count).Select(i => ToGl(grouping.Items[i].World)).ToArray(), r.Count > 1)).ToList();
+
+    /// <summary>Where the main camera's and the shadow pass's draws go at each viewpoint: counts by kind of object.</summary>
+    public IEnumerable<(string View, string Pass, IReadOnlyList<(string Kind, int Draws)> Kinds)> Breakdown()
+    {
+        var data = IslandGenerator.Default();
+        var (camera, _) = HoldCameras();
+        var pass = new CullingPass();
+        GraphicsApplier.Apply(_host, new GraphicsOptions { Quality = QualityLevels.High, FrameCap = 0 });
+        foreach (var view in IslandViewpoints.For(data))
+        {
+            Place(camera, view);
+            pass.Run(camera, _host.Rendering.Renderers);
+            var grouping = new DrawGrouping();
+            grouping.Build(pass.Opaque);
+            yield return (view.Name, $"camera: {pass.Opaque.Count} opaque items in {grouping.Runs.Count} calls, {pass.Transparent.Count} transparent", Kinds(pass.Opaque.Concat(pass.Transparent).Select(i => i.Renderer)));
+        }
+    }
+
+    private static IReadOnlyList<(string, int)> Kinds(IEnumerable<MeshRenderer> drawn)
+        => drawn.GroupBy(Kind).Select(g => (g.Key, g.Count())).OrderByDescending(k => k.Item2).Take(30).ToList();
+
+    private static string Kind(MeshRenderer r)
+    {
+        static string Strip(string n) => new(n.Where(c => !char.IsDigit(c)).ToArray());
+        var parent = r.Transform.Parent?.SceneObject.Name ?? "";
+        var grand = r.Transform.Parent?.Parent?.SceneObject.Name ?? "";
+        return $"{Strip(grand)}/{Strip(parent)}/{Strip(r.SceneObject.Name)}";
     }
 
     private RaylibRenderer Renderer => (RaylibRenderer)_backend.Renderer;
@@ -192,8 +245,13 @@ internal sealed unsafe class WindowBench : IDisposable
         return times[frames / 2];
     }
 
-    /// <summary>The least a frame can cost: clear, one camera, the meshes with raylib's default material, present.</summary>
-    private void BareFrame(Camera cam, List<DrawItem> items, List<(Mesh Mesh, Matrix4x4[] Poses)> batches)
+    /// <summary>
+    /// The least a frame can cost for the same calls: with <paramref name="casters"/>, the same depth pass into a
+    /// target of the shadow map's size; then clear, the sky, the calls with the backend's shader and no per-call
+    /// state (shadow lookups on when the pass ran), the interface, present.
+    /// </summary>
+    private void BareFrame(Camera cam, List<(Mesh Mesh, Matrix4x4[] Poses, bool Instanced)> calls, List<(Mesh Mesh, Matrix4x4 World)> transparent,
+        List<(Mesh Mesh, Matrix4x4[] Poses)> batches, List<(Mesh Mesh, Matrix4x4[] Poses, bool Instanced)>? casters, Camera3D light)
     {
         var t = cam.Transform;
         var view = new Camera3D
@@ -205,28 +263,74 @@ internal sealed unsafe class WindowBench : IDisposable
             Projection = CameraProjection.Perspective,
         };
         var material = _material ??= LitMaterial();
+        var instanced = _instancedMaterial ??= InstancedMaterial();
         var settings = _host.Rendering.Settings;
+        var shadowed = casters != null;
+        if (shadowed)
+        {
+            var depth = _depthMaterials ??= (DepthMaterial(Shaders.DepthVertex, false), DepthMaterial(Shaders.InstancedDepthVertex, true));
+            if (_depthTarget.Id == 0) _depthTarget = RL.LoadRenderTexture(ShadowMap.Size, ShadowMap.Size);
+            RL.BeginTextureMode(_depthTarget);
+            Rlgl.ClearColor(255, 255, 255, 255);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.SetClipPlanes(0.1f, ShadowMap.Depth);
+            RL.BeginMode3D(light);
+            foreach (var (mesh, poses, many) in casters!)
+            {
+                if (!many) RL.DrawMesh(Upload(mesh), depth.Plain, poses[0]);
+                else RL.DrawMeshInstanced(Upload(mesh, instanced: true), depth.Instanced, poses, poses.Length);
+            }
+            RL.EndMode3D();
+            RL.EndTextureMode();
+        }
         RL.BeginDrawing();
         RL.DrawRectangleGradientV(0, 0, RL.GetScreenWidth(), RL.GetScreenHeight(), RaylibRenderer.Convert(settings.SkyTop), RaylibRenderer.Convert(settings.SkyHorizon));
         Rlgl.SetClipPlanes(cam.NearClip, cam.FarClip);
-        SetUniforms(material.Shader, t.Position);
-        RL.BeginMode3D(view);
-        foreach (var item in items) RL.DrawMesh(Upload(item.Mesh), material, ToGl(item.World));
-        if (batches.Count > 0)
+        SetUniforms(material.Shader, t.Position, shadowed);
+        SetUniforms(instanced.Shader, t.Position, shadowed);
+        if (shadowed)
         {
-            var instanced = _instancedMaterial ??= InstancedMaterial();
-            SetUniforms(instanced.Shader, t.Position);
-            foreach (var (mesh, poses) in batches) RL.DrawMeshInstanced(Upload(mesh, instanced: true), instanced, poses, poses.Length);
+            material.Maps[(int)MaterialMapIndex.Metalness].Texture = _depthTarget.Texture;
+            instanced.Maps[(int)MaterialMapIndex.Metalness].Texture = _depthTarget.Texture;
+        }
+        RL.BeginMode3D(view);
+        foreach (var (mesh, poses, many) in calls)
+        {
+            if (!many) RL.DrawMesh(Upload(mesh), material, poses[0]);
+            else RL.DrawMeshInstanced(Upload(mesh, instanced: true), instanced, poses, poses.Length);
+        }
+        foreach (var (mesh, poses) in batches) RL.DrawMeshInstanced(Upload(mesh, instanced: true), instanced, poses, poses.Length);
+        if (transparent.Count > 0)
+        {
+            Rlgl.DisableDepthMask();
+            foreach (var (mesh, world) in transparent) RL.DrawMesh(Upload(mesh), material, ToGl(world));
+            Rlgl.EnableDepthMask();
         }
         RL.EndMode3D();
+        // The same interface over it, drawn by the backend: both sides pay for the HUD alike.
+        Renderer.DrawInterface(_host);
         RL.EndDrawing();
+    }
+
+    private (Raylib_cs.Material Plain, Raylib_cs.Material Instanced)? _depthMaterials;
+    private RenderTexture2D _depthTarget;
+
+    private static Raylib_cs.Material DepthMaterial(string vertex, bool instanced)
+    {
+        var m = RL.LoadMaterialDefault();
+        var shader = RL.LoadShaderFromMemory(vertex, Shaders.DepthFragment);
+        if (instanced) shader.Locs[Shaders.InstanceTransformLocation] = RL.GetShaderLocationAttrib(shader, "instanceTransform");
+        m.Shader = shader;
+        return m;
     }
 
     /// <summary>The backend's own surface shader, so both loops pay the same per-pixel cost.</summary>
     private static Raylib_cs.Material LitMaterial()
     {
         var m = RL.LoadMaterialDefault();
-        m.Shader = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        var shader = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        shader.Locs[(int)ShaderLocationIndex.MapMetalness] = RL.GetShaderLocation(shader, "shadowMap");
+        m.Shader = shader;
         return m;
     }
 
@@ -235,23 +339,28 @@ internal sealed unsafe class WindowBench : IDisposable
         var m = RL.LoadMaterialDefault();
         var shader = RL.LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.LitFragment);
         shader.Locs[Shaders.InstanceTransformLocation] = RL.GetShaderLocationAttrib(shader, "instanceTransform");
+        shader.Locs[(int)ShaderLocationIndex.MapMetalness] = RL.GetShaderLocation(shader, "shadowMap");
         m.Shader = shader;
         return m;
     }
 
-    /// <summary>The frame's lighting and fog, set once (the bare loop has no per-draw state).</summary>
-    private void SetUniforms(Shader shader, Vector3 eye)
+    /// <summary>The frame's lighting and fog, set once (the bare loop has no per-draw state); shadow lookups as the level has them.</summary>
+    private void SetUniforms(Shader shader, Vector3 eye, bool shadowed)
     {
         var s = _host.Rendering.Settings;
         var sun = _host.Rendering.Sun;
         var dir = sun != null ? Flip(sun.Transform.Forward) : -Vector3.UnitY;
         void Set(string name, Vector3 v) => RL.SetShaderValue(shader, RL.GetShaderLocation(shader, name), v, ShaderUniformDataType.Vec3);
+        void SetFloat(string name, float v) => RL.SetShaderValue(shader, RL.GetShaderLocation(shader, name), v, ShaderUniformDataType.Float);
         Set("sunDirection", dir);
         Set("sunColor", new Vector3(1f, 0.95f, 0.84f));
         Set("ambientColor", new Vector3(s.Ambient.R, s.Ambient.G, s.Ambient.B) / 255f);
         Set("fogColor", new Vector3(s.FogColor.R, s.FogColor.G, s.FogColor.B) / 255f);
         Set("viewPosition", Flip(eye));
         RL.SetShaderValue(shader, RL.GetShaderLocation(shader, "fogRange"), new Vector2(s.FogStart, s.FogEnd), ShaderUniformDataType.Vec2);
+        SetFloat("shadowStrength", shadowed ? 0.6f : 0f);
+        SetFloat("shadowSoft", shadowed && s.Shadows == ShadowMode.Soft ? 1f : 0f);
+        if (shadowed) RL.SetShaderValueMatrix(shader, RL.GetShaderLocation(shader, "lightVP"), Renderer.Shadow.LightViewProjection);
     }
 
     private static readonly Matrix4x4 FlipZ = Matrix4x4.CreateScale(1f, 1f, -1f);
@@ -293,6 +402,7 @@ internal sealed unsafe class WindowBench : IDisposable
     public void Dispose()
     {
         foreach (var m in _bareMeshes.Values.Concat(_bareInstancedMeshes.Values)) RL.UnloadMesh(m);
+        if (_depthTarget.Id != 0) RL.UnloadRenderTexture(_depthTarget);
         _host.Dispose();
         _backend.Dispose();
     }

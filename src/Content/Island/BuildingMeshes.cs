@@ -21,7 +21,7 @@ internal static class BuildingMeshes
             if (s.Kind == SolidKind.Stair) { Steps(interior, s, plan.FloorHeight); continue; }
             target.Transform = Matrix4x4.CreateFromQuaternion(s.Rotation) * Matrix4x4.CreateTranslation(s.Center);
             var top = s.Kind == SolidKind.Wall ? s.Color.Scaled(0.9f) : s.Color;
-            target.Box(Vector3.Zero, s.Size, top, s.Color, s.Color.Scaled(0.75f));
+            target.Box(Vector3.Zero, DrawnSize(plan, s), top, s.Color, s.Color.Scaled(0.75f));
         }
         shell.Transform = Matrix4x4.Identity;
         if (plan.Kind == BuildingKind.House) Gables(shell, plan);
@@ -40,6 +40,20 @@ internal static class BuildingMeshes
             Gables(far, plan);
         }
         return new BuildingVisual(plan, shell.Build($"Building.{plan.Id}.Shell"), far.Build($"Building.{plan.Id}.Far"), interior.Build($"Building.{plan.Id}.Interior"));
+    }
+
+    /// <summary>How far a slab over the whole footprint is drawn inside the outer wall faces.</summary>
+    public const float FootprintInset = 0.015f;
+
+    /// <summary>
+    /// The size a solid is drawn at: slabs over the whole footprint (the foundation, a gable's ceiling) are drawn
+    /// a little inside the walls' outer faces, which they would otherwise share and fight over once the town's
+    /// meshes are merged. Their colliders keep the full size.
+    /// </summary>
+    private static Vector3 DrawnSize(BuildingPlan plan, SolidBox s)
+    {
+        var footprint = s.Rotation == Quaternion.Identity && s.Size.X >= plan.Width - 1e-3f && s.Size.Z >= plan.Depth - 1e-3f;
+        return footprint ? s.Size - new Vector3(2f * FootprintInset, 0f, 2f * FootprintInset) : s.Size;
     }
 
     /// <summary>Visible steps along a stair ramp; the ramp itself is the walkable solid.</summary>

@@ -47,13 +47,17 @@ internal static class BuildingObjects
         b.Transform.SetPositionAndRotation(plan.Position, plan.Rotation);
         var shell = b.AddComponent<MeshRenderer>();
         shell.Mesh = visual.Shell;
+        // Shell, interior and panes never move: the town merges them per cell (doors swing, so they stay apart).
+        shell.Static = true;
         b.AddComponent<LodGroup>().SetLevels(new LodLevel(visual.Shell, IslandVisuals.ShellNearRange), new LodLevel(visual.FarShell, IslandVisuals.ShellFarRange));
         // The shell switches detail only once the player has landed; the interior below keeps its own short range.
         b.AddComponent<BuildingLODControl>();
 
         var interior = host.CreateObject(IslandObjectNames.BuildingInterior, b.Transform);
         interior.Layer = GameLayers.WalkableDetail;
-        interior.AddComponent<MeshRenderer>().Mesh = visual.Interior;
+        var inner = interior.AddComponent<MeshRenderer>();
+        inner.Mesh = visual.Interior;
+        inner.Static = true;
         interior.AddComponent<LodGroup>().SetLevels(new LodLevel(visual.Interior, IslandVisuals.InteriorRange));
 
         var parts = host.CreateObject(IslandObjectNames.BuildingParts, b.Transform);
@@ -78,6 +82,7 @@ internal static class BuildingObjects
             var r = o.AddComponent<MeshRenderer>();
             r.Mesh = mesh;
             r.CastShadows = false;
+            r.Static = true;
             r.Material = new Material(Color.White) { Transparent = true };
             o.AddComponent<LodGroup>().SetLevels(new LodLevel(mesh, IslandVisuals.PaneRange));
             IslandColliders.AddBox(o, pane.Size);

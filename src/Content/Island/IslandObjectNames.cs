@@ -11,6 +11,7 @@ public static class IslandObjectNames
     public const string Sea = "Sea";
     public const string Roads = "Roads";
     public const string Road = "Road";
+    public const string RoadSurface = "RoadSurface";
     public const string Towns = "Towns";
     public const string Building = "Building";
     public const string BuildingShell = "Shell";

@@ -122,17 +122,22 @@ public static class IslandSceneBuilder
     private static void BuildRoads(GameHost host, Transform parent, IslandVisuals visuals)
     {
         var roads = host.CreateObject(IslandObjectNames.Roads, parent);
+        // The surface itself is solid too: the footstep probe reads the road's layer.
+        for (var i = 0; i < visuals.RoadColliders.Count; i++)
+        {
+            var o = host.CreateObject(IslandObjectNames.Indexed(IslandObjectNames.Road, i), roads.Transform);
+            o.Layer = GameLayers.SoftGround;
+            o.AddComponent<MeshCollider>().Mesh = CollisionMesh.From(visuals.RoadColliders[i]);
+        }
+        // Drawn per terrain chunk, with the same ranges as the ground, so each piece clears the ground level drawn around it.
         for (var i = 0; i < visuals.Roads.Count; i++)
         {
             var levels = visuals.Roads[i];
-            var o = host.CreateObject(IslandObjectNames.Indexed(IslandObjectNames.Road, i), roads.Transform);
+            var o = host.CreateObject(IslandObjectNames.Indexed(IslandObjectNames.RoadSurface, i), roads.Transform);
             o.Layer = GameLayers.SoftGround;
             var r = o.AddComponent<MeshRenderer>();
             r.Mesh = levels[0];
             r.CastShadows = false;
-            // The surface itself is solid too: the footstep probe reads the road's layer.
-            o.AddComponent<MeshCollider>().Mesh = CollisionMesh.From(levels[0]);
-            // The same ranges as the ground, so each piece clears the ground level drawn around it.
             var lod = new LodLevel[levels.Length];
             for (var l = 0; l < levels.Length; l++)
                 lod[l] = new LodLevel(levels[l], l < IslandVisuals.TerrainRanges.Length ? IslandVisuals.TerrainRanges[l] : float.MaxValue);
@@ -147,6 +152,21 @@ public static class IslandSceneBuilder
         foreach (var (t, o) in data.Towns.Zip(townObjects)) o.Transform.Position = t.Center3;
         foreach (var visual in visuals.Buildings)
             BuildingObjects.Build(host, townObjects[visual.Plan.TownId].Transform, visual, visuals.PartMesh);
+        foreach (var town in townObjects) BatchTown(host, town.Transform);
+    }
+
+    /// <summary>Side of the cells a town's static geometry is merged in: a few buildings each, culled together.</summary>
+    public const float TownBatchCell = 64f;
+
+    /// <summary>
+    /// Merges each town's shells, interiors and panes per cell. A merged shell holds its detail switching until
+    /// the landing like the buildings it replaces.
+    /// </summary>
+    private static void BatchTown(GameHost host, Transform town)
+    {
+        foreach (var batch in StaticBatcher.Combine(host, town, TownBatchCell))
+            if (batch.Sources[0].GetComponent<BuildingLODControl>() != null)
+                batch.Renderer.SceneObject.AddComponent<BuildingLODControl>();
     }
 
     private static void BuildObstacles(GameHost host, Transform parent, IslandData data, IslandVisuals visuals)

@@ -46,6 +46,14 @@ public sealed class IslandVisuals
     /// <summary>Road pieces: one mesh per level, each lifted clear of that level's coarser ground.</summary>
     public required IReadOnlyList<Mesh[]> Roads { get; init; }
 
+    /// <summary>
+    /// The roads' solid surfaces: runs of <see cref="RoadColliderSegments"/> segments along each road, as the
+    /// footstep probe, wheels and walkers have always met them (drawn pieces are cut per chunk instead).
+    /// </summary>
+    public required IReadOnlyList<Mesh> RoadColliders { get; init; }
+
+    public const int RoadColliderSegments = 24;
+
     public required IReadOnlyList<BuildingVisual> Buildings { get; init; }
 
     public required IReadOnlyList<PlantBatchVisual> Plants { get; init; }
@@ -85,6 +93,7 @@ public sealed class IslandVisuals
 
         var topView = TerrainMesher.BuildChunk(field, 0, 0, ((field.SamplesX - 1 + 15) / 16) * 16, 16, ColorAt, 0f, "TopViewTerrain");
         var roads = RoadPieces(data);
+        var roadColliders = RoadColliderPieces(data);
         var buildings = new BuildingVisual[data.Buildings.Count];
         Parallel.For(0, buildings.Length, i => buildings[i] = BuildingMeshes.Build(data.Buildings[i]));
         progress?.Invoke(0.7f);
@@ -109,6 +118,7 @@ public sealed class IslandVisuals
             Chunks = chunks,
             TopViewTerrain = topView,
             Roads = roads,
+            RoadColliders = roadColliders,
             Buildings = buildings,
             Plants = plants,
             Obstacles = ObstacleMeshes(data),
@@ -153,35 +163,62 @@ public sealed class IslandVisuals
 
     private static List<Mesh[]> RoadPieces(IslandData data)
     {
-        const int segmentsPerPiece = 24;
+        // One piece per terrain chunk, from the segments whose middle lies in it: a piece then picks its level
+        // of detail by nearly the distance its chunk does, and the few pieces cost few draw calls.
+        var field = data.Field;
+        var chunk = data.Settings.ChunkCells * field.CellSize;
+        var byChunk = new SortedDictionary<(int Z, int X), List<(RoadPlan Road, int K)>>();
+        foreach (var road in data.Roads)
+            for (var k = 0; k + 1 < road.Points.Count; k++)
+            {
+                var mid = (road.Points[k] + road.Points[k + 1]) * 0.5f;
+                var at = ((int)MathF.Floor((mid.Z - field.Origin.Z) / chunk), (int)MathF.Floor((mid.X - field.Origin.X) / chunk));
+                if (!byChunk.TryGetValue(at, out var list)) byChunk[at] = list = new();
+                list.Add((road, k));
+            }
         var pieces = new List<Mesh[]>();
         var index = 0;
-        foreach (var road in data.Roads)
+        foreach (var segments in byChunk.Values)
         {
-            for (var start = 0; start + 1 < road.Points.Count; start += segmentsPerPiece)
-            {
-                var end = Math.Min(road.Points.Count - 1, start + segmentsPerPiece);
-                var levels = new Mesh[RoadLevelSteps.Length];
-                // Each level also clears the next coarser ground: a piece and the chunk under it may pick levels by different distances.
-                for (var l = 0; l < levels.Length; l++)
-                    levels[l] = RoadMesh(data.Field, road, start, end, RoadLevelSteps[Math.Min(l + 1, levels.Length - 1)], RoadLevelSteps[l], $"{IslandObjectNames.Road}.{index}.{l}");
-                pieces.Add(levels);
-                index++;
-            }
+            var levels = new Mesh[RoadLevelSteps.Length];
+            // Each level also clears the next coarser ground: a piece and the chunk under it may pick levels by different distances.
+            for (var l = 0; l < levels.Length; l++)
+                levels[l] = RoadMesh(field, segments, RoadLevelSteps[Math.Min(l + 1, levels.Length - 1)], RoadLevelSteps[l], $"{IslandObjectNames.Road}.{index}.{l}");
+            pieces.Add(levels);
+            index++;
         }
         return pieces;
     }
 
-    private static Mesh RoadMesh(Heightfield field, RoadPlan road, int start, int end, int step, int ownStep, string name)
+    private static List<Mesh> RoadColliderPieces(IslandData data)
+    {
+        var pieces = new List<Mesh>();
+        foreach (var road in data.Roads)
+            for (var start = 0; start + 1 < road.Points.Count; start += RoadColliderSegments)
+            {
+                var end = Math.Min(road.Points.Count - 1, start + RoadColliderSegments);
+                var segments = Enumerable.Range(start, end - start).Select(k => (road, k)).ToList();
+                pieces.Add(RoadMesh(data.Field, segments, RoadLevelSteps[1], RoadLevelSteps[0], $"{IslandObjectNames.Road}.Solid.{pieces.Count}"));
+            }
+        return pieces;
+    }
+
+    private static Mesh RoadMesh(Heightfield field, List<(RoadPlan Road, int K)> segments, int step, int ownStep, string name)
     {
         var b = new MeshBuilder();
+        foreach (var (road, k) in segments) RoadSegment(b, field, road, k, step, ownStep);
+        return b.Build(name);
+    }
+
+    private static void RoadSegment(MeshBuilder b, Heightfield field, RoadPlan road, int k, int step, int ownStep)
+    {
         var half = road.Width * 0.5f;
         var color = road.IsStreet ? IslandPalette.Street : IslandPalette.Asphalt;
         var lift = road.IsStreet ? 0f : 0.15f;
-        Vector3 Side(int k)
+        Vector3 Side(int i)
         {
-            var prev = road.Points[Math.Max(0, k - 1)];
-            var next = road.Points[Math.Min(road.Points.Count - 1, k + 1)];
+            var prev = road.Points[Math.Max(0, i - 1)];
+            var next = road.Points[Math.Min(road.Points.Count - 1, i + 1)];
             var d = next - prev;
             var s = new Vector3(d.Z, 0, -d.X);
             return s.LengthSquared() < 1e-6f ? Vector3.UnitX * half : Vector3.Normalize(s) * half;
@@ -194,16 +231,12 @@ public sealed class IslandVisuals
             if (ownStep > 1) y = MathF.Max(y, CoarseHeightAt(field, ownStep, p.X, p.Z) + 0.4f + 0.05f * ownStep);
             return p with { Y = y };
         }
-        for (var k = start; k < end; k++)
-        {
-            var sa = Side(k);
-            var sc = Side(k + 1);
-            var a = road.Points[k];
-            var c = road.Points[k + 1];
-            // Right-hand side is +side; wound so the face looks up.
-            b.Quad(Lifted(a - sa), Lifted(c - sc), Lifted(c + sc), Lifted(a + sa), color);
-        }
-        return b.Build(name);
+        var sa = Side(k);
+        var sc = Side(k + 1);
+        var a = road.Points[k];
+        var c = road.Points[k + 1];
+        // Right-hand side is +side; wound so the face looks up.
+        b.Quad(Lifted(a - sa), Lifted(c - sc), Lifted(c + sc), Lifted(a + sa), color);
     }
 
     /// <summary>The height of the ground as drawn at a level that keeps every <paramref name="step"/>-th sample.</summary>

@@ -25,4 +25,7 @@ public sealed class Material
     public bool Transparent { get; set; }
 
     public Material Copy() => (Material)MemberwiseClone();
+
+    /// <summary>Everything that decides how a surface looks: two materials with equal keys draw alike.</summary>
+    public MaterialKey Key => new(Tint, MainTexture, TextureOffset, TextureScale, Unlit, Transparent);
 }

@@ -12,6 +12,12 @@ public sealed class MeshRenderer : Component
 
     public bool CastShadows { get; set; } = true;
 
+    /// <summary>
+    /// Never moves, changes its mesh, material or levels after the scene is built: <see cref="StaticBatcher"/> may
+    /// merge it with its neighbours into one mesh, after which this renderer is switched off.
+    /// </summary>
+    public bool Static { get; set; }
+
     /// <summary>Was inside a camera's view when the last frame was drawn (headless: never).</summary>
     public bool IsVisible { get; internal set; }
 

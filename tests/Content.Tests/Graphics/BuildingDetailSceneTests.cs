@@ -1,6 +1,7 @@
 using Islefall.Content.Island;
 using Islefall.Game.Graphics.World;
 using Islefall.Game.Match;
+using Islefall.Game.Vehicles;
 using Islefall.Platform.Rendering;
 using Islefall.Platform.SceneGraph;
 using Islefall.TestKit;
@@ -64,7 +65,34 @@ public sealed class BuildingDetailSceneTests(BuiltIsland fixture)
         }
         finally
         {
-            foreach (var b in buildings) b.GetComponent<LodGroup>()!.Enabled = false;
+            // The buildings and the merged cells that draw them.
+            foreach (var o in fixture.Host.FindObjects(o => o.GetComponent<BuildingLODControl>() != null)) o.GetComponent<LodGroup>()!.Enabled = false;
         }
+    }
+
+    [Fact]
+    public void Towns_draw_every_shell_interior_and_pane_triangle_through_their_merged_cells_while_doors_stay_apart()
+    {
+        using var _ = fixture.Host.MakeCurrent();
+        var towns = fixture.Host.FindObject(o => o.Name == IslandObjectNames.Towns)!;
+        var all = towns.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        var buildings = Buildings();
+        var sources = buildings.SelectMany(b => new[] { b.GetComponent<MeshRenderer>()! }
+            .Concat(b.Transform.Children.Select(c => c.SceneObject).Where(c => c.Name is IslandObjectNames.BuildingInterior or IslandObjectNames.Glass).Select(c => c.GetComponent<MeshRenderer>()!))).ToList();
+        Assert.All(sources, s => Assert.True(s.Static));
+        var merged = sources.Count(s => !s.Enabled);
+        Assert.True(merged > sources.Count * 3 / 4, $"only {merged} of {sources.Count} static renderers merged");
+
+        // What the town draws of its static geometry, merged or not, is every triangle of what it replaced.
+        var drawn = all.Where(r => r.Enabled && r.Static).ToList();
+        Assert.Equal(sources.Sum(s => (long)s.Mesh!.TriangleCount), drawn.Sum(r => (long)r.Mesh!.TriangleCount));
+        Assert.True(drawn.Count < sources.Count / 4, $"{drawn.Count} static draws for {sources.Count} pieces");
+        // Each merged cell hangs under its town.
+        Assert.All(drawn.Where(r => !sources.Contains(r)), r => Assert.Same(towns.Transform, r.Transform.Parent!.Parent));
+
+        // Doors swing: their renderers are never merged and still draw on their own.
+        var doors = fixture.Host.FindObjects(o => o.GetComponent<DoorController>() != null);
+        Assert.Equal(2 * buildings.Count, doors.Count);
+        Assert.All(doors.SelectMany(d => d.GetComponentsInChildren<MeshRenderer>()), r => Assert.True(r.Enabled && !r.Static));
     }
 }

@@ -35,6 +35,8 @@ internal sealed unsafe partial class RaylibRenderer
         _instancedMaterial = RL.LoadMaterialDefault();
         _instancedMaterial.Shader = _instancedShader;
         _instancedMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = _shadow.DepthTexture;
+        _locInstancedUnlit = RL.GetShaderLocation(_instancedShader, "unlit");
+        _locInstancedUvOffset = RL.GetShaderLocation(_instancedShader, "uvOffset");
         _instancingReady = true;
     }
 
@@ -46,7 +48,8 @@ internal sealed unsafe partial class RaylibRenderer
         EnsureInstancing();
         _instancedPass.RunInstanced(cam, batches);
         if (_instancedPass.Instanced.Count == 0) return;
-        SetInstancedUniforms(host, glViewPosition, fog);
+        if (!_instancedFrameSet) SetInstancedUniforms(host, glViewPosition, fog);
+        SetInstancedSurface(unlit: false, Vector2.Zero);
         foreach (var item in _instancedPass.Instanced)
         {
             var batch = item.Batch;
@@ -59,6 +62,34 @@ internal sealed unsafe partial class RaylibRenderer
             InstancedDrawCalls++;
             Triangles += item.Mesh.TriangleCount * poses.Length;
         }
+    }
+
+    private Matrix4x4[] _runPoses = new Matrix4x4[64];
+
+    /// <summary>The poses of a run's items, this frame, in the backend's frame.</summary>
+    private Matrix4x4[] PosesOf(DrawRun run, IReadOnlyList<DrawItem> items, bool markVisible)
+    {
+        if (_runPoses.Length < run.Count) _runPoses = new Matrix4x4[Math.Max(run.Count, _runPoses.Length * 2)];
+        for (var i = 0; i < run.Count; i++)
+        {
+            var item = items[run.Start + i];
+            if (markVisible) item.Renderer.IsVisible = true;
+            _runPoses[i] = ToGl(item.World);
+        }
+        return _runPoses;
+    }
+
+    /// <summary>A run of one mesh with one look as one instanced call; the instanced shader's frame uniforms must be set.</summary>
+    private void DrawRunInstanced(DrawRun run)
+    {
+        var material = run.Material;
+        var poses = PosesOf(run, _grouping.Items, markVisible: true);
+        _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Convert(material.Tint);
+        _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = material.MainTexture != null ? TextureFor(material.MainTexture) : _white;
+        SetInstancedSurface(material.Unlit, material.TextureOffset);
+        RL.DrawMeshInstanced(UploadInstanced(run.Mesh), _instancedMaterial, poses, run.Count);
+        DrawCalls++;
+        Triangles += run.Mesh.TriangleCount * run.Count;
     }
 
     private Matrix4x4[] PosesFor(InstancedRenderer batch, Matrix4x4 world, float density)
@@ -82,6 +113,7 @@ internal sealed unsafe partial class RaylibRenderer
         m.Vertices = RL.New<float>((uint)(n * 3));
         m.Normals = RL.New<float>((uint)(n * 3));
         m.Colors = RL.New<byte>((uint)(n * 4));
+        if (mesh.UVs != null) m.TexCoords = RL.New<float>((uint)(n * 2));
         var w = 0;
         for (var t = 0; t < n; t += 3)
         {
@@ -94,9 +126,26 @@ internal sealed unsafe partial class RaylibRenderer
         return m;
     }
 
+    /// <summary>Set once a camera: the instanced shader's light, fog and shadow uniforms are in place.</summary>
+    private bool _instancedFrameSet;
+    private float _instancedUnlit = float.NaN;
+    private Vector2 _instancedUvOffset = new(float.NaN);
+    private int _locInstancedUnlit = -1, _locInstancedUvOffset = -1;
+
+    /// <summary>The per-surface uniforms of the instanced shader, set only when they change: each change makes a software driver revalidate the program.</summary>
+    private void SetInstancedSurface(bool unlit, Vector2 uvOffset)
+    {
+        var u = unlit ? 1f : 0f;
+        if (u != _instancedUnlit) RL.SetShaderValue(_instancedShader, _locInstancedUnlit, _instancedUnlit = u, ShaderUniformDataType.Float);
+        if (uvOffset != _instancedUvOffset) RL.SetShaderValue(_instancedShader, _locInstancedUvOffset, _instancedUvOffset = uvOffset, ShaderUniformDataType.Vec2);
+    }
+
     /// <summary>The frame's light and fog for the instanced shader, from the same settings as the lit shader's.</summary>
     private void SetInstancedUniforms(GameHost host, Vector3 glViewPosition, bool fog)
     {
+        _instancedFrameSet = true;
+        _instancedUnlit = float.NaN;
+        _instancedUvOffset = new Vector2(float.NaN);
         var s = _instancedShader;
         var settings = host.Rendering.Settings;
         var sun = host.Rendering.Sun;
@@ -109,8 +158,6 @@ internal sealed unsafe partial class RaylibRenderer
         RL.SetShaderValue(s, RL.GetShaderLocation(s, "fogColor"), ToVector(settings.FogColor), ShaderUniformDataType.Vec3);
         RL.SetShaderValue(s, RL.GetShaderLocation(s, "fogRange"), range, ShaderUniformDataType.Vec2);
         RL.SetShaderValue(s, RL.GetShaderLocation(s, "viewPosition"), glViewPosition, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(s, RL.GetShaderLocation(s, "unlit"), 0f, ShaderUniformDataType.Float);
-        RL.SetShaderValue(s, RL.GetShaderLocation(s, "uvOffset"), Vector2.Zero, ShaderUniformDataType.Vec2);
         // Plants receive the sun's shadows in the main view, like every lit surface.
         RL.SetShaderValue(s, RL.GetShaderLocation(s, "shadowStrength"), _instancedShadows ? ShadowStrength : 0f, ShaderUniformDataType.Float);
         if (_instancedShadows)

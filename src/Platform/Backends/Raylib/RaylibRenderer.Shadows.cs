@@ -11,6 +11,9 @@ internal sealed unsafe partial class RaylibRenderer
     /// <summary>Casters drawn into the shadow map this frame (0 when shadows are off).</summary>
     public int ShadowDrawCalls { get; private set; }
 
+    /// <summary>The shadow map, for benchmarks that replay its casters.</summary>
+    internal ShadowMap Shadow => _shadow;
+
     private void RenderShadows(GameHost host)
     {
         var settings = host.Rendering.Settings;
@@ -21,7 +24,7 @@ internal sealed unsafe partial class RaylibRenderer
         ShadowDrawCalls = 0;
         if (!_shadowsThisFrame) return;
         _shadowDensity = settings.VegetationDensity;
-        _shadowsThisFrame = _shadow.Render(host, main!, sun!, m => Upload(m).Mesh,
+        _shadowsThisFrame = _shadow.Render(host, main!, sun!, m => Upload(m).Mesh, m => { EnsureInstancing(); return UploadInstanced(m); },
             (frustum, eye) => CullInstancedCasters(host, main!, frustum, eye), DrawInstancedCasters);
         ShadowDrawCalls = _shadow.CasterCount;
         DrawCalls += ShadowDrawCalls;
@@ -60,6 +63,10 @@ internal sealed unsafe partial class RaylibRenderer
         }
         return calls;
     }
+
+    /// <summary>The instanced casters of the last shadow pass, each with the poses it was drawn at, for benchmarks that replay it.</summary>
+    internal List<(Rendering.Mesh Mesh, System.Numerics.Matrix4x4[] Poses)> InstancedCasterCalls()
+        => _instancedShadowPass.Instanced.Where(i => i.Batch.CastShadows).Select(i => (i.Mesh, PosesFor(i.Batch, i.World, _shadowDensity))).Where(c => c.Item2.Length > 0).ToList();
 
     private void SetShadowUniforms(bool on, GameHost host)
     {

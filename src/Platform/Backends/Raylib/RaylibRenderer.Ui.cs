@@ -13,6 +13,13 @@ namespace Islefall.Platform.Backends.Raylib;
 
 internal sealed unsafe partial class RaylibRenderer
 {
+    /// <summary>Lays out and draws the interface alone, inside a frame begun by the caller (benchmarks set the same interface over their own world).</summary>
+    internal void DrawInterface(GameHost host)
+    {
+        host.Ui.Layout();
+        DrawUi(host);
+    }
+
     private void DrawUi(GameHost host)
     {
         foreach (var item in host.Ui.DrawList)

@@ -23,6 +23,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IRenderCapabili
     private readonly Dictionary<int, RenderTexture2D> _targets = new();
     private readonly Dictionary<int, (Texture2D Texture, int Version)> _textures = new();
     private readonly CullingPass _culling = new();
+    private readonly DrawGrouping _grouping = new();
     private Shader _lit;
     private Raylib_cs.Material _material;
     private Texture2D _white;
@@ -70,6 +71,12 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IRenderCapabili
 
     public int Triangles { get; private set; }
 
+    /// <summary>Draw calls of the last frame's screen cameras (the player's view), shadow pass left out.</summary>
+    public int ScreenDrawCalls { get; private set; }
+
+    /// <summary>Draw calls of the last frame's render-texture cameras (the map).</summary>
+    public int TargetDrawCalls { get; private set; }
+
     public bool RequestScreenshot(string path)
     {
         _screenshotPath = path;
@@ -82,6 +89,8 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IRenderCapabili
         DrawCalls = 0;
         Triangles = 0;
         InstancedDrawCalls = 0;
+        ScreenDrawCalls = 0;
+        TargetDrawCalls = 0;
         Fonts.Refresh();
         var cameras = host.Rendering.CamerasInOrder().ToList();
         RenderShadows(host);
@@ -145,13 +154,33 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IRenderCapabili
         SetShadowUniforms(_shadowsThisFrame && !cam.Orthographic && cam == host.Rendering.MainCamera, host);
         _lastUnlit = float.NaN;
         _lastUvOffset = new Vector2(float.NaN);
+        _instancedFrameSet = false;
         RL.BeginMode3D(camera);
         // Culling, levels of detail and draw order come from the engine's culling pass.
         _culling.Run(cam, host.Rendering.Renderers);
-        foreach (var item in _culling.Opaque)
+        var before = DrawCalls;
+        // Copies of one mesh with one look go out as one instanced call; the rest one call each.
+        _grouping.Build(_culling.Opaque);
+        var instancedReady = false;
+        foreach (var run in _grouping.Runs)
         {
-            item.Renderer.IsVisible = true;
-            Draw(item.Renderer, item.Mesh, item.World);
+            if (run.Count == 1 || !host.Rendering.Capabilities.SupportsInstancing)
+            {
+                for (var i = run.Start; i < run.Start + run.Count; i++)
+                {
+                    var item = _grouping.Items[i];
+                    item.Renderer.IsVisible = true;
+                    Draw(item.Renderer, item.Mesh, item.World);
+                }
+                continue;
+            }
+            if (!instancedReady)
+            {
+                EnsureInstancing();
+                SetInstancedUniforms(host, Flip(position), fog: !cam.Orthographic);
+                instancedReady = true;
+            }
+            DrawRunInstanced(run);
         }
         DrawInstanced(host, cam, Flip(position), fog: !cam.Orthographic);
         if (_culling.Transparent.Count > 0)
@@ -164,6 +193,8 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IRenderCapabili
             }
             Rlgl.EnableDepthMask();
         }
+        if (cam.Target == null) ScreenDrawCalls += DrawCalls - before;
+        else TargetDrawCalls += DrawCalls - before;
         DrawLines(host, cam);
         if (cam.SceneObject.GetComponent<IPostRender>() is Component { IsActiveAndEnabled: true } and IPostRender post) post.OnPostRender(this);
         RL.EndMode3D();

@@ -35,6 +35,20 @@ internal sealed unsafe class ShadowMap : IDisposable
     /// <summary>Depth-only material for instanced casters.</summary>
     public Raylib_cs.Material InstancedDepthMaterial;
     private readonly CullingPass _pass = new();
+    private readonly DrawGrouping _grouping = new();
+    private Matrix4x4[] _poses = new Matrix4x4[64];
+
+    /// <summary>How far from the eye shadows are drawn: the lit box reaches this far at its far corners.</summary>
+    public const float ShadowDistance = HalfExtent * 2f;
+
+    /// <summary>Casters in the box whose shadow could not reach the view, left out of the last pass.</summary>
+    public int DroppedCasters { get; private set; }
+
+    /// <summary>The sun's view of the last pass.</summary>
+    internal Camera3D LightCamera { get; private set; }
+
+    /// <summary>The casters of the last pass, grouped as they were drawn.</summary>
+    internal DrawGrouping Casters => _grouping;
 
     public ShadowMap()
     {
@@ -84,7 +98,8 @@ internal sealed unsafe class ShadowMap : IDisposable
     /// <param name="upload">The backend's mesh upload.</param>
     /// <param name="cullInstanced">Culls the instanced casters to the box (frustum, the main camera's eye) and says how many there are.</param>
     /// <param name="drawInstanced">Draws them, inside the pass.</param>
-    public bool Render(GameHost host, Camera view, Light sun, Func<Mesh, Raylib_cs.Mesh> upload,
+    /// <param name="uploadInstanced">The backend's upload for meshes drawn instanced.</param>
+    public bool Render(GameHost host, Camera view, Light sun, Func<Mesh, Raylib_cs.Mesh> upload, Func<Mesh, Raylib_cs.Mesh> uploadInstanced,
         Func<CullingFrustum, Vector3, int>? cullInstanced = null, Func<int>? drawInstanced = null)
     {
         var t = view.Transform;
@@ -102,9 +117,13 @@ internal sealed unsafe class ShadowMap : IDisposable
         _pass.Run(frustum, t.Position, float.MaxValue, view.CullingMask, s_noDistances, host.Rendering.Renderers);
         CasterCount = 0;
         CasterTriangles = 0;
+        // Of the casters in the box, only those whose shadow can reach the camera's view (cut at the box's reach).
+        var seen = CullingFrustum.Create(t.Position, t.Rotation, view.DrawnFieldOfView, view.Aspect, view.NearClip, ShadowDistance, false, 0f);
+        _grouping.Build(_pass.Opaque, i => i.Renderer.CastShadows && ShadowCasterCulling.CastsIntoView(seen, i.Mesh.Bounds.Transformed(i.World), dir, Depth));
+        DroppedCasters = _pass.Opaque.Count(i => i.Renderer.CastShadows) - _grouping.Items.Count;
         // High over open ground there is nothing to cast: skip the pass and its clear.
         var batches = cullInstanced?.Invoke(frustum, t.Position) ?? 0;
-        if (batches == 0 && !_pass.Opaque.Any(i => i.Renderer.CastShadows)) return false;
+        if (batches == 0 && _grouping.Items.Count == 0) return false;
 
         var camera = new Camera3D
         {
@@ -114,18 +133,28 @@ internal sealed unsafe class ShadowMap : IDisposable
             FovY = HalfExtent * 2f,
             Projection = CameraProjection.Orthographic,
         };
+        LightCamera = camera;
         RL.BeginTextureMode(_target);
         Rlgl.ClearColor(255, 255, 255, 255);
         Rlgl.ClearScreenBuffers();
         Rlgl.SetClipPlanes(0.1f, Depth);
         RL.BeginMode3D(camera);
         LightViewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-        foreach (var item in _pass.Opaque)
+        foreach (var run in _grouping.Runs)
         {
-            if (!item.Renderer.CastShadows) continue;
-            RL.DrawMesh(upload(item.Mesh), _depthMaterial, RaylibRenderer.ToGl(item.World));
+            if (run.Count == 1)
+            {
+                var item = _grouping.Items[run.Start];
+                RL.DrawMesh(upload(item.Mesh), _depthMaterial, RaylibRenderer.ToGl(item.World));
+            }
+            else
+            {
+                if (_poses.Length < run.Count) _poses = new Matrix4x4[Math.Max(run.Count, _poses.Length * 2)];
+                for (var i = 0; i < run.Count; i++) _poses[i] = RaylibRenderer.ToGl(_grouping.Items[run.Start + i].World);
+                RL.DrawMeshInstanced(uploadInstanced(run.Mesh), InstancedDepthMaterial, _poses, run.Count);
+            }
             CasterCount++;
-            CasterTriangles += item.Mesh.TriangleCount;
+            CasterTriangles += (long)run.Mesh.TriangleCount * run.Count;
         }
         if (batches > 0 && drawInstanced != null) CasterCount += drawInstanced();
         RL.EndMode3D();
