@@ -14,12 +14,17 @@ public sealed class MemoryUdpTests
     private const int Rooms = 5;
     private const int PerRoom = 20;
 
+    /// <summary>How connections ended before the test asked them to, for the failure message.</summary>
+    private static readonly System.Collections.Concurrent.ConcurrentBag<string> Ends = new();
+
     private static void PollUntil(Func<bool> condition, string what, IReadOnlyList<RoomClient> clients, TimeSpan timeout)
     {
         var clock = Stopwatch.StartNew();
         while (!condition())
         {
-            if (clock.Elapsed > timeout) Assert.Fail($"timed out waiting until {what}");
+            if (clock.Elapsed > timeout)
+                Assert.Fail($"timed out waiting until {what}: " + string.Join(", ", clients.GroupBy(c => c.State).Select(g => $"{g.Count()} {g.Key}"))
+                    + (Ends.IsEmpty ? "" : "; ended: " + string.Join("; ", Ends.GroupBy(e => e).Select(g => $"{g.Count()}x {g.Key}"))));
             foreach (var client in clients) client.Poll();
             Thread.Sleep(1);
         }
@@ -32,6 +37,7 @@ public sealed class MemoryUdpTests
     {
         using var server = new ChildRoomServer("--max-per-address", "1000", "--max-connects-per-second", "1000", "--max-room-entries-per-address", "1000",
             "--shards", shards.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Ends.Clear();
         var baseline = server.Collect();
         var clients = new List<RoomClient>();
         try
@@ -45,6 +51,7 @@ public sealed class MemoryUdpTests
                 {
                     if (creates) client.CreateRoom(room, PerRoom);
                 };
+                client.Disconnected += end => Ends.Add($"{end.Cause} {end.Refusal} {end.Message}");
                 clients.Add(client);
                 client.Connect(RoomServerOptions.DefaultVersionText);
             }
