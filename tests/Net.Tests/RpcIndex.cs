@@ -94,7 +94,7 @@ public static class RpcIndex
         UpdateHP f NetVehicleView
         UpdateCarDoorAnim b NetVehicleView
         Explosion - NetVehicleView
-        ClaimDamage f NetVehicleView
+        ClaimDamage fi NetVehicleView
         ClaimSeat i NetMountView
         LeaveSeat i NetMountView
         SetSeatHolder i NetMountView

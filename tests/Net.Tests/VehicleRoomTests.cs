@@ -208,7 +208,7 @@ public sealed partial class VehicleRoomTests
         net.Until(() => Mount(m, "car").IsMine && !Mount(a, "car").IsMine, "the master has the car back");
     }
 
-    /// <summary>The master deals the car a deadly blow on its copy: A (the owner) decides it, every copy explodes and the driver is hurt everywhere.</summary>
+    /// <summary>The master's character deals the car a deadly shot on the master's copy: A (the owner) decides it, every copy explodes and the driver is hurt everywhere.</summary>
     [Fact]
     public void An_explosion_on_the_master_destroys_the_car_and_hurts_its_driver_on_every_copy()
     {
@@ -217,7 +217,7 @@ public sealed partial class VehicleRoomTests
         var peers = new[] { m, a, b };
         SeatInCar(net, a, peers);
         var full = CopyOf(b, a).health;
-        m.Current(() => { Cars(m)[0].TakeDamage(500f); return 0; });
+        m.Current(() => { Cars(m)[0].TakeShot(500f, Mine(m).viewID); return 0; });
         net.Until(() => peers.All(p => Cars(p).Count == 0), "the car is gone on every copy");
         net.Until(() => peers.All(p => CopyOf(p, a).health < full), "the driver is hurt on every copy");
         Assert.DoesNotContain(m.Room.Objects, o => o.ResourcePath == CarPath);
@@ -239,8 +239,8 @@ public sealed partial class VehicleRoomTests
             RPCSender.CallRPC(view, nameof(NetVehicleView.UpdateHP), RpcTarget.All, 0f);
             RPCSender.CallRPC(view, nameof(NetVehicleView.Explosion), RpcTarget.All);
             RPCSender.CallRPC(view, nameof(NetMountView.SetSeatHolder), RpcTarget.All, Mine(b).viewID);
-            RPCSender.CallRPC(view, nameof(NetVehicleView.ClaimDamage), RpcTarget.All, -50f);
-            RPCSender.CallRPC(view, nameof(NetVehicleView.ClaimDamage), RpcTarget.All, 1e9f);
+            RPCSender.CallRPC(view, nameof(NetVehicleView.ClaimDamage), RpcTarget.All, -50f, Mine(b).viewID);
+            RPCSender.CallRPC(view, nameof(NetVehicleView.ClaimDamage), RpcTarget.All, 1e9f, Mine(b).viewID);
             // A claim for a character B does not own.
             RPCSender.CallRPC(view, nameof(NetMountView.ClaimSeat), RpcTarget.MasterClient, Mine(a).viewID);
             return 0;
@@ -256,9 +256,67 @@ public sealed partial class VehicleRoomTests
         Assert.True(a.Link.Stats.DroppedBy.GetValueOrDefault(DropReasons.OutOfRange) >= range + 2, "A's peer counted both bad damage claims");
         Assert.True(m.Link.Stats.DroppedBy.GetValueOrDefault(DropReasons.NotOwner) >= 1, "the master refused the claim for another's character");
 
-        // A fair blow from B reaches the owner and every copy.
+        // A fair shot from B reaches the owner and every copy.
+        b.Current(() => { Cars(b)[0].TakeShot(30f, Mine(b).viewID); return 0; });
+        net.Until(() => peers.All(p => Cars(p)[0].HP == 170f), "B's shot lowers the hit points on every copy");
+    }
+
+    /// <summary>
+    /// Shot claims B sends for A's car: only the one for B's own living character near the car is applied, once,
+    /// on every copy; the others change nothing and are counted by A's peer, the owner, under their reason.
+    /// </summary>
+    [Theory]
+    [InlineData("A's character", DropReasons.NotOwner)]
+    [InlineData("an unknown view", DropReasons.BadTarget)]
+    [InlineData("the car itself", DropReasons.NotOwner)]
+    [InlineData("B's dead character", DropReasons.BadTarget)]
+    [InlineData("B's character far off", DropReasons.OutOfRange)]
+    [InlineData("B's character", null)]
+    public void A_shot_claim_on_a_driven_car_is_believed_only_from_the_shooter_s_peer_with_the_shooter_alive_and_near(string shooter, string? refused)
+    {
+        using var net = new PeerNetwork();
+        var (m, a, b) = Three(Room(net));
+        var peers = new[] { m, a, b };
+        SeatInCar(net, a, peers);
+        if (shooter == "B's dead character")
+        {
+            b.Current(() => { Mine(b).TakeDamage(10000f, "test"); return 0; });
+            net.Until(() => !CopyOf(a, b).alive, "B is dead on A's copy");
+        }
+        if (shooter == "B's character far off")
+        {
+            b.Current(() => { Mine(b).Transform.Position = new Vector3(NetVehicleView.MaxShotDistance + 200f, 0f, 0f); return 0; });
+            net.Until(() => Vector3.Distance(CopyOf(a, b).Transform.Position, Cars(a)[0].Transform.Position) > NetVehicleView.MaxShotDistance, "B is far off on A's copy", 400);
+        }
+        var id = shooter switch
+        {
+            "A's character" => Mine(a).viewID,
+            "an unknown view" => 987654,
+            "the car itself" => Mount(b, "car").View!.viewID,
+            _ => Mine(b).viewID,
+        };
+        var dropped = a.Link.Stats.DroppedBy.GetValueOrDefault(refused ?? DropReasons.NotOwner);
+        // As the weapons deliver it on B's copy of the car, with the shooter named.
+        b.Current(() => { Cars(b)[0].TakeShot(30f, id); return 0; });
+        net.Step(60);
+        var hp = refused == null ? 170f : 200f;
+        Assert.All(peers, p => Assert.Equal(hp, Assert.Single(Cars(p)).HP));
+        if (refused != null) Assert.Equal(dropped + 1, a.Link.Stats.DroppedBy.GetValueOrDefault(refused));
+        else Assert.Equal(dropped, a.Link.Stats.DroppedBy.GetValueOrDefault(DropReasons.NotOwner));
+    }
+
+    /// <summary>A blow on B's copy that names no shooter is no claim of B's: the car keeps its hit points everywhere.</summary>
+    [Fact]
+    public void A_blow_without_a_shooter_on_a_copy_not_owned_changes_nothing()
+    {
+        using var net = new PeerNetwork();
+        var (m, a, b) = Three(Room(net));
+        var peers = new[] { m, a, b };
+        SeatInCar(net, a, peers);
         b.Current(() => { Cars(b)[0].TakeDamage(30f); return 0; });
-        net.Until(() => peers.All(p => Cars(p)[0].HP == 170f), "B's blow lowers the hit points on every copy");
+        net.Step(40);
+        Assert.All(peers, p => Assert.Equal(200f, Cars(p)[0].HP));
+        Assert.Equal(0, b.Link.Stats.SentBy.GetValueOrDefault(nameof(NetVehicleView.ClaimDamage)));
     }
 
     /// <summary>A peer that joins while A drives gets the car where A has it, driven by A, with its hit points.</summary>

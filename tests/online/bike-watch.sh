@@ -2,14 +2,14 @@
 # Two windows on one virtual screen, side by side: player A hosts the room service in its own process
 # (--host-room) and is played by the scripted ride on a motorbike (--autoplay-drive bike); player B joins and
 # is the watcher (--autoplay-drive watch-bike): it leaves the plane by the same bike, lands nearby, keeps its camera
-# on A and, while a crate falls, on the crate. Pictures of B's window are kept every few seconds once B has landed.
+# on A and, while a crate falls, on the crate, walking toward its landing point. ISLEFALL_DLL picks another build. Pictures of B's window are kept every few seconds once B has landed.
 # Usage: tests/online/bike-watch.sh OUTDIR [DISPLAYNUM (default: the first free from 140)] [PORT] [SECONDS] [INTERVAL] [bike|car]
 # (with car both ride into a town the first zone holds, so they live to see the first crate fall).
 # Needs xvfb, xdotool and imagemagick; build first (dotnet build Islefall.sln -c Release).
 set -u
 out=${1:?output folder}; disp=${2:-}; port=${3:-27490}; seconds=${4:-480}; every=${5:-3}; kind=${6:-bike}
 root=$(cd "$(dirname "$0")/../.." && pwd)
-dll="$root/src/App/bin/Release/net10.0/Islefall.dll"
+dll=${ISLEFALL_DLL:-"$root/src/App/bin/Release/net10.0/Islefall.dll"}
 mkdir -p "$out"
 rm -f "$out"/b-*.png "$out"/a-*.png
 data=$(mktemp -d)
@@ -37,6 +37,7 @@ while [ $((SECONDS - start)) -lt "$seconds" ] && kill -0 $apid 2>/dev/null; do
     grep "drive-pilot:" "$out/a.log" | tail -1 | sed "s/^/$i A /" >>"$out/phases.txt"
     i=$((i + 1))
   fi
-  sleep "$every"
+  # A crate comes down in about 20 s: pictures every second while B watches one.
+  if grep "drive-pilot:" "$out/b.log" 2>/dev/null | tail -1 | grep -q crate; then sleep 1; else sleep "$every"; fi
 done
 echo "kept $i pairs of pictures in $out"

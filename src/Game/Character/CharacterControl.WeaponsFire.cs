@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Islefall.Game.Hud;
 using Islefall.Game.Pools;
+using Islefall.Game.Vehicles;
 using Islefall.Game.Weapons;
 using Islefall.Platform.Animation;
 using Islefall.Platform.Input;
@@ -304,7 +305,9 @@ public partial class CharacterControl
                 return HitOutcome.Ended;
             case GameTags.Bike:
             case GameTags.CarDoor:
-                struck.SendMessage(MessageNames.TakeDamage, damage);
+                // Online a shot at a copy the shooter's peer does not own becomes a claim that names the shooter.
+                if (struck.GetComponentInParent<TransportationBase>() is { } vehicle) vehicle.TakeShot(damage, viewID);
+                else struck.SendMessage(MessageNames.TakeDamage, damage);
                 return HitOutcome.Ended;
             default:
                 return HitOutcome.FallThrough;

@@ -14,8 +14,8 @@ namespace Islefall.Game.Vehicles;
 /// A scripted player for one ride, only through the named input a person holds: leaves the plane where its
 /// course passes nearest a vehicle that stands by a long enough road, steers the fall toward it, walks up,
 /// presses "Action", rides <see cref="RideDistance"/> metres along the road, stops and gets off. The watching
-/// forms leave the plane when the other player does, land beside it and keep the camera on it (and on a falling
-/// crate while one falls). Lives across scenes.
+/// forms leave the plane when the other player does, land beside it and keep the camera on it (a falling crate
+/// takes over: they walk toward its landing point looking up at it, and watch it land). Lives across scenes.
 /// </summary>
 public sealed class DrivePilot : Component
 {
@@ -88,6 +88,13 @@ public sealed class DrivePilot : Component
     private float _nextReport;
     private float _nextCrateLook;
     private AirDrops.Paradrop? _crate;
+    private float _crateLanded = -1f;
+
+    /// <summary>How near a watcher walks up to a crate's landing point (short of touching, which would open it).</summary>
+    public const float CrateWatchDistance = 14f;
+
+    /// <summary>Seconds a watcher keeps looking at a crate after it has landed.</summary>
+    public const float CrateLinger = 25f;
 
     /// <summary>Seconds between the pilot's lines in the log.</summary>
     public const float ReportInterval = 5f;
@@ -371,21 +378,7 @@ public sealed class DrivePilot : Component
 
     private void WatchStep(CharacterControl me)
     {
-        // A falling crate is the sight to see; it lands on its own.
-        if (Time.Time >= _nextCrateLook)
-        {
-            // A search of the whole scene: once a second is enough.
-            _nextCrateLook = Time.Time + 1f;
-            _crate = Host.FindObject(o => o.GetComponent<AirDrops.Paradrop>() is { particleActive: false })?.GetComponent<AirDrops.Paradrop>();
-        }
-        if (_crate != null && SceneObject.Exists(_crate) && !_crate.particleActive)
-        {
-            var crate = _crate;
-            SetPhase("watching the crate");
-            Axis(InputAxes.Vertical, 0f);
-            Look(me, crate.Transform.Position, pitchTo: true);
-            return;
-        }
+        if (CrateStep(me)) return;
         var other = Other(me, me.Transform.Position);
         if (other == null)
         {
@@ -397,6 +390,38 @@ public sealed class DrivePilot : Component
         Look(me, other.Transform.Position);
         Axis(InputAxes.Vertical, d > WatchDistance + 25f ? 1f : 0f);
     }
+
+    /// <summary>
+    /// A crate on its way down is the sight to see: the watcher turns its camera up at it and heads for where it
+    /// lands (every copy knows the point) until within <see cref="CrateWatchDistance"/>, and keeps looking for
+    /// <see cref="CrateLinger"/> seconds after touchdown. False when there is no crate to watch.
+    /// </summary>
+    private bool CrateStep(CharacterControl me)
+    {
+        if ((_crate == null || !SceneObject.Exists(_crate)) && Time.Time >= _nextCrateLook)
+        {
+            // A search of the whole scene: once a second is enough.
+            _nextCrateLook = Time.Time + 1f;
+            _crate = Host.FindObject(o => o.GetComponent<AirDrops.Paradrop>() is { particleActive: false })?.GetComponent<AirDrops.Paradrop>();
+            _crateLanded = -1f;
+            if (_crate != null) Say($"a crate falls at {Fmt(_crate.Transform.Position)} toward {Fmt(CrateGround(_crate))}, {Flat(CrateGround(_crate) - me.Transform.Position):0} m away");
+        }
+        if (_crate == null || !SceneObject.Exists(_crate)) return false;
+        if (_crate.particleActive && _crateLanded < 0f) _crateLanded = Time.Time;
+        if (_crate.Opened || _crateLanded >= 0f && Time.Time - _crateLanded > CrateLinger)
+        {
+            // Seen; the search finds only crates still falling, so the next one is watched afresh.
+            _crate = null;
+            return false;
+        }
+        SetPhase(_crateLanded < 0f ? "watching the crate" : "watching the landed crate");
+        var far = Flat(CrateGround(_crate) - me.Transform.Position);
+        Axis(InputAxes.Vertical, far > CrateWatchDistance ? 1f : 0f);
+        Look(me, _crate.Transform.Position, pitchTo: true);
+        return true;
+    }
+
+    private static Vector3 CrateGround(AirDrops.Paradrop crate) => crate.moveTo is { } to && SceneObject.Exists(to.SceneObject) ? to.Position : crate.Transform.Position;
 
     // ---- roads ----
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Islefall.Game.Bots.Online;
+using Islefall.Game.Character;
 using Islefall.Game.Hud;
 using Islefall.Game.Net;
 using Islefall.Game.Services;
@@ -12,7 +14,8 @@ namespace Islefall.Game.Vehicles;
 /// copy, and damage from any peer to the owner that decides it. The owner's pose, drive value, door, hit points
 /// and seat travel in the view's synchronised state, so copies (late joiners too) follow. Outside a room this
 /// vehicle is the only copy, so each sender runs its handler here at once. Only the owner's copy is believed:
-/// hit points, doors and the explosion from any other peer are dropped and counted.
+/// hit points, doors and the explosion from any other peer are dropped and counted; a shot's damage only from
+/// the peer that controls the shooter, alive and within reach.
 /// </summary>
 public sealed class NetVehicleView : NetMountView
 {
@@ -21,6 +24,9 @@ public sealed class NetVehicleView : NetMountView
 
     /// <summary>More damage than anything deals a vehicle in one blow (a bomb's included).</summary>
     public const float MaxClaimDamage = 100000f;
+
+    /// <summary>Metres from the vehicle beyond which no shooter's shot is believed (as for shots at characters).</summary>
+    public const float MaxShotDistance = NetCharacterView.MaxClaimDistance;
 
     public TransportationBase? _transportation;
     public Animator? _anim;
@@ -90,10 +96,13 @@ public sealed class NetVehicleView : NetMountView
         else UpdatePos(Transform.Position, Transform.Rotation);
     }
 
-    /// <summary>Damage dealt on a copy the peer does not own: the owner decides it.</summary>
-    public void NetClaimDamage(float damage)
+    /// <summary>
+    /// Damage of a shot by the character or bot with view <paramref name="shooterViewId"/>, dealt on a copy the
+    /// peer does not own: the owner decides it.
+    /// </summary>
+    public void NetClaimDamage(float damage, int shooterViewId)
     {
-        if (View is { } v) RPCSender.CallRPC(v, nameof(ClaimDamage), RpcTarget.All, damage);
+        if (View is { } v) RPCSender.CallRPC(v, nameof(ClaimDamage), RpcTarget.All, damage, shooterViewId);
     }
 
     // ---- handlers ----
@@ -146,14 +155,17 @@ public sealed class NetVehicleView : NetMountView
     }
 
     /// <summary>
-    /// Damage claimed by any peer: only the owner's copy applies it, and only a finite blow in range to a vehicle
-    /// that still stands; the hit points then reach every copy from the owner.
+    /// A shot's damage claimed by another peer: only the owner's copy applies it, and only when the sender
+    /// controls the shooter (its owner, or the master for its bots), the shooter lives and stands within
+    /// <see cref="MaxShotDistance"/>, and the blow is finite and in range on a vehicle that still stands; the
+    /// hit points then reach every copy from the owner.
     /// </summary>
     [RPC]
-    public void ClaimDamage(float damage)
+    public void ClaimDamage(float damage, int shooterViewId)
     {
         var t = _transportation;
         if (t == null || !IsMine) return;
+        if (Link is { InRemoteCall: true } link && !ShooterVouched(link, shooterViewId)) return;
         if (!float.IsFinite(damage) || damage <= 0f || damage > MaxClaimDamage)
         {
             Link?.Refuse(DropReasons.OutOfRange, $"damage of {damage} on '{Name}'");
@@ -165,6 +177,33 @@ public sealed class NetVehicleView : NetMountView
             return;
         }
         t.TakeDamage(damage);
+    }
+
+    /// <summary>Whether the running call may speak for the shooter and the shooter could have fired this shot.</summary>
+    private bool ShooterVouched(LinkManager link, int shooterViewId)
+    {
+        if (link.FindView(shooterViewId) is not { } shooter)
+        {
+            link.Refuse(DropReasons.BadTarget, $"damage on '{Name}' by unknown view {shooterViewId}");
+            return false;
+        }
+        if (!link.SenderControls(shooter))
+        {
+            link.Refuse(DropReasons.NotOwner, $"damage on '{Name}' for view {shooterViewId} of actor {shooter.ownerActor}");
+            return false;
+        }
+        var alive = shooter.GetComponent<CharacterControl>() is { } c ? c.alive && c.health > 0f : shooter.GetComponent<AIMotor>() is { HP: > 0 };
+        if (!alive)
+        {
+            link.Refuse(DropReasons.BadTarget, $"damage on '{Name}' by dead or unknown shooter {shooterViewId}");
+            return false;
+        }
+        if (Vector3.Distance(shooter.Transform.Position, Transform.Position) > MaxShotDistance)
+        {
+            link.Refuse(DropReasons.OutOfRange, $"damage on '{Name}' by view {shooterViewId} {Vector3.Distance(shooter.Transform.Position, Transform.Position):0} m away");
+            return false;
+        }
+        return true;
     }
 
     private bool FromOwner(string call)

@@ -15,8 +15,28 @@ public abstract partial class TransportationBase
     /// <summary>Hit points lost from shots, bombs and explosions; at 0 every copy explodes.</summary>
     public abstract void TakeDamage(float Damage);
 
+    /// <summary>The view of the shooter whose shot is being taken now (0 outside <see cref="TakeShot"/>).</summary>
+    private int _shooterViewId;
+
+    /// <summary>
+    /// A shot of the character or bot with view <paramref name="shooterViewId"/>: on a copy this peer does not
+    /// own, the claim to the owner names the shooter, whom the owner checks.
+    /// </summary>
+    public void TakeShot(float damage, int shooterViewId)
+    {
+        _shooterViewId = shooterViewId;
+        try
+        {
+            TakeDamage(damage);
+        }
+        finally
+        {
+            _shooterViewId = 0;
+        }
+    }
+
     /// <summary>A damage package hits the vehicle like its damage would.</summary>
-    public void OnHit(DamagePackage package) => TakeDamage(package.Damage);
+    public void OnHit(DamagePackage package) => TakeShot(package.Damage, package.ID);
 
     /// <summary>Clamps the hit points at 0 and shares them.</summary>
     public void UpdateHP()
@@ -35,8 +55,9 @@ public abstract partial class TransportationBase
         if (HP <= 0f) return false;
         if (InRoom && !IsMineVehicle)
         {
-            // Only the owner decides the hit points; a blow landed on this copy is its claim.
-            m_netView?.NetClaimDamage(damage);
+            // Only the owner decides the hit points; a shot landed on this copy is its shooter's claim (a blow
+            // with no shooter is not this peer's to claim: whatever dealt it runs on the owner too).
+            if (_shooterViewId != 0) m_netView?.NetClaimDamage(damage, _shooterViewId);
             return false;
         }
         HP -= damage;

@@ -161,10 +161,10 @@ public partial class AIMotor
                 HitPlayer(c, hurt ? weapon.weaponDamage : 0);
                 break;
             case GameTags.Bike when root.GetComponent<BikeControl>() is { m_Player: not null } bike:
-                if (hurt) bike.TakeDamage(10f);
+                if (hurt) bike.TakeShot(10f, netView?.viewID ?? 0);
                 break;
             case GameTags.CarDoor when root.GetComponentInParent<CarControll>() is { } car:
-                if (hurt) car.TakeDamage(10f);
+                if (hurt) car.TakeShot(10f, netView?.viewID ?? 0);
                 break;
         }
     }
