@@ -77,7 +77,7 @@ public partial class CharacterControl
             match.deaths.Add(playerName ?? string.Empty);
             match.LowerAliveCount();
         }
-        if (IsMine && !string.IsNullOrEmpty(killerName) && killerName != OtherSource) match.SetKillReport(killerName, playerName ?? string.Empty, 0);
+        if (IsMine && !string.IsNullOrEmpty(killerName) && killerName != OtherSource) match.SetKillReport(KillerShownName, playerName ?? string.Empty, 0);
         if (IsMine)
         {
             GamingUI.Instance?.SetplayerPanelOff();

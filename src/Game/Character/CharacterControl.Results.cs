@@ -20,6 +20,9 @@ public partial class CharacterControl
     /// <summary>Name of the last source of damage; "Winner" after a won match.</summary>
     public string killerName = "";
 
+    /// <summary>The killer as a player reads it: the poison's source text is a key, shown as the bots' poison deaths are.</summary>
+    public string KillerShownName => killerName == PoisonSource ? Languages.Localization.Translate(Host, Languages.LocalizationKeys.Smog) : killerName;
+
     /// <summary>
     /// The offline end of the match, by death or victory: fills the results panel, reports the total to the
     /// native host, leaves the money, the kills and the win with the controller, and stops the character.
@@ -64,7 +67,7 @@ public partial class CharacterControl
         var hud = GamingUI.Instance;
         if (hud != null)
         {
-            hud.EndPlayerName(result.Won ? GamingUI.WinnerName : killerName);
+            hud.EndPlayerName(result.Won ? GamingUI.WinnerName : KillerShownName);
             hud.JiShaShu(result.Kills);
             hud.JiShaDeFen(result.KillScore);
             hud.DaPaiMing(result.Place);

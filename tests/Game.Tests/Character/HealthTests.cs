@@ -147,6 +147,10 @@ public class HealthTests
         Assert.Equal(90f, c.health);
         Assert.Equal(50f, c.heart);
         Assert.Equal(CharacterControl.PoisonSource, c.killerName);
+        // The source text is a key: a player reads the poison as the bots' poison deaths name it.
+        Assert.Equal(Islefall.Game.Languages.LocalizationKeys.Smog, c.KillerShownName);
+        c.killerName = "Bob";
+        Assert.Equal("Bob", c.KillerShownName);
     }
 
     [Fact]
