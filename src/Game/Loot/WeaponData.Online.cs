@@ -55,7 +55,7 @@ public sealed partial class WeaponData
     public void ClaimItem(int characterViewId)
     {
         if (LootNet.Room(Host) is not { } link || RoomView is not { IsMine: true } view) return;
-        if (!SenderCharacter(link, characterViewId, nameof(ClaimItem), out var character)) return;
+        if (!SenderCharacters.TryGet(link, characterViewId, nameof(ClaimItem), out var character)) return;
         if (pickHolder != 0 && pickHolder != characterViewId && link.FindView(pickHolder)?.GetComponent<CharacterControl>() is not { alive: true })
             pickHolder = 0;
         var near = character.alive && Vector3.Distance(character.Transform.Position, Transform.Position) <= LootNet.Reach;
@@ -73,7 +73,7 @@ public sealed partial class WeaponData
     public void ReleasePick(int characterViewId)
     {
         if (LootNet.Room(Host) is not { } link || RoomView is not { IsMine: true } view) return;
-        if (!SenderCharacter(link, characterViewId, nameof(ReleasePick), out _) || pickHolder != characterViewId) return;
+        if (!SenderCharacters.TryGet(link, characterViewId, nameof(ReleasePick), out _) || pickHolder != characterViewId) return;
         pickHolder = 0;
         RPCSender.CallRPC(view, nameof(SetPickHolder), RpcTarget.All, 0);
     }
@@ -97,25 +97,6 @@ public sealed partial class WeaponData
         // Nothing carried takes it (a scope without a rifle): it stays on the ground for anyone.
         if (SceneObject.ActiveSelf && !SceneObject.IsDestroying)
             RPCSender.CallRPC(view, nameof(ReleasePick), ControllerTarget(view), claimant.viewID);
-    }
-
-    /// <summary>The character of this view id, owned by the sender of the running call.</summary>
-    private static bool SenderCharacter(LinkManager link, int characterViewId, string call, out CharacterControl character)
-    {
-        character = null!;
-        var view = link.FindView(characterViewId);
-        if (view?.GetComponent<CharacterControl>() is not { } c)
-        {
-            link.Refuse(DropReasons.BadTarget, $"{call} for unknown character view {characterViewId}");
-            return false;
-        }
-        if (link.InRemoteCall && view.ownerActor != link.CurrentSender)
-        {
-            link.Refuse(DropReasons.NotOwner, $"{call} for the character of actor {view.ownerActor}");
-            return false;
-        }
-        character = c;
-        return true;
     }
 
     private NetView? RoomView => LootNet.Room(Host) != null && GetComponent<NetView>() is { viewID: not 0 } view ? view : null;

@@ -81,7 +81,7 @@ public abstract class NetMountView : Component
     {
         var link = Link;
         if (link == null || !link.IsMasterClient) return;
-        if (!SenderOwnsCharacter(link, characterViewId, out var character, nameof(ClaimSeat))) return;
+        if (!SenderCharacters.TryGet(link, characterViewId, nameof(ClaimSeat), out var character)) return;
         var free = seatHolder == 0 && !Occupied && character.alive;
         if (!free && seatHolder != characterViewId)
             link.Refuse(DropReasons.BadTarget, $"a seat on '{Name}' held by view {seatHolder}");
@@ -97,7 +97,7 @@ public abstract class NetMountView : Component
     public void LeaveSeat(int characterViewId)
     {
         var link = Link;
-        if (link == null || !link.IsMasterClient || !SenderOwnsCharacter(link, characterViewId, out _, nameof(LeaveSeat))) return;
+        if (link == null || !link.IsMasterClient || !SenderCharacters.TryGet(link, characterViewId, nameof(LeaveSeat), out _)) return;
         if (seatHolder != characterViewId) return;
         RPCSender.CallRPC(View, nameof(SetSeatHolder), RpcTarget.All, 0);
     }
@@ -126,25 +126,6 @@ public abstract class NetMountView : Component
             claimant.SeatGranted(this);
         }
         else claimant.SeatRefused(this);
-    }
-
-    private bool SenderOwnsCharacter(LinkManager link, int characterViewId, out CharacterControl character, string call)
-    {
-        character = null!;
-        var view = link.FindView(characterViewId);
-        var c = view?.GetComponent<CharacterControl>();
-        if (view == null || c == null)
-        {
-            link.Refuse(DropReasons.BadTarget, $"{call} for unknown character view {characterViewId}");
-            return false;
-        }
-        if (link.InRemoteCall && view.ownerActor != link.CurrentSender)
-        {
-            link.Refuse(DropReasons.NotOwner, $"{call} for the character of actor {view.ownerActor}");
-            return false;
-        }
-        character = c;
-        return true;
     }
 
     /// <summary>
