@@ -8,6 +8,7 @@ namespace Islefall.RoomBench;
 /// ships, one shard per core, beside a raw relay serving the same rooms over as many sockets, each on its own
 /// thread, so both sides can use the same cores. Room clients all reach the first shard and are placed or
 /// redirected by the server; raw peers reach their group's socket directly. The two alternate in rounds.
+/// Both sides batch states once per tick (the relay as the server does), so they send as many state packets.
 /// Then the room server alone at 1, 2, 4 and 8 shards: its CPU, latency and delivered state.
 /// </summary>
 public static class CoresScenario
@@ -44,9 +45,11 @@ public static class CoresScenario
                 var stats = new TrafficStats();
                 using var server = ChildServer.RoomService();
                 shards = server.Ports.Count;
+                var atStart = string.Empty;
                 var result = LoadScenario.Run("room server", server, LoadScenario.Room(server.Port, plan, "Cores"), Rooms, PerRoom, RoundSeconds, stats,
-                    atWindowEnd: () => layout = server.LastStats);
+                    duringWindow: () => atStart = server.LastStats, atWindowEnd: () => layout = server.LastStats);
                 Report.Line("  " + result);
+                Report.Line("    " + WindowCounters(atStart, layout));
                 roomCpu.Add(result.ServerCpuPercent);
                 lost += result.Lost;
                 disconnected += Interlocked.Read(ref stats.Disconnected);
@@ -78,6 +81,14 @@ public static class CoresScenario
         Report.Value($"cpu at {Sweep[^1]} shards / at 1 shard", cpuByShards[^1] / cpuByShards[0], "F2", "x", new Goal("above 1.5x, never falling by more than 5 % a step", v => v > 1.5 && growing));
         Report.Footer();
         return 0;
+    }
+
+    /// <summary>What the relay bound and the poll loop did between two counter lines (about the measured window).</summary>
+    private static string WindowCounters(string start, string end)
+    {
+        double Delta(string name) => ChildServer.Figure(end, name) - (ChildServer.Figure(start, name) is var s && double.IsNaN(s) ? 0 : s);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"in the window: deferred={Delta("deferred"):F0} fanOutDropped={Delta("fanOutDropped"):F0} latePolls(>=20 ms)={Delta("latePolls"):F0}  longest poll gap since start={ChildServer.Figure(end, "maxPollGapMs"):F1} ms");
     }
 
     /// <summary>The room server's shard count as it ships on this machine, so the relay gets as many sockets.</summary>

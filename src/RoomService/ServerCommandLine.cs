@@ -86,7 +86,8 @@ public static class ServerCommandLine
             $"oversize={s.DroppedOversize} malformed={s.DroppedMalformed} unknownType={s.DroppedUnknownType} unknownView={s.DroppedUnknownView} " +
             $"notAllowed={s.DroppedNotAllowed} rateLimited={s.DroppedRateLimited} refusedConnections={s.ConnectionsRefused} " +
             $"offendersDisconnected={s.OffendersDisconnected} backlogDisconnected={s.BacklogDisconnected} " +
-            $"deferred={s.Deferred} overloadDisconnected={s.OverloadDisconnected} memoryTrims={server.MemoryTrimCount} " +
+            $"deferred={s.Deferred} fanOutDropped={s.DroppedFanOut} overloadDisconnected={s.OverloadDisconnected} latePolls={s.LatePolls} " +
+            $"maxPollGapMs={s.MaxPollGapMicros / 1000.0:F1} memoryTrims={server.MemoryTrimCount} " +
             $"redirects={server.RedirectCount} directoryCommands={server.DirectoryCommands} directoryUp={(server.IsDirectoryAvailable ? 1 : 0)} " +
             $"heapMb={GC.GetTotalMemory(false) / (1024.0 * 1024.0):F1}");
     }

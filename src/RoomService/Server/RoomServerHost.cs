@@ -92,7 +92,8 @@ public sealed class RoomServerHost : IDisposable
                 t.DroppedMalformed + s.DroppedMalformed, t.DroppedUnknownType + s.DroppedUnknownType, t.DroppedUnknownView + s.DroppedUnknownView,
                 t.DroppedNotAllowed + s.DroppedNotAllowed, t.DroppedRateLimited + s.DroppedRateLimited, t.BufferedRefused + s.BufferedRefused,
                 t.OffendersDisconnected + s.OffendersDisconnected, t.BacklogDisconnected + s.BacklogDisconnected, t.IdleDisconnected + s.IdleDisconnected,
-                t.ChurnRefused + s.ChurnRefused, t.DroppedFanOut + s.DroppedFanOut, t.Deferred + s.Deferred, t.OverloadDisconnected + s.OverloadDisconnected);
+                t.ChurnRefused + s.ChurnRefused, t.DroppedFanOut + s.DroppedFanOut, t.Deferred + s.Deferred, t.OverloadDisconnected + s.OverloadDisconnected,
+                t.LatePolls + s.LatePolls, Math.Max(t.MaxPollGapMicros, s.MaxPollGapMicros));
         }
         return t;
     }
