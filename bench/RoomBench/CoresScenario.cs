@@ -88,7 +88,8 @@ public static class CoresScenario
     {
         double Delta(string name) => ChildServer.Figure(end, name) - (ChildServer.Figure(start, name) is var s && double.IsNaN(s) ? 0 : s);
         return string.Create(CultureInfo.InvariantCulture,
-            $"in the window: deferred={Delta("deferred"):F0} fanOutDropped={Delta("fanOutDropped"):F0} latePolls(>=20 ms)={Delta("latePolls"):F0}  longest poll gap since start={ChildServer.Figure(end, "maxPollGapMs"):F1} ms");
+            $"in the window: deferred={Delta("deferred"):F0} fanOutDropped={Delta("fanOutDropped"):F0} latePolls(>=20 ms)={Delta("latePolls"):F0} collections={Delta("gc0"):F0} (full {Delta("gc2"):F0}) gc pauses={Delta("gcPauseMs"):F1} ms  longest poll gap since start={ChildServer.Figure(end, "maxPollGapMs"):F1} ms  " +
+            $"rooms by shard={end.Split(' ').FirstOrDefault(p => p.StartsWith("roomsByShard=", StringComparison.Ordinal))?["roomsByShard=".Length..]}");
     }
 
     /// <summary>The room server's shard count as it ships on this machine, so the relay gets as many sockets.</summary>
