@@ -34,9 +34,11 @@ public static class CoresScenario
             {
                 var stats = new TrafficStats();
                 using var relay = ChildServer.RawRelay(ShardsOf());
+                var (atStart, atEnd) = (string.Empty, string.Empty);
                 var result = LoadScenario.Run("raw relay", relay, LoadScenario.Raw(group => relay.Ports[group % relay.Ports.Count], plan),
-                    Rooms, PerRoom, RoundSeconds, stats);
+                    Rooms, PerRoom, RoundSeconds, stats, duringWindow: () => atStart = relay.LastStats, atWindowEnd: () => atEnd = relay.LastStats);
                 Report.Line("  " + result);
+                Report.Line("    " + Collections(atStart, atEnd));
                 rawCpu.Add(result.ServerCpuPercent);
                 return result.P99Ms;
             }),
@@ -83,10 +85,17 @@ public static class CoresScenario
         return 0;
     }
 
-    /// <summary>What the relay bound and the poll loop did between two counter lines (about the measured window).</summary>
+    private static double Delta(string start, string end, string name) =>
+        ChildServer.Figure(end, name) - (ChildServer.Figure(start, name) is var s && double.IsNaN(s) ? 0 : s);
+
+    /// <summary>Collections and their pauses between two counter lines (about the measured window).</summary>
+    private static string Collections(string start, string end) => string.Create(CultureInfo.InvariantCulture,
+        $"in the window: collections={Delta(start, end, "gc0"):F0} (full {Delta(start, end, "gc2"):F0}) gc pauses={Delta(start, end, "gcPauseMs"):F1} ms");
+
+    /// <summary>What the relay bound, the poll loop and the collector did between two counter lines.</summary>
     private static string WindowCounters(string start, string end)
     {
-        double Delta(string name) => ChildServer.Figure(end, name) - (ChildServer.Figure(start, name) is var s && double.IsNaN(s) ? 0 : s);
+        double Delta(string name) => CoresScenario.Delta(start, end, name);
         return string.Create(CultureInfo.InvariantCulture,
             $"in the window: deferred={Delta("deferred"):F0} fanOutDropped={Delta("fanOutDropped"):F0} latePolls(>=20 ms)={Delta("latePolls"):F0} collections={Delta("gc0"):F0} (full {Delta("gc2"):F0}) gc pauses={Delta("gcPauseMs"):F1} ms  longest poll gap since start={ChildServer.Figure(end, "maxPollGapMs"):F1} ms  " +
             $"rooms by shard={end.Split(' ').FirstOrDefault(p => p.StartsWith("roomsByShard=", StringComparison.Ordinal))?["roomsByShard=".Length..]}");

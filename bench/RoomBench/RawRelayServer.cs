@@ -40,6 +40,18 @@ public static class RawRelayServer
         Console.Out.Flush();
         var threads = relays.Select(r => new Thread(r.Loop) { IsBackground = true, Name = "raw-relay" }).ToArray();
         foreach (var thread in threads) thread.Start();
+        // The same collection counters as the room server's stats line, so the two sides' pauses can be set side by side.
+        var stats = new Thread(() =>
+        {
+            while (true)
+            {
+                Thread.Sleep(1000);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{ServerCommandLine.StatsPrefix}gc0={GC.CollectionCount(0)} gc2={GC.CollectionCount(2)} gcPauseMs={GC.GetTotalPauseDuration().TotalMilliseconds:F1}"));
+                Console.Out.Flush();
+            }
+        }) { IsBackground = true, Name = "raw-relay-stats" };
+        stats.Start();
         while (Console.In.ReadLine() != null) { }
         foreach (var relay in relays) relay.Stopping = true;
         foreach (var thread in threads) thread.Join();
