@@ -8,6 +8,7 @@ namespace Islefall.RoomBench;
 /// ships, one shard per core, beside a raw relay serving the same rooms over as many sockets, each on its own
 /// thread, so both sides can use the same cores. Room clients all reach the first shard and are placed or
 /// redirected by the server; raw peers reach their group's socket directly. The two alternate in rounds.
+/// Both sides batch states once per tick (the relay as the server does), so they send as many state packets.
 /// Then the room server alone at 1, 2, 4 and 8 shards: its CPU, latency and delivered state.
 /// </summary>
 public static class CoresScenario
@@ -33,9 +34,11 @@ public static class CoresScenario
             {
                 var stats = new TrafficStats();
                 using var relay = ChildServer.RawRelay(ShardsOf());
+                var (atStart, atEnd) = (string.Empty, string.Empty);
                 var result = LoadScenario.Run("raw relay", relay, LoadScenario.Raw(group => relay.Ports[group % relay.Ports.Count], plan),
-                    Rooms, PerRoom, RoundSeconds, stats);
+                    Rooms, PerRoom, RoundSeconds, stats, duringWindow: () => atStart = relay.LastStats, atWindowEnd: () => atEnd = relay.LastStats);
                 Report.Line("  " + result);
+                Report.Line("    " + Collections(atStart, atEnd));
                 rawCpu.Add(result.ServerCpuPercent);
                 return result.P99Ms;
             }),
@@ -44,9 +47,11 @@ public static class CoresScenario
                 var stats = new TrafficStats();
                 using var server = ChildServer.RoomService();
                 shards = server.Ports.Count;
+                var atStart = string.Empty;
                 var result = LoadScenario.Run("room server", server, LoadScenario.Room(server.Port, plan, "Cores"), Rooms, PerRoom, RoundSeconds, stats,
-                    atWindowEnd: () => layout = server.LastStats);
+                    duringWindow: () => atStart = server.LastStats, atWindowEnd: () => layout = server.LastStats);
                 Report.Line("  " + result);
+                Report.Line("    " + WindowCounters(atStart, layout));
                 roomCpu.Add(result.ServerCpuPercent);
                 lost += result.Lost;
                 disconnected += Interlocked.Read(ref stats.Disconnected);
@@ -78,6 +83,22 @@ public static class CoresScenario
         Report.Value($"cpu at {Sweep[^1]} shards / at 1 shard", cpuByShards[^1] / cpuByShards[0], "F2", "x", new Goal("above 1.5x, never falling by more than 5 % a step", v => v > 1.5 && growing));
         Report.Footer();
         return 0;
+    }
+
+    private static double Delta(string start, string end, string name) =>
+        ChildServer.Figure(end, name) - (ChildServer.Figure(start, name) is var s && double.IsNaN(s) ? 0 : s);
+
+    /// <summary>Collections and their pauses between two counter lines (about the measured window).</summary>
+    private static string Collections(string start, string end) => string.Create(CultureInfo.InvariantCulture,
+        $"in the window: collections={Delta(start, end, "gc0"):F0} (full {Delta(start, end, "gc2"):F0}) gc pauses={Delta(start, end, "gcPauseMs"):F1} ms");
+
+    /// <summary>What the relay bound, the poll loop and the collector did between two counter lines.</summary>
+    private static string WindowCounters(string start, string end)
+    {
+        double Delta(string name) => CoresScenario.Delta(start, end, name);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"in the window: deferred={Delta("deferred"):F0} fanOutDropped={Delta("fanOutDropped"):F0} latePolls(>=20 ms)={Delta("latePolls"):F0} collections={Delta("gc0"):F0} (full {Delta("gc2"):F0}) gc pauses={Delta("gcPauseMs"):F1} ms  longest poll gap since start={ChildServer.Figure(end, "maxPollGapMs"):F1} ms  " +
+            $"rooms by shard={end.Split(' ').FirstOrDefault(p => p.StartsWith("roomsByShard=", StringComparison.Ordinal))?["roomsByShard=".Length..]}");
     }
 
     /// <summary>The room server's shard count as it ships on this machine, so the relay gets as many sockets.</summary>

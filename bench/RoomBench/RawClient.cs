@@ -3,7 +3,7 @@ using LiteNetLib;
 
 namespace Islefall.RoomBench;
 
-/// <summary>A peer of the raw relay sending the same sizes and rates as a room client.</summary>
+/// <summary>A peer of the raw relay sending the same sizes and rates as a room client; states come back in the relay's batches.</summary>
 public sealed class RawClient : IBenchClient
 {
     private const byte StateType = 3;
@@ -78,6 +78,6 @@ public sealed class RawClient : IBenchClient
             _stats.Latency.Record(BenchClock.Micros - BinaryPrimitives.ReadInt32LittleEndian(data[9..]));
             Interlocked.Increment(ref _stats.Received);
         }
-        else if (data.Length == StateBytes && data[0] == StateType) Interlocked.Increment(ref _stats.StatesReceived);
+        else if (data.Length >= 2 && data[0] == RawRelayServer.StateBatch) Interlocked.Add(ref _stats.StatesReceived, data[1]);
     }
 }

@@ -6,10 +6,13 @@ using LiteNetLib;
 namespace Islefall.RoomBench;
 
 /// <summary>
-/// The baseline: a bare LiteNetLib relay that forwards every packet to the other peers of its group, with
-/// no protocol, no checks and no bookkeeping. Same socket settings and poll loop as the room server. Given a
-/// number of sockets it runs that many relays side by side, each on its own port and thread, as the room
-/// server runs its shards; a group lives on the socket its peers reach.
+/// The baseline: a bare LiteNetLib relay that forwards every reliable packet to the other peers of its group,
+/// with no protocol, no checks and no bookkeeping. Unreliable packets (states) are batched as the room server
+/// batches them: the newest of each peer is kept, and once per <see cref="StateBatchMilliseconds"/> every
+/// peer gets the others' in as few packets as fit, so both sides send the same number of state packets.
+/// Same socket settings and poll loop as the room server. Given a number of sockets it runs that many relays
+/// side by side, each on its own port and thread, as the room server runs its shards; a group lives on the
+/// socket its peers reach.
 /// </summary>
 public static class RawRelayServer
 {
@@ -18,6 +21,15 @@ public static class RawRelayServer
 
     /// <summary>First byte of the message that puts a peer into a group.</summary>
     public const byte JoinGroup = 1;
+
+    /// <summary>First byte of a batch of states: then their count, then the states as their senders sent them.</summary>
+    public const byte StateBatch = 4;
+
+    /// <summary>The room server's state tick, as it ships.</summary>
+    public static readonly double StateBatchMilliseconds = new Islefall.RoomService.Server.RoomServerOptions().StateBatchInterval.TotalMilliseconds;
+
+    // As the room server's batches: below a datagram.
+    private const int MaxBatchBytes = Islefall.RoomService.Protocol.ProtocolConstants.MaxStateMessageBytes;
 
     /// <summary>Runs <paramref name="sockets"/> relays until standard input closes.</summary>
     public static int Run(int sockets = 1)
@@ -28,6 +40,18 @@ public static class RawRelayServer
         Console.Out.Flush();
         var threads = relays.Select(r => new Thread(r.Loop) { IsBackground = true, Name = "raw-relay" }).ToArray();
         foreach (var thread in threads) thread.Start();
+        // The same collection counters as the room server's stats line, so the two sides' pauses can be set side by side.
+        var stats = new Thread(() =>
+        {
+            while (true)
+            {
+                Thread.Sleep(1000);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{ServerCommandLine.StatsPrefix}gc0={GC.CollectionCount(0)} gc2={GC.CollectionCount(2)} gcPauseMs={GC.GetTotalPauseDuration().TotalMilliseconds:F1}"));
+                Console.Out.Flush();
+            }
+        }) { IsBackground = true, Name = "raw-relay-stats" };
+        stats.Start();
         while (Console.In.ReadLine() != null) { }
         foreach (var relay in relays) relay.Stopping = true;
         foreach (var thread in threads) thread.Join();
@@ -39,6 +63,10 @@ public static class RawRelayServer
         private readonly NetManager _manager;
         private readonly Dictionary<int, List<NetPeer>> _groups = new();
         private readonly Dictionary<NetPeer, int> _groupOf = new();
+        private readonly Dictionary<int, Dictionary<NetPeer, byte[]>> _pendingStates = new();
+        private readonly byte[] _batch = new byte[MaxBatchBytes];
+        private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+        private double _lastBatch = double.MinValue;
         private bool _sent;
 
         public Relay()
@@ -48,7 +76,9 @@ public static class RawRelayServer
             listener.ConnectionRequestEvent += request => request.Accept();
             listener.PeerDisconnectedEvent += (peer, _) =>
             {
-                if (_groupOf.Remove(peer, out var group)) _groups[group].Remove(peer);
+                if (!_groupOf.Remove(peer, out var group)) return;
+                _groups[group].Remove(peer);
+                if (_pendingStates.TryGetValue(group, out var pending)) pending.Remove(peer);
             };
             listener.NetworkReceiveEvent += (peer, reader, _, method) =>
             {
@@ -62,6 +92,12 @@ public static class RawRelayServer
                     return;
                 }
                 if (!_groupOf.TryGetValue(peer, out var g)) return;
+                if (method == DeliveryMethod.Unreliable)
+                {
+                    if (!_pendingStates.TryGetValue(g, out var pending)) _pendingStates[g] = pending = new Dictionary<NetPeer, byte[]>();
+                    pending[peer] = data.ToArray();
+                    return;
+                }
                 foreach (var member in _groups[g])
                     if (member != peer) member.Send(data, method);
                 _sent = true;
@@ -78,6 +114,7 @@ public static class RawRelayServer
             while (!Stopping)
             {
                 _manager.PollEvents();
+                SendStateBatches();
                 if (_sent)
                 {
                     _sent = false;
@@ -86,6 +123,49 @@ public static class RawRelayServer
                 Thread.Sleep(1);
             }
             _manager.Stop();
+        }
+
+        private void SendStateBatches()
+        {
+            var now = _clock.Elapsed.TotalMilliseconds;
+            if (now - _lastBatch < StateBatchMilliseconds) return;
+            var any = false;
+            foreach (var (group, pending) in _pendingStates)
+            {
+                if (pending.Count == 0) continue;
+                any = true;
+                foreach (var member in _groups[group])
+                {
+                    var length = 2;
+                    var count = 0;
+                    foreach (var (sender, state) in pending)
+                    {
+                        if (sender == member) continue;
+                        if (length + state.Length > MaxBatchBytes || count == byte.MaxValue)
+                        {
+                            Send(member, length, count);
+                            (length, count) = (2, 0);
+                        }
+                        state.CopyTo(_batch, length);
+                        length += state.Length;
+                        count++;
+                    }
+                    if (count > 0) Send(member, length, count);
+                }
+                pending.Clear();
+            }
+            if (any)
+            {
+                _lastBatch = now;
+                _sent = true;
+            }
+        }
+
+        private void Send(NetPeer member, int length, int count)
+        {
+            _batch[0] = StateBatch;
+            _batch[1] = (byte)count;
+            member.Send(_batch, 0, length, DeliveryMethod.Unreliable);
         }
     }
 }

@@ -86,9 +86,11 @@ public static class ServerCommandLine
             $"oversize={s.DroppedOversize} malformed={s.DroppedMalformed} unknownType={s.DroppedUnknownType} unknownView={s.DroppedUnknownView} " +
             $"notAllowed={s.DroppedNotAllowed} rateLimited={s.DroppedRateLimited} refusedConnections={s.ConnectionsRefused} " +
             $"offendersDisconnected={s.OffendersDisconnected} backlogDisconnected={s.BacklogDisconnected} " +
-            $"deferred={s.Deferred} overloadDisconnected={s.OverloadDisconnected} memoryTrims={server.MemoryTrimCount} " +
+            $"deferred={s.Deferred} fanOutDropped={s.DroppedFanOut} overloadDisconnected={s.OverloadDisconnected} latePolls={s.LatePolls} " +
+            $"maxPollGapMs={s.MaxPollGapMicros / 1000.0:F1} memoryTrims={server.MemoryTrimCount} " +
             $"redirects={server.RedirectCount} directoryCommands={server.DirectoryCommands} directoryUp={(server.IsDirectoryAvailable ? 1 : 0)} " +
-            $"heapMb={GC.GetTotalMemory(false) / (1024.0 * 1024.0):F1}");
+            $"heapMb={GC.GetTotalMemory(false) / (1024.0 * 1024.0):F1} roomsByShard={string.Join(',', server.Shards.Select(x => x.RoomCount))} " +
+            $"gc0={GC.CollectionCount(0)} gc2={GC.CollectionCount(2)} gcPauseMs={GC.GetTotalPauseDuration().TotalMilliseconds:F1}");
     }
 
     private const string ControlStdinOption = "--control-stdin";

@@ -222,6 +222,10 @@ public sealed partial class RoomServer
     /// Charges <paramref name="copies"/> relayed copies to the room's budget of this poll. Once the room is past
     /// it, a sender that has had its share of this poll is refused (dropped and counted) until the next one,
     /// while senders below their share go on: a flood waits, everyone else's traffic and acknowledgements flow.
+    /// The budget is for the time this poll covers (<see cref="_fanOutBudget"/>), so a poll that comes late on a
+    /// busy machine does not hold back what honest members sent meanwhile; and every member's share is at least
+    /// <see cref="RoomServerOptions.MinFanOutMessagesPerMemberPerPoll"/> whole messages to the others, so members
+    /// whose messages happen to arrive together are not taken for a flood.
     /// </summary>
     private bool MayFanOut(Session session, Room room, int copies)
     {
@@ -235,8 +239,9 @@ public sealed partial class RoomServer
             session.FanOutPoll = _pollNumber;
             session.FanOutInPoll = 0;
         }
-        var share = _options.MaxFanOutPerRoomPerPoll / Math.Max(1, room.Members.Count);
-        if (room.FanOutInPoll + copies > _options.MaxFanOutPerRoomPerPoll && session.FanOutInPoll >= share) return false;
+        var members = Math.Max(1, room.Members.Count);
+        var share = Math.Max(_fanOutBudget / members, (long)_options.MinFanOutMessagesPerMemberPerPoll * (members - 1));
+        if (room.FanOutInPoll + copies > _fanOutBudget && session.FanOutInPoll >= share) return false;
         room.FanOutInPoll += copies;
         session.FanOutInPoll += copies;
         return true;

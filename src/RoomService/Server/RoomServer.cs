@@ -101,6 +101,7 @@ public sealed partial class RoomServer : IDisposable
     {
         if (!_started) return;
         _pollNumber++;
+        TimePoll();
         DrainDeferred();
         _transport.Poll(_events ??= new TransportEvents(this));
         PollDirectory();
@@ -150,6 +151,31 @@ public sealed partial class RoomServer : IDisposable
     }
 
     private const int IdlePollMilliseconds = 5;
+
+    // A poll this much later than the one before counts as late (the loop's own pace is about a millisecond).
+    private const double LatePollMilliseconds = 20;
+
+    /// <summary>
+    /// Sizes this poll's relay budget by the time since the last poll: <see cref="RoomServerOptions.MaxFanOutPerRoomPerPoll"/>
+    /// is for a poll of <see cref="RoomServerOptions.FanOutBudgetPeriod"/>, a later one gets as many more
+    /// periods' worth as passed, up to <see cref="RoomServerOptions.MaxFanOutCatchUp"/>. A flood is bounded at the
+    /// same rate whatever the poll's pace; honest traffic that piled up while the thread waited for a core is not.
+    /// </summary>
+    private void TimePoll()
+    {
+        var now = _time.GetTimestamp();
+        var gap = _lastPollStart == 0 ? TimeSpan.Zero : _time.GetElapsedTime(_lastPollStart, now);
+        _lastPollStart = now;
+        var period = _options.FanOutBudgetPeriod.TotalMilliseconds;
+        var periods = period <= 0 ? 1 : Math.Clamp(gap.TotalMilliseconds, period, Math.Max(period, _options.MaxFanOutCatchUp.TotalMilliseconds)) / period;
+        _fanOutBudget = (long)(_options.MaxFanOutPerRoomPerPoll * periods);
+        if (gap.TotalMilliseconds >= LatePollMilliseconds) Stats.LatePolls++;
+        var micros = (long)(gap.TotalMilliseconds * 1000);
+        if (micros > Stats.MaxPollGapMicros) Stats.MaxPollGapMicros = micros;
+    }
+
+    private long _lastPollStart;
+    private long _fanOutBudget;
 
     private TransportEvents? _events;
 

@@ -19,8 +19,6 @@ public sealed class RoomServerHost : IDisposable
     /// <summary>Most shards in one process: more sockets and threads than that buy nothing but switching.</summary>
     public const int MaxShards = 16;
 
-    // Below this a shard's transport would allocate a packet for most sends under load.
-    private const int MinPacketPool = 100;
 
     private readonly RoomServer[] _shards;
 
@@ -47,8 +45,9 @@ public sealed class RoomServerHost : IDisposable
                 DirectoryServerId = serverId + "-" + k.ToString(CultureInfo.InvariantCulture),
                 PublicAddress = ShardAddress(options.PublicAddress, k),
             };
-            var transport = new Transport.UdpServerTransport(System.Net.IPAddress.Parse(shard.BindAddress), shard.Port,
-                packetPoolSize: Math.Max(MinPacketPool, Transport.UdpDefaults.PacketPoolSize / count));
+            // Every shard keeps a whole server's spare packets: a busy shard with a share of the pool allocates a
+            // packet for most sends, and the collections that follow stop every shard of the process at once.
+            var transport = new Transport.UdpServerTransport(System.Net.IPAddress.Parse(shard.BindAddress), shard.Port);
             _shards[k] = new RoomServer(shard, transport, addressBook, directory);
         }
     }
@@ -92,7 +91,8 @@ public sealed class RoomServerHost : IDisposable
                 t.DroppedMalformed + s.DroppedMalformed, t.DroppedUnknownType + s.DroppedUnknownType, t.DroppedUnknownView + s.DroppedUnknownView,
                 t.DroppedNotAllowed + s.DroppedNotAllowed, t.DroppedRateLimited + s.DroppedRateLimited, t.BufferedRefused + s.BufferedRefused,
                 t.OffendersDisconnected + s.OffendersDisconnected, t.BacklogDisconnected + s.BacklogDisconnected, t.IdleDisconnected + s.IdleDisconnected,
-                t.ChurnRefused + s.ChurnRefused, t.DroppedFanOut + s.DroppedFanOut, t.Deferred + s.Deferred, t.OverloadDisconnected + s.OverloadDisconnected);
+                t.ChurnRefused + s.ChurnRefused, t.DroppedFanOut + s.DroppedFanOut, t.Deferred + s.Deferred, t.OverloadDisconnected + s.OverloadDisconnected,
+                t.LatePolls + s.LatePolls, Math.Max(t.MaxPollGapMicros, s.MaxPollGapMicros));
         }
         return t;
     }

@@ -90,6 +90,21 @@ public sealed record RoomServerOptions
     public int MaxFanOutPerRoomPerPoll { get; init; } = 5_000;
 
     /// <summary>
+    /// Time the <see cref="MaxFanOutPerRoomPerPoll"/> budget is for (the poll loop's own pace). A poll that comes
+    /// later covers more time and gets as many more budgets: the bound is a rate, whatever the poll's pace.
+    /// </summary>
+    public TimeSpan FanOutBudgetPeriod { get; init; } = TimeSpan.FromMilliseconds(1);
+
+    /// <summary>Most time one poll's relay budget makes up for (a stall past it is not caught up in one poll).</summary>
+    public TimeSpan MaxFanOutCatchUp { get; init; } = TimeSpan.FromMilliseconds(100);
+
+    /// <summary>
+    /// Messages to all the others a member may always have relayed in one poll, past the room's budget or not:
+    /// a member's state and call, and a few more that arrived together, are never taken for a flood.
+    /// </summary>
+    public int MinFanOutMessagesPerMemberPerPoll { get; init; } = 4;
+
+    /// <summary>
     /// Tick of the state relay: the newest state of each view waits for it, then every member gets the others'
     /// in one batch. Zero sends a batch at every poll that has new states.
     /// </summary>

@@ -22,6 +22,8 @@ public sealed class ServerStats
     internal long Deferred;
     internal long OverloadDisconnected;
     internal long MemoryTrims;
+    internal long LatePolls;
+    internal long MaxPollGapMicros;
     internal long Redirects;
 
     /// <summary>Room requests answered with another server's address.</summary>
@@ -37,7 +39,7 @@ public sealed class ServerStats
         Volatile.Read(ref DroppedUnknownType), Volatile.Read(ref DroppedUnknownView), Volatile.Read(ref DroppedNotAllowed),
         Volatile.Read(ref DroppedRateLimited), Volatile.Read(ref BufferedRefused), Volatile.Read(ref OffendersDisconnected),
         Volatile.Read(ref BacklogDisconnected), Volatile.Read(ref IdleDisconnected), Volatile.Read(ref ChurnRefused), Volatile.Read(ref DroppedFanOut),
-        Volatile.Read(ref Deferred), Volatile.Read(ref OverloadDisconnected));
+        Volatile.Read(ref Deferred), Volatile.Read(ref OverloadDisconnected), Volatile.Read(ref LatePolls), Volatile.Read(ref MaxPollGapMicros));
 }
 
 /// <summary>Counters of a server at one moment.</summary>
@@ -46,7 +48,7 @@ public readonly record struct ServerStatsSnapshot(
     long DroppedOversize, long DroppedMalformed, long DroppedUnknownType, long DroppedUnknownView,
     long DroppedNotAllowed, long DroppedRateLimited, long BufferedRefused, long OffendersDisconnected,
     long BacklogDisconnected, long IdleDisconnected, long ChurnRefused, long DroppedFanOut,
-    long Deferred = 0, long OverloadDisconnected = 0)
+    long Deferred = 0, long OverloadDisconnected = 0, long LatePolls = 0, long MaxPollGapMicros = 0)
 {
     /// <summary>Every message dropped for any reason.</summary>
     public long TotalDropped => DroppedOversize + DroppedMalformed + DroppedUnknownType + DroppedUnknownView + DroppedNotAllowed + DroppedRateLimited + DroppedFanOut;

@@ -16,8 +16,7 @@ public sealed class UdpServerTransport : IServerTransport
 
     /// <summary>
     /// Creates a transport that will listen on <paramref name="bindAddress"/>:<paramref name="port"/> (0: any free port).
-    /// <paramref name="packetPoolSize"/> bounds the spare packets it keeps after a crowd has gone; shards of one
-    /// process split the one server's pool between them, so their memory after a crowd stays that of one server.
+    /// <paramref name="packetPoolSize"/> bounds the spare packets it keeps for reuse (and after a crowd has gone).
     /// </summary>
     public UdpServerTransport(IPAddress bindAddress, int port, int updateMilliseconds = UdpDefaults.UpdateMilliseconds,
         int packetPoolSize = UdpDefaults.PacketPoolSize)
