@@ -21,7 +21,7 @@ internal static class ApproachBench
 {
     public const float FrameDelta = 0.0333f;
 
-    public sealed record Options(string Scene, int From, int To, bool Finish, string? Shots, int[] ShotFrames);
+    public sealed record Options(string Scene, int From, int To, bool Finish, string? Shots, int[] ShotFrames, int FrameCap = 0);
 
     public static void Run(Options options)
     {
@@ -37,13 +37,14 @@ internal static class ApproachBench
             renderer.Parts.Finish = options.Finish;
             host.Scenes.Load(options.Scene);
             host.Step();
-            // The saved options as a fresh install has them, without the frame cap: the figure is the frame's work.
+            // The saved options as a fresh install has them; without the frame cap (the default here) the figure is
+            // the frame's work, with it the frame's period as the player gets it.
             var applied = GraphicsApplier.ApplySaved(host);
-            GraphicsApplier.Apply(host, applied with { FrameCap = 0 });
+            GraphicsApplier.Apply(host, applied with { FrameCap = options.FrameCap });
             var caps = host.Rendering.Capabilities;
             Console.WriteLine($"device: {caps.Device} (software {caps.SoftwareRasterizer}); LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset"}");
             Console.WriteLine($"quality level a fresh install picks: {QualityLevels.At(applied.Quality).Name}; window {host.App.ScreenWidth}x{host.App.ScreenHeight}, world drawn at {(host.Rendering.Settings.RenderWidth > 0 ? $"{host.Rendering.Settings.RenderWidth}x{host.Rendering.Settings.RenderHeight}" : "the window's size")}");
-            Console.WriteLine($"scene {options.Scene}, frames {options.From}-{options.To} at {FrameDelta} s of game time each; device waited for at every part: {options.Finish}");
+            Console.WriteLine($"scene {options.Scene}, frames {options.From}-{options.To} at {FrameDelta} s of game time each; device waited for at every part: {options.Finish}; frame cap {(options.FrameCap > 0 ? options.FrameCap + " (frame times include its wait)" : "none")}");
 
             var frame = new Samples("frame");
             var phases = Enum.GetValues<FramePhase>().ToDictionary(p => p, p => new Samples(p.ToString()));
@@ -85,6 +86,7 @@ internal static class ApproachBench
             foreach (var (p, s) in parts) Print("    " + p, s);
             var over = frame.Values.Count(v => v > 1000.0 / 30);
             Console.WriteLine($"frames over 33.3 ms: {over} of {frame.Count} ({100.0 * over / frame.Count:F0} %); 90th percentile {frame.Quantile(0.9):F2} ms, 99th {frame.Quantile(0.99):F2} ms");
+            Console.WriteLine($"frames a second over the window: {frame.Count * 1000.0 / frame.Values.Sum():F1}");
             Console.WriteLine($"fps at the median frame: {1000.0 / frame.Median:F1} (q1-q3 {1000.0 / frame.High:F1}-{1000.0 / frame.Low:F1}); at the mean: {1000.0 / frame.Mean:F1}");
             Report.Value("median frame", frame.Median, "F2", " ms", Goal.AtMost(33.3, " ms (30 fps)"));
         }

@@ -36,9 +36,12 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IRenderCapabili
     private string? _screenshotPath;
     private long _frame;
 
-    public RaylibRenderer(RaylibFonts fonts)
+    private readonly FramePacer _pacer;
+
+    public RaylibRenderer(RaylibFonts fonts, FramePacer pacer)
     {
         Fonts = fonts;
+        _pacer = pacer;
         _lit = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _material = RL.LoadMaterialDefault();
         _material.Shader = _lit;
@@ -136,8 +139,18 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IRenderCapabili
         }
         mark = Parts.Mark(RenderPart.Overlay, mark);
         RL.EndDrawing();
+        WaitForFrame(_pacer.Delay(RL.GetTime()));
         Parts.Mark(RenderPart.Swap, mark);
         if (_frame % 600 == 0) EvictUnused();
+    }
+
+    /// <summary>Sleeps most of <paramref name="seconds"/> and yields through the last stretch, which a sleep would overshoot.</summary>
+    private static void WaitForFrame(double seconds)
+    {
+        if (seconds <= 0) return;
+        var until = RL.GetTime() + seconds;
+        if (seconds > 0.002) Thread.Sleep(TimeSpan.FromSeconds(seconds - 0.0015));
+        while (RL.GetTime() < until) Thread.Yield();
     }
 
     private void DrawCamera(GameHost host, Camera cam, int width, int height)
