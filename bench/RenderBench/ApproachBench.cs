@@ -88,7 +88,9 @@ internal static class ApproachBench
             Console.WriteLine($"frames over 33.3 ms: {over} of {frame.Count} ({100.0 * over / frame.Count:F0} %); 90th percentile {frame.Quantile(0.9):F2} ms, 99th {frame.Quantile(0.99):F2} ms");
             Console.WriteLine($"frames a second over the window: {frame.Count * 1000.0 / frame.Values.Sum():F1}");
             Console.WriteLine($"fps at the median frame: {1000.0 / frame.Median:F1} (q1-q3 {1000.0 / frame.High:F1}-{1000.0 / frame.Low:F1}); at the mean: {1000.0 / frame.Mean:F1}");
-            Report.Value("median frame", frame.Median, "F2", " ms", Goal.AtMost(33.3, " ms (30 fps)"));
+            // Capped, every frame that fits waits to the period: the figure is the rate delivered, not the median.
+            if (options.FrameCap > 0) Report.Value("mean frame period", frame.Mean, "F2", " ms", Goal.AtMost(33.9, " ms (30 fps within 2 %)"));
+            else Report.Value("median frame", frame.Median, "F2", " ms", Goal.AtMost(33.3, " ms (30 fps)"));
         }
         finally
         {
