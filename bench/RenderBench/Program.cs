@@ -12,6 +12,32 @@ for (var i = 0; i < args.Length; i++)
     else if (args[i] == "--screenshots" && i + 1 < args.Length) shots = args[++i];
 }
 
+if (args.Contains("--approach"))
+{
+    // --approach [--scene NAME] [--window FROM TO] [--finish] [--cap FPS] [--screenshots DIR [--shot-frames A,B,..]]
+    var from = 1500;
+    var to = 2800;
+    var shotFrames = new[] { 1500, 2000, 2500, 2800 };
+    var scene = Islefall.Game.SceneNames.WaitOffline;
+    var cap = 0;
+    for (var i = 0; i < args.Length; i++)
+    {
+        if (args[i] == "--window" && i + 2 < args.Length)
+        {
+            from = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
+            to = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
+        }
+        else if (args[i] == "--scene" && i + 1 < args.Length) scene = args[++i];
+        else if (args[i] == "--cap" && i + 1 < args.Length) cap = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
+        else if (args[i] == "--shot-frames" && i + 1 < args.Length)
+            shotFrames = args[++i].Split(',').Select(a => int.Parse(a, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+    }
+    Report.Header("RenderBench: the parachute's approach");
+    ApproachBench.Run(new ApproachBench.Options(scene, from, to, args.Contains("--finish"), shots, shotFrames, cap));
+    Report.Footer();
+    return;
+}
+
 Report.Header("RenderBench");
 var load = LoadBench.Run();
 Console.WriteLine($"generate island: {load.GenerateMs:F0} ms, meshes: {load.VisualsMs:F0} ms, build scene: {load.BuildMs:F0} ms, total {load.TotalMs:F0} ms (goal < 5000)");

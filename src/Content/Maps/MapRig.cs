@@ -66,7 +66,13 @@ public static class MapRig
         follow.DirIcon = arrow;
         // The island's top-view throttle redraws on every move; following a player, that is every frame.
         SceneObject.Destroy(camera.SceneObject.GetComponent<TopViewCamera>());
-        camera.SceneObject.AddComponent<MapCameraRefresh>();
+        var refresh = camera.SceneObject.AddComponent<MapCameraRefresh>();
+        if (Find(hudRoot, HudBuilder.MiniMapViewName) is { } corner && corner.GetComponent<UiImage>() is { } cornerImage && corner.GetComponent<UiRect>() is { } cornerRect)
+        {
+            refresh.CornerView = cornerImage;
+            refresh.CornerReferenceSize = MathF.Max(cornerRect.Size.X, cornerRect.Size.Y);
+            refresh.FullPicture = camera.Target;
+        }
 
         var root = host.CreateObject(RootName);
         root.AddComponent<MapLayerGuard>().MapCamera = camera;

@@ -44,9 +44,13 @@ public class TownWalkMapTests : IDisposable
     [Fact]
     public void The_hud_maps_show_the_map_cameras_picture_instead_of_the_placeholders()
     {
-        var picture = MapCamera.Target;
-        Assert.NotNull(picture);
-        foreach (var name in new[] { HudBuilder.MiniMapViewName, HudBuilder.BigMapViewName })
+        // The corner map shows the picture the camera draws now (its own, of the shown size); the full-screen
+        // map the camera's full one, which it draws into while open.
+        var refresh = MapCamera.SceneObject.GetComponent<MapCameraRefresh>()!;
+        Assert.NotNull(refresh.CornerPicture);
+        Assert.Same(refresh.CornerPicture, MapCamera.Target);
+        Assert.NotNull(refresh.FullPicture);
+        foreach (var (name, picture) in new[] { (HudBuilder.MiniMapViewName, refresh.CornerPicture), (HudBuilder.BigMapViewName, refresh.FullPicture) })
         {
             var view = _host.FindObject(o => o.Name == name)!.GetComponent<UiImage>()!;
             Assert.Same(picture, view.Source);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Islefall.Platform.Core;
 using Islefall.Platform.Input;
+using Islefall.Platform.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -22,11 +23,13 @@ public sealed class RaylibBackend : IHostBackend
         RL.InitWindow(options.Width, options.Height, options.Title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is a display available?).");
         RL.SetExitKey(KeyboardKey.Null);
-        RL.SetTargetFPS(options.TargetFps);
-        _window = new RaylibWindow(options.TargetFps);
+        // The library's cap waits out each frame's remainder and loses every oversleep; the pacer keeps a schedule.
+        RL.SetTargetFPS(0);
+        var pacer = new FramePacer();
+        _window = new RaylibWindow(options.TargetFps, pacer);
         Clock = options.FixedFrameDelta is { } d ? new FixedClock(d) : new RealClock();
         Input = new RaylibInput(_window);
-        _renderer = new RaylibRenderer(new RaylibFonts(options.FontDirectory));
+        _renderer = new RaylibRenderer(new RaylibFonts(options.FontDirectory), pacer);
         _audio = new RaylibAudio();
     }
 

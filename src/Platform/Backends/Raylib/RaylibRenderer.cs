@@ -36,9 +36,12 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IRenderCapabili
     private string? _screenshotPath;
     private long _frame;
 
-    public RaylibRenderer(RaylibFonts fonts)
+    private readonly FramePacer _pacer;
+
+    public RaylibRenderer(RaylibFonts fonts, FramePacer pacer)
     {
         Fonts = fonts;
+        _pacer = pacer;
         _lit = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _material = RL.LoadMaterialDefault();
         _material.Shader = _lit;
@@ -77,6 +80,12 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IRenderCapabili
     /// <summary>Draw calls of the last frame's render-texture cameras (the map).</summary>
     public int TargetDrawCalls { get; private set; }
 
+    /// <summary>Milliseconds of each part of the last frame.</summary>
+    public RenderPartTimes Parts { get; } = new();
+
+    /// <summary>Picture cameras (the map) drawn in the last frame.</summary>
+    public int PictureCamerasDrawn { get; private set; }
+
     public bool RequestScreenshot(string path)
     {
         _screenshotPath = path;
@@ -93,7 +102,10 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IRenderCapabili
         TargetDrawCalls = 0;
         Fonts.Refresh();
         var cameras = host.Rendering.CamerasInOrder().ToList();
+        var mark = Parts.Begin();
         RenderShadows(host);
+        mark = Parts.Mark(RenderPart.Shadows, mark);
+        PictureCamerasDrawn = 0;
         foreach (var cam in cameras)
         {
             if (cam.Target == null) continue;
@@ -101,15 +113,19 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IRenderCapabili
             RL.BeginTextureMode(target);
             DrawCamera(host, cam, cam.Target.Width, cam.Target.Height);
             RL.EndTextureMode();
+            PictureCamerasDrawn++;
         }
+        mark = Parts.Mark(RenderPart.Pictures, mark);
         var scaled = BeginScaledWorld(host);
         if (!scaled) RL.BeginDrawing();
         RL.ClearBackground(new RlColor(18, 20, 26, 255));
         foreach (var cam in cameras)
             if (cam.Target == null) DrawCamera(host, cam, RenderWidth, RenderHeight);
         if (scaled) EndScaledWorld();
+        mark = Parts.Mark(RenderPart.World, mark);
         host.Ui.Layout();
         DrawUi(host);
+        mark = Parts.Mark(RenderPart.Interface, mark);
         DrawOverlay(host);
         if (_screenshotPath != null)
         {
@@ -121,8 +137,20 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IRenderCapabili
             RL.UnloadImage(image);
             _screenshotPath = null;
         }
+        mark = Parts.Mark(RenderPart.Overlay, mark);
         RL.EndDrawing();
+        WaitForFrame(_pacer.Delay(RL.GetTime()));
+        Parts.Mark(RenderPart.Swap, mark);
         if (_frame % 600 == 0) EvictUnused();
+    }
+
+    /// <summary>Sleeps most of <paramref name="seconds"/> and yields through the last stretch, which a sleep would overshoot.</summary>
+    private static void WaitForFrame(double seconds)
+    {
+        if (seconds <= 0) return;
+        var until = RL.GetTime() + seconds;
+        if (seconds > 0.002) Thread.Sleep(TimeSpan.FromSeconds(seconds - 0.0015));
+        while (RL.GetTime() < until) Thread.Yield();
     }
 
     private void DrawCamera(GameHost host, Camera cam, int width, int height)

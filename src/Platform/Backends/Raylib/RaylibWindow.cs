@@ -1,6 +1,7 @@
 using System.Numerics;
 using Islefall.Platform.Core;
 using Islefall.Platform.Diagnostics;
+using Islefall.Platform.Rendering;
 using Islefall.Platform.Web;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -12,7 +13,14 @@ internal sealed class RaylibWindow : IWindow
     private int _targetFps;
     private bool _locked;
 
-    public RaylibWindow(int targetFps) => _targetFps = targetFps;
+    public RaylibWindow(int targetFps, FramePacer pacer)
+    {
+        Pacer = pacer;
+        TargetFrameRate = targetFps;
+    }
+
+    /// <summary>The frame cap's schedule; the renderer waits on it after each frame (the library's own cap stays off).</summary>
+    public FramePacer Pacer { get; }
 
     public int Width => RL.GetScreenWidth();
 
@@ -26,7 +34,7 @@ internal sealed class RaylibWindow : IWindow
         set
         {
             _targetFps = Math.Clamp(value, 0, 1000);
-            RL.SetTargetFPS(_targetFps);
+            Pacer.FramesPerSecond = _targetFps;
         }
     }
 
