@@ -131,6 +131,8 @@ internal sealed class MatchLoop : IDisposable
         return $"area {Area} with {PathPoints} path points; {(states.Length > 0 ? "states " + states + "; " : "")}{camera}{near}";
     }
 
+    public string PhysicsCounts() => OnlineLoop.Counts(_host);
+
     public void Dispose() => _host.Dispose();
 
     private static T Current<T>(GameHost host, Func<T> f)
