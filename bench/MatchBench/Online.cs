@@ -54,6 +54,7 @@ internal static class Online
         }
         var scratch = new List<double>();
         var spawnedBefore = online.Spawned;
+        var offlineBefore = offline.Spawned;
         if (only != null)
         {
             var t = new List<double>();
@@ -68,7 +69,7 @@ internal static class Online
             ("offline", () => Side(t => { for (var i = 0; i < perRound; i++) { offline.Run(1, t); neighbour.Run(1, scratch); } })),
             ("master", () => Side(t => online.Run(perRound, t, timeMaster: true), masterP99)),
             ("peer", () => Side(t => online.Run(perRound, t, timeMaster: false))));
-        Report.Line(FormattableString.Invariant($"  bots that died and were replaced during the rounds: {online.Spawned - spawnedBefore} in {2 * roundCount * perRound * MatchLoop.Dt:0} s of the online pair"));
+        Report.Line(FormattableString.Invariant($"  bots that died and were replaced during the rounds: {online.Spawned - spawnedBefore} in {2 * roundCount * perRound * MatchLoop.Dt:0} s of the online pair; kill reports over the run by killer: {online.Deaths()}; offline bots replaced in as long: {offline.Spawned - offlineBefore}"));
         Report.Line($"  at the end: master {online.MasterBots} bots, peer shows {online.PeerBots}, offline {offline.Active} active; {online.Traffic()}");
         string Phases(Dictionary<Islefall.Platform.Diagnostics.FramePhase, double> p) =>
             string.Join(", ", p.Where(kv => kv.Value > 0).Select(kv => FormattableString.Invariant($"{kv.Key} {kv.Value / (roundCount * perRound):0.000}")));

@@ -155,6 +155,14 @@ internal sealed class OnlineLoop : IDisposable
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private void StepPeer() => _peer.Step();
 
+    /// <summary>The master's kill reports by killer kind: the zone ("Smog"), a bot, a player.</summary>
+    public string Deaths() => Current(_master, () =>
+    {
+        var players = _m.ViewIDFindPlayer.Values.Where(SceneObject.Exists).Select(c => c.playerName).ToHashSet();
+        var smog = Islefall.Game.Languages.Localization.Translate(_master, Islefall.Game.Languages.LocalizationKeys.Smog);
+        return string.Join(", ", _m.killReports.Select(r => r.Split(" > ")[0]).GroupBy(k => k == smog ? "zone" : players.Contains(k) ? "player" : "bot").Select(g => $"{g.Key} {g.Count()}"));
+    });
+
     /// <summary>The physics worlds' counts of the master and the peer.</summary>
     public string PhysicsCounts() =>
         $"master {Counts(_master)}; peer {Counts(_peer)}";
