@@ -83,6 +83,9 @@ internal sealed class MatchLoop : IDisposable
 
     public int PathPoints => _paths.Count;
 
+    /// <summary>Agents created so far (the first field and every replacement).</summary>
+    public int Spawned { get; private set; }
+
     public int Active => _agents.Count(a => a.ActiveInHierarchy);
 
     /// <summary>The match's navigation, to read its planning counters and set its budget.</summary>
@@ -102,7 +105,7 @@ internal sealed class MatchLoop : IDisposable
                 _player.health = _player.healthMax;
                 _c.AliveCount = 100f;
                 _agents.RemoveAll(a => !a.ActiveInHierarchy);
-                while (_agents.Count < _count) _agents.Add(Spawn());
+                while (_agents.Count < _count) { _agents.Add(Spawn()); Spawned++; }
                 if (!_withBots) foreach (var a in _agents) Wander(a);
                 return 0;
             });
@@ -130,6 +133,8 @@ internal sealed class MatchLoop : IDisposable
         var near = cam == null ? "" : FormattableString.Invariant($"; agents from the camera: {string.Join(", ", _agents.GroupBy(a => (int)(Vector3.Distance(a.Transform.Position, cam.Transform.Position) / 25f)).OrderBy(g => g.Key).Select(g => $"{g.Key * 25}-{g.Key * 25 + 25} m {g.Count()}"))}");
         return $"area {Area} with {PathPoints} path points; {(states.Length > 0 ? "states " + states + "; " : "")}{camera}{near}";
     }
+
+    public string PhysicsCounts() => OnlineLoop.Counts(_host);
 
     public void Dispose() => _host.Dispose();
 

@@ -8,14 +8,23 @@ namespace Islefall.Bench;
 /// </summary>
 internal static class Online
 {
-    public static void Run(int bots, int frames)
+    /// <summary>
+    /// With <paramref name="only"/> ("offline", "master" or "peer") the rounds run that side alone, for a
+    /// profiler attached to the run to see one side's frames.
+    /// </summary>
+    public static void Run(int bots, int frames, string? only = null, bool fights = false)
     {
         const int warmupFrames = 600;
         const int roundCount = 24;
         var perRound = Math.Max(1, frames / roundCount);
         Report.Header($"MatchBench --online: {bots} online bots of the master in a town with one peer, beside the offline match with {bots} bots; fixed dt {MatchLoop.Dt}s, {roundCount} rounds of {perRound} frames a side after {warmupFrames} warm-up frames");
         using var offline = new MatchLoop(bots, withBots: true);
-        using var online = new OnlineLoop(bots);
+        // The master's frames alternate with the peer's, which evict much of the master's world from the caches
+        // (each physics step reads every one of some ten thousand colliders); the offline match gets the same
+        // neighbour: a match without bots stepped between its frames, untimed.
+        using var neighbour = new MatchLoop(0, withBots: true);
+        using var online = new OnlineLoop(bots) { BotsFightBots = fights };
+        Report.Line(fights ? "  the online bots fight each other (the offline ones do not)" : "  the online bots look only for the players, as the offline ones do");
         Report.Line($"  town: area {online.Area} with {online.PathPoints} path points");
 
         // The peer alone with the players, before any bot exists.
@@ -28,7 +37,9 @@ internal static class Online
         online.Spawning = true;
         online.Run(warmupFrames, new List<double>(), timeMaster: true);
         offline.Run(warmupFrames, new List<double>());
+        neighbour.Run(warmupFrames, new List<double>());
         Report.Line($"  after the warm-up: master {online.MasterBots} bots, peer shows {online.PeerBots}, offline {offline.Active} active");
+        Report.Line($"  physics: offline {offline.PhysicsCounts()}; {online.PhysicsCounts()}");
 
         offline.Phases.Clear();
         online.MasterPhases.Clear();
@@ -41,12 +52,24 @@ internal static class Online
             p99?.Add(Samples.Of("steps", times).Quantile(0.99));
             return times.Average();
         }
+        var scratch = new List<double>();
         var spawnedBefore = online.Spawned;
+        var offlineBefore = offline.Spawned;
+        if (only != null)
+        {
+            var t = new List<double>();
+            var mark = System.Diagnostics.Stopwatch.StartNew();
+            for (var r = 0; r < roundCount; r++)
+                if (only == "offline") for (var i = 0; i < perRound; i++) { offline.Run(1, t); neighbour.Run(1, scratch); }
+                else online.Run(perRound, t, timeMaster: only == "master");
+            Report.Line(FormattableString.Invariant($"  {only} alone: {t.Count} steps, mean {t.Average():0.000} ms, {mark.Elapsed.TotalSeconds:0.0} s"));
+            return;
+        }
         var sides = Rounds.Alternate(roundCount, 0,
-            ("offline", () => Side(t => offline.Run(perRound, t))),
+            ("offline", () => Side(t => { for (var i = 0; i < perRound; i++) { offline.Run(1, t); neighbour.Run(1, scratch); } })),
             ("master", () => Side(t => online.Run(perRound, t, timeMaster: true), masterP99)),
             ("peer", () => Side(t => online.Run(perRound, t, timeMaster: false))));
-        Report.Line(FormattableString.Invariant($"  bots that died and were replaced during the rounds: {online.Spawned - spawnedBefore} in {2 * roundCount * perRound * MatchLoop.Dt:0} s of the online pair"));
+        Report.Line(FormattableString.Invariant($"  bots that died and were replaced during the rounds: {online.Spawned - spawnedBefore} in {2 * roundCount * perRound * MatchLoop.Dt:0} s of the online pair; kill reports over the run by killer: {online.Deaths()}; offline bots replaced in as long: {offline.Spawned - offlineBefore}"));
         Report.Line($"  at the end: master {online.MasterBots} bots, peer shows {online.PeerBots}, offline {offline.Active} active; {online.Traffic()}");
         string Phases(Dictionary<Islefall.Platform.Diagnostics.FramePhase, double> p) =>
             string.Join(", ", p.Where(kv => kv.Value > 0).Select(kv => FormattableString.Invariant($"{kv.Key} {kv.Value / (roundCount * perRound):0.000}")));

@@ -100,6 +100,9 @@ internal sealed class OnlineLoop : IDisposable
 
     public bool Spawning { get; set; } = true;
 
+    /// <summary>Whether the master's bots may choose each other as targets (as in a match); off by default.</summary>
+    public bool BotsFightBots { get; set; }
+
     /// <summary>Bots created so far (the first field and every replacement of a dead one).</summary>
     public int Spawned { get; private set; }
 
@@ -121,16 +124,20 @@ internal sealed class OnlineLoop : IDisposable
                 _m.reportTimer = 0f;
                 var alive = Bots(_m).Count;
                 if (Spawning) for (var i = alive; i < _count; i++) Spawn(i);
+                // The same work as the offline side, whose bots look only for the player: the bench's bots find
+                // only the players (online bots would fight each other, and most of the time would go to deaths
+                // and new bots).
+                if (!BotsFightBots) _m.playerObjList.RemoveAll(o => o.GetComponent<AIMotor>() != null);
                 return 0;
             });
             Current(_peer, () => { if (_peerPlayer != null) _peerPlayer.health = _peerPlayer.healthMax; return 0; });
             _clock.Advance(TimeSpan.FromSeconds(Dt));
             _server.Poll();
             var t0 = Stopwatch.GetTimestamp();
-            _master.Step();
+            StepMaster();
             var t1 = Stopwatch.GetTimestamp();
             _server.Poll();
-            _peer.Step();
+            StepPeer();
             var t2 = Stopwatch.GetTimestamp();
             _server.Poll();
             times.Add((timeMaster ? t1 - t0 : t2 - t1) * 1000.0 / Stopwatch.Frequency);
@@ -139,6 +146,31 @@ internal sealed class OnlineLoop : IDisposable
             foreach (var phase in Enum.GetValues<Islefall.Platform.Diagnostics.FramePhase>())
                 into[phase] = into.GetValueOrDefault(phase) + timed.Frame.LastMs(phase);
         }
+    }
+
+    // Separate frames on a profiler's stacks for the two games' steps.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void StepMaster() => _master.Step();
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void StepPeer() => _peer.Step();
+
+    /// <summary>The master's kill reports by killer kind: the zone ("Smog"), a bot, a player.</summary>
+    public string Deaths() => Current(_master, () =>
+    {
+        var players = _m.ViewIDFindPlayer.Values.Where(SceneObject.Exists).Select(c => c.playerName).ToHashSet();
+        var smog = Islefall.Game.Languages.Localization.Translate(_master, Islefall.Game.Languages.LocalizationKeys.Smog);
+        return string.Join(", ", _m.killReports.Select(r => r.Split(" > ")[0]).GroupBy(k => k == smog ? "zone" : players.Contains(k) ? "player" : "bot").Select(g => $"{g.Key} {g.Count()}"));
+    });
+
+    /// <summary>The physics worlds' counts of the master and the peer.</summary>
+    public string PhysicsCounts() =>
+        $"master {Counts(_master)}; peer {Counts(_peer)}";
+
+    internal static string Counts(GameHost host)
+    {
+        using var _ = host.MakeCurrent();
+        return host.Physics.DumpState() is Dictionary<string, object> d ? string.Join(", ", d.Select(kv => $"{kv.Key} {kv.Value}")) : "";
     }
 
     /// <summary>Messages the master's link has sent in all, for the rate it keeps.</summary>
