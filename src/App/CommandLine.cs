@@ -24,6 +24,8 @@ internal sealed record CommandLine
     public string? AccountServer { get; init; }
     public bool FreeCamera { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>Set by --autoplay-watch-bots: the autopilot lands by the bots and keeps its camera on them.</summary>
+    public bool WatchBots { get; init; }
     /// <summary>Set by --autoplay-drive: the scripted ride or the watcher of one.</summary>
     public Islefall.Game.Vehicles.DrivePilot.Ride? AutoplayDrive { get; init; }
     public bool Help { get; init; }
@@ -50,6 +52,7 @@ internal sealed record CommandLine
           --host-call NAME[=ARG]  the native host calls a game operation (repeatable; also host-calls.txt in the data folder)
           --free-camera           fly over the world with the mouse and WASD
           --autoplay              the autopilot plays the player's character (demo, soak runs)
+          --autoplay-watch-bots   the autopilot lands where bots land and looks at the nearest one, never firing
           --autoplay-drive [car|bike|watch-car|watch-bike]
                                   a scripted ride: out of the plane by a vehicle, 200 m along a road and off
                                   again (default car); a watcher lands by the same vehicle and looks at the rider
@@ -90,6 +93,7 @@ internal sealed record CommandLine
                     HostCallFeed.Option => result with { HostCalls = result.HostCalls.Append(Value()).ToArray() },
                     "--free-camera" => result with { FreeCamera = true },
                     "--autoplay" => result with { Autoplay = true },
+                    "--autoplay-watch-bots" => result with { Autoplay = true, WatchBots = true },
                     "--autoplay-drive" => result with { AutoplayDrive = RideOf(a, i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : Islefall.Game.Vehicles.DrivePilot.OptionName(Islefall.Game.Vehicles.DrivePilot.Ride.Car)) },
                     "--help" or "-h" => result with { Help = true },
                     _ => throw new FormatException($"Unknown option '{a}'."),

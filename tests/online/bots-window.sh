@@ -3,7 +3,8 @@
 # match with bots from the plane), and a second game in a window on a virtual screen joined to that room,
 # played by the autopilot. The headless game is left to itself (it goes out at the end of the land and stands
 # where it lands), so that the window's player meets the bots rather than the other player at its landing;
-# MASTER_AUTOPLAY=1 lets the autopilot play it too. After the window's player has landed, a picture of the window is kept
+# MASTER_AUTOPLAY=1 lets the autopilot play it too; WATCH=1 makes the window's player the bot watcher
+# (--autoplay-watch-bots: it lands where a decoy lands and keeps its camera on the nearest living bot). After the window's player has landed, a picture of the window is kept
 # every half second; the pictures are ranked by the pixels of the muzzle's tracer colour, to find a bot firing.
 # Usage: tests/online/bots-window.sh OUTDIR [DISPLAYNUM] [PORT] [SECONDS]
 # Needs xvfb and imagemagick; build first (dotnet build Islefall.sln -c Release).
@@ -21,7 +22,8 @@ auto=; [ "${MASTER_AUTOPLAY:-0}" = 1 ] && auto=--autoplay
 dotnet "$dll" --headless --scene LoadingScene --room-server "127.0.0.1:$port" $auto --fixed-dt 0.02 --seed 7 \
   --data-dir "$data/a" --dump-state "$out/a.json" --log "$out/a.log" >/dev/null 2>&1 & apid=$!
 sleep 2
-DISPLAY=":$disp" dotnet "$dll" --scene LoadingScene --room-server "127.0.0.1:$port" --autoplay --seed 2 \
+pilot=--autoplay; [ "${WATCH:-0}" = 1 ] && pilot=--autoplay-watch-bots
+DISPLAY=":$disp" dotnet "$dll" --scene LoadingScene --room-server "127.0.0.1:$port" $pilot --seed 2 \
   --data-dir "$data/b" --dump-state "$out/b.json" --log "$out/b.log" >/dev/null 2>&1 & bpid=$!
 trap 'kill $apid $bpid 2>/dev/null; wait $apid $bpid 2>/dev/null; kill $spid $xpid 2>/dev/null; rm -rf "$data"' EXIT
 deadline=$((SECONDS + 600))

@@ -139,10 +139,12 @@ public sealed partial class Autopilot : Component
         // Online the match begins at the first landing of anyone; each pilot waits for its own.
         if (match.Online ? !me.hasLanded : !match.IsBegin)
         {
-            DescentStep(me);
+            if (watchBots) WatchDescent(me);
+            else DescentStep(me);
             return;
         }
-        GroundStep(me);
+        if (watchBots) WatchGround(me);
+        else GroundStep(me);
     }
 
     /// <summary>Over land, after a random while, the pilot presses the on-screen jump button.</summary>
