@@ -6,14 +6,24 @@ namespace Islefall.App.Tests;
 public class AutoplayTests
 {
     [Theory]
-    [InlineData(new[] { "--headless" }, false)]
-    [InlineData(new[] { "--headless", "--autoplay", "--seed", "7" }, true)]
-    public void The_autopilot_is_asked_for_by_its_own_option(string[] args, bool autoplay)
+    [InlineData(new[] { "--headless" }, false, false)]
+    [InlineData(new[] { "--headless", "--autoplay", "--seed", "7" }, true, false)]
+    [InlineData(new[] { "--autoplay-watch-bots", "--seed", "2" }, true, true)]
+    public void The_autopilot_is_asked_for_by_its_own_option(string[] args, bool autoplay, bool watchBots)
     {
         var o = CommandLine.Parse(args, out var error);
         Assert.Null(error);
         Assert.Equal(autoplay, o!.Autoplay);
+        Assert.Equal(watchBots, o.WatchBots);
         Assert.Contains("--autoplay", CommandLine.Usage);
+        Assert.Contains("--autoplay-watch-bots", CommandLine.Usage);
+    }
+
+    [Fact]
+    public void The_bot_watcher_and_a_scripted_ride_cannot_both_play()
+    {
+        Assert.Null(CommandLine.Parse(new[] { "--autoplay-watch-bots", "--autoplay-drive", "bike" }, out var error));
+        Assert.NotNull(error);
     }
 
     [Fact]

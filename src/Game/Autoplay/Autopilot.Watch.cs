@@ -18,7 +18,10 @@ public sealed partial class Autopilot
     public bool watchBots;
 
     /// <summary>The watcher walks toward its bot while farther than this, and stands once nearer.</summary>
-    public const float WatchDistance = 18f;
+    public const float WatchDistance = 9f;
+
+    /// <summary>Metres beside the bot the camera aims at, so the watcher's own character does not hide it.</summary>
+    public const float WatchAside = 2.5f;
 
     /// <summary>Seconds between two looks for the nearest bot.</summary>
     public const float WatchScanInterval = 0.5f;
@@ -84,6 +87,8 @@ public sealed partial class Autopilot
             return;
         }
         var chest = _watched.Transform.Position + Vector3.UnitY * ChestHeight;
+        var line = _watched.Transform.Position - at;
+        if (Flat(line) > 1e-3f) chest += new Vector3(line.Z, 0f, -line.X) / Flat(line) * WatchAside;
         var far = Flat(_watched.Transform.Position - at) > WatchDistance;
         activity = far ? "to a bot" : "watching a bot";
         Steer(cam, chest, far ? WalkPitch : null);
