@@ -26,6 +26,11 @@ public sealed partial class Autopilot
     /// <summary>Seconds between two looks for the nearest bot.</summary>
     public const float WatchScanInterval = 0.5f;
 
+    /// <summary>Seconds one bot is watched before the nearest one not yet watched is taken (a bot may have no fight in it).</summary>
+    public const float WatchSeconds = 20f;
+
+    private readonly HashSet<AIMotor> _watchedBefore = new();
+    private float _watchUntil;
     private Vector3? _watchLanding;
     private AIMotor? _watched;
     private float _nextWatchScan;
@@ -66,11 +71,13 @@ public sealed partial class Autopilot
         }
         var cam = me._camControl;
         var at = me.Transform.Position;
-        if (Time.Time >= _nextWatchScan || _watched == null || !Living(_watched))
+        if (_watched != null && Time.Time >= _watchUntil) _watchedBefore.Add(_watched);
+        if (Time.Time >= _nextWatchScan || _watched == null || !Living(_watched) || _watchedBefore.Contains(_watched))
         {
             _nextWatchScan = Time.Time + WatchScanInterval;
             var previous = _watched;
-            _watched = NearestBot(at);
+            _watched = NearestBot(at, _watchedBefore) ?? NearestBot(at, null);
+            if (_watched != null && _watched != previous) _watchUntil = Time.Time + WatchSeconds;
             if (_watched != null && _watched != previous)
                 Host.Log.Info($"autopilot: watching bot {_watched.SceneObject.Name} {Flat(_watched.Transform.Position - at):F0} m away at frame {Time.FrameCount}");
         }
@@ -96,14 +103,14 @@ public sealed partial class Autopilot
         if (far) UnStick(at);
     }
 
-    private AIMotor? NearestBot(Vector3 at)
+    private AIMotor? NearestBot(Vector3 at, HashSet<AIMotor>? skip)
     {
         AIMotor? best = null;
         var bestD = float.MaxValue;
         foreach (var o in Host.FindObjects(o => o.ActiveInHierarchy && o.GetComponent<AIMotor>() != null))
         {
             var bot = o.GetComponent<AIMotor>()!;
-            if (!Living(bot)) continue;
+            if (!Living(bot) || skip?.Contains(bot) == true) continue;
             var d = Flat(bot.Transform.Position - at);
             if (d < bestD) { bestD = d; best = bot; }
         }
