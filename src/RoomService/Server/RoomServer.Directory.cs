@@ -144,7 +144,9 @@ public sealed partial class RoomServer
     /// </summary>
     private DirectoryServer? PlaceRoom()
     {
-        var players = 0;
+        // A room still being claimed has its creator on the way in: it counts as a room and a player here,
+        // as the directory counts it on every other shard, or a burst of creates would all stay here.
+        var players = _claiming.Count;
         foreach (var room in _rooms.Values) players += room.Members.Count;
         var rooms = _rooms.Count + _claiming.Count;
         DirectoryServer? best = null;
