@@ -78,6 +78,8 @@ public sealed partial class LinkManager
                 if (h.DeclaringType.IsInstanceOfType(component) && !component.IsDestroyed) h.Invoke(component, args);
     }
 
+    private readonly Stack<List<Component>> _componentScratch = new();
+
     /// <summary>
     /// A call from the room: checked against the registry and the views before any handler runs. Whatever a
     /// peer sends, the worst outcome is a dropped call, a counter and a log line.
@@ -106,18 +108,30 @@ public sealed partial class LinkManager
             {
                 if (!h.Accepts(call.Args)) continue;
                 matched = true;
-                foreach (var component in view.SceneObject.Components.ToArray())
+                // A handler may add or remove components, so the loop walks a copy; the copies are reused
+                // (a stack, since a handler may itself cause a call to be delivered).
+                var components = _componentScratch.Count > 0 ? _componentScratch.Pop() : new List<Component>();
+                components.AddRange(view.SceneObject.Components);
+                try
                 {
-                    if (!h.DeclaringType.IsInstanceOfType(component) || component.IsDestroyed) continue;
-                    ran++;
-                    try
+                    foreach (var component in components)
                     {
-                        h.Invoke(component, call.Args);
+                        if (!h.DeclaringType.IsInstanceOfType(component) || component.IsDestroyed) continue;
+                        ran++;
+                        try
+                        {
+                            h.Invoke(component, call.Args);
+                        }
+                        catch (Exception e)
+                        {
+                            Drop(call, DropReasons.HandlerFailed, $"{h.DeclaringType.Name}.{h.Name} failed: {e.GetType().Name}: {e.Message}");
+                        }
                     }
-                    catch (Exception e)
-                    {
-                        Drop(call, DropReasons.HandlerFailed, $"{h.DeclaringType.Name}.{h.Name} failed: {e.GetType().Name}: {e.Message}");
-                    }
+                }
+                finally
+                {
+                    components.Clear();
+                    _componentScratch.Push(components);
                 }
             }
             if (!matched) Drop(call, DropReasons.ArgumentMismatch, $"arguments ({ArgumentTypes(call.Args)}) match no handler of that name");
