@@ -4,8 +4,11 @@
 # played by the autopilot. The headless game is left to itself (it goes out at the end of the land and stands
 # where it lands), so that the window's player meets the bots rather than the other player at its landing;
 # MASTER_AUTOPLAY=1 lets the autopilot play it too; WATCH=1 makes the window's player the bot watcher
-# (--autoplay-watch-bots: it lands where a decoy lands and keeps its camera on the nearest living bot). After the window's player has landed, a picture of the window is kept
-# every half second; the pictures are ranked by the pixels of the muzzle's tracer colour, to find a bot firing.
+# (--autoplay-watch-shots: it lands where a decoy lands, keeps its camera on a bot seen firing lately, else the
+# nearest, and the game itself keeps a picture, under OUTDIR/shots, of each frame in which its bot's shot shows).
+# After the window's player has landed, a picture of the window is also kept every half second; the pictures are
+# ranked by the pixels of the muzzle's tracer colour. The headless master quits after MASTER_FRAMES frames
+# (default: enough for the run) and writes its state, bots' shots and targets included, to OUTDIR/a.json.
 # Usage: tests/online/bots-window.sh OUTDIR [DISPLAYNUM] [PORT] [SECONDS]
 # Needs xvfb and imagemagick; build first (dotnet build Islefall.sln -c Release).
 set -u
@@ -13,16 +16,17 @@ out=${1:?output folder}; disp=${2:-93}; port=${3:-28714}; seconds=${4:-240}
 root=$(cd "$(dirname "$0")/../.." && pwd)
 dll="$root/src/App/bin/Release/net10.0/Islefall.dll"
 mkdir -p "$out"
-rm -f "$out"/b-*.png
+rm -rf "$out"/b-*.png "$out"/shots
 data=$(mktemp -d)
 Xvfb ":$disp" -screen 0 1280x720x24 >/dev/null 2>&1 & xpid=$!
 dotnet run -c Release --no-build --project "$root/src/RoomService" -- --port "$port" --stats-interval 10 >"$out/server.log" 2>&1 & spid=$!
 sleep 2
 auto=; [ "${MASTER_AUTOPLAY:-0}" = 1 ] && auto=--autoplay
-dotnet "$dll" --headless --scene LoadingScene --room-server "127.0.0.1:$port" $auto --fixed-dt 0.02 --seed 7 \
+frames=${MASTER_FRAMES:-$(( (seconds + 240) * 50 ))}
+dotnet "$dll" --headless --scene LoadingScene --room-server "127.0.0.1:$port" $auto --fixed-dt 0.02 --seed 7 --frames "$frames" \
   --data-dir "$data/a" --dump-state "$out/a.json" --log "$out/a.log" >/dev/null 2>&1 & apid=$!
 sleep 2
-pilot=--autoplay; [ "${WATCH:-0}" = 1 ] && pilot=--autoplay-watch-bots
+pilot=--autoplay; [ "${WATCH:-0}" = 1 ] && pilot="--autoplay-watch-shots $out/shots"
 DISPLAY=":$disp" dotnet "$dll" --scene LoadingScene --room-server "127.0.0.1:$port" $pilot --seed 2 \
   --data-dir "$data/b" --dump-state "$out/b.json" --log "$out/b.log" >/dev/null 2>&1 & bpid=$!
 trap 'kill $apid $bpid 2>/dev/null; wait $apid $bpid 2>/dev/null; kill $spid $xpid 2>/dev/null; rm -rf "$data"' EXIT
@@ -45,3 +49,5 @@ for f in "$out"/b-*.png; do
   echo "$n $f"
 done | sort -rn | head -8
 grep -h "Joined room\|master client" "$out/a.log" "$out/b.log"
+if [ -d "$out/shots" ]; then echo "pictures of the watched bot's shots: $(ls "$out/shots" | wc -l) in $out/shots"; fi
+grep -c "autopilot: watched bot .* fired" "$out/b.log" | sed 's/^/shots of watched bots seen: /'

@@ -55,6 +55,9 @@ public partial class AIMotor : AIBase
     /// <summary>Shots this copy showed (the owner's "ShootEffect" calls).</summary>
     public int shotsSeen;
 
+    /// <summary>Shots the owner's copy fired (each cartridge, shown or not).</summary>
+    public int shotsFired;
+
     /// <summary>The attackers of the last seconds and the last of them (on the bot).</summary>
     public CharacterTargetList? targetList;
 
@@ -133,6 +136,8 @@ public partial class AIMotor : AIBase
         }
         IsEscapeToSafe = false;
         NoBoatToEsc = false;
+        // A bot used again is credited only to those who hit it in this life.
+        enemyID = "";
         Register();
         if (IsMine && AIPath.Instance is { } paths && paths.GetRandomPathInCurZone(0) is { } point)
         {
