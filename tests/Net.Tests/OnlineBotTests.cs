@@ -1,10 +1,12 @@
 using System.Numerics;
 using Islefall.Game;
 using Islefall.Game.Bots.Online;
+using Islefall.Game.Hud;
 using Islefall.Game.Match;
 using Islefall.Game.Net;
 using Islefall.Game.Services;
 using Islefall.Platform.Physics;
+using Islefall.Platform.Rendering;
 using Islefall.Platform.SceneGraph;
 using Plane = Islefall.Game.Match.Plane;
 
@@ -288,5 +290,40 @@ public sealed class OnlineBotTests
         net.Step(20);
         Assert.All(new[] { master, peer }, p => Assert.Equal(2, Match(p).AliveCount));
         Assert.All(reports, r => Assert.Single(r.Calls));
+    }
+
+    [Fact]
+    public void Bots_wear_their_names_over_their_heads_on_the_master_and_on_the_peer_until_they_die()
+    {
+        using var net = new PeerNetwork();
+        var (master, peer, id) = TwoAndABot(net);
+        var both = new[] { master, peer };
+        var tags = both.Select(p => p.Current(() =>
+        {
+            foreach (var c in p.Host.FindObjects(o => o.GetComponent<Camera>() != null)) c.SetActive(false);
+            var eye = p.Host.CreateObject("TestEye");
+            eye.Tag = Camera.MainCameraTag;
+            eye.AddComponent<Camera>();
+            return p.Host.CreateObject(nameof(PlayerNameTags)).AddComponent<PlayerNameTags>();
+        })).ToArray();
+        // Each camera stands 10 m from the bot and looks at it.
+        var spot = Where(master, id);
+        void Look() { foreach (var p in both) p.Current(() => { LookAt(p, p.Link.FindView(id) != null ? Where(p, id) : spot); return 0; }); }
+        for (var i = 0; i < 5; i++) { Look(); net.Step(); }
+        var name = Bot(master, id)!.AIID;
+        Assert.All(tags, t => Assert.Contains(name, t.ShownNames));
+
+        spot = Where(master, id);
+        Shoot(peer, id, 200);
+        net.Until(() => peer.Current(() => peer.Link.FindView(id)) == null, "the bot is gone on both peers");
+        for (var i = 0; i < 5; i++) { Look(); net.Step(); }
+        Assert.All(tags, t => Assert.DoesNotContain(name, t.ShownNames));
+    }
+
+    private static void LookAt(NetPeer p, Vector3 at)
+    {
+        var eye = p.Host.FindObjects(o => o.Name == "TestEye").Single().Transform;
+        eye.Position = at + new Vector3(0f, 2f, -10f);
+        eye.Rotation = MathEx.LookRotation(Vector3.Normalize(at + new Vector3(0f, 2f, 0f) - eye.Position), Vector3.UnitY);
     }
 }
