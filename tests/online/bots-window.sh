@@ -14,7 +14,8 @@
 set -u
 out=${1:?output folder}; disp=${2:-93}; port=${3:-28714}; seconds=${4:-240}
 root=$(cd "$(dirname "$0")/../.." && pwd)
-dll="$root/src/App/bin/Release/net10.0/Islefall.dll"
+# ISLEFALL_DLL runs a copy of the build, so building meanwhile does not pull files from under a running game.
+dll=${ISLEFALL_DLL:-"$root/src/App/bin/Release/net10.0/Islefall.dll"}
 mkdir -p "$out"
 rm -rf "$out"/b-*.png "$out"/shots
 data=$(mktemp -d)
@@ -22,7 +23,7 @@ Xvfb ":$disp" -screen 0 1280x720x24 >/dev/null 2>&1 & xpid=$!
 dotnet run -c Release --no-build --project "$root/src/RoomService" -- --port "$port" --stats-interval 10 >"$out/server.log" 2>&1 & spid=$!
 sleep 2
 auto=; [ "${MASTER_AUTOPLAY:-0}" = 1 ] && auto=--autoplay
-frames=${MASTER_FRAMES:-$(( (seconds + 240) * 50 ))}
+frames=${MASTER_FRAMES:-$(( (seconds + 120) * 50 ))}
 dotnet "$dll" --headless --scene LoadingScene --room-server "127.0.0.1:$port" $auto --fixed-dt 0.02 --seed 7 --frames "$frames" \
   --data-dir "$data/a" --dump-state "$out/a.json" --log "$out/a.log" >/dev/null 2>&1 & apid=$!
 sleep 2
@@ -43,6 +44,9 @@ while [ $((SECONDS - start)) -lt "$seconds" ] && kill -0 $bpid 2>/dev/null; do
   sleep 0.5
 done
 echo "kept $i pictures of the window in $out"
+# The master writes its state when its frames are done; it is waited for a bounded while.
+for _ in $(seq 180); do kill -0 $apid 2>/dev/null || break; sleep 1; done
+[ -f "$out/a.json" ] && python3 -c "import json,sys; p=json.load(open(sys.argv[1]))['match']['population']; print({k: p[k] for k in p if k.startswith('bot')})" "$out/a.json" 2>/dev/null
 echo "pictures with the most tracer-coloured pixels (a bot or player firing):"
 for f in "$out"/b-*.png; do
   n=$(convert "$f" -fuzz 4% -fill white -opaque "#FFECA0" -fill black +opaque white -format "%[fx:int(mean*w*h)]" info: 2>/dev/null)

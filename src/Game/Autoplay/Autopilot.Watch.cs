@@ -41,6 +41,9 @@ public sealed partial class Autopilot
     /// <summary>Metres the watcher stands off the bot's line of fire.</summary>
     public const float SideDistance = 7f;
 
+    /// <summary>Metres within which a shot of the watched bot is worth a picture (farther, its flash is a speck).</summary>
+    public const float PictureDistance = 40f;
+
     /// <summary>At most this many pictures of shots are kept.</summary>
     public const int MaxShotPictures = 40;
 
@@ -102,7 +105,7 @@ public sealed partial class Autopilot
             NoteShots();
             // A bot still firing is kept past its time; else one firing lately, else the nearest not yet watched.
             if (!(_watched != null && Living(_watched) && Firing(_watched)))
-                _watched = FiringBot(at) ?? NearestBot(at, _watchedBefore) ?? NearestBot(at, null);
+                _watched = FiringBot(at, me.SceneObject) ?? NearestBot(at, _watchedBefore) ?? NearestBot(at, null);
             if (_watched != null && _watched != previous) _watchedSeen = _watched.shotsSeen;
             if (_watched != null && _watched != previous) _watchUntil = Time.Time + WatchSeconds;
             if (_watched != null && _watched != previous)
@@ -168,9 +171,11 @@ public sealed partial class Autopilot
         var target = _watched.attackTarget;
         var aim = SceneObject.Exists(target) ? $"{target.Name} {Flat(target.Transform.Position - _watched.Transform.Position):F0} m off" : "no target";
         Host.Log.Info($"autopilot: watched bot {_watched.AIID} fired ({aim}), {d:F0} m from the watcher, at frame {Time.FrameCount}");
-        if (shotFolder == null || shotPictures >= MaxShotPictures || d > WatchDistance * 3f) return;
+        if (shotFolder == null || shotPictures >= MaxShotPictures || d > PictureDistance) return;
         var view = cam?._Cam ?? Islefall.Platform.Rendering.Camera.Main;
-        if (view == null || view.WorldToScreenPoint(_watched.Transform.Position + Vector3.UnitY * ChestHeight).Z <= 0.1f) return;
+        if (view == null) return;
+        var onScreen = view.WorldToScreenPoint(_watched.Transform.Position + Vector3.UnitY * ChestHeight);
+        if (onScreen.Z <= 0.1f || onScreen.X < 0f || onScreen.Y < 0f || onScreen.X > view.PixelWidth || onScreen.Y > view.PixelHeight) return;
         var path = System.IO.Path.Combine(shotFolder, $"shot-{shotPictures:D3}-{_watched.AIID}.png");
         if (Host.Backend.Renderer.RequestScreenshot(path))
         {
@@ -193,15 +198,18 @@ public sealed partial class Autopilot
 
     private bool Firing(AIMotor bot) => _lastShot.TryGetValue(bot, out var s) && Time.Time - s.At < FiringMemory;
 
-    /// <summary>The nearest bot within reach that fired lately.</summary>
-    private AIMotor? FiringBot(Vector3 at)
+    /// <summary>The nearest bot within reach that fired lately; one fighting someone else before one firing at the watcher.</summary>
+    private AIMotor? FiringBot(Vector3 at, SceneObject me)
     {
         AIMotor? best = null;
-        var bestD = FiringReach;
+        var bestD = float.MaxValue;
         foreach (var bot in _lastShot.Keys)
         {
             if (!Living(bot) || !Firing(bot)) continue;
             var d = Flat(bot.Transform.Position - at);
+            if (d > FiringReach) continue;
+            // A bystander walks up to a fight unharmed; a bot firing at the watcher would end the watch.
+            if (bot.attackTarget == me) d += FiringReach;
             if (d < bestD) { bestD = d; best = bot; }
         }
         return best;
