@@ -88,7 +88,7 @@ internal static class GameRunner
             {
                 var pilot = AutopilotSetup.Attach(host, options.Seed);
                 pilot.watchBots = options.WatchBots;
-                pilot.shotFolder = options.WatchShots;
+                pilot.shotFolder = options.ShotPictures;
             }
             if (options.AutoplayDrive is { } ride)
                 using (host.MakeCurrent())

@@ -4,8 +4,9 @@
 # played by the autopilot. The headless game is left to itself (it goes out at the end of the land and stands
 # where it lands), so that the window's player meets the bots rather than the other player at its landing;
 # MASTER_AUTOPLAY=1 lets the autopilot play it too; WATCH=1 makes the window's player the bot watcher
-# (--autoplay-watch-shots: it lands where a decoy lands, keeps its camera on a bot seen firing lately, else the
-# nearest, and the game itself keeps a picture, under OUTDIR/shots, of each frame in which its bot's shot shows).
+# (--autoplay-watch-bots: it lands where a decoy lands and keeps its camera on a bot seen firing lately, else the
+# nearest). Either pilot keeps a picture, under OUTDIR/shots, of each frame in which the bot it looks at (the one
+# it watches, or the one it fights) shows a shot (--autoplay-shots).
 # After the window's player has landed, a picture of the window is also kept every half second; the pictures are
 # ranked by the pixels of the muzzle's tracer colour. The headless master quits after MASTER_FRAMES frames
 # (default: enough for the run) and writes its state, bots' shots and targets included, to OUTDIR/a.json.
@@ -27,8 +28,8 @@ frames=${MASTER_FRAMES:-$(( (seconds + 120) * 50 ))}
 dotnet "$dll" --headless --scene LoadingScene --room-server "127.0.0.1:$port" $auto --fixed-dt 0.02 --seed 7 --frames "$frames" \
   --data-dir "$data/a" --dump-state "$out/a.json" --log "$out/a.log" >/dev/null 2>&1 & apid=$!
 sleep 2
-pilot=--autoplay; [ "${WATCH:-0}" = 1 ] && pilot="--autoplay-watch-shots $out/shots"
-DISPLAY=":$disp" dotnet "$dll" --scene LoadingScene --room-server "127.0.0.1:$port" $pilot --seed 2 \
+pilot=--autoplay; [ "${WATCH:-0}" = 1 ] && pilot=--autoplay-watch-bots
+DISPLAY=":$disp" dotnet "$dll" --scene LoadingScene --room-server "127.0.0.1:$port" $pilot --autoplay-shots "$out/shots" --seed 2 \
   --data-dir "$data/b" --dump-state "$out/b.json" --log "$out/b.log" >/dev/null 2>&1 & bpid=$!
 trap 'kill $apid $bpid 2>/dev/null; wait $apid $bpid 2>/dev/null; kill $spid $xpid 2>/dev/null; rm -rf "$data"' EXIT
 deadline=$((SECONDS + 600))
@@ -55,3 +56,4 @@ done | sort -rn | head -8
 grep -h "Joined room\|master client" "$out/a.log" "$out/b.log"
 if [ -d "$out/shots" ]; then echo "pictures of the watched bot's shots: $(ls "$out/shots" | wc -l) in $out/shots"; fi
 grep -c "autopilot: watched bot .* fired" "$out/b.log" | sed 's/^/shots of watched bots seen: /'
+grep "autopilot: picture of" "$out/b.log" | head -20

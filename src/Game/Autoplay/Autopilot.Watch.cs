@@ -3,6 +3,7 @@ using Islefall.Game.Bots;
 using Islefall.Game.Bots.Online;
 using Islefall.Game.Character;
 using Islefall.Game.Fx.Cameras;
+using Islefall.Game.Match;
 using Islefall.Platform.Input;
 using Islefall.Platform.SceneGraph;
 
@@ -12,8 +13,9 @@ namespace Islefall.Game.Autoplay;
 /// The bot watcher, for pictures of an online match's bots: under the parachute it steers for the landing point
 /// of the nearest gliding decoy (every copy knows it), and on the ground it keeps its camera on a living bot,
 /// walking up to it when far, never firing. A bot seen firing lately is preferred to the nearest one, and the
-/// watcher stands beside its line of fire so the muzzle shows. With a picture folder it keeps a picture of the
-/// frame in which its bot's shot shows. It plays only through the same input as the pilot.
+/// watcher stands beside its line of fire so the muzzle shows. With a picture folder, the watcher or the playing
+/// pilot keeps a picture of each frame in which the bot it looks at shows a shot. It plays only through the same
+/// input as the pilot.
 /// </summary>
 public sealed partial class Autopilot
 {
@@ -47,7 +49,7 @@ public sealed partial class Autopilot
     /// <summary>At most this many pictures of shots are kept.</summary>
     public const int MaxShotPictures = 40;
 
-    /// <summary>The folder for pictures of the watched bot's shots; none kept when null.</summary>
+    /// <summary>The folder for pictures of the shots of the bot in view (watched or fought); none kept when null.</summary>
     public string? shotFolder;
 
     /// <summary>Shots of the watched bot this watcher saw, and pictures kept of them.</summary>
@@ -146,7 +148,7 @@ public sealed partial class Autopilot
             Axis(InputAxes.Vertical, far ? 1f : 0f);
         }
         if (far) UnStick(at);
-        WatchShots(me, cam);
+        WatchShots(me);
     }
 
     /// <summary>Where the watcher sees a firing bot from the side: off the line to its target; null for a bot without one.</summary>
@@ -161,8 +163,8 @@ public sealed partial class Autopilot
         return bot.Transform.Position + side * SideDistance + new Vector3(fire.X, 0f, fire.Z) / Flat(fire) * 2f;
     }
 
-    /// <summary>Each shot of the watched bot seen here goes to the log, and with a picture folder into a picture of this frame.</summary>
-    private void WatchShots(CharacterControl me, MouseOrbitImproved? cam)
+    /// <summary>Each shot of the watched bot seen here goes to the log.</summary>
+    private void WatchShots(CharacterControl me)
     {
         if (_watched == null || _watched.shotsSeen == _watchedSeen) return;
         _watchedSeen = _watched.shotsSeen;
@@ -171,18 +173,42 @@ public sealed partial class Autopilot
         var target = _watched.attackTarget;
         var aim = SceneObject.Exists(target) ? $"{target.Name} {Flat(target.Transform.Position - _watched.Transform.Position):F0} m off" : "no target";
         Host.Log.Info($"autopilot: watched bot {_watched.AIID} fired ({aim}), {d:F0} m from the watcher, at frame {Time.FrameCount}");
-        if (shotFolder == null || shotPictures >= MaxShotPictures || d > PictureDistance) return;
-        var view = cam?._Cam ?? Islefall.Platform.Rendering.Camera.Main;
-        if (view == null) return;
-        var onScreen = view.WorldToScreenPoint(_watched.Transform.Position + Vector3.UnitY * ChestHeight);
-        if (onScreen.Z <= 0.1f || onScreen.X < 0f || onScreen.Y < 0f || onScreen.X > view.PixelWidth || onScreen.Y > view.PixelHeight) return;
-        var path = System.IO.Path.Combine(shotFolder, $"shot-{shotPictures:D3}-{_watched.AIID}.png");
-        if (Host.Backend.Renderer.RequestScreenshot(path))
-        {
-            shotPictures++;
-            Host.Log.Info($"autopilot: picture {path}");
-        }
     }
+
+    /// <summary>
+    /// With a picture folder, after all updates: a picture of this frame when the bot in view (the watched one, or
+    /// the one the pilot fights) shows a shot, near enough and on the screen.
+    /// </summary>
+    private void PictureShots()
+    {
+        if (shotFolder == null || shotPictures >= MaxShotPictures || MatchGlance.PlayingCharacter is not { } me) return;
+        var bot = watchBots ? _watched : _target as AIMotor;
+        if (bot == null || !SceneObject.Exists(bot))
+        {
+            _pictured = null;
+            return;
+        }
+        if (bot != _pictured)
+        {
+            _pictured = bot;
+            _picturedSeen = bot.shotsSeen;
+            return;
+        }
+        if (bot.shotsSeen == _picturedSeen) return;
+        _picturedSeen = bot.shotsSeen;
+        if (Flat(bot.Transform.Position - me.Transform.Position) > PictureDistance) return;
+        var view = me._camControl?._Cam ?? Islefall.Platform.Rendering.Camera.Main;
+        if (view == null) return;
+        var onScreen = view.WorldToScreenPoint(bot.Transform.Position + Vector3.UnitY * ChestHeight);
+        if (onScreen.Z <= 0.1f || onScreen.X < 0f || onScreen.Y < 0f || onScreen.X > view.PixelWidth || onScreen.Y > view.PixelHeight) return;
+        var path = System.IO.Path.Combine(shotFolder, $"shot-{shotPictures:D3}-{bot.AIID}.png");
+        if (!Host.Backend.Renderer.RequestScreenshot(path)) return;
+        shotPictures++;
+        Host.Log.Info($"autopilot: picture of {bot.AIID} firing, {Flat(bot.Transform.Position - me.Transform.Position):F0} m away: {path}");
+    }
+
+    private AIMotor? _pictured;
+    private int _picturedSeen;
 
     /// <summary>The shots every bot showed here, with when its last one came.</summary>
     private void NoteShots()
