@@ -47,7 +47,7 @@ done
 echo "kept $i pictures of the window in $out"
 # The master writes its state when its frames are done; it is waited for a bounded while.
 for _ in $(seq 180); do kill -0 $apid 2>/dev/null || break; sleep 1; done
-[ -f "$out/a.json" ] && python3 -c "import json,sys; p=json.load(open(sys.argv[1]))['match']['population']; print({k: p[k] for k in p if k.startswith('bot')})" "$out/a.json" 2>/dev/null
+[ -f "$out/a.json" ] && python3 -c "import json,sys; p=json.load(open(sys.argv[1]))['sections']['match']['population']; print({k: p[k] for k in p if k.startswith('bot')})" "$out/a.json" 2>/dev/null
 echo "pictures with the most tracer-coloured pixels (a bot or player firing):"
 for f in "$out"/b-*.png; do
   n=$(convert "$f" -fuzz 4% -fill white -opaque "#FFECA0" -fill black +opaque white -format "%[fx:int(mean*w*h)]" info: 2>/dev/null)
