@@ -26,6 +26,8 @@ internal sealed record CommandLine
     public bool Autoplay { get; init; }
     /// <summary>Set by --autoplay-watch-bots: the autopilot lands by the bots and keeps its camera on them.</summary>
     public bool WatchBots { get; init; }
+    /// <summary>Set by --autoplay-shots: the autopilot keeps pictures of the shots of the bot it looks at in this folder.</summary>
+    public string? ShotPictures { get; init; }
     /// <summary>Set by --autoplay-drive: the scripted ride or the watcher of one.</summary>
     public Islefall.Game.Vehicles.DrivePilot.Ride? AutoplayDrive { get; init; }
     public bool Help { get; init; }
@@ -53,6 +55,8 @@ internal sealed record CommandLine
           --free-camera           fly over the world with the mouse and WASD
           --autoplay              the autopilot plays the player's character (demo, soak runs)
           --autoplay-watch-bots   the autopilot lands where bots land and looks at the nearest one, never firing
+          --autoplay-shots DIR    the autopilot (or bot watcher) keeps a picture in DIR of each shot it sees the
+                                  bot it looks at fire
           --autoplay-drive [car|bike|watch-car|watch-bike]
                                   a scripted ride: out of the plane by a vehicle, 200 m along a road and off
                                   again (default car); a watcher lands by the same vehicle and looks at the rider
@@ -94,6 +98,7 @@ internal sealed record CommandLine
                     "--free-camera" => result with { FreeCamera = true },
                     "--autoplay" => result with { Autoplay = true },
                     "--autoplay-watch-bots" => result with { Autoplay = true, WatchBots = true },
+                    "--autoplay-shots" => result with { Autoplay = true, ShotPictures = Value() },
                     "--autoplay-drive" => result with { AutoplayDrive = RideOf(a, i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : Islefall.Game.Vehicles.DrivePilot.OptionName(Islefall.Game.Vehicles.DrivePilot.Ride.Car)) },
                     "--help" or "-h" => result with { Help = true },
                     _ => throw new FormatException($"Unknown option '{a}'."),

@@ -84,7 +84,12 @@ internal static class GameRunner
             host.Instances.Set<IAccountService>(accounts);
             ContentCatalog.RegisterAll(host);
             if (options.FreeCamera) FreeCamera.Attach(host);
-            if (options.Autoplay) AutopilotSetup.Attach(host, options.Seed).watchBots = options.WatchBots;
+            if (options.Autoplay)
+            {
+                var pilot = AutopilotSetup.Attach(host, options.Seed);
+                pilot.watchBots = options.WatchBots;
+                pilot.shotFolder = options.ShotPictures;
+            }
             if (options.AutoplayDrive is { } ride)
                 using (host.MakeCurrent())
                     DrivePilot.Attach(host, ride, IslandGenerator.Default().Roads.Select(r => r.Points).ToList());

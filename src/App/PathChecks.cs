@@ -16,6 +16,7 @@ internal static class PathChecks
             ?? OutputFile("--dump-state", options.DumpState)
             ?? OutputFile("--record-input", options.RecordInput)
             ?? OutputFile("--screenshot", options.Screenshot)
+            ?? (options.ShotPictures is { } shots ? Folder("--autoplay-shots", shots) : null)
             ?? Recording("--replay-input", options.ReplayInput);
 
     /// <summary>The folder exists or can be made, and a file can be created in it.</summary>

@@ -9,14 +9,25 @@ public class AutoplayTests
     [InlineData(new[] { "--headless" }, false, false)]
     [InlineData(new[] { "--headless", "--autoplay", "--seed", "7" }, true, false)]
     [InlineData(new[] { "--autoplay-watch-bots", "--seed", "2" }, true, true)]
-    public void The_autopilot_is_asked_for_by_its_own_option(string[] args, bool autoplay, bool watchBots)
+    [InlineData(new[] { "--autoplay-shots", "pics" }, true, false, "pics")]
+    [InlineData(new[] { "--autoplay-watch-bots", "--autoplay-shots", "out/shots" }, true, true, "out/shots")]
+    public void The_autopilot_is_asked_for_by_its_own_option(string[] args, bool autoplay, bool watchBots, string? shots = null)
     {
         var o = CommandLine.Parse(args, out var error);
         Assert.Null(error);
         Assert.Equal(autoplay, o!.Autoplay);
         Assert.Equal(watchBots, o.WatchBots);
+        Assert.Equal(shots, o.ShotPictures);
         Assert.Contains("--autoplay", CommandLine.Usage);
         Assert.Contains("--autoplay-watch-bots", CommandLine.Usage);
+        Assert.Contains("--autoplay-shots", CommandLine.Usage);
+    }
+
+    [Fact]
+    public void The_picture_folder_of_the_shots_must_be_named()
+    {
+        Assert.Null(CommandLine.Parse(new[] { "--autoplay-shots" }, out var error));
+        Assert.Contains("--autoplay-shots", error);
     }
 
     [Fact]

@@ -1,10 +1,12 @@
 using System.Numerics;
 using Islefall.Game;
 using Islefall.Game.Bots.Online;
+using Islefall.Game.Hud;
 using Islefall.Game.Match;
 using Islefall.Game.Net;
 using Islefall.Game.Services;
 using Islefall.Platform.Physics;
+using Islefall.Platform.Rendering;
 using Islefall.Platform.SceneGraph;
 using Plane = Islefall.Game.Match.Plane;
 
@@ -219,5 +221,109 @@ public sealed class OnlineBotTests
         Shoot(peer, id, 60);
         net.Until(() => peer.Current(() => peer.Link.FindView(id)) == null, "the bot dies on its new owner");
         Assert.Single(Match(peer).deaths, name);
+    }
+
+    /// <summary>A hit from the world (the smog, a bomb without a thrower), with no attacker to credit.</summary>
+    private static void WorldHit(NetPeer p, int id, int damage) => p.Current(() =>
+    {
+        var bot = Bot(p, id)!;
+        bot.SceneObject.SendMessage(MessageNames.OnHit, new DamagePackage(bot.Transform.Position, Vector3.Zero, Vector3.Zero, damage, 0, (int)Team.Other));
+        return 0;
+    });
+
+    [Fact]
+    public void After_the_master_leaves_a_bot_the_old_master_saw_hit_dies_credited_to_that_attacker()
+    {
+        using var net = new PeerNetwork();
+        var (master, peer, id) = TwoAndABot(net);
+        var attacker = peer.Current(() => Match(peer).playingCharacter!);
+        // The old master applies the peer's hit and alone knows who struck.
+        Shoot(peer, id, 45);
+        net.Until(() => Bot(peer, id)!.HP == 55, "the hit counts on the peer's copy");
+        var name = Bot(master, id)!.AIID;
+
+        master.Link.LeaveAndDisconnect();
+        net.Until(() => peer.Link.IsMasterClient && peer.Current(() => Bot(peer, id)!.IsMine), "the peer is the master and owns the bot");
+        var reports = peer.Current(() => Match(peer).SceneObject.AddComponent<Recorder>());
+        // The world finishes it: the last attacker is named and gets the kill.
+        WorldHit(peer, id, 60);
+        net.Until(() => peer.Current(() => peer.Link.FindView(id)) == null, "the bot dies on its new owner");
+        net.Step(10);
+        Assert.Equal(new[] { $"Kill {attacker.playerName} {name} 0" }, reports.Calls);
+        Assert.Equal(1, attacker.KillCount);
+    }
+
+    [Fact]
+    public void A_random_kill_names_another_bot_and_a_bot_only_the_world_hurt_dies_without_a_nameless_report()
+    {
+        using var net = new PeerNetwork();
+        var (master, peer, id) = TwoAndABot(net);
+        var reports = new[] { master, peer }.Select(p => p.Current(() => Match(p).SceneObject.AddComponent<Recorder>())).ToArray();
+
+        // A lone bot has no other bot to die by: the master's random kills pass it by.
+        for (var i = 0; i < 40; i++)
+        {
+            master.Current(() => { Match(master).DeathPenalty(); return 0; });
+            net.Step();
+        }
+        Assert.Equal(100, Bot(master, id)!.HP);
+        Assert.Empty(Match(master).deaths);
+
+        // With a second bot, every random kill names the other one.
+        var other = Place(master, TargetPath, new Vector3(-40f, 0f, 0f));
+        net.Until(() => Bot(peer, other) is { AIID.Length: > 0 }, "the second bot is set up on the peer");
+        master.Current(() => { Match(master).AliveCount = 4; Match(master).SendAliveCount(); return 0; });
+        for (var i = 0; i < 200 && Match(master).deaths.Count == 0; i++)
+        {
+            master.Current(() => { Match(master).DeathPenalty(); return 0; });
+            net.Step();
+        }
+        var victim = Assert.Single(Match(master).deaths);
+        var survivor = new[] { Bot(master, id), Bot(master, other) }.Single(b => b != null && b.AIID != victim)!;
+        net.Step(20);
+        Assert.All(reports, r => Assert.Equal(new[] { $"Kill {survivor.AIID} {victim} 0" }, r.Calls));
+
+        // The survivor is finished by the world alone: a death on both peers, one fewer alive, and no line without a killer.
+        var sid = survivor.netView!.viewID;
+        WorldHit(master, sid, 200);
+        net.Until(() => new[] { master, peer }.All(p => Match(p).deaths.Count == 2), "the second death reaches both peers");
+        net.Step(20);
+        Assert.All(new[] { master, peer }, p => Assert.Equal(2, Match(p).AliveCount));
+        Assert.All(reports, r => Assert.Single(r.Calls));
+    }
+
+    [Fact]
+    public void Bots_wear_their_names_over_their_heads_on_the_master_and_on_the_peer_until_they_die()
+    {
+        using var net = new PeerNetwork();
+        var (master, peer, id) = TwoAndABot(net);
+        var both = new[] { master, peer };
+        var tags = both.Select(p => p.Current(() =>
+        {
+            foreach (var c in p.Host.FindObjects(o => o.GetComponent<Camera>() != null)) c.SetActive(false);
+            var eye = p.Host.CreateObject("TestEye");
+            eye.Tag = Camera.MainCameraTag;
+            eye.AddComponent<Camera>();
+            return p.Host.CreateObject(nameof(PlayerNameTags)).AddComponent<PlayerNameTags>();
+        })).ToArray();
+        // Each camera stands 10 m from the bot and looks at it.
+        var spot = Where(master, id);
+        void Look() { foreach (var p in both) p.Current(() => { LookAt(p, p.Link.FindView(id) != null ? Where(p, id) : spot); return 0; }); }
+        for (var i = 0; i < 5; i++) { Look(); net.Step(); }
+        var name = Bot(master, id)!.AIID;
+        Assert.All(tags, t => Assert.Contains(name, t.ShownNames));
+
+        spot = Where(master, id);
+        Shoot(peer, id, 200);
+        net.Until(() => peer.Current(() => peer.Link.FindView(id)) == null, "the bot is gone on both peers");
+        for (var i = 0; i < 5; i++) { Look(); net.Step(); }
+        Assert.All(tags, t => Assert.DoesNotContain(name, t.ShownNames));
+    }
+
+    private static void LookAt(NetPeer p, Vector3 at)
+    {
+        var eye = p.Host.FindObjects(o => o.Name == "TestEye").Single().Transform;
+        eye.Position = at + new Vector3(0f, 2f, -10f);
+        eye.Rotation = MathEx.LookRotation(Vector3.Normalize(at + new Vector3(0f, 2f, 0f) - eye.Position), Vector3.UnitY);
     }
 }

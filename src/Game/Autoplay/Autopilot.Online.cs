@@ -9,8 +9,8 @@ using Islefall.Platform.SceneGraph;
 namespace Islefall.Game.Autoplay;
 
 /// <summary>
-/// Online the other contestants are players: the pilot fights their copies as it fights bots, hunts the nearest
-/// one once armed (the island is large and a room small), and leaves the game a while after the match has ended,
+/// Online the other contestants are players and the room's bots: the pilot fights their copies as it fights
+/// offline bots, hunts the nearest other player once armed (the island is large and a room small), and leaves the game a while after the match has ended,
 /// so a soak run of several games ends on its own with every game's state written.
 /// </summary>
 public sealed partial class Autopilot
@@ -62,22 +62,31 @@ public sealed partial class Autopilot
         return string.IsNullOrEmpty(me.backpackWeapons[2].weaponName);
     }
 
-    /// <summary>Offline the living bots; online the living copies of the other players.</summary>
+    /// <summary>Offline the living bots; online the living copies of the other players and of the room's bots.</summary>
     private IEnumerable<Component> Candidates(CharacterControl me)
     {
         foreach (var bot in BotCensus.For(Host).Active)
             if (bot.hp > 0f && !bot.isWait) yield return bot;
         if (OnlineMatchController.Instance is not { } match) yield break;
         foreach (var o in match.playerObjList)
-            if (SceneObject.Exists(o) && o.GetComponent<CharacterControl>() is { } c && c != me && !c.IsMine && LivingPlayer(c))
-                yield return c;
+        {
+            if (!SceneObject.Exists(o)) continue;
+            if (o.GetComponent<CharacterControl>() is { } c)
+            {
+                if (c != me && !c.IsMine && LivingPlayer(c)) yield return c;
+            }
+            else if (o.GetComponent<Bots.Online.AIMotor>() is { } online && LivingBot(online)) yield return online;
+        }
     }
+
+    private static bool LivingBot(Bots.Online.AIMotor bot) => bot.HP > 0 && bot.SceneObject.ActiveInHierarchy;
 
     private static bool LivingPlayer(CharacterControl c) => c.alive && c.health > 0f && c.SceneObject.ActiveInHierarchy;
 
     private static bool StillATarget(Component t) => SceneObject.Exists(t) && t.SceneObject.ActiveInHierarchy && t switch
     {
         Enemy bot => bot.hp > 0f,
+        Bots.Online.AIMotor online => LivingBot(online),
         CharacterControl c => LivingPlayer(c),
         _ => false,
     };

@@ -101,6 +101,7 @@ public sealed partial class Autopilot : Component
     /// <summary>Each change of activity goes to the log with its frame, so a demo run can be found again.</summary>
     protected override void LateUpdate()
     {
+        PictureShots();
         if (MatchGlance.PlayingCharacter is { } me && me.KillCount != kills)
         {
             kills = me.KillCount;

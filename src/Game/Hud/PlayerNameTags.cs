@@ -1,4 +1,5 @@
 using System.Numerics;
+using Islefall.Game.Bots.Online;
 using Islefall.Game.Character;
 using Islefall.Game.Match;
 using Islefall.Platform.Rendering;
@@ -9,8 +10,9 @@ using Islefall.Platform.UI;
 namespace Islefall.Game.Hud;
 
 /// <summary>
-/// Online, the other players' names float over their heads: one label per living remote character, placed
-/// each frame where its head lands on the main camera's view, hidden behind the camera or far away.
+/// Online, the other contestants' names float over their heads: one label per living remote character and per
+/// living bot (a bot passes for a player, so it is labelled like one, on the master as on every other peer),
+/// placed each frame where its head lands on the main camera's view, hidden behind the camera or far away.
 /// </summary>
 public sealed class PlayerNameTags : Component
 {
@@ -24,7 +26,10 @@ public sealed class PlayerNameTags : Component
 
     public static readonly Color NameColor = new(255, 244, 214);
 
-    private readonly Dictionary<CharacterControl, UiText> _labels = new();
+    private readonly Dictionary<Component, UiText> _labels = new();
+
+    /// <summary>The labels now shown, by the name they show (for tests and the state dump).</summary>
+    public IEnumerable<string> ShownNames => _labels.Values.Where(l => SceneObject.Exists(l) && l.SceneObject.ActiveSelf).Select(l => l.Text);
     private UiCanvas? _canvas;
 
     protected override void Awake() => _canvas = UiFactory.Canvas(Host, "PlayerNameTagsCanvas", sortOrder: -1);
@@ -50,25 +55,35 @@ public sealed class PlayerNameTags : Component
         if (match == null || cam == null || _canvas == null) return;
         foreach (var o in match.playerObjList)
         {
-            if (!SceneObject.Exists(o) || o.GetComponent<CharacterControl>() is not { } c || c.IsMine) continue;
-            if (!_labels.TryGetValue(c, out var label))
+            if (!SceneObject.Exists(o)) continue;
+            if (o.GetComponent<CharacterControl>() is { } c)
             {
-                _labels[c] = label = UiFactory.Text(_canvas.Transform, "Name" + c.viewID, "", Vector2.Zero, Vector2.Zero, new Vector2(220f, 24f), FontSize, NameColor);
-                // The label's bottom centre sits on the head point.
-                if (label.GetComponent<UiRect>() is { } r) r.Pivot = new Vector2(0.5f, 1f);
+                if (!c.IsMine) Place(cam, c, "Name" + c.viewID, c.playerName, c.alive);
             }
-            label.Text = c.playerName ?? string.Empty;
-            var head = c.Transform.Position + Vector3.UnitY * HeadHeight;
-            var screen = cam.WorldToScreenPoint(head);
-            var shown = c.alive && screen.Z > 0.1f && Vector3.Distance(cam.Transform.Position, head) < MaxDistance && label.Text.Length > 0;
-            label.SceneObject.SetActive(shown);
-            if (!shown) continue;
-            var scale = _canvas.Scale <= 0f ? 1f : _canvas.Scale;
-            if (label.GetComponent<UiRect>() is { } rect) rect.Position = new Vector2(screen.X, screen.Y) / scale;
+            else if (o.GetComponent<AIMotor>() is { } bot)
+                Place(cam, bot, "BotName" + (bot.netView?.viewID ?? 0), bot.AIID, bot.HP > 0 && o.ActiveInHierarchy);
         }
     }
 
-    private void Drop(CharacterControl c)
+    private void Place(Camera cam, Component who, string labelName, string? name, bool alive)
+    {
+        if (!_labels.TryGetValue(who, out var label))
+        {
+            _labels[who] = label = UiFactory.Text(_canvas!.Transform, labelName, "", Vector2.Zero, Vector2.Zero, new Vector2(220f, 24f), FontSize, NameColor);
+            // The label's bottom centre sits on the head point.
+            if (label.GetComponent<UiRect>() is { } r) r.Pivot = new Vector2(0.5f, 1f);
+        }
+        label.Text = name ?? string.Empty;
+        var head = who.Transform.Position + Vector3.UnitY * HeadHeight;
+        var screen = cam.WorldToScreenPoint(head);
+        var shown = alive && screen.Z > 0.1f && Vector3.Distance(cam.Transform.Position, head) < MaxDistance && label.Text.Length > 0;
+        label.SceneObject.SetActive(shown);
+        if (!shown) return;
+        var scale = _canvas!.Scale <= 0f ? 1f : _canvas.Scale;
+        if (label.GetComponent<UiRect>() is { } rect) rect.Position = new Vector2(screen.X, screen.Y) / scale;
+    }
+
+    private void Drop(Component c)
     {
         if (_labels.Remove(c, out var label) && SceneObject.Exists(label)) SceneObject.Destroy(label.SceneObject);
     }

@@ -112,8 +112,11 @@ public sealed partial class OnlineMatchController
     {
         if (!IsMasterClient || playerObjList.Count == 0) return;
         var drawn = Host.Random.Pick(playerObjList);
-        if (!SceneObject.Exists(drawn) || drawn.GetComponent<CharacterControl>() != null || ViewIDFindAI.Count == 0) return;
-        var killer = Host.Random.Pick(ViewIDFindAI.Keys.ToList());
+        if (!SceneObject.Exists(drawn) || drawn.GetComponent<CharacterControl>() != null) return;
+        // Another bot is the killer: a bot drawn as its own killer would be reported killing itself.
+        var others = ViewIDFindAI.Where(e => SceneObject.Exists(e.Value) && e.Value.SceneObject != drawn).Select(e => e.Key).ToList();
+        if (others.Count == 0) return;
+        var killer = Host.Random.Pick(others);
         drawn.SendMessage(MessageNames.OnHit, new DamagePackage(drawn.Transform.Position, Vector3.Zero, Vector3.Zero, PenaltyDamage, killer, (int)Team.AI));
     }
 

@@ -137,6 +137,7 @@ public partial class AIMotor
             return;
         }
         weapon.ammo--;
+        shotsFired++;
         if (SoundDirTimer > ShootEffectPeriod)
         {
             if (netView != null) RPCSender.CallRPC(netView, nameof(ShootEffect), RpcTarget.All);
@@ -195,6 +196,9 @@ public partial class AIMotor
         ApplyHit(dp);
     }
 
+    /// <summary>The last attacker the owner told the copies of.</summary>
+    private SceneObject? _announcedAttacker;
+
     private void ApplyHit(DamagePackage dp)
     {
         if (HP <= 0) return;
@@ -202,7 +206,13 @@ public partial class AIMotor
         var odds = (byte)Host.Random.Range(0, 9);
         // The copies learn the hit points from the bot's state (five times a second) and a new target from
         // GetAttackTarget: a call per hit to every peer would put a fighting master past the room's message budget.
+        // A new attacker is told to them, though: a copy that becomes the owner must credit the right killer.
         HitBy(dp.ID, odds, (Team)dp.Team);
+        if (lastHitEnemy != null && lastHitEnemy != _announcedAttacker && Link is { InRoom: true } && netView is { viewID: not 0 })
+        {
+            _announcedAttacker = lastHitEnemy;
+            RPCSender.CallRPC(netView, nameof(OnHitGetTarget), RpcTarget.Others, dp.ID, odds, (Team)dp.Team);
+        }
         if (HP > 0) return;
         if (netView != null) RPCSender.CallRPC(netView, nameof(AIDeath), RpcTarget.All);
         else AIDeath();
@@ -235,7 +245,8 @@ public partial class AIMotor
                 if (Link is { InRoom: true }) DropItem();
                 match.LowerAliveCount();
                 var killer = deathReason == PoisonDeath ? Localization.Translate(Host, LocalizationKeys.Smog) : enemyID;
-                if (deathReason == PoisonDeath || enemyID != nameof(Team.Other)) match.SetKillReport(killer, AIID, 0);
+                // A bot that only the world hurt has no killer to name (an empty name would show a headless line).
+                if (deathReason == PoisonDeath || (enemyID.Length > 0 && enemyID != nameof(Team.Other))) match.SetKillReport(killer, AIID, 0);
                 if (SceneObject.Exists(lastHitEnemy) && lastHitEnemy.GetComponent<CharacterControl>() is { health: > 0f } c)
                     c.GetComponent<NetCharacterView>()?.NetAddKillCount();
             }
@@ -247,7 +258,7 @@ public partial class AIMotor
         attackTargetList.Clear();
         attackTarget = null;
         targetList?.Clear();
-        lastHitEnemy = null;
+        lastHitEnemy = _announcedAttacker = null;
         if (nav != null) nav.Enabled = false;
         match?.playerObjList.Remove(SceneObject);
         SceneObject.SetActive(false);

@@ -163,14 +163,15 @@ public partial class AIMotor
                 break;
             case Team.AI:
                 if (FindTargetOdds >= 5) isInjuredEsc = true;
-                if (match.ViewIDFindAI.TryGetValue(enemyID, out var b) && SceneObject.Exists(b) && b is AIMotor bot)
+                // A bot is not its own attacker (nor named as its own killer).
+                if (match.ViewIDFindAI.TryGetValue(enemyID, out var b) && SceneObject.Exists(b) && b is AIMotor bot && bot != this)
                 {
                     this.enemyID = bot.AIID;
                     attacker = b.SceneObject;
                 }
                 break;
         }
-        if (attacker == null || attacker == SceneObject) return;
+        if (attacker == null) return;
         Remember(attacker);
         lastHitEnemy = attacker;
         var turns = aIType switch { AIType.High => FindTargetOdds >= 1, AIType.Mid => FindTargetOdds >= 4, _ => FindTargetOdds >= 7 };

@@ -42,9 +42,16 @@ public partial class AIMotor : AIBase
     public float SoundDirTimer;
     public float moveTimer = 1f;
 
-    /// <summary>The chosen target and the candidates in sight.</summary>
-    public SceneObject? attackTarget;
-    public List<SceneObject> attackTargetList = new();
+    /// <summary>The chosen target and the candidates in sight, kept on the bot's target list.</summary>
+    public SceneObject? attackTarget
+    {
+        get => Targets.attackTarget;
+        set => Targets.attackTarget = value;
+    }
+
+    public List<SceneObject> attackTargetList => Targets.attackTargetList;
+
+    private CharacterTargetList Targets => targetList ??= GetComponent<CharacterTargetList>() ?? SceneObject.AddComponent<CharacterTargetList>();
 
     /// <summary>The last player or bot that hit the bot (credited with the kill).</summary>
     public SceneObject? lastHitEnemy;
@@ -55,7 +62,10 @@ public partial class AIMotor : AIBase
     /// <summary>Shots this copy showed (the owner's "ShootEffect" calls).</summary>
     public int shotsSeen;
 
-    /// <summary>The attackers of the last seconds and the last of them (on the bot).</summary>
+    /// <summary>Shots the owner's copy fired (each cartridge, shown or not).</summary>
+    public int shotsFired;
+
+    /// <summary>The bot's targets, the attackers of the last seconds and the last of them (on the bot).</summary>
     public CharacterTargetList? targetList;
 
     /// <summary>The bot's own ring of way points (a child), its strafe and flight targets.</summary>
@@ -133,6 +143,8 @@ public partial class AIMotor : AIBase
         }
         IsEscapeToSafe = false;
         NoBoatToEsc = false;
+        // A bot used again is credited only to those who hit it in this life.
+        enemyID = "";
         Register();
         if (IsMine && AIPath.Instance is { } paths && paths.GetRandomPathInCurZone(0) is { } point)
         {
