@@ -67,6 +67,9 @@ public sealed class RoomServerHost : IDisposable
     /// <summary>Rooms over all shards.</summary>
     public int RoomCount => _shards.Sum(s => s.RoomCount);
 
+    /// <summary>Spare packet buffers over all shards' transports.</summary>
+    public int SparePackets => _shards.Sum(s => s.SparePackets);
+
     /// <summary>Room requests answered with another shard's or server's address.</summary>
     public long RedirectCount => _shards.Sum(s => s.Stats.RedirectCount);
 

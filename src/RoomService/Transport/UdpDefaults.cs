@@ -18,5 +18,5 @@ public static class UdpDefaults
         delivery == Delivery.Reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Unreliable;
 
     /// <summary>Spare packets one server keeps for reuse (the transport library's own default).</summary>
-    public const int PacketPoolSize = 1000;
+    public const int PacketPoolSize = 10000;
 }

@@ -83,6 +83,12 @@ public sealed class UdpServerTransport : IServerTransport
     public void Flush() => _manager.TriggerUpdate();
 
     /// <inheritdoc/>
+    public int SparePackets => _manager.PoolCount;
+
+    /// <inheritdoc/>
+    public void ReleaseSparePackets() => SparePacketPool.Release(_manager);
+
+    /// <inheritdoc/>
     public void Dispose() => _manager.Stop(true);
 
     private void OnConnectionRequest(ConnectionRequest request)
