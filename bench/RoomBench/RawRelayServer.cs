@@ -76,11 +76,13 @@ public static class RawRelayServer
             _manager = new NetManager(listener)
             {
                 UpdateTime = 5, DisconnectTimeout = 5000, AutoRecycle = true, IPv6Enabled = false,
-                PacketPoolSize = Islefall.RoomService.Transport.UdpDefaults.PacketPoolSize,
+                PacketPoolSize = Islefall.RoomService.Transport.UdpDefaults.SparePackets(0),
             };
+            listener.PeerConnectedEvent += _ => _manager.PacketPoolSize = Islefall.RoomService.Transport.UdpDefaults.SparePackets(_manager.ConnectedPeersCount);
             listener.ConnectionRequestEvent += request => request.Accept();
             listener.PeerDisconnectedEvent += (peer, _) =>
             {
+                _manager.PacketPoolSize = Islefall.RoomService.Transport.UdpDefaults.SparePackets(_manager.ConnectedPeersCount);
                 if (!_groupOf.Remove(peer, out var group)) return;
                 _groups[group].Remove(peer);
                 if (_pendingStates.TryGetValue(group, out var pending)) pending.Remove(peer);

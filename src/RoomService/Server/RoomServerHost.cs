@@ -45,8 +45,8 @@ public sealed class RoomServerHost : IDisposable
                 DirectoryServerId = serverId + "-" + k.ToString(CultureInfo.InvariantCulture),
                 PublicAddress = ShardAddress(options.PublicAddress, k),
             };
-            // Every shard keeps a whole server's spare packets: a busy shard with a share of the pool allocates a
-            // packet for most sends, and the collections that follow stop every shard of the process at once.
+            // Every shard keeps the spare packets its own peers need (see UdpDefaults.SparePackets): a busy shard
+            // short of them allocates a packet for most sends, and the collections that follow stop every shard at once.
             var transport = new Transport.UdpServerTransport(System.Net.IPAddress.Parse(shard.BindAddress), shard.Port);
             _shards[k] = new RoomServer(shard, transport, addressBook, directory);
         }
