@@ -8,7 +8,9 @@ namespace Islefall.RoomBench;
 /// ships, one shard per core, beside a raw relay serving the same rooms over as many sockets, each on its own
 /// thread, so both sides can use the same cores. Room clients all reach the first shard and are placed or
 /// redirected by the server; raw peers reach their group's socket directly. The two alternate in rounds.
-/// Both sides batch states once per tick (the relay as the server does), so they send as many state packets.
+/// Both sides batch states once per tick (the relay as the server does), so they send as many state packets;
+/// both keep the same spare packets, and both kinds of peer read their calls in place. A window's counters
+/// show what each server allocated and collected.
 /// Then the room server alone at 1, 2, 4 and 8 shards: its CPU, latency and delivered state.
 /// </summary>
 public static class CoresScenario
