@@ -8,20 +8,23 @@ namespace Islefall.RoomBench;
 /// ships, one shard per core, beside a raw relay serving the same rooms over as many sockets, each on its own
 /// thread, so both sides can use the same cores. Room clients all reach the first shard and are placed or
 /// redirected by the server; raw peers reach their group's socket directly. The two alternate in rounds.
-/// Both sides batch states once per tick (the relay as the server does), so they send as many state packets.
+/// Both sides batch states once per tick (the relay as the server does), so they send as many state packets;
+/// both keep the same spare packets, and both kinds of peer read their calls in place. A window's counters
+/// show what each server allocated and collected.
 /// Then the room server alone at 1, 2, 4 and 8 shards: its CPU, latency and delivered state.
 /// </summary>
 public static class CoresScenario
 {
     private const int Rooms = 10;
     private const int PerRoom = 100;
-    private const double RoundSeconds = 6;
+    private const double DefaultRoundSeconds = 6;
     private static readonly int[] Sweep = [1, 2, 4, 8];
 
-    public static int Run(int rounds)
+    /// <summary>Runs the comparison and the sweep; a longer <paramref name="roundSeconds"/> leaves time to attach a profiler to a server.</summary>
+    public static int Run(int rounds, double roundSeconds = DefaultRoundSeconds)
     {
         Report.Header($"== cores: {Rooms} rooms of {PerRoom}, state 5/s + 5 reliable calls/s to others; room server (default shards) " +
-            $"beside a raw relay on as many sockets ({rounds} alternating rounds of {RoundSeconds} s) ==");
+            $"beside a raw relay on as many sockets ({rounds} alternating rounds of {roundSeconds} s) ==");
         var plan = new TrafficPlan(5, 5);
         var rawCpu = new List<double>();
         var roomCpu = new List<double>();
@@ -36,7 +39,7 @@ public static class CoresScenario
                 using var relay = ChildServer.RawRelay(ShardsOf());
                 var (atStart, atEnd) = (string.Empty, string.Empty);
                 var result = LoadScenario.Run("raw relay", relay, LoadScenario.Raw(group => relay.Ports[group % relay.Ports.Count], plan),
-                    Rooms, PerRoom, RoundSeconds, stats, duringWindow: () => atStart = relay.LastStats, atWindowEnd: () => atEnd = relay.LastStats);
+                    Rooms, PerRoom, roundSeconds, stats, duringWindow: () => atStart = relay.LastStats, atWindowEnd: () => atEnd = relay.LastStats);
                 Report.Line("  " + result);
                 Report.Line("    " + Collections(atStart, atEnd));
                 rawCpu.Add(result.ServerCpuPercent);
@@ -48,7 +51,7 @@ public static class CoresScenario
                 using var server = ChildServer.RoomService();
                 shards = server.Ports.Count;
                 var atStart = string.Empty;
-                var result = LoadScenario.Run("room server", server, LoadScenario.Room(server.Port, plan, "Cores"), Rooms, PerRoom, RoundSeconds, stats,
+                var result = LoadScenario.Run("room server", server, LoadScenario.Room(server.Port, plan, "Cores"), Rooms, PerRoom, roundSeconds, stats,
                     duringWindow: () => atStart = server.LastStats, atWindowEnd: () => layout = server.LastStats);
                 Report.Line("  " + result);
                 Report.Line("    " + WindowCounters(atStart, layout));
@@ -74,7 +77,7 @@ public static class CoresScenario
             var stats = new TrafficStats();
             using var server = ChildServer.RoomService("--shards", count.ToString(CultureInfo.InvariantCulture));
             var result = LoadScenario.Run(string.Create(CultureInfo.InvariantCulture, $"room server, {count} shards"), server,
-                LoadScenario.Room(server.Port, plan, "Sweep"), Rooms, PerRoom, RoundSeconds, stats);
+                LoadScenario.Room(server.Port, plan, "Sweep"), Rooms, PerRoom, roundSeconds, stats);
             Report.Line(result + $"  disconnected by the server={Interlocked.Read(ref stats.Disconnected)}");
             cpuByShards.Add(result.ServerCpuPercent);
         }
@@ -90,14 +93,14 @@ public static class CoresScenario
 
     /// <summary>Collections and their pauses between two counter lines (about the measured window).</summary>
     private static string Collections(string start, string end) => string.Create(CultureInfo.InvariantCulture,
-        $"in the window: collections={Delta(start, end, "gc0"):F0} (full {Delta(start, end, "gc2"):F0}) gc pauses={Delta(start, end, "gcPauseMs"):F1} ms");
+        $"in the window: allocated={Delta(start, end, "allocatedMb"):F0} MB collections={Delta(start, end, "gc0"):F0} (full {Delta(start, end, "gc2"):F0}) gc pauses={Delta(start, end, "gcPauseMs"):F1} ms");
 
     /// <summary>What the relay bound, the poll loop and the collector did between two counter lines.</summary>
     private static string WindowCounters(string start, string end)
     {
         double Delta(string name) => CoresScenario.Delta(start, end, name);
         return string.Create(CultureInfo.InvariantCulture,
-            $"in the window: deferred={Delta("deferred"):F0} fanOutDropped={Delta("fanOutDropped"):F0} latePolls(>=20 ms)={Delta("latePolls"):F0} collections={Delta("gc0"):F0} (full {Delta("gc2"):F0}) gc pauses={Delta("gcPauseMs"):F1} ms  longest poll gap since start={ChildServer.Figure(end, "maxPollGapMs"):F1} ms  " +
+            $"in the window: deferred={Delta("deferred"):F0} fanOutDropped={Delta("fanOutDropped"):F0} latePolls(>=20 ms)={Delta("latePolls"):F0} allocated={Delta("allocatedMb"):F0} MB collections={Delta("gc0"):F0} (full {Delta("gc2"):F0}) gc pauses={Delta("gcPauseMs"):F1} ms  longest poll gap since start={ChildServer.Figure(end, "maxPollGapMs"):F1} ms  " +
             $"rooms by shard={end.Split(' ').FirstOrDefault(p => p.StartsWith("roomsByShard=", StringComparison.Ordinal))?["roomsByShard=".Length..]}");
     }
 

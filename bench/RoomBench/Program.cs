@@ -8,7 +8,7 @@ var mode = args.Length > 0 ? args[0] : "all";
 var known = new[] { "all", "relay", "headroom", "latejoin", "fuzz", "flood", "directory", "cores" };
 if (!known.Contains(mode))
 {
-    Console.Error.WriteLine("usage: RoomBench [all|relay|headroom|latejoin|flood|fuzz [SECONDS]|directory [redis://HOST:PORT]|cores [ROUNDS]]   (all = relay, headroom, latejoin, flood; fuzz window 20 s, at most 120)");
+    Console.Error.WriteLine("usage: RoomBench [all|relay|headroom|latejoin|flood|fuzz [SECONDS]|directory [redis://HOST:PORT]|cores [ROUNDS [SECONDS]]]   (all = relay, headroom, latejoin, flood; fuzz window 20 s, at most 120)");
     return 2;
 }
 
@@ -16,7 +16,9 @@ if (mode is "all" or "relay") Scenarios.Relay();
 if (mode is "all" or "headroom") Scenarios.Headroom();
 if (mode is "all" or "latejoin") Scenarios.LateJoin();
 if (mode is "all" or "flood") Scenarios.Flood();
-if (mode is "cores") return CoresScenario.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 3);
+if (mode is "cores")
+    return CoresScenario.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 3,
+        args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 6);
 if (mode is "directory") return DirectoryScenario.Run(args.Length > 1 ? args[1] : null);
 if (mode is "fuzz")
 {

@@ -10,7 +10,7 @@ namespace Islefall.RoomBench;
 /// with no protocol, no checks and no bookkeeping. Unreliable packets (states) are batched as the room server
 /// batches them: the newest of each peer is kept, and once per <see cref="StateBatchMilliseconds"/> every
 /// peer gets the others' in as few packets as fit, so both sides send the same number of state packets.
-/// Same socket settings and poll loop as the room server. Given a number of sockets it runs that many relays
+/// Same socket settings (spare packets included) and poll loop as the room server. Given a number of sockets it runs that many relays
 /// side by side, each on its own port and thread, as the room server runs its shards; a group lives on the
 /// socket its peers reach.
 /// </summary>
@@ -47,7 +47,7 @@ public static class RawRelayServer
             {
                 Thread.Sleep(1000);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{ServerCommandLine.StatsPrefix}gc0={GC.CollectionCount(0)} gc2={GC.CollectionCount(2)} gcPauseMs={GC.GetTotalPauseDuration().TotalMilliseconds:F1}"));
+                    $"{ServerCommandLine.StatsPrefix}allocatedMb={GC.GetTotalAllocatedBytes() / (1024.0 * 1024.0):F1} gc0={GC.CollectionCount(0)} gc2={GC.CollectionCount(2)} gcPauseMs={GC.GetTotalPauseDuration().TotalMilliseconds:F1}"));
                 Console.Out.Flush();
             }
         }) { IsBackground = true, Name = "raw-relay-stats" };
@@ -64,6 +64,7 @@ public static class RawRelayServer
         private readonly Dictionary<int, List<NetPeer>> _groups = new();
         private readonly Dictionary<NetPeer, int> _groupOf = new();
         private readonly Dictionary<int, Dictionary<NetPeer, byte[]>> _pendingStates = new();
+        private readonly Dictionary<NetPeer, byte[]> _stateBuffers = new();
         private readonly byte[] _batch = new byte[MaxBatchBytes];
         private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
         private double _lastBatch = double.MinValue;
@@ -72,13 +73,20 @@ public static class RawRelayServer
         public Relay()
         {
             var listener = new EventBasedNetListener();
-            _manager = new NetManager(listener) { UpdateTime = 5, DisconnectTimeout = 5000, AutoRecycle = true, IPv6Enabled = false };
+            _manager = new NetManager(listener)
+            {
+                UpdateTime = 5, DisconnectTimeout = 5000, AutoRecycle = true, IPv6Enabled = false,
+                PacketPoolSize = Islefall.RoomService.Transport.UdpDefaults.SparePackets(0),
+            };
+            listener.PeerConnectedEvent += _ => _manager.PacketPoolSize = Islefall.RoomService.Transport.UdpDefaults.SparePackets(_manager.ConnectedPeersCount);
             listener.ConnectionRequestEvent += request => request.Accept();
             listener.PeerDisconnectedEvent += (peer, _) =>
             {
+                _manager.PacketPoolSize = Islefall.RoomService.Transport.UdpDefaults.SparePackets(_manager.ConnectedPeersCount);
                 if (!_groupOf.Remove(peer, out var group)) return;
                 _groups[group].Remove(peer);
                 if (_pendingStates.TryGetValue(group, out var pending)) pending.Remove(peer);
+                _stateBuffers.Remove(peer);
             };
             listener.NetworkReceiveEvent += (peer, reader, _, method) =>
             {
@@ -95,7 +103,10 @@ public static class RawRelayServer
                 if (method == DeliveryMethod.Unreliable)
                 {
                     if (!_pendingStates.TryGetValue(g, out var pending)) _pendingStates[g] = pending = new Dictionary<NetPeer, byte[]>();
-                    pending[peer] = data.ToArray();
+                    // The newest state of each peer in a buffer of its own, reused as the room server reuses its slots.
+                    if (!_stateBuffers.TryGetValue(peer, out var buffer) || buffer.Length != data.Length) _stateBuffers[peer] = buffer = new byte[data.Length];
+                    data.CopyTo(buffer);
+                    pending[peer] = buffer;
                     return;
                 }
                 foreach (var member in _groups[g])

@@ -40,7 +40,9 @@ public sealed class RoomBenchClient : IBenchClient
         _client.JoinedLobby += OnLobby;
         _client.JoinedRoom += () => _view = _client.Instantiate("PlayerPrefab/Player", Vector3.Zero, Quaternion.Identity);
         _client.RoomRequestFailed += _ => _retryJoinAt = BenchClock.Seconds + 0.2;
-        _client.RpcReceived += OnRpc;
+        // Read in place, as the raw peer reads its calls: a thousand peers in one process decoding every call
+        // into objects would measure this process's collections, not the server.
+        _client.RpcArrived += OnRpc;
         _client.Disconnected += d =>
         {
             if (d.Cause != ClientDisconnectCause.ClientRequest) Interlocked.Increment(ref _stats.Disconnected);
@@ -103,9 +105,9 @@ public sealed class RoomBenchClient : IBenchClient
         else _client.JoinRoom(_room);
     }
 
-    private void OnRpc(RpcMessage call)
+    private void OnRpc(int senderActor, int viewId, string method, ReadOnlySpan<byte> args)
     {
-        if (call.Method != ProbeMethod || call.Args is not [_, _, int sentMicros]) return;
+        if (method != ProbeMethod || !WireArguments.TryReadInt(args, 2, out var sentMicros)) return;
         _stats.Latency.Record(BenchClock.Micros - sentMicros);
         Interlocked.Increment(ref _stats.Received);
     }

@@ -90,6 +90,7 @@ public static class ServerCommandLine
             $"maxPollGapMs={s.MaxPollGapMicros / 1000.0:F1} memoryTrims={server.MemoryTrimCount} " +
             $"redirects={server.RedirectCount} directoryCommands={server.DirectoryCommands} directoryUp={(server.IsDirectoryAvailable ? 1 : 0)} " +
             $"heapMb={GC.GetTotalMemory(false) / (1024.0 * 1024.0):F1} roomsByShard={string.Join(',', server.Shards.Select(x => x.RoomCount))} " +
+            $"sparePackets={server.SparePackets} allocatedMb={GC.GetTotalAllocatedBytes() / (1024.0 * 1024.0):F1} " +
             $"gc0={GC.CollectionCount(0)} gc2={GC.CollectionCount(2)} gcPauseMs={GC.GetTotalPauseDuration().TotalMilliseconds:F1}");
     }
 

@@ -26,6 +26,29 @@ public class ProtocolTests
         Assert.Equal(7, args[1]);
     }
 
+    public static TheoryData<object?[], int, bool, int> IntsInPlace => new()
+    {
+        { new object?[] { 1, 2, 3 }, 2, true, 3 },
+        { new object?[] { "name", new Vector3(1, 2, 3), Quaternion.Identity, true, (byte)4, new WireTeam(1), 2f, -7 }, 7, true, -7 },
+        { new object?[] { "name", 5 }, 0, false, 0 },   // a string, not an int
+        { new object?[] { 5f }, 0, false, 0 },          // a float, not an int
+        { new object?[] { 1, 2 }, 2, false, 0 },        // past the last argument
+        { new object?[] { 1, 2 }, -1, false, 0 },
+        { new object?[0], 0, false, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(IntsInPlace))]
+    public void An_int_argument_is_read_in_place_only_where_the_call_has_one(object?[] args, int index, bool found, int expected)
+    {
+        var writer = new PacketWriter();
+        WireArguments.Write(writer, args);
+        Assert.Equal(found, WireArguments.TryReadInt(writer.Span, index, out var value));
+        Assert.Equal(expected, value);
+        // Cut short, the int is not there to read.
+        if (found) Assert.False(WireArguments.TryReadInt(writer.Span[..^1], index, out _));
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData(1.5)]

@@ -167,10 +167,15 @@ public sealed partial class RoomClient
                 var sender = reader.I32();
                 var viewId = reader.I32();
                 var methodBytes = reader.StrUtf8(ProtocolConstants.MaxMethodNameBytes);
-                var args = WireArguments.Read(ref reader);
+                var argsStart = reader.Position;
+                // Arguments become objects only for a listener that takes them so.
+                var decode = RpcReceived != null;
+                var args = decode ? WireArguments.Read(ref reader) : null;
+                if (!decode) WireArguments.Skip(ref reader);
                 if (!reader.IsCompleteAndValid || !InRoom) return;
                 var method = _methodNames.Get(methodBytes);
-                RpcReceived?.Invoke(new RpcMessage(sender, viewId, method, args));
+                RpcArrived?.Invoke(sender, viewId, method, reader.From(argsStart));
+                if (args != null) RpcReceived?.Invoke(new RpcMessage(sender, viewId, method, args));
                 break;
             }
             case MessageType.StateEvent:

@@ -160,6 +160,13 @@ public sealed partial class RoomClient : IDisposable
     /// <summary>Raised for every RPC addressed to this peer.</summary>
     public event Action<RpcMessage>? RpcReceived;
 
+    /// <summary>
+    /// Raised for every RPC addressed to this peer, before <see cref="RpcReceived"/>, with its arguments still in
+    /// wire form (read them with <see cref="WireArguments.TryReadInt"/>); the span is valid only during the call.
+    /// For receivers of many calls that read a few arguments: nothing is allocated for them.
+    /// </summary>
+    public event RpcWireHandler? RpcArrived;
+
     /// <summary>Raised when the room's objects and buffered calls have all been delivered after joining.</summary>
     public event Action? ReplayCompleted;
 

@@ -63,20 +63,40 @@ public static class WireArguments
     {
         var count = reader.U8();
         if (count > ProtocolConstants.MaxRpcArguments) reader.Fail();
-        for (var i = 0; i < count && !reader.Failed; i++)
+        for (var i = 0; i < count && !reader.Failed; i++) SkipOne(ref reader);
+    }
+
+    /// <summary>
+    /// The int at <paramref name="index"/> of arguments in wire form (a count, then the arguments, as
+    /// <see cref="Write"/> puts them), read without allocating; false when there is no int there.
+    /// </summary>
+    public static bool TryReadInt(ReadOnlySpan<byte> args, int index, out int value)
+    {
+        value = 0;
+        var reader = new PacketReader(args);
+        var count = reader.U8();
+        if (reader.Failed || index < 0 || index >= count || count > ProtocolConstants.MaxRpcArguments) return false;
+        for (var i = 0; i < index && !reader.Failed; i++) SkipOne(ref reader);
+        if (reader.Failed || reader.U8() != IntTag) return false;
+        var read = reader.I32();
+        if (reader.Failed) return false;
+        value = read;
+        return true;
+    }
+
+    private static void SkipOne(ref PacketReader reader)
+    {
+        switch (reader.U8())
         {
-            switch (reader.U8())
-            {
-                case BoolTag: reader.Bool(); break;
-                case ByteTag: reader.U8(); break;
-                case IntTag: reader.I32(); break;
-                case FloatTag: reader.F32(); break;
-                case StringTag: reader.SkipStr(ProtocolConstants.MaxStringArgumentBytes); break;
-                case VectorTag: reader.Vec3(); break;
-                case RotationTag: reader.Quat(); break;
-                case TeamTag: reader.U8(); break;
-                default: reader.Fail(); break;
-            }
+            case BoolTag: reader.Bool(); break;
+            case ByteTag: reader.U8(); break;
+            case IntTag: reader.I32(); break;
+            case FloatTag: reader.F32(); break;
+            case StringTag: reader.SkipStr(ProtocolConstants.MaxStringArgumentBytes); break;
+            case VectorTag: reader.Vec3(); break;
+            case RotationTag: reader.Quat(); break;
+            case TeamTag: reader.U8(); break;
+            default: reader.Fail(); break;
         }
     }
 

@@ -55,7 +55,16 @@ internal sealed class Room
 
     public bool IsMaster(Session session) => session.Actor == MasterActor;
 
-    public Session? Master => Members.Find(m => m.Actor == MasterActor);
+    public Session? Master
+    {
+        get
+        {
+            // A loop, not a predicate: a lambda over MasterActor would be a closure per call to the master.
+            foreach (var member in Members)
+                if (member.Actor == MasterActor) return member;
+            return null;
+        }
+    }
 
     /// <summary>What each member holds of the room's budgets, by actor; a leaver's entry goes with it.</summary>
     public Dictionary<int, MemberUsage> Usage { get; } = new();

@@ -286,7 +286,30 @@ public sealed partial class RoomServer
         }
         _addressBook.Sweep();
         TrimMemoryAfterExodus();
+        ReleaseSparesWhenEmpty(now);
     }
+
+    /// <summary>
+    /// A shard nobody has been connected to for a while lets its transport's spare packets go: they are sized
+    /// for the busiest moment it had, and an empty shard needs none of them.
+    /// </summary>
+    private void ReleaseSparesWhenEmpty(long now)
+    {
+        if (_sessions.Count > 0)
+        {
+            _emptySince = 0;
+            _sparesReleased = false;
+            return;
+        }
+        if (_sparesReleased) return;
+        if (_emptySince == 0) _emptySince = now;
+        if (_time.GetElapsedTime(_emptySince, now) < MemoryTrimDelay) return;
+        _sparesReleased = true;
+        _transport.ReleaseSparePackets();
+    }
+
+    private long _emptySince;
+    private bool _sparesReleased;
 
     /// <summary>
     /// Once most of a large crowd has gone (rooms closed) from every server sharing the address book, gives
@@ -305,6 +328,8 @@ public sealed partial class RoomServer
         _deferring.TrimExcess();
         _scratchIds.Clear();
         _scratchIds.TrimExcess();
+        // The spares were sized for the crowd; the few left build what they need again.
+        _transport.ReleaseSparePackets();
         if (!collect) return;
         Stats.MemoryTrims++;
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;

@@ -75,6 +75,9 @@ public sealed partial class RoomServer : IDisposable
     /// <summary>Rooms that exist now.</summary>
     public int RoomCount => _rooms.Count;
 
+    /// <summary>Spare packet buffers the transport keeps for reuse.</summary>
+    public int SparePackets => _transport.SparePackets;
+
     /// <summary>Starts listening. Returns this server, for chaining.</summary>
     public RoomServer Start()
     {

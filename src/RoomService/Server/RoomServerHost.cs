@@ -45,8 +45,8 @@ public sealed class RoomServerHost : IDisposable
                 DirectoryServerId = serverId + "-" + k.ToString(CultureInfo.InvariantCulture),
                 PublicAddress = ShardAddress(options.PublicAddress, k),
             };
-            // Every shard keeps a whole server's spare packets: a busy shard with a share of the pool allocates a
-            // packet for most sends, and the collections that follow stop every shard of the process at once.
+            // Every shard keeps the spare packets its own peers need (see UdpDefaults.SparePackets): a busy shard
+            // short of them allocates a packet for most sends, and the collections that follow stop every shard at once.
             var transport = new Transport.UdpServerTransport(System.Net.IPAddress.Parse(shard.BindAddress), shard.Port);
             _shards[k] = new RoomServer(shard, transport, addressBook, directory);
         }
@@ -66,6 +66,9 @@ public sealed class RoomServerHost : IDisposable
 
     /// <summary>Rooms over all shards.</summary>
     public int RoomCount => _shards.Sum(s => s.RoomCount);
+
+    /// <summary>Spare packet buffers over all shards' transports.</summary>
+    public int SparePackets => _shards.Sum(s => s.SparePackets);
 
     /// <summary>Room requests answered with another shard's or server's address.</summary>
     public long RedirectCount => _shards.Sum(s => s.Stats.RedirectCount);

@@ -42,4 +42,12 @@ public interface IServerTransport : IDisposable
 
     /// <summary>Pushes queued outgoing messages now instead of at the transport's next tick.</summary>
     void Flush();
+
+    /// <summary>Spare packet buffers the transport keeps for reuse (0 where it keeps none).</summary>
+    int SparePackets => 0;
+
+    /// <summary>Lets go of the spare packet buffers, so a collection can give their memory back after a crowd left.</summary>
+    void ReleaseSparePackets()
+    {
+    }
 }

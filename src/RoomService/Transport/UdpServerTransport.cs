@@ -16,10 +16,9 @@ public sealed class UdpServerTransport : IServerTransport
 
     /// <summary>
     /// Creates a transport that will listen on <paramref name="bindAddress"/>:<paramref name="port"/> (0: any free port).
-    /// <paramref name="packetPoolSize"/> bounds the spare packets it keeps for reuse (and after a crowd has gone).
+    /// The spare packets it keeps for reuse follow the peers connected (<see cref="UdpDefaults.SparePackets"/>).
     /// </summary>
-    public UdpServerTransport(IPAddress bindAddress, int port, int updateMilliseconds = UdpDefaults.UpdateMilliseconds,
-        int packetPoolSize = UdpDefaults.PacketPoolSize)
+    public UdpServerTransport(IPAddress bindAddress, int port, int updateMilliseconds = UdpDefaults.UpdateMilliseconds)
     {
         _bindAddress = bindAddress;
         _requestedPort = port;
@@ -29,7 +28,7 @@ public sealed class UdpServerTransport : IServerTransport
             DisconnectTimeout = UdpDefaults.DisconnectTimeoutMilliseconds,
             IPv6Enabled = bindAddress.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6,
             AutoRecycle = true,
-            PacketPoolSize = packetPoolSize,
+            PacketPoolSize = UdpDefaults.SparePackets(0),
         };
         _listener.ConnectionRequestEvent += OnConnectionRequest;
         _listener.PeerConnectedEvent += OnPeerConnected;
@@ -83,6 +82,12 @@ public sealed class UdpServerTransport : IServerTransport
     public void Flush() => _manager.TriggerUpdate();
 
     /// <inheritdoc/>
+    public int SparePackets => _manager.PoolCount;
+
+    /// <inheritdoc/>
+    public void ReleaseSparePackets() => SparePacketPool.Release(_manager);
+
+    /// <inheritdoc/>
     public void Dispose() => _manager.Stop(true);
 
     private void OnConnectionRequest(ConnectionRequest request)
@@ -97,12 +102,14 @@ public sealed class UdpServerTransport : IServerTransport
         var id = _nextConnectionId++;
         peer.Tag = id;
         _peers[id] = peer;
+        _manager.PacketPoolSize = UdpDefaults.SparePackets(_peers.Count);
         _events?.OnConnected(id, peer.Address.ToString());
     }
 
     private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
     {
         if (peer.Tag is not int id || !_peers.Remove(id)) return;
+        _manager.PacketPoolSize = UdpDefaults.SparePackets(_peers.Count);
         _events?.OnDisconnected(id);
     }
 
