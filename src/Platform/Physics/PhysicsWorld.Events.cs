@@ -83,8 +83,7 @@ public sealed partial class PhysicsWorld
     {
         _seenScratch.Clear();
         foreach (var rb in _bodies) ScanContacts(rb.Jbody!);
-        foreach (var link in _links)
-            if (link.OwnsBody && link.Jbody.MotionType == MotionType.Kinematic) ScanContacts(link.Jbody);
+        foreach (var link in _movers) ScanContacts(link.Jbody);
     }
 
     private void ScanContacts(Jitter2.Dynamics.RigidBody body)
@@ -157,25 +156,47 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void CollectTriggers()
     {
-        _movingScratch.Clear();
-        foreach (var link in _links)
-        {
-            var c = link.Collider;
-            if (!c.IsTrigger && c is not TerrainCollider && link.Shapes.Count > 0 && Moved(link)) _movingScratch.Add(link);
-        }
+        GatherMoving();
         foreach (var p in _triggers.Values)
         {
             var a = p.Trigger.Link;
             var b = p.Other.Link;
             if (p.Step >= 0 && a != null && b != null && !Moved(a) && !Moved(b)) p.Step = StepCount;
         }
-        foreach (var link in _links)
+        foreach (var link in _triggerLinks)
         {
-            var trigger = link.Collider;
-            if (!trigger.IsTrigger || link.Shapes.Count == 0) continue;
+            if (link.Shapes.Count == 0) continue;
             if (Moved(link)) TestAgainstTree(link);
             else TestAgainstMoving(link);
         }
+    }
+
+    /// <summary>
+    /// The blocking colliders that moved this step, in component id order: fixed ones whose transform changed
+    /// (or that just arrived), and those carried by a body or a mover that is in motion.
+    /// </summary>
+    private void GatherMoving()
+    {
+        _movingScratch.Clear();
+        var kept = 0;
+        for (var i = 0; i < _recentMoves.Count; i++)
+        {
+            var link = _recentMoves[i];
+            if (!link.IsCurrent || link.MovedStep < StepCount) continue;
+            if (link.MovedStep > StepCount) { _recentMoves[kept++] = link; continue; }
+            TakeMoving(link);
+        }
+        _recentMoves.RemoveRange(kept, _recentMoves.Count - kept);
+        foreach (var link in _riders) TakeMoving(link);
+        foreach (var link in _movers) TakeMoving(link);
+        if (_movingScratch.Count > 1) _movingScratch.Sort(static (a, b) => a.Collider.ComponentId.CompareTo(b.Collider.ComponentId));
+    }
+
+    private void TakeMoving(ColliderLink link)
+    {
+        if (link.MovingStamp == StepCount || link.Collider.IsTrigger || link.Shapes.Count == 0 || !Moved(link)) return;
+        link.MovingStamp = StepCount;
+        _movingScratch.Add(link);
     }
 
     private bool Moved(ColliderLink link)
