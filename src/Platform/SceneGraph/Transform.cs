@@ -272,7 +272,8 @@ public sealed class Transform
 
     internal void DetachChild(Transform child) => _children.Remove(child);
 
-    private int SumVersions()
+    /// <summary>The version by its definition, walking the ancestors; the kept one must always equal it.</summary>
+    internal int SumVersions()
     {
         var v = 0;
         for (var t = this; t != null; t = t._parent) v = unchecked(v + t._ownVersion);
