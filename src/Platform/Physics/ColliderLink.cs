@@ -42,6 +42,9 @@ internal sealed class ColliderLink
     /// <summary>The step whose trigger pass last counted this link as moving.</summary>
     public long MovingStamp = -1;
 
+    /// <summary>The step whose trigger pass found this trigger still, to be met only by what moved.</summary>
+    public long StillStamp = -1;
+
     /// <summary>True while this link is the collider's current one (not detached or rebuilt since).</summary>
     public bool IsCurrent => Collider.Link == this;
 

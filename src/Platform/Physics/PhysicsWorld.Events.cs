@@ -152,7 +152,8 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Trigger overlaps of this step. Pairs in which neither side moved keep their state without a test, and a
     /// trigger that did not move is tested only against the colliders that did, so a still world costs nothing
-    /// however large its triggers are.
+    /// however large its triggers are. The still triggers are found from the moving colliders through the tree,
+    /// so their number does not multiply the number of movers.
     /// </summary>
     private void CollectTriggers()
     {
@@ -163,11 +164,40 @@ public sealed partial class PhysicsWorld
             var b = p.Other.Link;
             if (p.Step >= 0 && a != null && b != null && !Moved(a) && !Moved(b)) p.Step = StepCount;
         }
+        var still = 0;
         foreach (var link in _triggerLinks)
         {
             if (link.Shapes.Count == 0) continue;
             if (Moved(link)) TestAgainstTree(link);
-            else TestAgainstMoving(link);
+            else
+            {
+                link.StillStamp = StepCount;
+                still++;
+            }
+        }
+        if (still == 0) return;
+        if (!CompareStillTriggersByScan) TestMovingAgainstStillTriggers();
+        else
+            foreach (var link in _triggerLinks)
+                if (link.StillStamp == StepCount) TestAgainstMoving(link);
+    }
+
+    /// <summary>Tests each still trigger against every moving collider instead, the plain way the tree's answer is checked against.</summary>
+    internal bool CompareStillTriggersByScan;
+
+    private void TestAgainstMoving(ColliderLink link)
+    {
+        foreach (var ts in link.Shapes)
+        {
+            var box = ts.WorldBoundingBox;
+            foreach (var other in _movingScratch)
+            foreach (var os in other.Shapes)
+            {
+                var ob = os.WorldBoundingBox;
+                if (ob.Min.X > box.Max.X || ob.Max.X < box.Min.X || ob.Min.Y > box.Max.Y || ob.Max.Y < box.Min.Y
+                    || ob.Min.Z > box.Max.Z || ob.Max.Z < box.Min.Z) continue;
+                TestPair(link, ts, other, os);
+            }
         }
     }
 
@@ -225,15 +255,22 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void TestAgainstMoving(ColliderLink link)
+    /// <summary>
+    /// Each still trigger against each moving collider whose box meets its own. The tree's boxes enclose the
+    /// shapes' boxes, so a query by the mover's box finds every such trigger; the shapes' own boxes then decide.
+    /// </summary>
+    private void TestMovingAgainstStillTriggers()
     {
-        foreach (var ts in link.Shapes)
+        foreach (var other in _movingScratch)
+        foreach (var os in other.Shapes)
         {
-            var box = ts.WorldBoundingBox;
-            foreach (var other in _movingScratch)
-            foreach (var os in other.Shapes)
+            var ob = os.WorldBoundingBox;
+            _proxyScratch.Clear();
+            _world.DynamicTree.Query(_proxyScratch, ob);
+            foreach (var proxy in _proxyScratch)
             {
-                var ob = os.WorldBoundingBox;
+                if (proxy is not RigidBodyShape ts || !_owners.TryGetValue(ts.ShapeId, out var link) || link.StillStamp != StepCount) continue;
+                var box = ts.WorldBoundingBox;
                 if (ob.Min.X > box.Max.X || ob.Max.X < box.Min.X || ob.Min.Y > box.Max.Y || ob.Max.Y < box.Min.Y
                     || ob.Min.Z > box.Max.Z || ob.Max.Z < box.Min.Z) continue;
                 TestPair(link, ts, other, os);

@@ -222,6 +222,87 @@ public class TransformFollowTests
         Assert.Empty(host.Physics.UnheardChanges());
     }
 
+    /// <summary>Writes its transform every frame along a loop, as game code moving scenery or a character does.</summary>
+    private sealed class Wander : Component
+    {
+        public Vector3 Centre;
+        public float Radius;
+        public float Speed;
+        public bool ByMover;
+
+        protected override void Update()
+        {
+            var a = Time.FrameCount * Speed;
+            var target = Centre + new Vector3(MathF.Cos(a) * Radius, 0f, MathF.Sin(a * 0.7f) * Radius);
+            if (ByMover && GetComponent<CharacterMover>() is { } mover) mover.Move(target - Transform.Position);
+            else Transform.Position = target;
+            Transform.Rotate(Vector3.UnitY, Speed * 90f);
+        }
+    }
+
+    /// <summary>Puts every trigger report of the scene in one list, with the step it came in.</summary>
+    private sealed class SharedLog : Component
+    {
+        public List<string>? Into;
+
+        private void Add(string what, Collider other) => Into!.Add($"{Host.Physics.StepCount} {Name} {what} {other.Name}");
+
+        protected internal override void OnTriggerEnter(Collider other) => Add("enter", other);
+
+        protected internal override void OnTriggerStay(Collider other) => Add("stay", other);
+
+        protected internal override void OnTriggerExit(Collider other) => Add("exit", other);
+    }
+
+    private static List<string> Crowd(bool byScan)
+    {
+        using var host = PhysicsFixtures.Host();
+        using var _ = host.MakeCurrent();
+        host.Physics.CompareStillTriggersByScan = byScan;
+        var log = new List<string>();
+        var rng = new Islefall.Platform.Time.Rng(11);
+        for (var i = 0; i < 40; i++)
+        {
+            var o = host.CreateObject("T" + i);
+            o.Transform.Position = new Vector3(rng.Range(-15f, 15f), rng.Range(-1f, 1f), rng.Range(-15f, 15f));
+            o.Transform.Rotate(Vector3.UnitY, rng.Range(0f, 90f));
+            Collider c = i % 3 == 0 ? o.AddComponent<SphereCollider>() : o.AddComponent<BoxCollider>();
+            if (c is SphereCollider sphere) sphere.Radius = rng.Range(0.5f, 3f);
+            else ((BoxCollider)c).Size = new Vector3(rng.Range(0.5f, 6f), 2f, rng.Range(0.5f, 6f));
+            c.IsTrigger = true;
+            o.AddComponent<SharedLog>().Into = log;
+        }
+        for (var i = 0; i < 12; i++)
+        {
+            // Scenery moved by script, some of it under a moving parent; characters; a kinematic body.
+            var parent = i % 4 == 1 ? host.CreateObject("Carrier" + i) : null;
+            var o = host.CreateObject("M" + i, parent?.Transform);
+            var w = (parent ?? o).AddComponent<Wander>();
+            w.Centre = new Vector3(rng.Range(-8f, 8f), 0f, rng.Range(-8f, 8f));
+            w.Radius = rng.Range(4f, 12f);
+            w.Speed = rng.Range(0.01f, 0.05f);
+            if (i % 4 == 2)
+            {
+                o.AddComponent<CharacterMover>();
+                w.ByMover = true;
+            }
+            else o.AddComponent<BoxCollider>().Size = new Vector3(1f, 1.5f, 1f);
+            if (i % 4 == 3) o.AddComponent<RigidBody>().IsKinematic = true;
+        }
+        host.Step(400);
+        return log;
+    }
+
+    [Fact]
+    public void Still_triggers_found_through_the_tree_report_the_same_as_testing_each_against_every_mover()
+    {
+        var byTree = Crowd(byScan: false);
+        var byScan = Crowd(byScan: true);
+        Assert.True(byScan.Count(e => e.Contains(" enter ")) > 50);
+        Assert.True(byScan.Count(e => e.Contains(" exit ")) > 50);
+        Assert.Equal(byScan, byTree);
+    }
+
     /// <summary>Random changes of every kind on a small forest of colliders; the world must hear of each one.</summary>
     [Fact]
     public void No_change_to_a_hierarchy_goes_unheard()
