@@ -5,10 +5,6 @@ internal sealed class LinkList
 {
     private readonly List<ColliderLink> _items = new();
 
-    public int Count => _items.Count;
-
-    public ColliderLink this[int index] => _items[index];
-
     public List<ColliderLink>.Enumerator GetEnumerator() => _items.GetEnumerator();
 
     public void Add(ColliderLink link)

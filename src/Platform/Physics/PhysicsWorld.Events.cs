@@ -347,9 +347,9 @@ public sealed partial class PhysicsWorld
         if (!e.A.Registered || !e.B.Registered) return;
         switch (e.Kind)
         {
-            case EventKind.TriggerEnter: Send(e.A, e.B, static (c, o) => c.OnTriggerEnter(o)); Send(e.B, e.A, static (c, o) => c.OnTriggerEnter(o)); break;
-            case EventKind.TriggerStay: Send(e.A, e.B, static (c, o) => c.OnTriggerStay(o)); Send(e.B, e.A, static (c, o) => c.OnTriggerStay(o)); break;
-            case EventKind.TriggerExit: Send(e.A, e.B, static (c, o) => c.OnTriggerExit(o)); Send(e.B, e.A, static (c, o) => c.OnTriggerExit(o)); break;
+            case EventKind.TriggerEnter: Send(e.A, e.B, e.Kind, static (c, o) => c.OnTriggerEnter(o)); Send(e.B, e.A, e.Kind, static (c, o) => c.OnTriggerEnter(o)); break;
+            case EventKind.TriggerStay: Send(e.A, e.B, e.Kind, static (c, o) => c.OnTriggerStay(o)); Send(e.B, e.A, e.Kind, static (c, o) => c.OnTriggerStay(o)); break;
+            case EventKind.TriggerExit: Send(e.A, e.B, e.Kind, static (c, o) => c.OnTriggerExit(o)); Send(e.B, e.A, e.Kind, static (c, o) => c.OnTriggerExit(o)); break;
             default:
                 var p = e.Contact!;
                 var forA = new Collision(p.B, p.Point, p.Normal, p.Relative);
@@ -360,29 +360,29 @@ public sealed partial class PhysicsWorld
                     EventKind.CollisionStay => static (c, x) => c.OnCollisionStay(x),
                     _ => static (c, x) => c.OnCollisionExit(x),
                 };
-                Send(p.A, forA, call);
-                Send(p.B, forB, call);
+                Send(p.A, forA, e.Kind, call);
+                Send(p.B, forB, e.Kind, call);
                 break;
         }
     }
 
     /// <summary>Calls a handler on every live component of the receiver's object, and of its body's object if that differs.</summary>
-    private void Send<T>(Collider receiver, T arg, Action<Component, T> call)
+    private void Send<T>(Collider receiver, T arg, EventKind kind, Action<Component, T> call)
     {
         if (receiver.IsDestroyed) return;
-        SendTo(receiver.SceneObject, arg, call);
+        SendTo(receiver.SceneObject, arg, kind, call);
         var body = receiver.Link?.Body;
-        if (body != null && body.SceneObject != receiver.SceneObject) SendTo(body.SceneObject, arg, call);
+        if (body != null && body.SceneObject != receiver.SceneObject) SendTo(body.SceneObject, arg, kind, call);
     }
 
-    private void SendTo<T>(SceneObject o, T arg, Action<Component, T> call)
+    private void SendTo<T>(SceneObject o, T arg, EventKind kind, Action<Component, T> call)
     {
         if (o.IsDestroyed || !o.ActiveInHierarchy) return;
         var list = o.Components;
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c.IsDestroyed) continue;
+            if (c.IsDestroyed || !ContactHandlers.Overrides(c, (int)kind)) continue;
             try { call(c, arg); }
             catch (Exception ex) { Host.ReportHandlerFailure(c, "contact handler", ex); }
         }
