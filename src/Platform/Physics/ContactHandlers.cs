@@ -25,8 +25,22 @@ internal static class ContactHandlers
     private static readonly ConcurrentDictionary<Type, int> Masks = new();
 
     /// <summary>True when <paramref name="component"/>'s type overrides the handler of bit <paramref name="handler"/>.</summary>
-    public static bool Overrides(Component component, int handler)
-        => (Masks.GetOrAdd(component.GetType(), static t => MaskOf(t)) & (1 << handler)) != 0;
+    public static bool Overrides(Component component, int handler) => (MaskOf(component) & (1 << handler)) != 0;
+
+    /// <summary>True when any component of <paramref name="o"/> overrides the handler of bit <paramref name="handler"/>.</summary>
+    public static bool AnyOverrides(SceneObject o, int handler)
+    {
+        var mask = o.ContactHandlerMask;
+        if (mask < 0)
+        {
+            mask = 0;
+            foreach (var c in o.Components) mask |= MaskOf(c);
+            o.ContactHandlerMask = mask;
+        }
+        return (mask & (1 << handler)) != 0;
+    }
+
+    private static int MaskOf(Component component) => Masks.GetOrAdd(component.GetType(), static t => MaskOf(t));
 
     private static int MaskOf(Type type)
     {

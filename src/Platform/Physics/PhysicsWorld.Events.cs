@@ -377,7 +377,7 @@ public sealed partial class PhysicsWorld
 
     private void SendTo<T>(SceneObject o, T arg, EventKind kind, Action<Component, T> call)
     {
-        if (o.IsDestroyed || !o.ActiveInHierarchy) return;
+        if (o.IsDestroyed || !o.ActiveInHierarchy || !ContactHandlers.AnyOverrides(o, (int)kind)) return;
         var list = o.Components;
         for (var i = 0; i < list.Count; i++)
         {

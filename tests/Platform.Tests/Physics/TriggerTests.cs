@@ -173,7 +173,7 @@ public class TriggerTests
         var (zone, _) = Zone(host, Vector3.Zero, 10f);
         var onZone = zone.SceneObject.AddComponent<DerivedStayCounter>();
         // A box resting on a floor inside the zone: its collider on a child, its body and counter on the parent.
-        PhysicsFixtures.StaticBox(host, "Floor", new Vector3(0f, -1f, 0f), new Vector3(8f, 1f, 8f));
+        var floor = PhysicsFixtures.StaticBox(host, "Floor", new Vector3(0f, -1f, 0f), new Vector3(8f, 1f, 8f));
         var crate = host.CreateObject("Crate");
         crate.Transform.Position = new Vector3(0f, 0.2f, 0f);
         crate.AddComponent<RigidBody>();
@@ -183,5 +183,10 @@ public class TriggerTests
         Assert.True(onZone.Stays >= 20, $"{onZone.Stays} stays on the zone");
         Assert.InRange(onCrate.Stays, 20, 30);
         Assert.InRange(onCrate.Hits, 10, 30);
+        // The floor has had reports with nobody to hear them; a handler added now hears the next ones.
+        var onFloor = floor.SceneObject.AddComponent<StayCounter>();
+        PhysicsFixtures.Steps(host, 10);
+        Assert.InRange(onFloor.Stays, 8, 20);
+        Assert.InRange(onFloor.Hits, 8, 10);
     }
 }
