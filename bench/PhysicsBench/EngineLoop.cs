@@ -10,7 +10,8 @@ namespace Islefall.Bench;
 
 /// <summary>
 /// 100 capsule movers on our physics: move with gravity and cast three rays each, every fixed step. The ground is
-/// either the game's own heightfield collider or the raw loop's triangles as a mesh collider.
+/// either the game's own heightfield collider or the raw loop's triangles as a mesh collider. Still scenery may be
+/// added far below the walkers, where nothing meets it: the same work among thousands of colliders that never move.
 /// </summary>
 internal sealed class EngineLoop : IDisposable
 {
@@ -24,7 +25,7 @@ internal sealed class EngineLoop : IDisposable
     private int _step;
     private int _hits;
 
-    public EngineLoop(Scenario s, bool terrainAsMesh)
+    public EngineLoop(Scenario s, bool terrainAsMesh, int sceneryHouses = 0)
     {
         _s = s;
         _host = HeadlessBackend.CreateHost(seed: 1);
@@ -39,6 +40,7 @@ internal sealed class EngineLoop : IDisposable
             b.Transform.Position = new Vector3(p.X, s.HeightAt(p.X, p.Z) + size.Y / 2f - 1f, p.Z);
             b.AddComponent<BoxCollider>().Size = size;
         }
+        for (var h = 0; h < sceneryHouses; h++) AddHouse(h);
         for (var i = 0; i < Scenario.Movers; i++)
         {
             var o = _host.CreateObject("Mover");
@@ -77,6 +79,36 @@ internal sealed class EngineLoop : IDisposable
             physics.FixedStep(Scenario.Dt);
             times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         }
+    }
+
+    /// <summary>Colliders in the world, the terrain's included.</summary>
+    public int Colliders => _host.Physics.ColliderCount;
+
+    /// <summary>
+    /// A house of the island's kind, 300 m under the ground: floors of parts, each part a collider three levels
+    /// under the house, and a trigger beside it touching none of them.
+    /// </summary>
+    private void AddHouse(int index)
+    {
+        var side = (int)MathF.Ceiling(MathF.Sqrt(Scenario.SceneryHouses));
+        var house = _host.CreateObject("House");
+        house.Transform.Position = new Vector3((index % side - side / 2) * 12f, -300f, (index / side - side / 2) * 12f);
+        for (var f = 0; f < Scenario.FloorsPerHouse; f++)
+        {
+            var floor = _host.CreateObject("Floor", house.Transform);
+            floor.Transform.LocalPosition = new Vector3(0f, f * 3f, 0f);
+            for (var p = 0; p < Scenario.PartsPerFloor; p++)
+            {
+                var part = _host.CreateObject("Part", floor.Transform);
+                part.Transform.LocalPosition = new Vector3(p * 1.5f - 3f, 0f, 0f);
+                part.AddComponent<BoxCollider>().Size = new Vector3(1.2f, 2.5f, 1.2f);
+            }
+        }
+        var zone = _host.CreateObject("Zone", house.Transform);
+        zone.Transform.LocalPosition = new Vector3(6f, 0f, 0f);
+        var trigger = zone.AddComponent<BoxCollider>();
+        trigger.Size = new Vector3(2f, 2f, 2f);
+        trigger.IsTrigger = true;
     }
 
     /// <summary>Rays that hit something so far: both sides should see about the same world.</summary>

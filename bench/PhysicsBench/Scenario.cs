@@ -14,6 +14,11 @@ internal sealed class Scenario
     public const float Height = 1.8f;
     public const float Dt = 0.02f;
 
+    /// <summary>Still scenery for the side that measures what colliders cost while they do not move: 10,000 parts and 400 triggers.</summary>
+    public const int SceneryHouses = 400;
+    public const int FloorsPerHouse = 5;
+    public const int PartsPerFloor = 5;
+
     public Scenario()
     {
         var rng = new Random(12345);

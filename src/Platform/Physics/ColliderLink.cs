@@ -36,6 +36,18 @@ internal sealed class ColliderLink
 
     public Vector3 BuiltScale;
 
+    /// <summary>The sync pass that last took this link as a candidate, so one pass takes it once.</summary>
+    public int SyncPass;
+
+    /// <summary>The step whose trigger pass last counted this link as moving.</summary>
+    public long MovingStamp = -1;
+
+    /// <summary>The step whose trigger pass found this trigger still, to be met only by what moved.</summary>
+    public long StillStamp = -1;
+
+    /// <summary>True while this link is the collider's current one (not detached or rebuilt since).</summary>
+    public bool IsCurrent => Collider.Link == this;
+
     /// <summary>The collider's layer and trigger flag, read where the library asks from its own threads.</summary>
     public int Layer => Collider.SceneObject.Layer;
 

@@ -83,8 +83,7 @@ public sealed partial class PhysicsWorld
     {
         _seenScratch.Clear();
         foreach (var rb in _bodies) ScanContacts(rb.Jbody!);
-        foreach (var link in _links)
-            if (link.OwnsBody && link.Jbody.MotionType == MotionType.Kinematic) ScanContacts(link.Jbody);
+        foreach (var link in _movers) ScanContacts(link.Jbody);
     }
 
     private void ScanContacts(Jitter2.Dynamics.RigidBody body)
@@ -153,29 +152,81 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Trigger overlaps of this step. Pairs in which neither side moved keep their state without a test, and a
     /// trigger that did not move is tested only against the colliders that did, so a still world costs nothing
-    /// however large its triggers are.
+    /// however large its triggers are. The still triggers are found from the moving colliders through the tree,
+    /// so their number does not multiply the number of movers.
     /// </summary>
     private void CollectTriggers()
     {
-        _movingScratch.Clear();
-        foreach (var link in _links)
-        {
-            var c = link.Collider;
-            if (!c.IsTrigger && c is not TerrainCollider && link.Shapes.Count > 0 && Moved(link)) _movingScratch.Add(link);
-        }
+        GatherMoving();
         foreach (var p in _triggers.Values)
         {
             var a = p.Trigger.Link;
             var b = p.Other.Link;
             if (p.Step >= 0 && a != null && b != null && !Moved(a) && !Moved(b)) p.Step = StepCount;
         }
-        foreach (var link in _links)
+        var still = 0;
+        foreach (var link in _triggerLinks)
         {
-            var trigger = link.Collider;
-            if (!trigger.IsTrigger || link.Shapes.Count == 0) continue;
+            if (link.Shapes.Count == 0) continue;
             if (Moved(link)) TestAgainstTree(link);
-            else TestAgainstMoving(link);
+            else
+            {
+                link.StillStamp = StepCount;
+                still++;
+            }
         }
+        if (still == 0) return;
+        if (!CompareStillTriggersByScan) TestMovingAgainstStillTriggers();
+        else
+            foreach (var link in _triggerLinks)
+                if (link.StillStamp == StepCount) TestAgainstMoving(link);
+    }
+
+    /// <summary>Tests each still trigger against every moving collider instead, the plain way the tree's answer is checked against.</summary>
+    internal bool CompareStillTriggersByScan;
+
+    private void TestAgainstMoving(ColliderLink link)
+    {
+        foreach (var ts in link.Shapes)
+        {
+            var box = ts.WorldBoundingBox;
+            foreach (var other in _movingScratch)
+            foreach (var os in other.Shapes)
+            {
+                var ob = os.WorldBoundingBox;
+                if (ob.Min.X > box.Max.X || ob.Max.X < box.Min.X || ob.Min.Y > box.Max.Y || ob.Max.Y < box.Min.Y
+                    || ob.Min.Z > box.Max.Z || ob.Max.Z < box.Min.Z) continue;
+                TestPair(link, ts, other, os);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The blocking colliders that moved this step, in component id order: fixed ones whose transform changed
+    /// (or that just arrived), and those carried by a body or a mover that is in motion.
+    /// </summary>
+    private void GatherMoving()
+    {
+        _movingScratch.Clear();
+        var kept = 0;
+        for (var i = 0; i < _recentMoves.Count; i++)
+        {
+            var link = _recentMoves[i];
+            if (!link.IsCurrent || link.MovedStep < StepCount) continue;
+            if (link.MovedStep > StepCount) { _recentMoves[kept++] = link; continue; }
+            TakeMoving(link);
+        }
+        _recentMoves.RemoveRange(kept, _recentMoves.Count - kept);
+        foreach (var link in _riders) TakeMoving(link);
+        foreach (var link in _movers) TakeMoving(link);
+        if (_movingScratch.Count > 1) _movingScratch.Sort(static (a, b) => a.Collider.ComponentId.CompareTo(b.Collider.ComponentId));
+    }
+
+    private void TakeMoving(ColliderLink link)
+    {
+        if (link.MovingStamp == StepCount || link.Collider.IsTrigger || link.Shapes.Count == 0 || !Moved(link)) return;
+        link.MovingStamp = StepCount;
+        _movingScratch.Add(link);
     }
 
     private bool Moved(ColliderLink link)
@@ -204,15 +255,22 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void TestAgainstMoving(ColliderLink link)
+    /// <summary>
+    /// Each still trigger against each moving collider whose box meets its own. The tree's boxes enclose the
+    /// shapes' boxes, so a query by the mover's box finds every such trigger; the shapes' own boxes then decide.
+    /// </summary>
+    private void TestMovingAgainstStillTriggers()
     {
-        foreach (var ts in link.Shapes)
+        foreach (var other in _movingScratch)
+        foreach (var os in other.Shapes)
         {
-            var box = ts.WorldBoundingBox;
-            foreach (var other in _movingScratch)
-            foreach (var os in other.Shapes)
+            var ob = os.WorldBoundingBox;
+            _proxyScratch.Clear();
+            _world.DynamicTree.Query(_proxyScratch, ob);
+            foreach (var proxy in _proxyScratch)
             {
-                var ob = os.WorldBoundingBox;
+                if (proxy is not RigidBodyShape ts || !_owners.TryGetValue(ts.ShapeId, out var link) || link.StillStamp != StepCount) continue;
+                var box = ts.WorldBoundingBox;
                 if (ob.Min.X > box.Max.X || ob.Max.X < box.Min.X || ob.Min.Y > box.Max.Y || ob.Max.Y < box.Min.Y
                     || ob.Min.Z > box.Max.Z || ob.Max.Z < box.Min.Z) continue;
                 TestPair(link, ts, other, os);
@@ -289,9 +347,9 @@ public sealed partial class PhysicsWorld
         if (!e.A.Registered || !e.B.Registered) return;
         switch (e.Kind)
         {
-            case EventKind.TriggerEnter: Send(e.A, e.B, static (c, o) => c.OnTriggerEnter(o)); Send(e.B, e.A, static (c, o) => c.OnTriggerEnter(o)); break;
-            case EventKind.TriggerStay: Send(e.A, e.B, static (c, o) => c.OnTriggerStay(o)); Send(e.B, e.A, static (c, o) => c.OnTriggerStay(o)); break;
-            case EventKind.TriggerExit: Send(e.A, e.B, static (c, o) => c.OnTriggerExit(o)); Send(e.B, e.A, static (c, o) => c.OnTriggerExit(o)); break;
+            case EventKind.TriggerEnter: Send(e.A, e.B, e.Kind, static (c, o) => c.OnTriggerEnter(o)); Send(e.B, e.A, e.Kind, static (c, o) => c.OnTriggerEnter(o)); break;
+            case EventKind.TriggerStay: Send(e.A, e.B, e.Kind, static (c, o) => c.OnTriggerStay(o)); Send(e.B, e.A, e.Kind, static (c, o) => c.OnTriggerStay(o)); break;
+            case EventKind.TriggerExit: Send(e.A, e.B, e.Kind, static (c, o) => c.OnTriggerExit(o)); Send(e.B, e.A, e.Kind, static (c, o) => c.OnTriggerExit(o)); break;
             default:
                 var p = e.Contact!;
                 var forA = new Collision(p.B, p.Point, p.Normal, p.Relative);
@@ -302,29 +360,29 @@ public sealed partial class PhysicsWorld
                     EventKind.CollisionStay => static (c, x) => c.OnCollisionStay(x),
                     _ => static (c, x) => c.OnCollisionExit(x),
                 };
-                Send(p.A, forA, call);
-                Send(p.B, forB, call);
+                Send(p.A, forA, e.Kind, call);
+                Send(p.B, forB, e.Kind, call);
                 break;
         }
     }
 
     /// <summary>Calls a handler on every live component of the receiver's object, and of its body's object if that differs.</summary>
-    private void Send<T>(Collider receiver, T arg, Action<Component, T> call)
+    private void Send<T>(Collider receiver, T arg, EventKind kind, Action<Component, T> call)
     {
         if (receiver.IsDestroyed) return;
-        SendTo(receiver.SceneObject, arg, call);
+        SendTo(receiver.SceneObject, arg, kind, call);
         var body = receiver.Link?.Body;
-        if (body != null && body.SceneObject != receiver.SceneObject) SendTo(body.SceneObject, arg, call);
+        if (body != null && body.SceneObject != receiver.SceneObject) SendTo(body.SceneObject, arg, kind, call);
     }
 
-    private void SendTo<T>(SceneObject o, T arg, Action<Component, T> call)
+    private void SendTo<T>(SceneObject o, T arg, EventKind kind, Action<Component, T> call)
     {
-        if (o.IsDestroyed || !o.ActiveInHierarchy) return;
+        if (o.IsDestroyed || !o.ActiveInHierarchy || !ContactHandlers.AnyOverrides(o, (int)kind)) return;
         var list = o.Components;
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c.IsDestroyed) continue;
+            if (c.IsDestroyed || !ContactHandlers.Overrides(c, (int)kind)) continue;
             try { call(c, arg); }
             catch (Exception ex) { Host.ReportHandlerFailure(c, "contact handler", ex); }
         }

@@ -12,6 +12,9 @@ public sealed partial class PhysicsWorld
     // Kinematic colliders moved further than this in one step jump instead of sweeping through what lies between.
     private const float TeleportDistance = 5f;
 
+    private readonly List<ColliderLink> _syncScratch = new();
+    private int _syncPass;
+
     /// <summary>One fixed step: follow transforms, wheels, step the library, write poses back, then report.</summary>
     public override void FixedStep(float deltaTime)
     {
@@ -54,11 +57,6 @@ public sealed partial class PhysicsWorld
 
     private void SortIfDirty()
     {
-        if (_linksDirty)
-        {
-            _links.Sort(static (a, b) => a.Collider.ComponentId.CompareTo(b.Collider.ComponentId));
-            _linksDirty = false;
-        }
         if (_bodiesDirty)
         {
             _bodies.Sort(static (a, b) => a.ComponentId.CompareTo(b.ComponentId));
@@ -92,13 +90,13 @@ public sealed partial class PhysicsWorld
                 rb.SyncedVersion = t.Version;
             }
         }
-        for (var i = 0; i < _links.Count; i++)
+        GatherSyncCandidates();
+        foreach (var link in _syncScratch)
         {
-            var link = _links[i];
             var t = link.Collider.Transform;
             var changed = link.SyncedVersion != t.Version;
             if (!changed && !(link.OwnsBody && link.Jbody.MotionType == MotionType.Kinematic)) continue;
-            if (changed) link.MovedStep = StepCount + 1;
+            if (changed) MarkMoved(link);
             if (changed && t.LossyScale != link.BuiltScale)
             {
                 ClearShapes(link);
@@ -122,6 +120,32 @@ public sealed partial class PhysicsWorld
             }
             link.SyncedVersion = t.Version;
         }
+    }
+
+    /// <summary>
+    /// The colliders the sync must visit, in component id order: those whose transform went stale since the last
+    /// sync, and the movers, which are followed every step. Everything else kept its version.
+    /// </summary>
+    private void GatherSyncCandidates()
+    {
+        _syncScratch.Clear();
+        _syncPass++;
+        (_stale, _staleDrain) = (_staleDrain, _stale);
+        foreach (var f in _staleDrain)
+        {
+            f.Queued = false;
+            foreach (var link in f.Links) TakeCandidate(link);
+        }
+        _staleDrain.Clear();
+        foreach (var link in _movers) TakeCandidate(link);
+        if (_syncScratch.Count > 1) _syncScratch.Sort(static (a, b) => a.Collider.ComponentId.CompareTo(b.Collider.ComponentId));
+    }
+
+    private void TakeCandidate(ColliderLink link)
+    {
+        if (link.SyncPass == _syncPass || !link.IsCurrent) return;
+        link.SyncPass = _syncPass;
+        _syncScratch.Add(link);
     }
 
     /// <summary>A kinematic body reaches its transform by velocity over the step, so it pushes what it meets.</summary>

@@ -14,21 +14,32 @@ namespace Islefall.Platform.Physics;
 /// own triggers, collision reports, layer matrix, terrain and queries on top. Contacts and triggers are reported
 /// after each step, ordered by collider id.
 /// </summary>
-public sealed partial class PhysicsWorld : EngineSystem
+public sealed partial class PhysicsWorld : EngineSystem, ITransformWatcher
 {
     /// <summary>Prefix of the warn-once keys for refused input.</summary>
     internal const string BadInputKey = "physics.bad-input.";
 
     private readonly World _world;
     private readonly Dictionary<ulong, ColliderLink> _owners = new();
-    private readonly List<ColliderLink> _links = new();
+    // Every registered collider; the per-step passes walk only the lists below, so fixed scenery costs a step
+    // nothing until its transform changes.
+    private readonly HashSet<ColliderLink> _links = new();
+    // Owned kinematic bodies (the movers): followed every step.
+    private readonly LinkList _movers = new();
+    // Colliders carried by a body component: they move with it.
+    private readonly LinkList _riders = new();
+    private readonly LinkList _triggerLinks = new();
+    // Transforms followed by a collider whose pose went stale since the last sync.
+    private List<TransformFollowers> _stale = new();
+    private List<TransformFollowers> _staleDrain = new();
+    // Links whose transform changed (or that just arrived) and so count as moved at a coming step.
+    private readonly List<ColliderLink> _recentMoves = new();
     private readonly List<RigidBody> _bodies = new();
     private readonly List<TerrainCollider> _terrains = new();
     private readonly List<Wheel> _wheels = new();
     private readonly Dictionary<RigidBody, int> _wheelCounts = new();
     private readonly uint[] _matrix = new uint[Layers.Count];
     private readonly List<RigidBodyShape> _shapeScratch = new();
-    private bool _linksDirty;
     private bool _bodiesDirty;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
 
@@ -155,9 +166,12 @@ public sealed partial class PhysicsWorld : EngineSystem
         BuildShapes(link);
         link.SyncedVersion = c.Transform.Version;
         // A collider that just arrived counts as moved, so its overlaps are found at the next step.
-        link.MovedStep = StepCount + 1;
+        MarkMoved(link);
         _links.Add(link);
-        _linksDirty = true;
+        if (owns && jbody.MotionType == MotionType.Kinematic) _movers.Add(link);
+        if (body != null) _riders.Add(link);
+        if (c.IsTrigger) _triggerLinks.Add(link);
+        Watch(link);
     }
 
     private void Detach(Collider c)
@@ -167,6 +181,10 @@ public sealed partial class PhysicsWorld : EngineSystem
         c.Link = null;
         c.Registered = false;
         _links.Remove(link);
+        _movers.Remove(link);
+        _riders.Remove(link);
+        _triggerLinks.Remove(link);
+        Unwatch(link);
         ClearShapes(link);
         if (link.OwnsBody) _world.Remove(link.Jbody);
         else if (link.Body != null) RefreshMass(link.Body);
@@ -253,7 +271,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         rb.Jbody = null;
         _bodies.Remove(rb);
         var riders = new List<Collider>();
-        foreach (var l in _links)
+        foreach (var l in _riders)
             if (l.Body == rb) riders.Add(l.Collider);
         foreach (var c in riders) Detach(c);
         _world.Remove(jbody);
@@ -297,6 +315,67 @@ public sealed partial class PhysicsWorld : EngineSystem
             if (l.Body == null && !l.Collider.IsTrigger && l.Collider is not CharacterMover) list.Add(l.Collider);
         list.Sort(static (a, b) => a.ComponentId.CompareTo(b.ComponentId));
         return list;
+    }
+
+    // ----- following transforms -----
+
+    private void Watch(ColliderLink link)
+    {
+        var t = link.Collider.Transform;
+        if (t.WatchState is not TransformFollowers f)
+        {
+            f = new TransformFollowers(t);
+            t.WatchState = f;
+            t.Watcher = this;
+        }
+        f.Links.Add(link);
+        // A watched transform is either fresh or queued; one still stale was never heard of.
+        if (t.IsStale) Enqueue(f);
+    }
+
+    private static void Unwatch(ColliderLink link)
+    {
+        var t = link.Collider.Transform;
+        if (t.WatchState is not TransformFollowers f) return;
+        f.Links.Remove(link);
+        if (f.Links.Count > 0) return;
+        t.WatchState = null;
+        t.Watcher = null;
+    }
+
+    void ITransformWatcher.Stale(Transform transform)
+    {
+        if (transform.WatchState is TransformFollowers f) Enqueue(f);
+    }
+
+    private void Enqueue(TransformFollowers f)
+    {
+        if (f.Queued) return;
+        f.Queued = true;
+        _stale.Add(f);
+    }
+
+    /// <summary>
+    /// Colliders whose transform changed without the world hearing of it, which the next sync would miss; empty
+    /// while following by notice is sound. It reads no stale transform, so checking changes nothing.
+    /// </summary>
+    internal List<Collider> UnheardChanges()
+    {
+        var missed = new List<Collider>();
+        foreach (var link in _links)
+        {
+            var t = link.Collider.Transform;
+            var queued = t.WatchState is TransformFollowers { Queued: true } f && f.Links.Contains(link);
+            if (queued) continue;
+            if (t.WatchState is not TransformFollowers || t.IsStale || t.Version != link.SyncedVersion) missed.Add(link.Collider);
+        }
+        return missed;
+    }
+
+    private void MarkMoved(ColliderLink link)
+    {
+        link.MovedStep = StepCount + 1;
+        _recentMoves.Add(link);
     }
 
     internal void AddWheel(Wheel w)

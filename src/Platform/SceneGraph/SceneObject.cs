@@ -66,6 +66,12 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>
+    /// The physics world's note of which contact handlers this object's components have, -1 until it looks; any
+    /// change to the components clears it.
+    /// </summary>
+    internal int ContactHandlerMask = -1;
+
     public bool CompareTag(string tag) => Tag == tag;
 
     /// <summary>True for a live object; false for null and for destroyed objects.</summary>
@@ -102,11 +108,16 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
         component.Bind(this, Host.NextComponentId());
         _components.Add(component);
+        ContactHandlerMask = -1;
         Host.Register(component);
         if (_activeInHierarchy) component.OnObjectActivated();
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        _components.Remove(component);
+        ContactHandlerMask = -1;
+    }
 
     public T? GetComponent<T>() where T : class
     {

@@ -15,6 +15,7 @@ public sealed class Transform
     private Transform? _parent;
     private bool _worldDirty = true;
     private int _ownVersion;
+    private int _version;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _worldPosition;
@@ -27,17 +28,26 @@ public sealed class Transform
     /// <summary>
     /// Bumped on every change of this transform's world pose, so followers (colliders, renderers) can skip work.
     /// It is the sum of this transform's own change count and its ancestors', so moving the root of a large
-    /// hierarchy (a character with its bones and gear) touches no descendant's counter.
+    /// hierarchy (a character with its bones and gear) touches no descendant's counter. The sum is kept with the
+    /// world pose: a fresh transform answers at once, a stale one recomputes its pose and the sum together.
     /// </summary>
     public int Version
     {
-        get
-        {
-            var v = 0;
-            for (var t = this; t != null; t = t._parent) v = unchecked(v + t._ownVersion);
-            return v;
-        }
+        get { Refresh(); return _version; }
     }
+
+    /// <summary>
+    /// Told each time this transform's world pose goes stale (it or an ancestor changed since the pose was last
+    /// read). Reading <see cref="Version"/> or the pose makes it fresh again, so a watcher that reads the version
+    /// of each transform it hears about hears again at the next change.
+    /// </summary>
+    internal ITransformWatcher? Watcher;
+
+    /// <summary>The watcher's own record for this transform.</summary>
+    internal object? WatchState;
+
+    /// <summary>True while the world pose (and the version with it) waits to be recomputed.</summary>
+    internal bool IsStale => _worldDirty;
 
     public Transform? Parent => _parent;
 
@@ -249,8 +259,9 @@ public sealed class Transform
             var ps = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(SafeDiv(scale.X, ps.X), SafeDiv(scale.Y, ps.Y), SafeDiv(scale.Z, ps.Z));
         }
-        // The new ancestors may sum to less: lift the count past every value a follower may hold.
-        var lift = unchecked(version - Version);
+        // The new ancestors may sum to less: lift the count past every value a follower may hold. The kept sum
+        // still counts the old ancestors, so this one walks.
+        var lift = unchecked(version - SumVersions());
         if (lift > 0) _ownVersion = unchecked(_ownVersion + lift);
         MarkDirty();
     }
@@ -260,6 +271,14 @@ public sealed class Transform
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
     internal void DetachChild(Transform child) => _children.Remove(child);
+
+    /// <summary>The version by its definition, walking the ancestors; the kept one must always equal it.</summary>
+    internal int SumVersions()
+    {
+        var v = 0;
+        for (var t = this; t != null; t = t._parent) v = unchecked(v + t._ownVersion);
+        return v;
+    }
 
     private void MarkDirty()
     {
@@ -273,6 +292,7 @@ public sealed class Transform
         // so the walk stops there: writing many bones of one pose walks each transform once.
         if (_worldDirty) return;
         _worldDirty = true;
+        Watcher?.Stale(this);
         foreach (var c in _children) c.MarkWorldDirty();
     }
 
@@ -284,11 +304,13 @@ public sealed class Transform
         {
             _localToWorld = local;
             _worldRotation = _localRotation;
+            _version = _ownVersion;
         }
         else
         {
             _localToWorld = local * _parent.LocalToWorldMatrix;
             _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
+            _version = unchecked(_parent._version + _ownVersion);
         }
         _worldPosition = _localToWorld.Translation;
         _worldDirty = false;

@@ -42,7 +42,7 @@ public class TransformVersionTests
         for (var step = 0; step < 3000; step++)
         {
             var t = nodes[rng.Range(0, nodes.Count - 1)];
-            switch (rng.Range(0, 9))
+            switch (rng.Range(0, 10))
             {
                 case <= 3:
                     t.LocalPosition = new Vector3(rng.Range(-5, 5), rng.Range(-5, 5), rng.Range(-5, 5)) * 0.5f;
@@ -56,6 +56,10 @@ public class TransformVersionTests
                     var cycle = false;
                     for (var p = to; p != null; p = p.Parent) cycle |= p == t;
                     if (!cycle) t.SetParent(rng.Range(0, 4) == 0 ? null : to, keepWorldPose: rng.Range(0, 1) == 0);
+                    break;
+                case 7:
+                    // The kept version read alone, before any pose: the sum over the ancestors as they are now.
+                    Assert.Equal(t.SumVersions(), t.Version);
                     break;
                 default:
                     // A follower's look: its world pose is right, and a change since its last look has a new version.

@@ -150,4 +150,43 @@ public class TriggerTests
         Assert.Equal(Enumerable.Range(0, 10).Reverse().Select(i => "TriggerEnter:E" + i), first);
         Assert.Equal(first, Run());
     }
+
+    /// <summary>Counts stays in a base class, so the handler its subclass runs is declared one level up.</summary>
+    private class StayCounter : Component
+    {
+        public int Stays { get; private set; }
+
+        public int Hits { get; private set; }
+
+        protected internal override void OnTriggerStay(Collider other) => Stays++;
+
+        protected internal override void OnCollisionStay(Collision collision) => Hits++;
+    }
+
+    private sealed class DerivedStayCounter : StayCounter;
+
+    [Fact]
+    public void Stay_reports_reach_handlers_declared_on_a_base_class_and_on_a_body_object()
+    {
+        using var host = PhysicsFixtures.Host();
+        using var _ = host.MakeCurrent();
+        var (zone, _) = Zone(host, Vector3.Zero, 10f);
+        var onZone = zone.SceneObject.AddComponent<DerivedStayCounter>();
+        // A box resting on a floor inside the zone: its collider on a child, its body and counter on the parent.
+        var floor = PhysicsFixtures.StaticBox(host, "Floor", new Vector3(0f, -1f, 0f), new Vector3(8f, 1f, 8f));
+        var crate = host.CreateObject("Crate");
+        crate.Transform.Position = new Vector3(0f, 0.2f, 0f);
+        crate.AddComponent<RigidBody>();
+        var onCrate = crate.AddComponent<StayCounter>();
+        host.CreateObject("Shell", crate.Transform).AddComponent<BoxCollider>();
+        PhysicsFixtures.Steps(host, 30);
+        Assert.True(onZone.Stays >= 20, $"{onZone.Stays} stays on the zone");
+        Assert.InRange(onCrate.Stays, 20, 30);
+        Assert.InRange(onCrate.Hits, 10, 30);
+        // The floor has had reports with nobody to hear them; a handler added now hears the next ones.
+        var onFloor = floor.SceneObject.AddComponent<StayCounter>();
+        PhysicsFixtures.Steps(host, 10);
+        Assert.InRange(onFloor.Stays, 8, 20);
+        Assert.InRange(onFloor.Hits, 8, 10);
+    }
 }
