@@ -29,9 +29,9 @@ internal sealed class PathFinder
     };
 
     private readonly NavGrid _grid;
-    private readonly float[] _g;
-    private readonly int[] _parent;
-    private readonly int[] _stamp;
+    // One record a cell, so a neighbour's look-up and update touch one cache line: on the island's grid of
+    // millions of cells a long search misses the caches on nearly every neighbour.
+    private readonly Node[] _nodes;
     private readonly PriorityQueue<int, float> _open = new();
     private readonly List<int> _cells = new();
     private int _generation;
@@ -44,10 +44,7 @@ internal sealed class PathFinder
     public PathFinder(NavGrid grid)
     {
         _grid = grid;
-        var n = grid.Width * grid.Depth;
-        _g = new float[n];
-        _parent = new int[n];
-        _stamp = new int[n];
+        _nodes = new Node[grid.Width * grid.Depth];
     }
 
     public PathStatus Status { get; private set; } = PathStatus.Refused;
@@ -95,7 +92,7 @@ internal sealed class PathFinder
         _tz = tz;
         _goal = tz * g.Width + tx;
         var start = sz * g.Width + sx;
-        if (++_generation == int.MaxValue) { Array.Clear(_stamp); _generation = 1; }
+        if (++_generation == int.MaxValue) { Array.Clear(_nodes); _generation = 1; }
         Visit(start, 0f, -1);
         _open.Enqueue(start, Heuristic(sx, sz, tx, tz));
         return Status = PathStatus.Searching;
@@ -131,7 +128,7 @@ internal sealed class PathFinder
             }
             var cx = cell % g.Width;
             var cz = cell / g.Width;
-            var gc = _g[cell];
+            var gc = _nodes[cell].G;
             if (f - Heuristic(cx, cz, _tx, _tz) > gc + 1e-4f) continue; // a stale entry
             used++;
             Expanded++;
@@ -143,7 +140,8 @@ internal sealed class PathFinder
                 if (dx != 0 && dz != 0 && (!g.IsWalkable(cx + dx, cz) || !g.IsWalkable(cx, cz + dz))) continue;
                 var n = nz * g.Width + nx;
                 var ng = gc + cost;
-                if (_stamp[n] == _generation && _g[n] <= ng) continue;
+                ref var node = ref _nodes[n];
+                if (node.Stamp == _generation && node.G <= ng) continue;
                 Visit(n, ng, cell);
                 _open.Enqueue(n, ng + Heuristic(nx, nz, _tx, _tz));
             }
@@ -174,19 +172,14 @@ internal sealed class PathFinder
     {
         _open.Clear();
         _cells.Clear();
-        for (var c = _goal; c >= 0; c = _parent[c]) _cells.Add(c);
+        for (var c = _goal; c >= 0; c = _nodes[c].Parent) _cells.Add(c);
         _cells.Reverse();
         _anchor = _from;
         _pullAt = 0;
         _pulling = true;
     }
 
-    private void Visit(int cell, float g, int parent)
-    {
-        _stamp[cell] = _generation;
-        _g[cell] = g;
-        _parent[cell] = parent;
-    }
+    private void Visit(int cell, float g, int parent) => _nodes[cell] = new Node { Stamp = _generation, G = g, Parent = parent };
 
     private static float Heuristic(int x, int z, int tx, int tz)
     {
@@ -251,5 +244,12 @@ internal sealed class PathFinder
         var cells = MathF.Sqrt((b.X - a.X) * (b.X - a.X) + (b.Z - a.Z) * (b.Z - a.Z)) / _grid.CellSize;
         work += 1 + (int)(cells / SightCellsPerUnit);
         return _grid.LineWalkable(a, b);
+    }
+
+    private struct Node
+    {
+        public int Stamp;
+        public float G;
+        public int Parent;
     }
 }
