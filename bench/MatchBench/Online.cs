@@ -138,7 +138,7 @@ internal static class Online
         var seconds = log.Count * MatchLoop.Dt;
         Report.Line("  master's bots now: " + online.MasterCensus());
         Report.Line(FormattableString.Invariant(
-            $"  master's planning over {log.Count} frames: {plans} plans ({plans / seconds / Math.Max(1, bots):0.00} a bot a second), {refused} refused, {spread} spread over frames; cells a frame mean {log.Average(f => f.Cells):0}, max {log.Max(f => f.Cells)}, frames at the budget {log.Count(f => f.Cells >= online.MasterNavigation.CellBudgetPerFrame)}; planning mean {ms.Mean:0.000} ms, p99 {ms.Quantile(0.99):0.000} ms, p99.9 {ms.Quantile(0.999):0.000} ms, max {ms.Max:0.000} ms, {log.Count(f => f.Ms >= Planning.GoalMs)} frames of {Planning.GoalMs} ms or more"));
+            $"  master's planning over {log.Count} frames: {plans} plans ({plans / seconds / Math.Max(1, bots):0.00} a bot a second), {refused} refused, {spread} spread over frames, {online.MasterNavigation.PartialPlans} partial and {online.MasterNavigation.StalledPlans} stalled in all (cap {online.MasterNavigation.MaxCellsPerPlan} cells a plan); cells a frame mean {log.Average(f => f.Cells):0}, max {log.Max(f => f.Cells)}, frames at the budget {log.Count(f => f.Cells >= online.MasterNavigation.CellBudgetPerFrame)}; planning mean {ms.Mean:0.000} ms, p99 {ms.Quantile(0.99):0.000} ms, p99.9 {ms.Quantile(0.999):0.000} ms, max {ms.Max:0.000} ms, {log.Count(f => f.Ms >= Planning.GoalMs)} frames of {Planning.GoalMs} ms or more"));
         Report.Line("    its five worst frames (ms / cells / plans): " + string.Join(", ", log.OrderByDescending(f => f.Ms).Take(5).Select(f => FormattableString.Invariant($"{f.Ms:0.00} / {f.Cells} / {f.Plans}"))));
     }
 }

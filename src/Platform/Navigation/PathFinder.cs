@@ -5,7 +5,8 @@ namespace Islefall.Platform.Navigation;
 /// <summary>
 /// A* over a <see cref="NavGrid"/>, one search at a time, run in slices of expanded cells so a long search can
 /// be spread over frames. A destination in another connected region than the start is refused before any
-/// search; within one region the search always ends at the goal. The path is then pulled straight in slices
+/// search; within one region the search ends at the goal, or, when it may expand only so many cells, at the
+/// expanded cell nearest the goal once that many are spent (a partial path). The path is then pulled straight in slices
 /// too, a sight test along the path counting as one cell per <see cref="SightCellsPerUnit"/> cells it crosses.
 /// Buffers are reused between searches.
 /// </summary>
@@ -38,7 +39,8 @@ internal sealed class PathFinder
 
     // The search under way; once the goal is reached, the pulling: its anchor and the next path cell.
     private Vector3 _from, _end, _anchor;
-    private int _goal, _tx, _tz, _pullAt;
+    private int _goal, _tx, _tz, _pullAt, _maxExpanded, _closest;
+    private float _closestH;
     private bool _pulling;
 
     public PathFinder(NavGrid grid)
@@ -61,15 +63,25 @@ internal sealed class PathFinder
     /// </summary>
     public List<Vector3> Corners { get; } = new();
 
+    /// <summary>Whether the last path found ends short of the goal, at the expanded cell nearest it.</summary>
+    public bool Partial { get; private set; }
+
+    /// <summary>Whether the last search was refused for getting no nearer the goal within its cells (a dead end).</summary>
+    public bool Stalled { get; private set; }
+
     /// <summary>
     /// Starts a search. Refused at once when no walkable cell is near the start or the goal, or when the goal's
     /// nearest walkable cell lies in another region than the start's; found at once when the straight line is
-    /// walkable; otherwise searching.
+    /// walkable; otherwise searching. A search that has expanded <paramref name="maxExpanded"/> cells without
+    /// reaching the goal ends with a partial path.
     /// </summary>
-    public PathStatus Begin(Vector3 from, Vector3 to)
+    public PathStatus Begin(Vector3 from, Vector3 to, int maxExpanded = int.MaxValue)
     {
         Corners.Clear();
         Expanded = 0;
+        Partial = false;
+        Stalled = false;
+        _maxExpanded = Math.Max(1, maxExpanded);
         _open.Clear();
         _pulling = false;
         var g = _grid;
@@ -94,7 +106,9 @@ internal sealed class PathFinder
         var start = sz * g.Width + sx;
         if (++_generation == int.MaxValue) { Array.Clear(_nodes); _generation = 1; }
         Visit(start, 0f, -1);
-        _open.Enqueue(start, Heuristic(sx, sz, tx, tz));
+        _closest = start;
+        _closestH = Heuristic(sx, sz, tx, tz);
+        _open.Enqueue(start, _closestH);
         return Status = PathStatus.Searching;
     }
 
@@ -129,7 +143,30 @@ internal sealed class PathFinder
             var cx = cell % g.Width;
             var cz = cell / g.Width;
             var gc = _nodes[cell].G;
-            if (f - Heuristic(cx, cz, _tx, _tz) > gc + 1e-4f) continue; // a stale entry
+            var h = Heuristic(cx, cz, _tx, _tz);
+            if (f - h > gc + 1e-4f) continue; // a stale entry
+            if (h < _closestH)
+            {
+                _closestH = h;
+                _closest = cell;
+            }
+            if (Expanded >= _maxExpanded)
+            {
+                // Out of cells: the way as far as it is known; the walker plans again from its end. A search
+                // that got no nearer than its start has nothing to give.
+                if (_nodes[_closest].Parent < 0)
+                {
+                    _open.Clear();
+                    Stalled = true;
+                    Status = PathStatus.Refused;
+                    return used;
+                }
+                Partial = true;
+                _goal = _closest;
+                _end = g.CellCenter(_closest % g.Width, _closest / g.Width);
+                StartPull();
+                continue;
+            }
             used++;
             Expanded++;
             foreach (var (dx, dz, cost) in s_steps)
