@@ -55,7 +55,7 @@ public sealed class NavWorld : EngineSystem
     public long StalledPlans { get; private set; }
 
     /// <summary>
-    /// Planning work of the last frame in cells: expanded cells, with the ring searches and sight tests counted in
+    /// Planning work of the last frame in cells: expanded cells, with the ring searches, sight tests and stale queue entries counted in
     /// the same unit. At most <see cref="CellBudgetPerFrame"/> plus the one step that crossed it.
     /// </summary>
     public int CellsThisFrame { get; private set; }

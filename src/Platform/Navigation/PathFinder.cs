@@ -47,7 +47,14 @@ internal sealed class PathFinder
     {
         _grid = grid;
         _nodes = new Node[grid.Width * grid.Depth];
+        // Touched once now, at load: left to the first searches, each new page of the tens of megabytes would be
+        // a fault in the middle of a frame.
+        _nodes.AsSpan().Fill(default);
+        _open.EnsureCapacity(OpenCapacity);
     }
+
+    /// <summary>Entries the open list holds before it must grow (a growth mid-search copies it whole).</summary>
+    private const int OpenCapacity = 1 << 16;
 
     public PathStatus Status { get; private set; } = PathStatus.Refused;
 
@@ -113,8 +120,8 @@ internal sealed class PathFinder
     }
 
     /// <summary>
-    /// Works at most <paramref name="budget"/> cells on the search under way (expanded cells, and pulling counted
-    /// in the same unit); returns how many it used. A sight test is never split, so the last one may go over by
+    /// Works at most <paramref name="budget"/> cells on the search under way (expanded cells, with stale queue entries and
+    /// pulling counted in the same unit); returns how many it used. A sight test is never split, so the last one may go over by
     /// a few cells.
     /// </summary>
     public int Continue(int budget)
@@ -144,7 +151,12 @@ internal sealed class PathFinder
             var cz = cell / g.Width;
             var gc = _nodes[cell].G;
             var h = Heuristic(cx, cz, _tx, _tz);
-            if (f - h > gc + 1e-4f) continue; // a stale entry
+            if (f - h > gc + 1e-4f)
+            {
+                // A stale entry: no expansion, but a pop off a queue that may hold a hundred thousand entries.
+                used++;
+                continue;
+            }
             if (h < _closestH)
             {
                 _closestH = h;
