@@ -139,6 +139,8 @@ internal static class Online
         Report.Line("  master's bots now: " + online.MasterCensus());
         Report.Line(FormattableString.Invariant(
             $"  master's planning over {log.Count} frames: {plans} plans ({plans / seconds / Math.Max(1, bots):0.00} a bot a second), {refused} refused, {spread} spread over frames, {online.MasterNavigation.PartialPlans} partial and {online.MasterNavigation.StalledPlans} stalled in all (cap {online.MasterNavigation.MaxCellsPerPlan} cells a plan); cells a frame mean {log.Average(f => f.Cells):0}, max {log.Max(f => f.Cells)}, frames at the budget {log.Count(f => f.Cells >= online.MasterNavigation.CellBudgetPerFrame)}; planning mean {ms.Mean:0.000} ms, p99 {ms.Quantile(0.99):0.000} ms, p99.9 {ms.Quantile(0.999):0.000} ms, max {ms.Max:0.000} ms, {log.Count(f => f.Ms >= Planning.GoalMs)} frames of {Planning.GoalMs} ms or more"));
-        Report.Line("    its five worst frames (ms / cells / plans): " + string.Join(", ", log.OrderByDescending(f => f.Ms).Take(5).Select(f => FormattableString.Invariant($"{f.Ms:0.00} / {f.Cells} / {f.Plans}"))));
+        var gc = online.MasterPlanningCollections;
+        Report.Line("    its five worst frames (ms / cells / plans, * a collection ran meanwhile): " + string.Join(", ", log.Select((f, i) => (f, i)).OrderByDescending(x => x.f.Ms).Take(5)
+            .Select(x => FormattableString.Invariant($"{x.f.Ms:0.00} / {x.f.Cells} / {x.f.Plans}{(gc.Contains(x.i) ? " *" : "")}"))) + $"; {gc.Count} frames with a collection while planning");
     }
 }

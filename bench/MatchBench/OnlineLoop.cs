@@ -117,6 +117,9 @@ internal sealed class OnlineLoop : IDisposable
     /// <summary>When set, each frame's planning milliseconds, cells and plans on the master are added here.</summary>
     public List<(double Ms, int Cells, int Plans)>? MasterPlanning { get; set; }
 
+    /// <summary>Frames (by their place in <see cref="MasterPlanning"/>) in which a collection ran while the master planned.</summary>
+    public HashSet<int> MasterPlanningCollections { get; } = new();
+
     /// <summary>The master's bots right now: how many stand outside the zone, and their agents' states.</summary>
     public string MasterCensus() => Current(_master, () =>
     {
@@ -165,6 +168,7 @@ internal sealed class OnlineLoop : IDisposable
             if (timeMaster && MasterPlanning != null)
             {
                 var nav = _master.Navigation;
+                if (nav.CollectedWhilePlanning) MasterPlanningCollections.Add(MasterPlanning.Count);
                 MasterPlanning.Add((nav.PlanningTimeThisFrame.TotalMilliseconds, nav.CellsThisFrame, nav.PlansThisFrame));
             }
             var timed = timeMaster ? _master : _peer;

@@ -63,6 +63,9 @@ public sealed class NavWorld : EngineSystem
     /// <summary>Wall-clock time the last frame spent planning; measured for benches, it never steers the budget.</summary>
     public TimeSpan PlanningTimeThisFrame { get; private set; }
 
+    /// <summary>Whether a garbage collection ran while the last frame planned (its pause is in <see cref="PlanningTimeThisFrame"/>).</summary>
+    public bool CollectedWhilePlanning { get; private set; }
+
     /// <summary>Cells the last <see cref="FindPath"/> expanded.</summary>
     public int LastFindCells { get; private set; }
 
@@ -185,9 +188,11 @@ public sealed class NavWorld : EngineSystem
             _agents.Sort(static (a, b) => a.ComponentId.CompareTo(b.ComponentId));
             _agentsDirty = false;
         }
+        var collections = GC.CollectionCount(0);
         var t0 = Stopwatch.GetTimestamp();
         Plan();
         PlanningTimeThisFrame = Stopwatch.GetElapsedTime(t0);
+        CollectedWhilePlanning = GC.CollectionCount(0) != collections;
         for (var i = 0; i < _agents.Count; i++) _agents[i].Advance(deltaTime);
     }
 
