@@ -111,8 +111,31 @@ internal sealed class OnlineLoop : IDisposable
 
     public Dictionary<Islefall.Platform.Diagnostics.FramePhase, double> PeerPhases { get; } = new();
 
-    /// <summary>Runs <paramref name="frames"/> frames of both games; the step times of the master (or the peer) are added.</summary>
-    public void Run(int frames, List<double> times, bool timeMaster)
+    /// <summary>The master's navigation, to read its planning counters.</summary>
+    public Islefall.Platform.Navigation.NavWorld MasterNavigation => _master.Navigation;
+
+    /// <summary>When set, each frame's planning milliseconds, cells and plans on the master are added here.</summary>
+    public List<(double Ms, int Cells, int Plans)>? MasterPlanning { get; set; }
+
+    /// <summary>Frames (by their place in <see cref="MasterPlanning"/>) in which a collection ran while the master planned.</summary>
+    public HashSet<int> MasterPlanningCollections { get; } = new();
+
+    /// <summary>The master's bots right now: how many stand outside the zone, and their agents' states.</summary>
+    public string MasterCensus() => Current(_master, () =>
+    {
+        var bots = Bots(_m);
+        var zone = DuQuanTrigger.Instance;
+        var outside = zone is { centerPoint: { } c, duQuanRadius: > 0f } ? bots.Count(b => Vector3.Distance(b.Transform.Position, c.Position) > zone.duQuanRadius) : 0;
+        var agents = bots.Select(b => b.nav).OfType<Islefall.Platform.Navigation.NavAgent>().ToList();
+        var far = zone?.centerPoint is { } centre ? bots.Select(b => Vector3.Distance(b.Transform.Position, centre.Position)).DefaultIfEmpty().Average() : 0;
+        return FormattableString.Invariant($"{bots.Count} bots, {outside} outside the zone (radius {zone?.duQuanRadius ?? 0:0} m, bots {far:0} m from its centre on average); agents: {agents.Count(a => a.PathPending)} waiting for a plan, {agents.Count(a => a.PathRefused)} refused, {agents.Count(a => a.HasPath)} with a path");
+    });
+
+    /// <summary>
+    /// Runs <paramref name="frames"/> frames of both games; the step times of the master (or the peer) are added
+    /// to <paramref name="times"/>, the other game's to <paramref name="otherTimes"/> when given.
+    /// </summary>
+    public void Run(int frames, List<double> times, bool timeMaster, List<double>? otherTimes = null)
     {
         for (var f = 0; f < frames; f++)
         {
@@ -141,6 +164,13 @@ internal sealed class OnlineLoop : IDisposable
             var t2 = Stopwatch.GetTimestamp();
             _server.Poll();
             times.Add((timeMaster ? t1 - t0 : t2 - t1) * 1000.0 / Stopwatch.Frequency);
+            otherTimes?.Add((timeMaster ? t2 - t1 : t1 - t0) * 1000.0 / Stopwatch.Frequency);
+            if (timeMaster && MasterPlanning != null)
+            {
+                var nav = _master.Navigation;
+                if (nav.CollectedWhilePlanning) MasterPlanningCollections.Add(MasterPlanning.Count);
+                MasterPlanning.Add((nav.PlanningTimeThisFrame.TotalMilliseconds, nav.CellsThisFrame, nav.PlansThisFrame));
+            }
             var timed = timeMaster ? _master : _peer;
             var into = timeMaster ? MasterPhases : PeerPhases;
             foreach (var phase in Enum.GetValues<Islefall.Platform.Diagnostics.FramePhase>())

@@ -4,7 +4,7 @@ namespace Islefall.Bench;
 
 /// <summary>
 /// The bots' path planning over a long run on the island: each frame's planning time with the per-frame budget
-/// of expanded cells, beside the same match planning every search to its end in the frame it was asked.
+/// of expanded cells and the cap on cells a plan, beside the same match planning every search to its end in the frame it was asked.
 /// </summary>
 internal static class Planning
 {
@@ -20,6 +20,7 @@ internal static class Planning
         using var budgeted = new MatchLoop(bots, withBots: true);
         using var whole = new MatchLoop(bots, withBots: true);
         whole.Navigation.CellBudgetPerFrame = int.MaxValue;
+        whole.Navigation.MaxCellsPerPlan = int.MaxValue;
         budgeted.Run(warmupFrames, new List<double>());
         whole.Run(warmupFrames, new List<double>());
         var frameLog = new Dictionary<MatchLoop, List<(double Ms, int Cells, int Plans)>> { [budgeted] = new(), [whole] = new() };
@@ -48,7 +49,7 @@ internal static class Planning
         var ms = Samples.Of("ms", log.Select(f => f.Ms));
         var cells = log.Select(f => f.Cells).ToList();
         Report.Line(FormattableString.Invariant(
-            $"  {name}: {log.Count} frames, {log.Sum(f => f.Plans) / (double)log.Count:0.00} plans a frame; planning mean {ms.Mean:0.000} ms, p99 {ms.Quantile(0.99):0.000} ms, p99.9 {ms.Quantile(0.999):0.000} ms; cells a frame mean {cells.Average():0}, max {cells.Max()} (budget {(nav.CellBudgetPerFrame == int.MaxValue ? "none" : nav.CellBudgetPerFrame.ToString())}); over the match {nav.TotalPlans} plans, {nav.RefusedPlans} refused, {nav.SpreadPlans} spread over frames, {nav.RepairedPlans} kept with a new last leg"));
+            $"  {name}: {log.Count} frames, {log.Sum(f => f.Plans) / (double)log.Count:0.00} plans a frame; planning mean {ms.Mean:0.000} ms, p99 {ms.Quantile(0.99):0.000} ms, p99.9 {ms.Quantile(0.999):0.000} ms; cells a frame mean {cells.Average():0}, max {cells.Max()} (budget {(nav.CellBudgetPerFrame == int.MaxValue ? "none" : nav.CellBudgetPerFrame.ToString())}); over the match {nav.TotalPlans} plans, {nav.RefusedPlans} refused, {nav.SpreadPlans} spread over frames, {nav.RepairedPlans} kept with a new last leg, {nav.PartialPlans} partial (cap {nav.MaxCellsPerPlan} cells), {nav.StalledPlans} stalled and planned again uncapped"));
         Report.Line("    its five worst frames (ms / cells / plans): " + string.Join(", ", log.OrderByDescending(f => f.Ms).Take(5).Select(f => FormattableString.Invariant($"{f.Ms:0.00} / {f.Cells} / {f.Plans}"))));
     }
 }

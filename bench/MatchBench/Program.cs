@@ -5,13 +5,19 @@ using Islefall.Bench.Kit;
 // the same island with the same number of bare agents (capsule and navigation only) walking the same paths.
 // Both matches are loaded side by side and take turns in rounds of frames.
 // Arguments: [bots (100)] [frames per side (3000; 15000 with --planning)] [--bots-only] [--no-animation] [--no-lod]
-// [--reach] [--planning]; --online [bots (60)] [frames per side (2400)]: the master client's bots against the offline match's;
-// --only offline|master|peer runs that side alone after the warm-up (for a profiler); --fights lets the online bots
-// fight each other
+// [--reach] [--planning]; --online [bots (60)] [frames per side (2400)]: the master client's bots against the offline match's,
+// and the peer showing them against a peer without bots; --only offline|master|peer runs that side alone after the
+// warm-up (for a profiler); --fights lets the online bots fight each other; --online --planning [bots (60)] [frames
+// (15000)]: the master's planning frame by frame over a long run
 if (args.Contains("--online"))
 {
     var only = Array.IndexOf(args, "--only") is var o and >= 0 && o + 1 < args.Length ? args[o + 1] : null;
     var counts = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal) && a != only).ToArray();
+    if (args.Contains("--planning"))
+    {
+        Online.RunPlanning(counts.Length > 0 && int.TryParse(counts[0], out var pb) ? pb : 60, counts.Length > 1 && int.TryParse(counts[1], out var pf) ? pf : 15000);
+        return;
+    }
     Online.Run(counts.Length > 0 && int.TryParse(counts[0], out var b) ? b : 60, counts.Length > 1 && int.TryParse(counts[1], out var f) ? f : 2400, only, args.Contains("--fights"));
     return;
 }

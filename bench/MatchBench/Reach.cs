@@ -52,11 +52,55 @@ internal static class Reach
             cells.Sort();
             Console.WriteLine($"nav cell {grid.CellSize} m: {grid.WalkableCount} walkable cells in {grid.RegionCount} regions; {arrived}/{plans} plans between town path points arrive, {refused} are refused");
             Console.WriteLine($"  plan mean {times.Average():0.00} ms, p99 {times[(int)(times.Count * 0.99)]:0.00} ms, max {times[^1]:0.00} ms; cells expanded mean {cells.Average():0}, p99 {cells[(int)(cells.Count * 0.99)]}, max {cells[^1]}; {rate:0} cells/ms");
+            FarWalks(host, rng);
         }
         finally
         {
             host.Dispose();
         }
+    }
+
+    /// <summary>
+    /// Agents sent from one town to another through the planner's queue, under its budget and its cap on cells a
+    /// plan: how many arrive, in how many pieces, and the worst frame's planning.
+    /// </summary>
+    private static void FarWalks(GameHost host, Rng rng)
+    {
+        const int walkers = 16, maxFrames = 6000;
+        var nav = host.Navigation;
+        var grid = nav.Grid!;
+        var towns = host.FindObjects(o => o.GetComponent<EnemyCreatTriggerOffline>() != null).Select(o => o.GetComponent<EnemyCreatTriggerOffline>()!.path?.m_Paths)
+            .OfType<List<SceneObject>>().Where(p => p.Count > 0).ToList();
+        var (plans, partial, stalled, refused) = (nav.TotalPlans, nav.PartialPlans, nav.StalledPlans, nav.RefusedPlans);
+        var agents = new List<(NavAgent Agent, Vector3 Goal, float Distance)>();
+        for (var i = 0; agents.Count < walkers && i < walkers * 20; i++)
+        {
+            var from = Snap(nav, rng.Pick(rng.Pick(towns)).Transform.Position);
+            var to = Snap(nav, rng.Pick(rng.Pick(towns)).Transform.Position);
+            if (Flat(to - from) < 300f || !grid.Reachable(from, to)) continue;
+            var o = host.CreateObject("FarWalker");
+            o.Transform.Position = from;
+            var agent = o.AddComponent<NavAgent>();
+            agent.Speed = 150f;
+            agent.StoppingDistance = 0.5f;
+            agent.SetDestination(to);
+            agents.Add((agent, to, Flat(to - from)));
+        }
+        var worstMs = 0.0;
+        var worstCells = 0;
+        var log = new List<(double Ms, int Cells, int Plans, int Frame)>();
+        var frames = 0;
+        bool Arrived((NavAgent Agent, Vector3 Goal, float Distance) w) => Flat(w.Agent.Transform.Position - w.Goal) <= grid.CellSize * 1.5f;
+        for (; frames < maxFrames && !agents.All(Arrived); frames++)
+        {
+            host.Step();
+            worstMs = Math.Max(worstMs, nav.PlanningTimeThisFrame.TotalMilliseconds);
+            worstCells = Math.Max(worstCells, nav.CellsThisFrame);
+            log.Add((nav.PlanningTimeThisFrame.TotalMilliseconds, nav.CellsThisFrame, nav.PlansThisFrame, frames));
+        }
+        Console.WriteLine("    worst frames (ms / cells / plans / frame): " + string.Join(", ", log.OrderByDescending(f => f.Ms).Take(8).Select(f => FormattableString.Invariant($"{f.Ms:0.00} / {f.Cells} / {f.Plans} / {f.Frame}"))));
+        Console.WriteLine(FormattableString.Invariant(
+            $"  far walks between towns ({agents.Count}, {agents.Average(w => w.Distance):0} m apart on average, cap {nav.MaxCellsPerPlan} cells a plan): {agents.Count(Arrived)} arrive in {frames} frames; {nav.TotalPlans - plans} plans, {nav.PartialPlans - partial} partial, {nav.StalledPlans - stalled} stalled, {nav.RefusedPlans - refused} refused; worst frame {worstMs:0.00} ms planning, {worstCells} cells"));
     }
 
     private static Vector3 Snap(NavWorld nav, Vector3 p) => nav.TrySnap(p, Enemy.SnapRadius, out var s) ? s : p;

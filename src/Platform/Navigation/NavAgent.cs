@@ -21,6 +21,8 @@ public sealed class NavAgent : Component
     private Vector3 _plannedFor;
     private float _plannedAt = float.NegativeInfinity;
     private bool _hasDestination;
+    private bool _partial;
+    private Vector3? _continueFrom;
 
     /// <summary>Metres per second.</summary>
     public float Speed { get; set; } = 3.5f;
@@ -47,6 +49,15 @@ public sealed class NavAgent : Component
 
     /// <summary>True when the planner found no way to the latest destination it planned for.</summary>
     public bool PathRefused { get; private set; }
+
+    /// <summary>True while the path ends short of the destination (the planner ran out of cells); the agent plans again near its end.</summary>
+    public bool PathPartial => _partial && _corners.Count > 0;
+
+    /// <summary>Cells before the end of a partial path at which the agent plans the rest, from that end.</summary>
+    public const float PartialReplanCells = 3f;
+
+    /// <summary>Where the next plan starts: the agent, or the end of the partial path it walks.</summary>
+    internal Vector3 PlanFrom => _continueFrom ?? Transform.Position;
 
     /// <summary>True while a path for the latest destination waits for its turn.</summary>
     public bool PathPending => PlanQueued;
@@ -77,6 +88,9 @@ public sealed class NavAgent : Component
 
     internal bool PlanQueued;
 
+    /// <summary>Set when a capped search of this agent found a dead end: its next search runs to the goal.</summary>
+    internal bool Uncapped;
+
     /// <summary>A destination moved by at most this many cells is first tried as a new last leg of the path.</summary>
     public const float RepairCells = 4f;
 
@@ -87,7 +101,7 @@ public sealed class NavAgent : Component
     private bool TryRepair(NavWorld world, Vector3 target)
     {
         var grid = world.Grid;
-        if (grid == null || _corners.Count == 0 || PathRefused) return false;
+        if (grid == null || _corners.Count == 0 || PathRefused || _partial) return false;
         var from = _next < _corners.Count - 1 ? _corners[^2] : Transform.Position;
         if (!grid.LineWalkable(from, target)) return false;
         _plannedFor = target;
@@ -115,10 +129,11 @@ public sealed class NavAgent : Component
         var cell = world.Grid?.CellSize ?? 2f;
         var moved = Flat(target - _plannedFor);
         var due = moved > cell || (moved > 1e-3f && Time.Time - _plannedAt >= world.ReplanInterval) || float.IsNegativeInfinity(_plannedAt);
-        if (_corners.Count > 0) _corners[^1] = target; // keep heading for the latest point meanwhile
+        if (_corners.Count > 0 && !_partial) _corners[^1] = target; // keep heading for the latest point meanwhile
         if (due && !PlanQueued && moved <= cell * RepairCells && !float.IsNegativeInfinity(_plannedAt) && TryRepair(world, target)) return true;
         if (due && !PlanQueued)
         {
+            _continueFrom = null;
             PlanQueued = true;
             world.RequestPlan(this);
         }
@@ -131,6 +146,9 @@ public sealed class NavAgent : Component
         _world?.Forget(this);
         _hasDestination = false;
         _corners.Clear();
+        _partial = false;
+        _continueFrom = null;
+        Uncapped = false;
         PlanQueued = false;
         PathRefused = false;
         _plannedAt = float.NegativeInfinity;
@@ -162,15 +180,22 @@ public sealed class NavAgent : Component
     internal void GridChanged() => _plannedAt = float.NegativeInfinity;
 
     /// <summary>Takes the path planned for <paramref name="plannedFor"/>; null corners with no grid mean "walk straight".</summary>
-    internal void TakePath(List<Vector3>? corners, Vector3 plannedFor, float now, bool refused)
+    internal void TakePath(List<Vector3>? corners, Vector3 plannedFor, float now, bool refused, bool partial = false)
     {
+        var from = _continueFrom;
+        _continueFrom = null;
+        Uncapped = false;
         _plannedFor = plannedFor;
         _plannedAt = now;
         _corners.Clear();
         _next = 0;
         PathRefused = refused;
+        _partial = partial && !refused;
         if (corners == null || corners.Count == 0) return;
+        // The rest of a partial path goes on from its end, which the agent walks to first.
+        if (from is { } end) _corners.Add(end);
         _corners.AddRange(corners);
+        if (_partial) return;
         // The destination asked for wins over the walkable cell the planner settled on, unless it is far off the grid.
         if (Flat(_corners[^1] - _destination) < (_world?.Grid?.CellSize ?? 2f)) _corners[^1] = _destination;
     }
@@ -181,6 +206,14 @@ public sealed class NavAgent : Component
         if (!_hasDestination || IsStopped || dt <= 0f) return;
         // A refused destination is not walked to; while a first path is planned the agent heads straight for it.
         if (_corners.Count == 0 && PathRefused) return;
+        // Near the end of a partial path the rest is planned from that end, while the agent walks on: each
+        // piece ends nearer the goal than the last.
+        if (_partial && !PlanQueued && _world != null && RemainingDistance <= MathF.Max(StoppingDistance, PartialReplanCells * (_world.Grid?.CellSize ?? 2f)))
+        {
+            _continueFrom = _corners[^1];
+            PlanQueued = true;
+            _world.RequestPlan(this);
+        }
         var pos = Transform.Position;
         if (RemainingDistance <= MathF.Max(StoppingDistance, 1e-3f)) return;
         var budget = Speed * dt;

@@ -40,13 +40,31 @@ public sealed class NavWorld : EngineSystem
     public const int DefaultCellBudget = 1500;
 
     /// <summary>
-    /// Planning work of the last frame in cells: expanded cells, with the ring searches and sight tests counted in
+    /// Cells one queued plan may expand; a search that spends them without reaching the goal gives a partial
+    /// path to the expanded cell nearest it, and the agent plans again near its end. So no plan holds the queue
+    /// for more than a few frames, however far across the island it goes.
+    /// </summary>
+    public int MaxCellsPerPlan { get; set; } = DefaultMaxCellsPerPlan;
+
+    public const int DefaultMaxCellsPerPlan = 20_000;
+
+    /// <summary>Plans that ended short of their goal for want of cells (the agent planned again on the way).</summary>
+    public long PartialPlans { get; private set; }
+
+    /// <summary>Capped plans that got no nearer their goal (a dead end) and were planned again without the cap.</summary>
+    public long StalledPlans { get; private set; }
+
+    /// <summary>
+    /// Planning work of the last frame in cells: expanded cells, with the ring searches, sight tests and stale queue entries counted in
     /// the same unit. At most <see cref="CellBudgetPerFrame"/> plus the one step that crossed it.
     /// </summary>
     public int CellsThisFrame { get; private set; }
 
     /// <summary>Wall-clock time the last frame spent planning; measured for benches, it never steers the budget.</summary>
     public TimeSpan PlanningTimeThisFrame { get; private set; }
+
+    /// <summary>Whether a garbage collection ran while the last frame planned (its pause is in <see cref="PlanningTimeThisFrame"/>).</summary>
+    public bool CollectedWhilePlanning { get; private set; }
 
     /// <summary>Cells the last <see cref="FindPath"/> expanded.</summary>
     public int LastFindCells { get; private set; }
@@ -79,6 +97,8 @@ public sealed class NavWorld : EngineSystem
         ["refused"] = RefusedPlans,
         ["spread"] = SpreadPlans,
         ["repaired"] = RepairedPlans,
+        ["partial"] = PartialPlans,
+        ["stalled"] = StalledPlans,
         ["queued"] = _requests.Count + (_searching != null ? 1 : 0),
     };
 
@@ -168,9 +188,11 @@ public sealed class NavWorld : EngineSystem
             _agents.Sort(static (a, b) => a.ComponentId.CompareTo(b.ComponentId));
             _agentsDirty = false;
         }
+        var collections = GC.CollectionCount(0);
         var t0 = Stopwatch.GetTimestamp();
         Plan();
         PlanningTimeThisFrame = Stopwatch.GetElapsedTime(t0);
+        CollectedWhilePlanning = GC.CollectionCount(0) != collections;
         for (var i = 0; i < _agents.Count; i++) _agents[i].Advance(deltaTime);
     }
 
@@ -197,7 +219,7 @@ public sealed class NavWorld : EngineSystem
                 a.TakePath(null, a.Destination, Host.Time.Time, refused: false);
                 continue;
             }
-            var status = _finder.Begin(a.Transform.Position, a.Destination);
+            var status = _finder.Begin(a.PlanFrom, a.Destination, a.Uncapped ? int.MaxValue : MaxCellsPerPlan);
             budget -= _finder.BeginWork;
             CellsThisFrame += _finder.BeginWork;
             _searching = a;
@@ -226,12 +248,22 @@ public sealed class NavWorld : EngineSystem
     {
         var a = _searching!;
         _searching = null;
-        var refused = _finder!.Status != PathStatus.Found;
+        if (_finder!.Stalled && a.PlanQueued && a.IsActiveAndEnabled && !a.IsDestroyed)
+        {
+            // No nearer within the cap: the way round is longer than the cap, so this agent's next search has none.
+            StalledPlans++;
+            a.Uncapped = true;
+            _requests.Enqueue(a);
+            return;
+        }
+        var refused = _finder.Status != PathStatus.Found;
         if (refused) RefusedPlans++;
+        var partial = !refused && _finder.Partial;
+        if (partial) PartialPlans++;
         // An agent that dropped its path or left meanwhile takes nothing.
         if (!a.PlanQueued || !a.IsActiveAndEnabled || a.IsDestroyed) return;
         a.PlanQueued = false;
-        a.TakePath(refused ? null : _finder.Corners, _searchingFor, Host.Time.Time, refused);
+        a.TakePath(refused ? null : _finder.Corners, _searchingFor, Host.Time.Time, refused, partial);
     }
 
     /// <summary>Abandons the search under way; with <paramref name="requeue"/> its agent waits for a new one.</summary>

@@ -5,7 +5,8 @@ namespace Islefall.Platform.Navigation;
 /// <summary>
 /// A* over a <see cref="NavGrid"/>, one search at a time, run in slices of expanded cells so a long search can
 /// be spread over frames. A destination in another connected region than the start is refused before any
-/// search; within one region the search always ends at the goal. The path is then pulled straight in slices
+/// search; within one region the search ends at the goal, or, when it may expand only so many cells, at the
+/// expanded cell nearest the goal once that many are spent (a partial path). The path is then pulled straight in slices
 /// too, a sight test along the path counting as one cell per <see cref="SightCellsPerUnit"/> cells it crosses.
 /// Buffers are reused between searches.
 /// </summary>
@@ -29,26 +30,31 @@ internal sealed class PathFinder
     };
 
     private readonly NavGrid _grid;
-    private readonly float[] _g;
-    private readonly int[] _parent;
-    private readonly int[] _stamp;
+    // One record a cell, so a neighbour's look-up and update touch one cache line: on the island's grid of
+    // millions of cells a long search misses the caches on nearly every neighbour.
+    private readonly Node[] _nodes;
     private readonly PriorityQueue<int, float> _open = new();
     private readonly List<int> _cells = new();
     private int _generation;
 
     // The search under way; once the goal is reached, the pulling: its anchor and the next path cell.
     private Vector3 _from, _end, _anchor;
-    private int _goal, _tx, _tz, _pullAt;
+    private int _goal, _tx, _tz, _pullAt, _maxExpanded, _closest;
+    private float _closestH;
     private bool _pulling;
 
     public PathFinder(NavGrid grid)
     {
         _grid = grid;
-        var n = grid.Width * grid.Depth;
-        _g = new float[n];
-        _parent = new int[n];
-        _stamp = new int[n];
+        _nodes = new Node[grid.Width * grid.Depth];
+        // Touched once now, at load: left to the first searches, each new page of the tens of megabytes would be
+        // a fault in the middle of a frame.
+        _nodes.AsSpan().Fill(default);
+        _open.EnsureCapacity(OpenCapacity);
     }
+
+    /// <summary>Entries the open list holds before it must grow (a growth mid-search copies it whole).</summary>
+    private const int OpenCapacity = 1 << 16;
 
     public PathStatus Status { get; private set; } = PathStatus.Refused;
 
@@ -64,15 +70,25 @@ internal sealed class PathFinder
     /// </summary>
     public List<Vector3> Corners { get; } = new();
 
+    /// <summary>Whether the last path found ends short of the goal, at the expanded cell nearest it.</summary>
+    public bool Partial { get; private set; }
+
+    /// <summary>Whether the last search was refused for getting no nearer the goal within its cells (a dead end).</summary>
+    public bool Stalled { get; private set; }
+
     /// <summary>
     /// Starts a search. Refused at once when no walkable cell is near the start or the goal, or when the goal's
     /// nearest walkable cell lies in another region than the start's; found at once when the straight line is
-    /// walkable; otherwise searching.
+    /// walkable; otherwise searching. A search that has expanded <paramref name="maxExpanded"/> cells without
+    /// reaching the goal ends with a partial path.
     /// </summary>
-    public PathStatus Begin(Vector3 from, Vector3 to)
+    public PathStatus Begin(Vector3 from, Vector3 to, int maxExpanded = int.MaxValue)
     {
         Corners.Clear();
         Expanded = 0;
+        Partial = false;
+        Stalled = false;
+        _maxExpanded = Math.Max(1, maxExpanded);
         _open.Clear();
         _pulling = false;
         var g = _grid;
@@ -95,15 +111,17 @@ internal sealed class PathFinder
         _tz = tz;
         _goal = tz * g.Width + tx;
         var start = sz * g.Width + sx;
-        if (++_generation == int.MaxValue) { Array.Clear(_stamp); _generation = 1; }
+        if (++_generation == int.MaxValue) { Array.Clear(_nodes); _generation = 1; }
         Visit(start, 0f, -1);
-        _open.Enqueue(start, Heuristic(sx, sz, tx, tz));
+        _closest = start;
+        _closestH = Heuristic(sx, sz, tx, tz);
+        _open.Enqueue(start, _closestH);
         return Status = PathStatus.Searching;
     }
 
     /// <summary>
-    /// Works at most <paramref name="budget"/> cells on the search under way (expanded cells, and pulling counted
-    /// in the same unit); returns how many it used. A sight test is never split, so the last one may go over by
+    /// Works at most <paramref name="budget"/> cells on the search under way (expanded cells, with stale queue entries and
+    /// pulling counted in the same unit); returns how many it used. A sight test is never split, so the last one may go over by
     /// a few cells.
     /// </summary>
     public int Continue(int budget)
@@ -131,8 +149,36 @@ internal sealed class PathFinder
             }
             var cx = cell % g.Width;
             var cz = cell / g.Width;
-            var gc = _g[cell];
-            if (f - Heuristic(cx, cz, _tx, _tz) > gc + 1e-4f) continue; // a stale entry
+            var gc = _nodes[cell].G;
+            var h = Heuristic(cx, cz, _tx, _tz);
+            if (f - h > gc + 1e-4f)
+            {
+                // A stale entry: no expansion, but a pop off a queue that may hold a hundred thousand entries.
+                used++;
+                continue;
+            }
+            if (h < _closestH)
+            {
+                _closestH = h;
+                _closest = cell;
+            }
+            if (Expanded >= _maxExpanded)
+            {
+                // Out of cells: the way as far as it is known; the walker plans again from its end. A search
+                // that got no nearer than its start has nothing to give.
+                if (_nodes[_closest].Parent < 0)
+                {
+                    _open.Clear();
+                    Stalled = true;
+                    Status = PathStatus.Refused;
+                    return used;
+                }
+                Partial = true;
+                _goal = _closest;
+                _end = g.CellCenter(_closest % g.Width, _closest / g.Width);
+                StartPull();
+                continue;
+            }
             used++;
             Expanded++;
             foreach (var (dx, dz, cost) in s_steps)
@@ -143,7 +189,8 @@ internal sealed class PathFinder
                 if (dx != 0 && dz != 0 && (!g.IsWalkable(cx + dx, cz) || !g.IsWalkable(cx, cz + dz))) continue;
                 var n = nz * g.Width + nx;
                 var ng = gc + cost;
-                if (_stamp[n] == _generation && _g[n] <= ng) continue;
+                ref var node = ref _nodes[n];
+                if (node.Stamp == _generation && node.G <= ng) continue;
                 Visit(n, ng, cell);
                 _open.Enqueue(n, ng + Heuristic(nx, nz, _tx, _tz));
             }
@@ -174,19 +221,14 @@ internal sealed class PathFinder
     {
         _open.Clear();
         _cells.Clear();
-        for (var c = _goal; c >= 0; c = _parent[c]) _cells.Add(c);
+        for (var c = _goal; c >= 0; c = _nodes[c].Parent) _cells.Add(c);
         _cells.Reverse();
         _anchor = _from;
         _pullAt = 0;
         _pulling = true;
     }
 
-    private void Visit(int cell, float g, int parent)
-    {
-        _stamp[cell] = _generation;
-        _g[cell] = g;
-        _parent[cell] = parent;
-    }
+    private void Visit(int cell, float g, int parent) => _nodes[cell] = new Node { Stamp = _generation, G = g, Parent = parent };
 
     private static float Heuristic(int x, int z, int tx, int tz)
     {
@@ -251,5 +293,12 @@ internal sealed class PathFinder
         var cells = MathF.Sqrt((b.X - a.X) * (b.X - a.X) + (b.Z - a.Z) * (b.Z - a.Z)) / _grid.CellSize;
         work += 1 + (int)(cells / SightCellsPerUnit);
         return _grid.LineWalkable(a, b);
+    }
+
+    private struct Node
+    {
+        public int Stamp;
+        public float G;
+        public int Parent;
     }
 }

@@ -230,4 +230,54 @@ public class PlanningBudgetTests
         host.Step(120);
         Assert.True(Flat(agent.Transform.Position - near) <= 0.6f);
     }
+
+    [Theory]
+    // Far east through the winding walls, across them to the north, near the start; in the closed yard and
+    // beyond the water (refused).
+    [InlineData(110f, 0f, true)]
+    [InlineData(40f, 80f, true)]
+    [InlineData(-90f, -90f, true)]
+    [InlineData(95f, -60f, false)]
+    [InlineData(0f, 115f, false)]
+    public void With_a_cap_on_cells_each_plan_is_found_whole_or_in_part_or_refused_never_expands_more_and_the_agent_still_arrives(float x, float z, bool reachable)
+    {
+        const int cap = 120;
+        using var host = Field();
+        using var _ = host.MakeCurrent();
+        var nav = host.Navigation;
+        nav.MaxCellsPerPlan = cap;
+        var goal = new Vector3(x, 1f, z);
+        var whole = new PathFinder(nav.Grid!);
+        var wholeFound = whole.Find(Start, goal, new List<Vector3>());
+        Assert.Equal(reachable, wholeFound);
+        var capped = new PathFinder(nav.Grid!);
+        if (capped.Begin(Start, goal, cap) == PathStatus.Searching) capped.Continue(int.MaxValue);
+        Assert.Equal(reachable ? PathStatus.Found : PathStatus.Refused, capped.Status);
+        Assert.InRange(capped.Expanded, 0, cap);
+        Assert.Equal(whole.Expanded > cap, capped.Partial);
+
+        var agent = Agent(host, Start);
+        agent.Speed = 30f;
+        agent.SetDestination(goal);
+        var frames = 0;
+        for (; frames < 3000 && Flat(agent.Transform.Position - goal) > 0.6f && !agent.PathRefused; frames++)
+        {
+            host.Step();
+            Assert.InRange(nav.CellsThisFrame, 0, FrameLimit);
+            // Walking a piece never leaves walkable ground.
+            var cell = nav.Grid!.CellOf(agent.Transform.Position);
+            Assert.True(nav.Grid.IsWalkable(cell.X, cell.Z), $"off walkable ground at {agent.Transform.Position}");
+        }
+        if (!reachable)
+        {
+            Assert.True(agent.PathRefused);
+            Assert.Equal(0, nav.PartialPlans);
+            return;
+        }
+        Assert.True(Flat(agent.Transform.Position - goal) <= 0.6f, $"stopped {Flat(agent.Transform.Position - goal):0} m short after {frames} frames, {nav.PartialPlans} partial plans");
+        // A search longer than the cap went in pieces, each ending nearer the goal; a short one in one.
+        if (whole.Expanded > cap) Assert.InRange(nav.PartialPlans, 1, whole.Expanded);
+        else Assert.Equal(0, nav.PartialPlans);
+        Assert.False(agent.PathPartial);
+    }
 }

@@ -214,33 +214,7 @@ public partial class AIMotor : AIBase
         UpdateAIMotion(dt);
         SoundDirTimer += dt;
         if (shootTimer > 0f) shootTimer -= dt;
-        if (DuQuanTrigger.Instance is { centerPoint: { } centre, duQuanRadius: > 0f } zone && Vector3.Distance(Transform.Position, centre.Position) > zone.duQuanRadius)
-        {
-            // Back into the zone: its centre is inside it whatever its size; when the planner refuses the
-            // centre (it stands on ground no path reaches), another point well inside the zone instead.
-            // A goal the shrinking zone has left behind is given up for its new centre.
-            if (_zoneGoal is { } goal && Vector3.Distance(goal, centre.Position) > zone.duQuanRadius) _zoneGoal = null;
-            if (_zoneGoal == null || (nav is { PathRefused: true } agent && Vector3.DistanceSquared(agent.Destination, _zoneGoal.Value) < SameDestination * SameDestination))
-                _zoneGoal = _zoneGoal == null ? centre.Position : PointInZone(centre.Position, zone.duQuanRadius);
-            MoveTo(_zoneGoal.Value);
-            poisonTimer -= dt;
-            if (poisonTimer <= 0f)
-            {
-                PoisonDamage();
-                poisonTimer = 10f;
-            }
-        }
-        else _zoneGoal = null;
-    }
-
-    private Vector3? _zoneGoal;
-
-    /// <summary>A walkable point within half the zone's radius of its centre (the centre itself when none is found).</summary>
-    private Vector3 PointInZone(Vector3 centre, float radius)
-    {
-        var step = Host.Random.InsideUnitCircle() * (radius * 0.5f);
-        var p = centre + new Vector3(step.X, 0f, step.Y);
-        return Host.Navigation.TrySnap(p, 30f, out var snapped) ? snapped : p;
+        ZoneMotion(dt);
     }
 
     /// <summary>Targets that went, or went out of sight, leave the list.</summary>
@@ -271,6 +245,7 @@ public partial class AIMotor : AIBase
     /// <summary>Heads for a point: through the agent when the bot has one, else straight on at walking pace.</summary>
     private void MoveTo(Vector3 point)
     {
+        if (!ZoneAllows(point)) return;
         if (nav is { Enabled: true } agent)
         {
             // The same point asked for again (every frame of a walk) keeps the path the agent has.
