@@ -1,4 +1,5 @@
 using System.Numerics;
+using Islefall.Game.Bots;
 using Islefall.Game.Bots.Online;
 using Islefall.Game.Match;
 using Islefall.Platform.Core;
@@ -102,5 +103,50 @@ public class OnlineBotZoneTests
         Assert.InRange(perBotSecond, 1.0 / Seconds, 0.2);
         Assert.Equal(0, nav.RefusedPlans);
         Assert.InRange(cells / (double)count / Seconds, 0, 100);
+    }
+
+    [Fact]
+    public void A_bot_whose_patrol_point_the_shrinking_zone_leaves_outside_patrols_inside_instead_of_walking_into_the_poison()
+    {
+        using var game = new TestGame();
+        var host = game.Host;
+        const int samples = 121;
+        var field = new Heightfield(samples, samples, 2f, new Vector3(-120f, 0f, -120f), new float[samples * samples]);
+        var zone = host.CreateObject("DuQuan").AddComponent<DuQuanTrigger>();
+        zone.centerPoint = new SceneObject("center", zone.Transform).Transform;
+        var edge = new SceneObject("edge", zone.Transform);
+        edge.Transform.LocalPosition = new Vector3(80f, 0f, 0f);
+        zone.edgePoint = edge.Transform;
+        var root = host.CreateObject("AIPath");
+        var points = new SceneObject("Zone0", root.Transform);
+        var outer = new SceneObject("Outer", points.Transform).Transform;
+        outer.Position = new Vector3(60f, 0f, 0f);
+        new SceneObject("Inner", points.Transform).Transform.Position = new Vector3(-20f, 0f, 0f);
+        points.AddComponent<Paths>().triggerID = 0;
+        root.AddComponent<AIPath>();
+        host.Step();
+        host.Navigation.Bake(field, Array.Empty<Collider>(), new NavGridSettings { CellSize = 2f });
+
+        var o = host.CreateObject("Bot");
+        o.AddComponent<NavAgent>().Speed = 6f;
+        var motor = o.AddComponent<AIMotor>();
+        motor.searchTargetDis = 0f;
+        host.Step();
+        motor.HP = motor.MaxHP = 1_000_000;
+        motor.patrolTarget = outer;
+        for (var f = 0; f < 2 * Fps; f++) host.Step();
+        Assert.True(motor.Transform.Position.X > 5f, "the bot sets out for its patrol point");
+
+        // The zone shrinks past the patrol point while the bot is on its way, still inside.
+        edge.Transform.LocalPosition = new Vector3(40f, 0f, 0f);
+        var farthest = 0f;
+        for (var f = 0; f < 12 * Fps; f++)
+        {
+            host.Step();
+            var p = motor.Transform.Position;
+            farthest = MathF.Max(farthest, MathF.Sqrt(p.X * p.X + p.Z * p.Z));
+        }
+        Assert.True(farthest <= zone.duQuanRadius, $"the bot went {farthest:0.0} m out, past the zone's {zone.duQuanRadius} m");
+        Assert.True(Vector3.Distance(motor.Transform.Position, new Vector3(-20f, 0f, 0f)) < 20f, $"the bot ended at {motor.Transform.Position}");
     }
 }

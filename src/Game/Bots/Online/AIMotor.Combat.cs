@@ -97,7 +97,8 @@ public partial class AIMotor
     private void PatrolMotion()
     {
         var point = patrolTarget?.Position ?? wanderPoint;
-        if (point is { } p && Vector3.Distance(Transform.Position, p) > patrolTargetDis)
+        // A patrol point the zone has left outside is given up for one inside it, or the bot would stand still.
+        if (point is { } p && Vector3.Distance(Transform.Position, p) > patrolTargetDis && ZoneAllows(p))
         {
             MoveTo(p);
             return;
