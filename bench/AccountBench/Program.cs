@@ -15,7 +15,7 @@ namespace Islefall.Bench.Accounts;
 /// should cost the same), and record writes alone against record writes while logins saturate the hashing
 /// threads. SQLite by default; with --postgres (or ISLEFALL_TEST_PG set) the write rounds run on PostgreSQL too.
 /// Bounded: a fixed number of rounds of fixed length, then the program exits.
-/// Usage: AccountBench [--seconds N] [--rounds N] [--iterations N] [--concurrency N] [--hash-workers N] [--postgres CONNECTION]
+/// Usage: AccountBench [--seconds N] [--rounds N] [--iterations N] [--concurrency N] [--hash-workers N] [--hash-nice 0-19] [--postgres CONNECTION]
 /// </summary>
 internal static class Program
 {
@@ -34,24 +34,26 @@ internal static class Program
         var iterations = (int)Arg(args, "--iterations", AccountServiceOptions.DefaultPbkdf2Iterations);
         var concurrency = (int)Arg(args, "--concurrency", 8);
         var hashWorkers = (int)Arg(args, "--hash-workers", new AccountServiceOptions().HashWorkers);
+        var hashNice = (int)Arg(args, "--hash-nice", AccountServiceOptions.DefaultHashThreadNice);
         var postgres = StringArg(args, "--postgres") ?? Environment.GetEnvironmentVariable(PostgresVariable);
         var round = TimeSpan.FromSeconds(seconds);
         var saturating = hashWorkers * SaturationFactor;
 
-        Report.Header($"AccountBench: PBKDF2-SHA256 {iterations} iterations, login concurrency {concurrency}, hashing threads {hashWorkers}, "
+        Report.Header($"AccountBench: PBKDF2-SHA256 {iterations} iterations, login concurrency {concurrency}, hashing threads {hashWorkers} at nice {hashNice}, "
             + $"{rounds} rounds of {seconds.ToString(CultureInfo.InvariantCulture)} s per side");
 
-        await using (var sqlite = await Bench.StartAsync(null, iterations, hashWorkers))
+        await using (var sqlite = await Bench.StartAsync(null, iterations, hashWorkers, hashNice))
         {
             Report.Line($"store: {sqlite.StoreName}");
             var health = await Load.ClosedLoop(concurrency, round, _ => sqlite.HealthAsync());
             Report.Line($"{"no-hash route GET /v1/health",-38} {health.Summary(round, "req ")}");
 
-            // The login ratio: the service's logins beside a bare PBKDF2 loop on as many threads, round by round.
+            // The login ratio: the service's logins beside a bare PBKDF2 loop on as many threads at the hashing
+            // threads' priority, round by round.
             var ratio = Rounds.Alternate(rounds, 1,
-                ("raw PBKDF2", () => RawPbkdf2(iterations, concurrency, round)),
+                ("raw PBKDF2", () => RawPbkdf2(iterations, concurrency, hashNice, round)),
                 ("service logins", () => sqlite.LoginsPerSecond(concurrency, round, wrong: false)));
-            Report.Figure($"raw PBKDF2 ({concurrency} threads)", ratio[0], "F1", " hash/s");
+            Report.Figure($"raw PBKDF2 ({concurrency} threads, nice {hashNice})", ratio[0], "F1", " hash/s");
             Report.Figure($"logins ({concurrency} in flight)", ratio[1], "F1", " login/s");
             Report.Figure("logins / raw PBKDF2", Samples.Ratio(ratio[1], ratio[0], "ratio").Scaled(100), "F1", " %",
                 new Goal($"at least {RatioGoalPercent} %", v => v >= RatioGoalPercent));
@@ -68,7 +70,7 @@ internal static class Program
 
         if (!string.IsNullOrEmpty(postgres))
         {
-            await using var pg = await Bench.StartAsync(postgres, iterations, hashWorkers);
+            await using var pg = await Bench.StartAsync(postgres, iterations, hashWorkers, hashNice);
             Report.Line($"store: {pg.StoreName}");
             WriteRounds(pg, rounds, round, saturating);
         }
@@ -112,13 +114,14 @@ internal static class Program
         return round.Writes.Percentile(99);
     }
 
-    private static double RawPbkdf2(int iterations, int threads, TimeSpan duration)
+    private static double RawPbkdf2(int iterations, int threads, int nice, TimeSpan duration)
     {
         var count = 0;
         var salt = new byte[Pbkdf2.SaltBytes];
         var clock = Stopwatch.StartNew();
         var workers = Enumerable.Range(0, threads).Select(_ => new Thread(() =>
         {
+            ThreadNice.TryLowerCurrentThread(nice);
             while (clock.Elapsed < duration)
             {
                 Pbkdf2.Derive(Password, salt, iterations);
@@ -167,7 +170,7 @@ internal static class Program
 
         public string StoreName { get; }
 
-        public static async Task<Bench> StartAsync(string? postgres, int iterations, int hashWorkers)
+        public static async Task<Bench> StartAsync(string? postgres, int iterations, int hashWorkers, int hashNice)
         {
             var folder = Directory.CreateTempSubdirectory("islefall-accountbench-");
             var service = await AccountServiceHost.StartAsync(new AccountServiceOptions
@@ -177,6 +180,7 @@ internal static class Program
                 PostgresConnectionString = postgres,
                 Pbkdf2Iterations = iterations,
                 HashWorkers = hashWorkers,
+                HashThreadNice = hashNice,
                 LoginsPerMinutePerAddress = 0,
                 RegistrationsPerHourPerAddress = 0,
                 LockoutThreshold = AccountServiceOptions.MaxAccountLockoutThreshold,
