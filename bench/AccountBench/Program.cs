@@ -13,7 +13,8 @@ namespace Islefall.Bench.Accounts;
 /// Account service figures on this machine, every comparison measured in alternating rounds: logins against a
 /// raw PBKDF2 loop at the same concurrency (the login ratio), wrong passwords against unknown users (they
 /// should cost the same), and record writes alone against record writes while logins saturate the hashing
-/// threads. SQLite by default; with --postgres (or ISLEFALL_TEST_PG set) the write rounds run on PostgreSQL too.
+/// threads (beside it, with --hash-nice other than 0, writes beside a second service whose hashing threads keep
+/// the request threads' priority). SQLite by default; with --postgres (or ISLEFALL_TEST_PG set) the write rounds run on PostgreSQL too.
 /// Bounded: a fixed number of rounds of fixed length, then the program exits.
 /// Usage: AccountBench [--seconds N] [--rounds N] [--iterations N] [--concurrency N] [--hash-workers N] [--hash-nice 0-19] [--postgres CONNECTION]
 /// </summary>
@@ -21,6 +22,8 @@ internal static class Program
 {
     private const string Password = "bench-password";
     private const string PostgresVariable = "ISLEFALL_TEST_PG";
+    private const string PoolSizeKey = "Maximum Pool Size";
+    private const string PoolSizeAlias = "MaxPoolSize";
     private const double WriteGoalMs = 20;
     private const double RatioGoalPercent = 90;
 
@@ -65,14 +68,20 @@ internal static class Program
             Report.Figure("unknown user", failures[1], "F1", " login/s");
             Report.Figure("unknown / wrong", Samples.Ratio(failures[1], failures[0], "ratio"), "F3", "x");
 
-            WriteRounds(sqlite, rounds, round, saturating);
+            await using var sqliteNice0 = hashNice != 0 ? await Bench.StartAsync(null, iterations, hashWorkers, 0) : null;
+            WriteRounds(sqlite, sqliteNice0, rounds, round, saturating);
         }
 
         if (!string.IsNullOrEmpty(postgres))
         {
+            // Two services on one database: each pool kept well under the server's usual 100 connections, and
+            // still above the logins and record clients in flight, so no request waits for a connection.
+            if (hashNice != 0)
+                postgres = WithPoolLimit(postgres, saturating + 12);
             await using var pg = await Bench.StartAsync(postgres, iterations, hashWorkers, hashNice);
+            await using var pgNice0 = hashNice != 0 ? await Bench.StartAsync(postgres, iterations, hashWorkers, 0) : null;
             Report.Line($"store: {pg.StoreName}");
-            WriteRounds(pg, rounds, round, saturating);
+            WriteRounds(pg, pgNice0, rounds, round, saturating);
         }
         else
         {
@@ -82,18 +91,28 @@ internal static class Program
         return 0;
     }
 
-    // Records read and written by two clients, alone and while logins keep every hashing thread busy, in alternating rounds.
-    private static void WriteRounds(Bench bench, int rounds, TimeSpan round, int saturating)
+    // Records read and written by two clients, alone and while logins keep every hashing thread busy, in alternating
+    // rounds; with a second service whose hashing threads keep the request threads' priority, writes beside its
+    // saturated logins as a third side, so the priority's effect is seen under the same load.
+    private static void WriteRounds(Bench bench, Bench? nice0, int rounds, TimeSpan round, int saturating)
     {
         const int warmup = 1;
         var quiet = new List<RecordRound>();
         var busy = new List<RecordRound>();
-        Rounds.Alternate(rounds, warmup,
+        var busyNice0 = new List<RecordRound>();
+        (string, Func<double>)[] sides =
+        [
             ("quiet", () => Keep(quiet, bench.MeasureRecords(round, 0))),
-            ("saturated", () => Keep(busy, bench.MeasureRecords(round, saturating))));
+            ("saturated", () => Keep(busy, bench.MeasureRecords(round, saturating))),
+        ];
+        if (nice0 != null)
+            sides = [.. sides, ("saturated, nice 0", () => Keep(busyNice0, nice0.MeasureRecords(round, saturating)))];
+        Rounds.Alternate(rounds, warmup, sides);
         // Each side ran once more than it counts: the warm-up round is the first of each list.
         quiet.RemoveAt(0);
         busy.RemoveAt(0);
+        if (nice0 != null)
+            busyNice0.RemoveAt(0);
         var store = bench.StoreName;
         Report.Figure($"{store}: logins, {saturating} in flight", Samples.Of("logins", busy.Select(r => r.LoginsPerSecond)), "F1", " login/s");
         Report.Figure($"{store}: write p99/round, alone", Samples.Of("alone", quiet.Select(r => r.Writes.Percentile(99))), "F2", " ms");
@@ -106,6 +125,14 @@ internal static class Program
             Goal.Below(WriteGoalMs, " ms"));
         Report.Value($"{store}: write p99, all alone", allQuiet.Percentile(99), "F2",
             string.Format(CultureInfo.InvariantCulture, " ms (p50 {0:F2}, max {1:F2}, n={2})", allQuiet.Percentile(50), allQuiet.Percentile(100), allQuiet.Count));
+        Report.Figure($"{store}: GC pause/round, saturated", Samples.Of("gc", busy.Select(r => r.GcPauseMs)), "F1", " ms");
+        if (nice0 == null)
+            return;
+        Report.Figure($"{store}: logins, hashing at nice 0", Samples.Of("logins", busyNice0.Select(r => r.LoginsPerSecond)), "F1", " login/s");
+        Report.Figure($"{store}: write p99/round, sat. nice 0", Samples.Of("nice 0", busyNice0.Select(r => r.Writes.Percentile(99))), "F2", " ms");
+        var allNice0 = Latencies.Of(busyNice0.Select(r => r.Writes));
+        Report.Value($"{store}: write p99, all sat. nice 0", allNice0.Percentile(99), "F2",
+            string.Format(CultureInfo.InvariantCulture, " ms (p50 {0:F2}, max {1:F2}, n={2})", allNice0.Percentile(50), allNice0.Percentile(100), allNice0.Count));
     }
 
     private static double Keep(List<RecordRound> into, RecordRound round)
@@ -133,6 +160,14 @@ internal static class Program
         foreach (var worker in workers)
             worker.Join();
         return count / clock.Elapsed.TotalSeconds;
+    }
+
+    private static string WithPoolLimit(string connectionString, int connections)
+    {
+        var builder = new System.Data.Common.DbConnectionStringBuilder { ConnectionString = connectionString };
+        if (!builder.ContainsKey(PoolSizeKey) && !builder.ContainsKey(PoolSizeAlias))
+            builder[PoolSizeKey] = connections.ToString(CultureInfo.InvariantCulture);
+        return builder.ConnectionString;
     }
 
     private static double Arg(string[] args, string name, double fallback) =>
@@ -231,6 +266,7 @@ internal static class Program
             if (logins > 0)
                 await Task.Delay(TimeSpan.FromSeconds(0.5)); // every hashing thread busy, a queue behind them
             var clock = Stopwatch.StartNew();
+            var paused = GC.GetTotalPauseDuration();
             var writes = new Latencies();
             await Load.ClosedLoop(2, duration, async i =>
             {
@@ -244,9 +280,10 @@ internal static class Program
                     ContractJson.Default.RecordsMessage, _token);
                 writes.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             });
+            var gcPause = (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
             stop.Cancel();
             var done = await background;
-            return new RecordRound(writes, done.Count / clock.Elapsed.TotalSeconds);
+            return new RecordRound(writes, done.Count / clock.Elapsed.TotalSeconds, gcPause);
         }
 
         public async ValueTask DisposeAsync()
