@@ -126,6 +126,7 @@ internal static class Program
         Report.Value($"{store}: write p99, all alone", allQuiet.Percentile(99), "F2",
             string.Format(CultureInfo.InvariantCulture, " ms (p50 {0:F2}, max {1:F2}, n={2})", allQuiet.Percentile(50), allQuiet.Percentile(100), allQuiet.Count));
         Report.Figure($"{store}: GC pause/round, saturated", Samples.Of("gc", busy.Select(r => r.GcPauseMs)), "F1", " ms");
+        Report.Figure($"{store}: GCs/round, saturated", Samples.Of("gcs", busy.Select(r => (double)r.Collections)), "F0", "");
         if (nice0 == null)
             return;
         Report.Figure($"{store}: logins, hashing at nice 0", Samples.Of("logins", busyNice0.Select(r => r.LoginsPerSecond)), "F1", " login/s");
@@ -267,6 +268,7 @@ internal static class Program
                 await Task.Delay(TimeSpan.FromSeconds(0.5)); // every hashing thread busy, a queue behind them
             var clock = Stopwatch.StartNew();
             var paused = GC.GetTotalPauseDuration();
+            var collections = GC.CollectionCount(0);
             var writes = new Latencies();
             await Load.ClosedLoop(2, duration, async i =>
             {
@@ -283,7 +285,7 @@ internal static class Program
             var gcPause = (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
             stop.Cancel();
             var done = await background;
-            return new RecordRound(writes, done.Count / clock.Elapsed.TotalSeconds, gcPause);
+            return new RecordRound(writes, done.Count / clock.Elapsed.TotalSeconds, gcPause, GC.CollectionCount(0) - collections);
         }
 
         public async ValueTask DisposeAsync()
