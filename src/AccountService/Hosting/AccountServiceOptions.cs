@@ -52,7 +52,8 @@ public sealed record AccountServiceOptions
     /// Nice value of the hashing threads (0 to 19; 0 keeps the service's own priority). Hashing is the one
     /// long CPU-bound job here: below the request threads, a request that wakes while every hashing thread
     /// runs gets a core at once instead of waiting its turn among them, so record writes keep their latency
-    /// while logins saturate hashing. When nothing else wants the cores the hashing threads still take them all.
+    /// while logins saturate hashing. When nothing else wants the cores the hashing threads still take them all;
+    /// beside other busy programs in the same scheduling group (no cgroup or session of its own) they get less.
     /// </summary>
     public int HashThreadNice { get; init; } = DefaultHashThreadNice;
 
