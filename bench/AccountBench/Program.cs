@@ -13,14 +13,17 @@ namespace Islefall.Bench.Accounts;
 /// Account service figures on this machine, every comparison measured in alternating rounds: logins against a
 /// raw PBKDF2 loop at the same concurrency (the login ratio), wrong passwords against unknown users (they
 /// should cost the same), and record writes alone against record writes while logins saturate the hashing
-/// threads. SQLite by default; with --postgres (or ISLEFALL_TEST_PG set) the write rounds run on PostgreSQL too.
+/// threads (beside it, with --hash-nice other than 0, writes beside a second service whose hashing threads keep
+/// the request threads' priority). SQLite by default; with --postgres (or ISLEFALL_TEST_PG set) the write rounds run on PostgreSQL too.
 /// Bounded: a fixed number of rounds of fixed length, then the program exits.
-/// Usage: AccountBench [--seconds N] [--rounds N] [--iterations N] [--concurrency N] [--hash-workers N] [--postgres CONNECTION]
+/// Usage: AccountBench [--seconds N] [--rounds N] [--iterations N] [--concurrency N] [--hash-workers N] [--hash-nice 0-19] [--postgres CONNECTION]
 /// </summary>
 internal static class Program
 {
     private const string Password = "bench-password";
     private const string PostgresVariable = "ISLEFALL_TEST_PG";
+    private const string PoolSizeKey = "Maximum Pool Size";
+    private const string PoolSizeAlias = "MaxPoolSize";
     private const double WriteGoalMs = 20;
     private const double RatioGoalPercent = 90;
 
@@ -34,24 +37,26 @@ internal static class Program
         var iterations = (int)Arg(args, "--iterations", AccountServiceOptions.DefaultPbkdf2Iterations);
         var concurrency = (int)Arg(args, "--concurrency", 8);
         var hashWorkers = (int)Arg(args, "--hash-workers", new AccountServiceOptions().HashWorkers);
+        var hashNice = (int)Arg(args, "--hash-nice", AccountServiceOptions.DefaultHashThreadNice);
         var postgres = StringArg(args, "--postgres") ?? Environment.GetEnvironmentVariable(PostgresVariable);
         var round = TimeSpan.FromSeconds(seconds);
         var saturating = hashWorkers * SaturationFactor;
 
-        Report.Header($"AccountBench: PBKDF2-SHA256 {iterations} iterations, login concurrency {concurrency}, hashing threads {hashWorkers}, "
+        Report.Header($"AccountBench: PBKDF2-SHA256 {iterations} iterations, login concurrency {concurrency}, hashing threads {hashWorkers} at nice {hashNice}, "
             + $"{rounds} rounds of {seconds.ToString(CultureInfo.InvariantCulture)} s per side");
 
-        await using (var sqlite = await Bench.StartAsync(null, iterations, hashWorkers))
+        await using (var sqlite = await Bench.StartAsync(null, iterations, hashWorkers, hashNice))
         {
             Report.Line($"store: {sqlite.StoreName}");
             var health = await Load.ClosedLoop(concurrency, round, _ => sqlite.HealthAsync());
             Report.Line($"{"no-hash route GET /v1/health",-38} {health.Summary(round, "req ")}");
 
-            // The login ratio: the service's logins beside a bare PBKDF2 loop on as many threads, round by round.
+            // The login ratio: the service's logins beside a bare PBKDF2 loop on as many threads at the hashing
+            // threads' priority, round by round.
             var ratio = Rounds.Alternate(rounds, 1,
-                ("raw PBKDF2", () => RawPbkdf2(iterations, concurrency, round)),
+                ("raw PBKDF2", () => RawPbkdf2(iterations, concurrency, hashNice, round)),
                 ("service logins", () => sqlite.LoginsPerSecond(concurrency, round, wrong: false)));
-            Report.Figure($"raw PBKDF2 ({concurrency} threads)", ratio[0], "F1", " hash/s");
+            Report.Figure($"raw PBKDF2 ({concurrency} threads, nice {hashNice})", ratio[0], "F1", " hash/s");
             Report.Figure($"logins ({concurrency} in flight)", ratio[1], "F1", " login/s");
             Report.Figure("logins / raw PBKDF2", Samples.Ratio(ratio[1], ratio[0], "ratio").Scaled(100), "F1", " %",
                 new Goal($"at least {RatioGoalPercent} %", v => v >= RatioGoalPercent));
@@ -63,14 +68,20 @@ internal static class Program
             Report.Figure("unknown user", failures[1], "F1", " login/s");
             Report.Figure("unknown / wrong", Samples.Ratio(failures[1], failures[0], "ratio"), "F3", "x");
 
-            WriteRounds(sqlite, rounds, round, saturating);
+            await using var sqliteNice0 = hashNice != 0 ? await Bench.StartAsync(null, iterations, hashWorkers, 0) : null;
+            WriteRounds(sqlite, sqliteNice0, rounds, round, saturating);
         }
 
         if (!string.IsNullOrEmpty(postgres))
         {
-            await using var pg = await Bench.StartAsync(postgres, iterations, hashWorkers);
+            // Two services on one database: each pool kept well under the server's usual 100 connections, and
+            // still above the logins and record clients in flight, so no request waits for a connection.
+            if (hashNice != 0)
+                postgres = WithPoolLimit(postgres, saturating + 12);
+            await using var pg = await Bench.StartAsync(postgres, iterations, hashWorkers, hashNice);
+            await using var pgNice0 = hashNice != 0 ? await Bench.StartAsync(postgres, iterations, hashWorkers, 0) : null;
             Report.Line($"store: {pg.StoreName}");
-            WriteRounds(pg, rounds, round, saturating);
+            WriteRounds(pg, pgNice0, rounds, round, saturating);
         }
         else
         {
@@ -80,18 +91,28 @@ internal static class Program
         return 0;
     }
 
-    // Records read and written by two clients, alone and while logins keep every hashing thread busy, in alternating rounds.
-    private static void WriteRounds(Bench bench, int rounds, TimeSpan round, int saturating)
+    // Records read and written by two clients, alone and while logins keep every hashing thread busy, in alternating
+    // rounds; with a second service whose hashing threads keep the request threads' priority, writes beside its
+    // saturated logins as a third side, so the priority's effect is seen under the same load.
+    private static void WriteRounds(Bench bench, Bench? nice0, int rounds, TimeSpan round, int saturating)
     {
         const int warmup = 1;
         var quiet = new List<RecordRound>();
         var busy = new List<RecordRound>();
-        Rounds.Alternate(rounds, warmup,
+        var busyNice0 = new List<RecordRound>();
+        (string, Func<double>)[] sides =
+        [
             ("quiet", () => Keep(quiet, bench.MeasureRecords(round, 0))),
-            ("saturated", () => Keep(busy, bench.MeasureRecords(round, saturating))));
+            ("saturated", () => Keep(busy, bench.MeasureRecords(round, saturating))),
+        ];
+        if (nice0 != null)
+            sides = [.. sides, ("saturated, nice 0", () => Keep(busyNice0, nice0.MeasureRecords(round, saturating)))];
+        Rounds.Alternate(rounds, warmup, sides);
         // Each side ran once more than it counts: the warm-up round is the first of each list.
         quiet.RemoveAt(0);
         busy.RemoveAt(0);
+        if (nice0 != null)
+            busyNice0.RemoveAt(0);
         var store = bench.StoreName;
         Report.Figure($"{store}: logins, {saturating} in flight", Samples.Of("logins", busy.Select(r => r.LoginsPerSecond)), "F1", " login/s");
         Report.Figure($"{store}: write p99/round, alone", Samples.Of("alone", quiet.Select(r => r.Writes.Percentile(99))), "F2", " ms");
@@ -104,6 +125,15 @@ internal static class Program
             Goal.Below(WriteGoalMs, " ms"));
         Report.Value($"{store}: write p99, all alone", allQuiet.Percentile(99), "F2",
             string.Format(CultureInfo.InvariantCulture, " ms (p50 {0:F2}, max {1:F2}, n={2})", allQuiet.Percentile(50), allQuiet.Percentile(100), allQuiet.Count));
+        Report.Figure($"{store}: GC pause/round, saturated", Samples.Of("gc", busy.Select(r => r.GcPauseMs)), "F1", " ms");
+        Report.Figure($"{store}: GCs/round, saturated", Samples.Of("gcs", busy.Select(r => (double)r.Collections)), "F0", "");
+        if (nice0 == null)
+            return;
+        Report.Figure($"{store}: logins, hashing at nice 0", Samples.Of("logins", busyNice0.Select(r => r.LoginsPerSecond)), "F1", " login/s");
+        Report.Figure($"{store}: write p99/round, sat. nice 0", Samples.Of("nice 0", busyNice0.Select(r => r.Writes.Percentile(99))), "F2", " ms");
+        var allNice0 = Latencies.Of(busyNice0.Select(r => r.Writes));
+        Report.Value($"{store}: write p99, all sat. nice 0", allNice0.Percentile(99), "F2",
+            string.Format(CultureInfo.InvariantCulture, " ms (p50 {0:F2}, max {1:F2}, n={2})", allNice0.Percentile(50), allNice0.Percentile(100), allNice0.Count));
     }
 
     private static double Keep(List<RecordRound> into, RecordRound round)
@@ -112,13 +142,14 @@ internal static class Program
         return round.Writes.Percentile(99);
     }
 
-    private static double RawPbkdf2(int iterations, int threads, TimeSpan duration)
+    private static double RawPbkdf2(int iterations, int threads, int nice, TimeSpan duration)
     {
         var count = 0;
         var salt = new byte[Pbkdf2.SaltBytes];
         var clock = Stopwatch.StartNew();
         var workers = Enumerable.Range(0, threads).Select(_ => new Thread(() =>
         {
+            ThreadNice.TryLowerCurrentThread(nice);
             while (clock.Elapsed < duration)
             {
                 Pbkdf2.Derive(Password, salt, iterations);
@@ -130,6 +161,14 @@ internal static class Program
         foreach (var worker in workers)
             worker.Join();
         return count / clock.Elapsed.TotalSeconds;
+    }
+
+    private static string WithPoolLimit(string connectionString, int connections)
+    {
+        var builder = new System.Data.Common.DbConnectionStringBuilder { ConnectionString = connectionString };
+        if (!builder.ContainsKey(PoolSizeKey) && !builder.ContainsKey(PoolSizeAlias))
+            builder[PoolSizeKey] = connections.ToString(CultureInfo.InvariantCulture);
+        return builder.ConnectionString;
     }
 
     private static double Arg(string[] args, string name, double fallback) =>
@@ -167,7 +206,7 @@ internal static class Program
 
         public string StoreName { get; }
 
-        public static async Task<Bench> StartAsync(string? postgres, int iterations, int hashWorkers)
+        public static async Task<Bench> StartAsync(string? postgres, int iterations, int hashWorkers, int hashNice)
         {
             var folder = Directory.CreateTempSubdirectory("islefall-accountbench-");
             var service = await AccountServiceHost.StartAsync(new AccountServiceOptions
@@ -177,6 +216,7 @@ internal static class Program
                 PostgresConnectionString = postgres,
                 Pbkdf2Iterations = iterations,
                 HashWorkers = hashWorkers,
+                HashThreadNice = hashNice,
                 LoginsPerMinutePerAddress = 0,
                 RegistrationsPerHourPerAddress = 0,
                 LockoutThreshold = AccountServiceOptions.MaxAccountLockoutThreshold,
@@ -227,6 +267,8 @@ internal static class Program
             if (logins > 0)
                 await Task.Delay(TimeSpan.FromSeconds(0.5)); // every hashing thread busy, a queue behind them
             var clock = Stopwatch.StartNew();
+            var paused = GC.GetTotalPauseDuration();
+            var collections = GC.CollectionCount(0);
             var writes = new Latencies();
             await Load.ClosedLoop(2, duration, async i =>
             {
@@ -240,9 +282,10 @@ internal static class Program
                     ContractJson.Default.RecordsMessage, _token);
                 writes.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             });
+            var gcPause = (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
             stop.Cancel();
             var done = await background;
-            return new RecordRound(writes, done.Count / clock.Elapsed.TotalSeconds);
+            return new RecordRound(writes, done.Count / clock.Elapsed.TotalSeconds, gcPause, GC.CollectionCount(0) - collections);
         }
 
         public async ValueTask DisposeAsync()

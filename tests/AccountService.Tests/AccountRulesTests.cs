@@ -67,7 +67,7 @@ public sealed class CommandLineTests
     public void Urls_data_folder_and_settings_are_read()
     {
         var options = CommandLine.Parse(
-            ["--urls", "http://127.0.0.1:6123", "--data-dir", "/tmp/x", "--pbkdf2-iterations", "1000", "--lockout-seconds", "30", "--logins-per-minute", "0"],
+            ["--urls", "http://127.0.0.1:6123", "--data-dir", "/tmp/x", "--pbkdf2-iterations", "1000", "--lockout-seconds", "30", "--logins-per-minute", "0", "--hash-nice", "3"],
             name => name == CommandLine.PostgresVariable ? "Host=127.0.0.1" : null);
         Assert.Equal("127.0.0.1", options.BindAddress);
         Assert.Equal(6123, options.Port);
@@ -77,6 +77,7 @@ public sealed class CommandLineTests
         Assert.Equal(0, options.LoginsPerMinutePerAddress);
         Assert.Equal("Host=127.0.0.1", options.PostgresConnectionString);
         Assert.Equal(5, options.LockoutThreshold);
+        Assert.Equal(3, options.HashThreadNice);
     }
 
     [Fact]
@@ -93,6 +94,7 @@ public sealed class CommandLineTests
     [InlineData("--urls", "http://127.0.0.1:1/path")]
     [InlineData("--pbkdf2-iterations", "many")]
     [InlineData("--pbkdf2-iterations", "-5")]
+    [InlineData("--hash-nice", "-1")]
     [InlineData("--unknown", "1")]
     [InlineData("--data-dir", null)]
     public void Bad_arguments_are_refused(string name, string? value)

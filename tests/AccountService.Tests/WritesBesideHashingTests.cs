@@ -7,30 +7,38 @@ namespace Islefall.AccountService.Tests;
 /// <summary>Record writes and the logins that keep the hashing threads busy do not wait for each other.</summary>
 public sealed class WritesBesideHashingTests
 {
-    [Fact]
-    public async Task A_record_write_completes_while_every_hashing_thread_is_taken_and_logins_queue_behind_it()
+    [Theory]
+    [InlineData(false)] // unknown users: a hash and no database write
+    [InlineData(true)] // a real account: bookkeeping before and after each hash, and a hash upgrade
+    public async Task Record_writes_complete_before_any_login_while_every_hashing_thread_is_taken_and_logins_queue_behind_them(bool knownAccount)
     {
         using var folder = new TempDirectory();
         string accountId, token;
         await using (var quick = await TestService.StartAsync(dataDirectory: folder.Path))
+        {
             (accountId, token) = await quick.NewAccountAsync("writer_1");
+            await quick.NewAccountAsync("known_1");
+        }
 
-        // One hashing thread and a count slow enough that each unknown-user login holds it for a long while.
-        await using var service = await TestService.StartAsync(o => o with { Pbkdf2Iterations = 2_000_000, HashWorkers = 1, HashQueueLimit = 8 }, folder.Path);
-        var logins = Enumerable.Range(0, 3).Select(i => service.LoginAsync($"nobody_{i}", "secret-pass")).ToArray();
+        // Two hashing threads and a count slow enough that each login holds one for a long while; four logins
+        // take both and queue two more, and no record write may wait for any of them.
+        await using var service = await TestService.StartAsync(o => o with { Pbkdf2Iterations = 2_000_000, HashWorkers = 2, HashQueueLimit = 8 }, folder.Path);
+        var logins = Enumerable.Range(0, 4).Select(i => service.LoginAsync(knownAccount ? "known_1" : $"nobody_{i}", "secret-pass")).ToArray();
+        var firstLogin = Task.WhenAny(logins);
         var allLogins = Task.WhenAll(logins);
 
         for (var i = 0; i < 5; i++)
         {
             var write = service.SendAsync(HttpMethod.Put, $"/v1/accounts/{accountId}/records",
                 JsonSerializer.Serialize(new { records = new { PlayerMoney = i.ToString() } }), token);
-            Assert.Same(write, await Task.WhenAny(write, allLogins));
+            Assert.Same(write, await Task.WhenAny(write, firstLogin));
             var answer = await write;
             Assert.Equal(HttpStatusCode.OK, answer.Status);
             Assert.Equal(i.ToString(), answer.Records["PlayerMoney"]);
         }
-        Assert.False(allLogins.IsCompleted);
-        Assert.All(await allLogins, a => Assert.Equal(HttpStatusCode.NotFound, a.Status));
+        Assert.False(firstLogin.IsCompleted);
+        var expected = knownAccount ? HttpStatusCode.OK : HttpStatusCode.NotFound;
+        Assert.All(await allLogins, a => Assert.Equal(expected, a.Status));
     }
 
     [Fact]

@@ -44,7 +44,7 @@ public static class AccountServiceHost
         try
         {
             await store.InitializeAsync(cancellation);
-            hasher = new PasswordHasher(options.Pbkdf2Iterations, options.HashWorkers, options.HashQueueLimit);
+            hasher = new PasswordHasher(options.Pbkdf2Iterations, options.HashWorkers, options.HashQueueLimit, options.HashThreadNice);
             app = Build(options, address, store, hasher);
             await app.StartAsync(cancellation);
             var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();

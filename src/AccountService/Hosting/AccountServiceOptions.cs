@@ -48,6 +48,18 @@ public sealed record AccountServiceOptions
     /// </summary>
     public int HashWorkers { get; init; } = Math.Max(1, Environment.ProcessorCount * 3 / 4);
 
+    /// <summary>
+    /// Nice value of the hashing threads (0 to 19; 0 keeps the service's own priority). Hashing is the one
+    /// long CPU-bound job here: below the request threads, a request that wakes while every hashing thread
+    /// runs gets a core at once instead of waiting its turn among them, so record writes keep their latency
+    /// while logins saturate hashing. When nothing else wants the cores the hashing threads still take them all;
+    /// beside other busy programs in the same scheduling group (no cgroup or session of its own) they get less.
+    /// </summary>
+    public int HashThreadNice { get; init; } = DefaultHashThreadNice;
+
+    /// <summary>Default of <see cref="HashThreadNice"/>.</summary>
+    public const int DefaultHashThreadNice = 10;
+
     /// <summary>Password checks allowed to wait for a hashing thread before the service answers busy.</summary>
     public int HashQueueLimit { get; init; } = 512;
 
@@ -117,6 +129,8 @@ public sealed record AccountServiceOptions
         ArgumentOutOfRangeException.ThrowIfLessThan(Pbkdf2Iterations, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(HashWorkers, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(HashQueueLimit, 1);
+        ArgumentOutOfRangeException.ThrowIfNegative(HashThreadNice);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(HashThreadNice, Security.ThreadNice.Max);
         ArgumentOutOfRangeException.ThrowIfLessThan(LockoutThreshold, 1);
         if (LoginFailureSweepInterval <= TimeSpan.Zero || LoginFailureRetention <= TimeSpan.Zero || KnownAddressRetention <= TimeSpan.Zero)
             throw new ArgumentOutOfRangeException(nameof(LoginFailureSweepInterval), "The sweep period and the retention times must be positive.");

@@ -16,7 +16,7 @@ internal static class CommandLine
 
     public const string Usage = """
         usage: Islefall.AccountService [--urls http://127.0.0.1:PORT] [--data-dir DIR]
-          [--pbkdf2-iterations N] [--hash-workers N] [--lockout-threshold N] [--lockout-seconds N]
+          [--pbkdf2-iterations N] [--hash-workers N] [--hash-nice 0-19] [--lockout-threshold N] [--lockout-seconds N]
           [--account-lockout-threshold N] [--account-lockout-seconds N] [--max-lockout-seconds N] [--logins-per-minute N] [--registrations-per-hour N] [--session-hours N]
         PostgreSQL instead of SQLite: set ISLEFALL_ACCOUNTS_POSTGRES to a connection string.
         Several instances: set ISLEFALL_ACCOUNTS_REDIS to HOST:PORT of one Redis (password in ISLEFALL_REDIS_PASSWORD).
@@ -26,6 +26,7 @@ internal static class CommandLine
     private const string DataDir = "--data-dir";
     private const string Iterations = "--pbkdf2-iterations";
     private const string HashWorkers = "--hash-workers";
+    private const string HashNice = "--hash-nice";
     private const string LockoutThreshold = "--lockout-threshold";
     private const string LockoutSeconds = "--lockout-seconds";
     private const string AccountLockoutThreshold = "--account-lockout-threshold";
@@ -58,6 +59,7 @@ internal static class CommandLine
             RedisPassword = environment(RedisPasswordVariable),
             Pbkdf2Iterations = Int(values, Iterations, defaults.Pbkdf2Iterations),
             HashWorkers = Int(values, HashWorkers, defaults.HashWorkers),
+            HashThreadNice = Int(values, HashNice, defaults.HashThreadNice),
             LockoutThreshold = Int(values, LockoutThreshold, defaults.LockoutThreshold),
             LockoutDuration = TimeSpan.FromSeconds(Int(values, LockoutSeconds, (int)defaults.LockoutDuration.TotalSeconds)),
             AccountLockoutThreshold = Int(values, AccountLockoutThreshold, defaults.AccountLockoutThreshold),
@@ -69,7 +71,7 @@ internal static class CommandLine
         };
     }
 
-    private static bool IsKnown(string name) => name is Urls or DataDir or Iterations or HashWorkers or LockoutThreshold
+    private static bool IsKnown(string name) => name is Urls or DataDir or Iterations or HashWorkers or HashNice or LockoutThreshold
         or LockoutSeconds or AccountLockoutThreshold or AccountLockoutSeconds or MaxLockoutSeconds or LoginsPerMinute or RegistrationsPerHour or SessionHours;
 
     private static (string Address, int Port) ParseUrl(string url)

@@ -5,10 +5,13 @@ namespace Islefall.AccountService.Security;
 /// <summary>
 /// Runs password hashing on a fixed set of dedicated threads fed by a bounded queue, so that a burst of
 /// logins uses at most those threads and never starves the thread pool that serves every other request.
+/// The threads run below the request threads' priority (<see cref="ThreadNice"/>): with every hashing thread
+/// busy, a request waking up would otherwise wait for a core among them at every step of its way.
 /// </summary>
 internal sealed class PasswordHasher : IDisposable
 {
-    private const string ThreadName = "password-hasher";
+    /// <summary>Name of the hashing threads (as the system shows it, at most 15 characters).</summary>
+    internal const string ThreadName = "password-hasher";
     private const string DummyPassword = "unknown-user-placeholder";
 
     private readonly BlockingCollection<Action> _queue;
@@ -17,18 +20,21 @@ internal sealed class PasswordHasher : IDisposable
     private readonly int _admissionLimit;
     private int _admitted;
 
-    public PasswordHasher(int iterations, int workers, int queueLimit)
+    public PasswordHasher(int iterations, int workers, int queueLimit, int nice = 0)
     {
         Iterations = iterations;
         // Admission, not the queue, bounds the work: a caller takes its place before anything else it does.
         _queue = new BlockingCollection<Action>(new ConcurrentQueue<Action>());
         _admissionLimit = queueLimit + workers;
         _workers = new Thread[workers];
+        // Every worker has lowered itself before the first job can reach it.
+        using var started = new CountdownEvent(workers);
         for (var i = 0; i < workers; i++)
         {
-            _workers[i] = new Thread(Work) { IsBackground = true, Name = ThreadName };
+            _workers[i] = new Thread(() => Work(nice, started)) { IsBackground = true, Name = ThreadName };
             _workers[i].Start();
         }
+        started.Wait();
         // Salted like a real account so an unknown user costs exactly one derivation at the current count.
         _dummy = Pbkdf2.Hash(DummyPassword, iterations);
     }
@@ -103,8 +109,10 @@ internal sealed class PasswordHasher : IDisposable
         }
     }
 
-    private void Work()
+    private void Work(int nice, CountdownEvent started)
     {
+        ThreadNice.TryLowerCurrentThread(nice);
+        started.Signal();
         foreach (var job in _queue.GetConsumingEnumerable())
             job();
     }

@@ -116,10 +116,13 @@ internal sealed partial class AccountStore
     private static async Task UpdatePasswordAsync(DbConnection connection, DbTransaction? transaction, string accountId, PasswordHashRecord password,
         CancellationToken cancellation)
     {
-        await using var update = Command(connection, transaction, UpdatePassword,
-            ("@salt", password.Salt), ("@hash", password.Hash), ("@iterations", password.Iterations), ("@id", accountId));
+        var (sql, parameters) = PasswordStatement(accountId, password);
+        await using var update = Command(connection, transaction, sql, parameters);
         await update.ExecuteNonQueryAsync(cancellation);
     }
+
+    private static (string, (string, object)[]) PasswordStatement(string accountId, PasswordHashRecord password) =>
+        (UpdatePassword, [("@salt", password.Salt), ("@hash", password.Hash), ("@iterations", password.Iterations), ("@id", accountId)]);
 
     /// <summary>Bans or unbans an account (an operator's action; no HTTP route reaches it).</summary>
     public async Task<bool> SetBannedAsync(string accountId, bool banned, CancellationToken cancellation = default)

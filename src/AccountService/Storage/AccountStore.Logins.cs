@@ -51,6 +51,13 @@ internal sealed partial class AccountStore
     private static async Task<int> PruneAsync(DbConnection connection, DbTransaction? transaction, DateTimeOffset now,
         TimeSpan failureRetention, TimeSpan knownRetention, string? accountId, CancellationToken cancellation)
     {
+        var (sql, parameters) = PruneStatement(now, failureRetention, knownRetention, accountId);
+        await using var prune = Command(connection, transaction, sql, parameters);
+        return await prune.ExecuteNonQueryAsync(cancellation);
+    }
+
+    private static (string, (string, object)[]) PruneStatement(DateTimeOffset now, TimeSpan failureRetention, TimeSpan knownRetention, string? accountId)
+    {
         var parameters = new List<(string, object)>
         {
             ("@now", ToUnixMs(now)), ("@failureCutoff", ToUnixMs(now - failureRetention)), ("@knownCutoff", ToUnixMs(now - knownRetention)),
@@ -61,8 +68,7 @@ internal sealed partial class AccountStore
             sql += " AND account_id = @id";
             parameters.Add(("@id", accountId));
         }
-        await using var prune = Command(connection, transaction, sql, parameters.ToArray());
-        return await prune.ExecuteNonQueryAsync(cancellation);
+        return (sql, parameters.ToArray());
     }
 
     /// <summary>
@@ -95,6 +101,7 @@ internal sealed partial class AccountStore
             return new LoginReservation(LoginGate.AccountLocked, FromUnixMs(account.Value.LockedUntil) - now);
 
         var delay = TimeSpan.Zero;
+        var updates = new List<(string, (string, object)[])>();
         if (accountLocked)
         {
             // An address that has logged in before is slowed, not refused: the owner still gets in.
@@ -103,14 +110,13 @@ internal sealed partial class AccountStore
         else
         {
             var counted = Count(account.Value, limits.AccountThreshold, limits.AccountLockFor, now);
-            await using var update = Command(connection, transaction, UpdateAccountFailures, ("@failures", counted.Failures),
-                ("@lockouts", counted.Lockouts), ("@lockedUntil", counted.LockedUntil), ("@id", accountId));
-            await update.ExecuteNonQueryAsync(cancellation);
+            updates.Add((UpdateAccountFailures, [("@failures", counted.Failures), ("@lockouts", counted.Lockouts),
+                ("@lockedUntil", counted.LockedUntil), ("@id", accountId)]));
         }
         var pairCounted = Count(pair, limits.AddressThreshold, limits.AddressLockFor, now);
-        await using (var update = Command(connection, transaction, UpdatePairFailures, ("@failures", pairCounted.Failures),
-            ("@lockouts", pairCounted.Lockouts), ("@lockedUntil", pairCounted.LockedUntil), ("@now", nowMs), ("@id", accountId), ("@address", address)))
-            await update.ExecuteNonQueryAsync(cancellation);
+        updates.Add((UpdatePairFailures, [("@failures", pairCounted.Failures), ("@lockouts", pairCounted.Lockouts),
+            ("@lockedUntil", pairCounted.LockedUntil), ("@now", nowMs), ("@id", accountId), ("@address", address)]));
+        await RunAsync(connection, transaction, updates, cancellation);
         await transaction.CommitAsync(cancellation);
         return new LoginReservation(LoginGate.Open, delay);
     }
@@ -124,7 +130,7 @@ internal sealed partial class AccountStore
         await using var connection = await _dialect.OpenAsync(cancellation);
         await using var turn = await _dialect.TakeWriteTurnAsync(WriteKind.Bookkeeping, cancellation);
         await using var transaction = await connection.BeginTransactionAsync(cancellation);
-        await ReleaseAsync(connection, transaction, accountId, address, now, cancellation);
+        await RunAsync(connection, transaction, ReleaseStatements(accountId, address, now), cancellation);
         await transaction.CommitAsync(cancellation);
     }
 
@@ -132,7 +138,8 @@ internal sealed partial class AccountStore
     /// Everything a login whose password proved right writes, in one transaction and so one commit: the
     /// reserved failure taken back (<see cref="ReleaseLoginAsync"/>), the account's stale pairs from elsewhere
     /// forgotten, the hash moved to the current iteration count when <paramref name="upgrade"/> is given, and
-    /// the session stored when <paramref name="session"/> is given (a banned account gets none).
+    /// the session stored when <paramref name="session"/> is given (a banned account gets none). Where the
+    /// database takes batches the statements go in one round trip and the commit in a second.
     /// </summary>
     public async Task CompleteLoginAsync(string accountId, string address, DateTimeOffset now, TimeSpan failureRetention, TimeSpan knownRetention,
         PasswordHashRecord? upgrade, NewSession? session, CancellationToken cancellation = default)
@@ -140,23 +147,21 @@ internal sealed partial class AccountStore
         await using var connection = await _dialect.OpenAsync(cancellation);
         await using var turn = await _dialect.TakeWriteTurnAsync(WriteKind.Bookkeeping, cancellation);
         await using var transaction = await connection.BeginTransactionAsync(cancellation);
-        await ReleaseAsync(connection, transaction, accountId, address, now, cancellation);
-        await PruneAsync(connection, transaction, now, failureRetention, knownRetention, accountId, cancellation);
+        var statements = ReleaseStatements(accountId, address, now);
+        statements.Add(PruneStatement(now, failureRetention, knownRetention, accountId));
         if (upgrade != null)
-            await UpdatePasswordAsync(connection, transaction, accountId, upgrade, cancellation);
+            statements.Add(PasswordStatement(accountId, upgrade));
         if (session != null)
-            await InsertSessionAsync(connection, transaction, session, accountId, now, cancellation);
+            statements.AddRange(SessionStatements(session, accountId, now));
+        await RunAsync(connection, transaction, statements, cancellation);
         await transaction.CommitAsync(cancellation);
     }
 
-    private static async Task ReleaseAsync(DbConnection connection, DbTransaction transaction, string accountId, string address,
-        DateTimeOffset now, CancellationToken cancellation)
-    {
-        await using (var account = Command(connection, transaction, ResetAccountFailures, ("@id", accountId)))
-            await account.ExecuteNonQueryAsync(cancellation);
-        await using var pair = Command(connection, transaction, ResetPairFailures, ("@now", ToUnixMs(now)), ("@id", accountId), ("@address", address));
-        await pair.ExecuteNonQueryAsync(cancellation);
-    }
+    private static List<(string, (string, object)[])> ReleaseStatements(string accountId, string address, DateTimeOffset now) =>
+    [
+        (ResetAccountFailures, [("@id", accountId)]),
+        (ResetPairFailures, [("@now", ToUnixMs(now)), ("@id", accountId), ("@address", address)]),
+    ];
 
     /// <summary>The counters of an account or an (account, address) pair: failures, locks and the current lock's end.</summary>
     public async Task<LoginCounters?> GetLoginCountersAsync(string accountId, string? address, CancellationToken cancellation = default)

@@ -20,12 +20,18 @@ internal sealed partial class AccountStore
     private static async Task InsertSessionAsync(DbConnection connection, DbTransaction? transaction, NewSession session, string accountId,
         DateTimeOffset now, CancellationToken cancellation)
     {
-        await using (var purge = Command(connection, transaction, DeleteExpiredSessions, ("@now", ToUnixMs(now))))
-            await purge.ExecuteNonQueryAsync(cancellation);
-        await using var insert = Command(connection, transaction, InsertSession,
-            ("@tokenHash", session.TokenHash), ("@id", accountId), ("@expiresAt", ToUnixMs(session.ExpiresAt)));
-        await insert.ExecuteNonQueryAsync(cancellation);
+        foreach (var (sql, parameters) in SessionStatements(session, accountId, now))
+        {
+            await using var command = Command(connection, transaction, sql, parameters);
+            await command.ExecuteNonQueryAsync(cancellation);
+        }
     }
+
+    private static (string, (string, object)[])[] SessionStatements(NewSession session, string accountId, DateTimeOffset now) =>
+    [
+        (DeleteExpiredSessions, [("@now", ToUnixMs(now))]),
+        (InsertSession, [("@tokenHash", session.TokenHash), ("@id", accountId), ("@expiresAt", ToUnixMs(session.ExpiresAt))]),
+    ];
 
     /// <summary>The account of a session that has not expired at <paramref name="now"/>, or null.</summary>
     public async Task<string?> FindSessionAccountAsync(string tokenHash, DateTimeOffset now, CancellationToken cancellation = default)

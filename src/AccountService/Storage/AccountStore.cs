@@ -50,6 +50,43 @@ internal sealed partial class AccountStore : IAsyncDisposable
         return command;
     }
 
+    /// <summary>
+    /// Runs statements in order inside <paramref name="transaction"/>: as one batch, and so one round trip, where
+    /// the connection takes batches; else one after the other.
+    /// </summary>
+    private static async Task RunAsync(DbConnection connection, DbTransaction transaction,
+        IReadOnlyList<(string Sql, (string Name, object Value)[] Parameters)> statements, CancellationToken cancellation)
+    {
+        if (connection.CanCreateBatch)
+        {
+            await using var batch = connection.CreateBatch();
+            batch.Transaction = transaction;
+            foreach (var (sql, parameters) in statements)
+                batch.BatchCommands.Add(BatchCommand(batch, sql, parameters));
+            await batch.ExecuteNonQueryAsync(cancellation);
+            return;
+        }
+        foreach (var (sql, parameters) in statements)
+        {
+            await using var command = Command(connection, transaction, sql, parameters);
+            await command.ExecuteNonQueryAsync(cancellation);
+        }
+    }
+
+    private static DbBatchCommand BatchCommand(DbBatch batch, string sql, params (string Name, object Value)[] parameters)
+    {
+        var command = batch.CreateBatchCommand();
+        command.CommandText = sql;
+        foreach (var (name, value) in parameters)
+        {
+            var parameter = command.CreateParameter();
+            parameter.ParameterName = name;
+            parameter.Value = value;
+            command.Parameters.Add(parameter);
+        }
+        return command;
+    }
+
     private static long ToUnixMs(DateTimeOffset time) => time.ToUnixTimeMilliseconds();
 
     private static DateTimeOffset FromUnixMs(long ms) => DateTimeOffset.FromUnixTimeMilliseconds(ms);
