@@ -16,9 +16,9 @@ namespace Islefall.Platform.Backends.Raylib;
 /// </summary>
 internal sealed unsafe partial class RaylibRenderer
 {
-    private SurfaceShader? _instancedLit, _instancedPlain;
-    /// <summary>The instanced form the camera being drawn uses.</summary>
-    private SurfaceShader _instancedSurface = null!;
+    private SurfaceShader? _instancedLit, _instancedPlain, _instancedPlainTextured;
+    /// <summary>The instanced forms the camera being drawn uses for surfaces without and with a texture.</summary>
+    private SurfaceShader _instancedSurface = null!, _instancedSurfaceTextured = null!;
     private Raylib_cs.Material _instancedMaterial;
     private bool _instancingReady;
     private readonly Dictionary<int, Raylib_cs.Mesh> _instancedMeshes = new();
@@ -33,7 +33,8 @@ internal sealed unsafe partial class RaylibRenderer
         if (_instancingReady) return;
         _instancedLit = new SurfaceShader(Shaders.InstancedVertex, Shaders.LitFragment, instanced: true);
         _instancedPlain = new SurfaceShader(Shaders.PlainInstancedVertex, Shaders.PlainFragment, instanced: true);
-        _instancedSurface = _instancedLit;
+        _instancedPlainTextured = new SurfaceShader(Shaders.PlainInstancedVertex, Shaders.PlainTexturedFragment, instanced: true);
+        _instancedSurface = _instancedSurfaceTextured = _instancedLit;
         _instancedMaterial = RL.LoadMaterialDefault();
         _instancedMaterial.Shader = _instancedLit.Shader;
         _instancedMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = _shadow.DepthTexture;
@@ -49,7 +50,7 @@ internal sealed unsafe partial class RaylibRenderer
         _instancedPass.RunInstanced(cam, batches);
         if (_instancedPass.Instanced.Count == 0) return;
         if (!_instancedFrameSet) SetInstancedUniforms(host, glViewPosition, fog);
-        _instancedSurface.SetSurface(unlit: false, Vector2.Zero);
+        UseInstancedSurface(textured: false, unlit: false, Vector2.Zero);
         foreach (var item in _instancedPass.Instanced)
         {
             var batch = item.Batch;
@@ -86,7 +87,7 @@ internal sealed unsafe partial class RaylibRenderer
         var poses = PosesOf(run, _grouping.Items, markVisible: true);
         _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Convert(material.Tint);
         _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = material.MainTexture != null ? TextureFor(material.MainTexture) : _white;
-        _instancedSurface.SetSurface(material.Unlit, material.TextureOffset);
+        UseInstancedSurface(material.MainTexture != null, material.Unlit, material.TextureOffset);
         RL.DrawMeshInstanced(UploadInstanced(run.Mesh), _instancedMaterial, poses, run.Count);
         DrawCalls++;
         Triangles += run.Mesh.TriangleCount * run.Count;
@@ -135,9 +136,18 @@ internal sealed unsafe partial class RaylibRenderer
         _instancedFrameSet = true;
         // Plants receive the sun's shadows in the main view, like every lit surface.
         _instancedSurface = _instancedShadows ? _instancedLit! : _instancedPlain!;
+        _instancedSurfaceTextured = _instancedShadows ? _instancedLit! : _instancedPlainTextured!;
         _instancedMaterial.Shader = _instancedSurface.Shader;
         SetFrameUniforms(host, _instancedSurface, glViewPosition, fog);
+        if (_instancedSurfaceTextured != _instancedSurface) SetFrameUniforms(host, _instancedSurfaceTextured, glViewPosition, fog);
         _instancedSurface.SetShadows(_instancedShadows ? ShadowStrength : 0f, _shadowSoft, _shadow.LightViewProjection);
+    }
+
+    private void UseInstancedSurface(bool textured, bool unlit, Vector2 uvOffset)
+    {
+        var shader = textured ? _instancedSurfaceTextured : _instancedSurface;
+        if (_instancedMaterial.Shader.Id != shader.Shader.Id) _instancedMaterial.Shader = shader.Shader;
+        shader.SetSurface(unlit, uvOffset);
     }
 
     private void DisposeInstancing()
@@ -145,5 +155,6 @@ internal sealed unsafe partial class RaylibRenderer
         foreach (var m in _instancedMeshes.Values) RL.UnloadMesh(m);
         _instancedLit?.Dispose();
         _instancedPlain?.Dispose();
+        _instancedPlainTextured?.Dispose();
     }
 }

@@ -24,10 +24,10 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IRenderCapabili
     private readonly Dictionary<int, (Texture2D Texture, int Version)> _textures = new();
     private readonly CullingPass _culling = new();
     private readonly DrawGrouping _grouping = new();
-    /// <summary>The surface shader with shadow lookups, and the plain one for views without them.</summary>
-    private readonly SurfaceShader _lit, _plain;
-    /// <summary>The form the camera being drawn uses.</summary>
-    private SurfaceShader _surface;
+    /// <summary>The surface shader with shadow lookups, and the plain one for views without them (untextured and textured).</summary>
+    private readonly SurfaceShader _lit, _plain, _plainTextured;
+    /// <summary>The forms the camera being drawn uses for surfaces without and with a texture.</summary>
+    private SurfaceShader _surface, _surfaceTextured;
     private Raylib_cs.Material _material;
     private Texture2D _white;
     private readonly ShadowMap _shadow;
@@ -43,7 +43,8 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IRenderCapabili
         _pacer = pacer;
         _lit = new SurfaceShader(Shaders.LitVertex, Shaders.LitFragment, instanced: false);
         _plain = new SurfaceShader(Shaders.PlainVertex, Shaders.PlainFragment, instanced: false);
-        _surface = _lit;
+        _plainTextured = new SurfaceShader(Shaders.PlainVertex, Shaders.PlainTexturedFragment, instanced: false);
+        _surface = _surfaceTextured = _lit;
         _material = RL.LoadMaterialDefault();
         _material.Shader = _lit.Shader;
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -176,8 +177,10 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IRenderCapabili
         // without shadows takes the plain shader.
         var shadowed = _shadowsThisFrame && !cam.Orthographic && cam == host.Rendering.MainCamera;
         _surface = shadowed ? _lit : _plain;
+        _surfaceTextured = shadowed ? _lit : _plainTextured;
         _material.Shader = _surface.Shader;
         SetFrameUniforms(host, _surface, Flip(position), fog: !cam.Orthographic);
+        if (_surfaceTextured != _surface) SetFrameUniforms(host, _surfaceTextured, Flip(position), fog: !cam.Orthographic);
         SetShadowUniforms(shadowed, host);
         _instancedFrameSet = false;
         RL.BeginMode3D(camera);
@@ -277,19 +280,22 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IRenderCapabili
     private void Draw(MeshRenderer r, Mesh source, Matrix4x4 world)
     {
         var mesh = Upload(source);
-        var material = r.Material;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Convert(material.Tint);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = material.MainTexture != null ? TextureFor(material.MainTexture) : _white;
-        _surface.SetSurface(material.Unlit, material.TextureOffset);
+        UseSurface(r.Material);
         RL.DrawMesh(mesh.Mesh, _material, ToGl(world));
         DrawCalls++;
         Triangles += mesh.Mesh.TriangleCount;
     }
 
-    void IImmediateDraw.SetPass(Rendering.Material material)
+    void IImmediateDraw.SetPass(Rendering.Material material) => UseSurface(material);
+
+    /// <summary>The look of <paramref name="material"/> into the lit material, with the shader form for its texture.</summary>
+    private void UseSurface(Rendering.Material material)
     {
+        var shader = material.MainTexture != null ? _surfaceTextured : _surface;
+        if (_material.Shader.Id != shader.Shader.Id) _material.Shader = shader.Shader;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = Convert(material.Tint);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = material.MainTexture != null ? TextureFor(material.MainTexture) : _white;
+        shader.SetSurface(material.Unlit, material.TextureOffset);
     }
 
     void IImmediateDraw.DrawMesh(Mesh mesh, Matrix4x4 world)
@@ -394,6 +400,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IRenderCapabili
         foreach (var (t, _) in _textures.Values) RL.UnloadTexture(t);
         _lit.Dispose();
         _plain.Dispose();
+        _plainTextured.Dispose();
         Fonts.Dispose();
     }
 

@@ -150,8 +150,8 @@ internal static class Shaders
         }
         """;
 
-    public const string PlainFragment = """
-        #version 330
+    /// <summary>The plain pixel stage; with <c>TEXTURED</c> defined it reads the surface's texture, else the colour is the vertex's.</summary>
+    private const string PlainFragmentBody = """
         in vec3 fragView;
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -163,11 +163,20 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
+        #ifdef TEXTURED
             vec4 base = fragColor * texture(texture0, fragTexCoord + uvOffset);
+        #else
+            vec4 base = fragColor;
+        #endif
             float f = clamp((length(fragView) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(base.rgb * fragLight, fogColor, f * f * (3.0 - 2.0 * f)), base.a);
         }
         """;
+
+    /// <summary>For surfaces without a texture (nearly the whole world): no texture read a pixel.</summary>
+    public const string PlainFragment = "#version 330\n" + PlainFragmentBody;
+
+    public const string PlainTexturedFragment = "#version 330\n#define TEXTURED\n" + PlainFragmentBody;
 
     /// <summary>Depth only: the sun's view of the shadow casters.</summary>
     public const string DepthVertex = """

@@ -71,8 +71,8 @@ internal sealed unsafe class SurfaceShader : IDisposable
     public void SetSurface(bool unlit, Vector2 uvOffset)
     {
         var u = unlit ? 1f : 0f;
-        if (u != _lastUnlit) RL.SetShaderValue(Shader, _unlit, _lastUnlit = u, ShaderUniformDataType.Float);
-        if (uvOffset != _lastUvOffset) RL.SetShaderValue(Shader, _uvOffset, _lastUvOffset = uvOffset, ShaderUniformDataType.Vec2);
+        if (u != _lastUnlit && _unlit >= 0) RL.SetShaderValue(Shader, _unlit, _lastUnlit = u, ShaderUniformDataType.Float);
+        if (uvOffset != _lastUvOffset && _uvOffset >= 0) RL.SetShaderValue(Shader, _uvOffset, _lastUvOffset = uvOffset, ShaderUniformDataType.Vec2);
     }
 
     private void Set(int location, Vector3 value)
