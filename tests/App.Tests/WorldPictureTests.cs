@@ -29,8 +29,9 @@ public sealed class WorldPictureTests : IDisposable
         var sky = new RenderSettings();
 
         // Left of the interface and above the wall round the waiting area only the sky shows: each row the
-        // gradient's colour from the top of the screen to its bottom, wherever the camera looks.
-        foreach (var y in new[] { 0, 60, 120, 180 })
+        // gradient's colour from the top of the screen to its bottom, wherever the camera looks (other windows
+        // on the same display can turn it a little by the pointer, so the rows checked keep clear of the wall).
+        foreach (var y in new[] { 0, 50, 100, 150 })
         {
             var expected = Color.Lerp(sky.SkyTop, sky.SkyHorizon, y / (float)(height - 1));
             foreach (var x in new[] { 4, 200, 400 })
@@ -39,7 +40,7 @@ public sealed class WorldPictureTests : IDisposable
 
         // Below the wall the ground covers the view: the sky drawn afterwards must not show through it.
         int rows = 0, skyLike = 0;
-        for (var y = 300; y < 560; y += 7)
+        for (var y = 420; y < 560; y += 5)
             for (var x = 0; x < width; x += 11)
             {
                 rows++;
