@@ -53,11 +53,18 @@ internal static class ApproachBench
             var draws = new Samples("draws");
             float? startHeight = null, endHeight = null;
             var gcBefore = 0;
+            var cpuBefore = TimeSpan.Zero;
+            var wallBefore = 0L;
             for (var f = 1; f <= options.To && !host.QuitRequested; f++)
             {
                 if (options.Shots != null && options.ShotFrames.Contains(f))
                     renderer.RequestScreenshot(Path.Combine(options.Shots, $"approach-{f}.png"));
-                if (f == options.From) gcBefore = GC.CollectionCount(0);
+                if (f == options.From)
+                {
+                    gcBefore = GC.CollectionCount(0);
+                    cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+                    wallBefore = Stopwatch.GetTimestamp();
+                }
                 var t = Stopwatch.GetTimestamp();
                 host.Step();
                 var ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
@@ -78,6 +85,11 @@ internal static class ApproachBench
                 Console.WriteLine("the game quit before the window");
                 return;
             }
+            // On a shared machine the wall clock waits on the other work too; the processor time the game's threads
+            // (and the software rasteriser's) took is the work itself.
+            var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / frame.Count;
+            var wall = Stopwatch.GetElapsedTime(wallBefore).TotalMilliseconds / frame.Count;
+            Console.WriteLine($"processor time over the window: {cpu:F1} ms a frame on all threads ({cpu / wall:F1} cores busy on average)");
             Console.WriteLine($"followed body from {startHeight?.ToString("F0", CultureInfo.InvariantCulture) ?? "?"} m to {endHeight?.ToString("F0", CultureInfo.InvariantCulture) ?? "?"} m; {frame.Count} frames, gen-0 collections {GC.CollectionCount(0) - gcBefore}");
             Console.WriteLine($"map camera drew in {mapFrames} of {frame.Count} frames; draw calls median {draws.Median:F0} (max {draws.Max:F0})");
             Console.WriteLine($"{"",-12} {"median",8} {"q1",8} {"q3",8} {"mean",8} {"max",8}  (ms)");

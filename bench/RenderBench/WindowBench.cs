@@ -24,6 +24,7 @@ internal sealed unsafe class WindowBench : IDisposable
     private readonly Dictionary<int, Raylib_cs.Mesh> _bareMeshes = new();
     private Raylib_cs.Material? _material;
     private Raylib_cs.Material? _instancedMaterial;
+    private (Raylib_cs.Material Opaque, Raylib_cs.Material Textured, Raylib_cs.Material Instanced)? _plainMaterials;
     private readonly Dictionary<int, Raylib_cs.Mesh> _bareInstancedMeshes = new();
 
     public sealed record Row(string Name, int DrawCalls, int ShadowDraws, int DroppedCasters, long Triangles, double FrameMs, Samples Ours, Samples OursNoShadow, Samples Bare, Samples BareShadow, double CullMs);
@@ -262,10 +263,16 @@ internal sealed unsafe class WindowBench : IDisposable
             FovY = cam.FieldOfView,
             Projection = CameraProjection.Perspective,
         };
-        var material = _material ??= LitMaterial();
-        var instanced = _instancedMaterial ??= InstancedMaterial();
         var settings = _host.Rendering.Settings;
         var shadowed = casters != null;
+        // The backend's forms: shadow lookups with the pass, the plain shader (light per vertex) without it.
+        var plain = _plainMaterials ??= (
+            SurfaceMaterial(Shaders.PlainVertex, Shaders.PlainFragment, false),
+            SurfaceMaterial(Shaders.PlainVertex, Shaders.PlainTexturedFragment, false),
+            SurfaceMaterial(Shaders.PlainInstancedVertex, Shaders.PlainFragment, true));
+        var material = shadowed ? _material ??= LitMaterial() : plain.Opaque;
+        var instanced = shadowed ? _instancedMaterial ??= InstancedMaterial() : plain.Instanced;
+        var see = shadowed ? material : plain.Textured;
         if (shadowed)
         {
             var depth = _depthMaterials ??= (DepthMaterial(Shaders.DepthVertex, false), DepthMaterial(Shaders.InstancedDepthVertex, true));
@@ -284,10 +291,11 @@ internal sealed unsafe class WindowBench : IDisposable
             RL.EndTextureMode();
         }
         RL.BeginDrawing();
-        RL.DrawRectangleGradientV(0, 0, RL.GetScreenWidth(), RL.GetScreenHeight(), RaylibRenderer.Convert(settings.SkyTop), RaylibRenderer.Convert(settings.SkyHorizon));
+        RL.ClearBackground(new Raylib_cs.Color(18, 20, 26, 255));
         Rlgl.SetClipPlanes(cam.NearClip, cam.FarClip);
         SetUniforms(material.Shader, t.Position, shadowed);
         SetUniforms(instanced.Shader, t.Position, shadowed);
+        if (!shadowed) SetUniforms(see.Shader, t.Position, shadowed);
         if (shadowed)
         {
             material.Maps[(int)MaterialMapIndex.Metalness].Texture = _depthTarget.Texture;
@@ -300,10 +308,12 @@ internal sealed unsafe class WindowBench : IDisposable
             else RL.DrawMeshInstanced(Upload(mesh, instanced: true), instanced, poses, poses.Length);
         }
         foreach (var (mesh, poses) in batches) RL.DrawMeshInstanced(Upload(mesh, instanced: true), instanced, poses, poses.Length);
+        // The sky into the pixels left empty, as the backend draws it.
+        RaylibRenderer.DrawSkyBehind(RaylibRenderer.Convert(settings.SkyTop), RaylibRenderer.Convert(settings.SkyHorizon));
         if (transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
-            foreach (var (mesh, world) in transparent) RL.DrawMesh(Upload(mesh), material, ToGl(world));
+            foreach (var (mesh, world) in transparent) RL.DrawMesh(Upload(mesh), see, ToGl(world));
             Rlgl.EnableDepthMask();
         }
         RL.EndMode3D();
@@ -330,6 +340,15 @@ internal sealed unsafe class WindowBench : IDisposable
         var m = RL.LoadMaterialDefault();
         var shader = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         shader.Locs[(int)ShaderLocationIndex.MapMetalness] = RL.GetShaderLocation(shader, "shadowMap");
+        m.Shader = shader;
+        return m;
+    }
+
+    private static Raylib_cs.Material SurfaceMaterial(string vertex, string fragment, bool instanced)
+    {
+        var m = RL.LoadMaterialDefault();
+        var shader = RL.LoadShaderFromMemory(vertex, fragment);
+        if (instanced) shader.Locs[Shaders.InstanceTransformLocation] = RL.GetShaderLocationAttrib(shader, "instanceTransform");
         m.Shader = shader;
         return m;
     }

@@ -16,7 +16,9 @@ namespace Islefall.Platform.Backends.Raylib;
 /// </summary>
 internal sealed unsafe partial class RaylibRenderer
 {
-    private Shader _instancedShader;
+    private SurfaceShader? _instancedLit, _instancedPlain, _instancedPlainTextured;
+    /// <summary>The instanced forms the camera being drawn uses for surfaces without and with a texture.</summary>
+    private SurfaceShader _instancedSurface = null!, _instancedSurfaceTextured = null!;
     private Raylib_cs.Material _instancedMaterial;
     private bool _instancingReady;
     private readonly Dictionary<int, Raylib_cs.Mesh> _instancedMeshes = new();
@@ -29,14 +31,13 @@ internal sealed unsafe partial class RaylibRenderer
     private void EnsureInstancing()
     {
         if (_instancingReady) return;
-        _instancedShader = RL.LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.LitFragment);
-        _instancedShader.Locs[Shaders.InstanceTransformLocation] = RL.GetShaderLocationAttrib(_instancedShader, "instanceTransform");
-        _instancedShader.Locs[(int)ShaderLocationIndex.MapMetalness] = RL.GetShaderLocation(_instancedShader, "shadowMap");
+        _instancedLit = new SurfaceShader(Shaders.InstancedVertex, Shaders.LitFragment, instanced: true);
+        _instancedPlain = new SurfaceShader(Shaders.PlainInstancedVertex, Shaders.PlainFragment, instanced: true);
+        _instancedPlainTextured = new SurfaceShader(Shaders.PlainInstancedVertex, Shaders.PlainTexturedFragment, instanced: true);
+        _instancedSurface = _instancedSurfaceTextured = _instancedLit;
         _instancedMaterial = RL.LoadMaterialDefault();
-        _instancedMaterial.Shader = _instancedShader;
+        _instancedMaterial.Shader = _instancedLit.Shader;
         _instancedMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = _shadow.DepthTexture;
-        _locInstancedUnlit = RL.GetShaderLocation(_instancedShader, "unlit");
-        _locInstancedUvOffset = RL.GetShaderLocation(_instancedShader, "uvOffset");
         _instancingReady = true;
     }
 
@@ -49,7 +50,7 @@ internal sealed unsafe partial class RaylibRenderer
         _instancedPass.RunInstanced(cam, batches);
         if (_instancedPass.Instanced.Count == 0) return;
         if (!_instancedFrameSet) SetInstancedUniforms(host, glViewPosition, fog);
-        SetInstancedSurface(unlit: false, Vector2.Zero);
+        UseInstancedSurface(textured: false, unlit: false, Vector2.Zero);
         foreach (var item in _instancedPass.Instanced)
         {
             var batch = item.Batch;
@@ -86,7 +87,7 @@ internal sealed unsafe partial class RaylibRenderer
         var poses = PosesOf(run, _grouping.Items, markVisible: true);
         _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Convert(material.Tint);
         _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = material.MainTexture != null ? TextureFor(material.MainTexture) : _white;
-        SetInstancedSurface(material.Unlit, material.TextureOffset);
+        UseInstancedSurface(material.MainTexture != null, material.Unlit, material.TextureOffset);
         RL.DrawMeshInstanced(UploadInstanced(run.Mesh), _instancedMaterial, poses, run.Count);
         DrawCalls++;
         Triangles += run.Mesh.TriangleCount * run.Count;
@@ -128,48 +129,32 @@ internal sealed unsafe partial class RaylibRenderer
 
     /// <summary>Set once a camera: the instanced shader's light, fog and shadow uniforms are in place.</summary>
     private bool _instancedFrameSet;
-    private float _instancedUnlit = float.NaN;
-    private Vector2 _instancedUvOffset = new(float.NaN);
-    private int _locInstancedUnlit = -1, _locInstancedUvOffset = -1;
 
-    /// <summary>The per-surface uniforms of the instanced shader, set only when they change: each change makes a software driver revalidate the program.</summary>
-    private void SetInstancedSurface(bool unlit, Vector2 uvOffset)
-    {
-        var u = unlit ? 1f : 0f;
-        if (u != _instancedUnlit) RL.SetShaderValue(_instancedShader, _locInstancedUnlit, _instancedUnlit = u, ShaderUniformDataType.Float);
-        if (uvOffset != _instancedUvOffset) RL.SetShaderValue(_instancedShader, _locInstancedUvOffset, _instancedUvOffset = uvOffset, ShaderUniformDataType.Vec2);
-    }
-
-    /// <summary>The frame's light and fog for the instanced shader, from the same settings as the lit shader's.</summary>
+    /// <summary>The frame's light, fog and shadows for the instanced shader of the same form as the camera's lit shader.</summary>
     private void SetInstancedUniforms(GameHost host, Vector3 glViewPosition, bool fog)
     {
         _instancedFrameSet = true;
-        _instancedUnlit = float.NaN;
-        _instancedUvOffset = new Vector2(float.NaN);
-        var s = _instancedShader;
-        var settings = host.Rendering.Settings;
-        var sun = host.Rendering.Sun;
-        var direction = sun != null ? Flip(sun.Transform.Forward) : Vector3.Normalize(new Vector3(-0.4f, -0.8f, -0.45f));
-        var sunColor = sun != null ? ToVector(sun.Color) * sun.Intensity : new Vector3(0.9f, 0.88f, 0.8f);
-        var range = settings.Fog && fog ? new Vector2(settings.FogStart, settings.FogEnd) : new Vector2(1e9f, 2e9f);
-        RL.SetShaderValue(s, RL.GetShaderLocation(s, "sunDirection"), direction, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(s, RL.GetShaderLocation(s, "sunColor"), sunColor, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(s, RL.GetShaderLocation(s, "ambientColor"), ToVector(settings.Ambient), ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(s, RL.GetShaderLocation(s, "fogColor"), ToVector(settings.FogColor), ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(s, RL.GetShaderLocation(s, "fogRange"), range, ShaderUniformDataType.Vec2);
-        RL.SetShaderValue(s, RL.GetShaderLocation(s, "viewPosition"), glViewPosition, ShaderUniformDataType.Vec3);
         // Plants receive the sun's shadows in the main view, like every lit surface.
-        RL.SetShaderValue(s, RL.GetShaderLocation(s, "shadowStrength"), _instancedShadows ? ShadowStrength : 0f, ShaderUniformDataType.Float);
-        if (_instancedShadows)
-        {
-            RL.SetShaderValueMatrix(s, RL.GetShaderLocation(s, "lightVP"), _shadow.LightViewProjection);
-            RL.SetShaderValue(s, RL.GetShaderLocation(s, "shadowSoft"), _shadowSoft ? 1f : 0f, ShaderUniformDataType.Float);
-        }
+        _instancedSurface = _instancedShadows ? _instancedLit! : _instancedPlain!;
+        _instancedSurfaceTextured = _instancedShadows ? _instancedLit! : _instancedPlainTextured!;
+        _instancedMaterial.Shader = _instancedSurface.Shader;
+        SetFrameUniforms(host, _instancedSurface, glViewPosition, fog);
+        if (_instancedSurfaceTextured != _instancedSurface) SetFrameUniforms(host, _instancedSurfaceTextured, glViewPosition, fog);
+        _instancedSurface.SetShadows(_instancedShadows ? ShadowStrength : 0f, _shadowSoft, _shadow.LightViewProjection);
+    }
+
+    private void UseInstancedSurface(bool textured, bool unlit, Vector2 uvOffset)
+    {
+        var shader = textured ? _instancedSurfaceTextured : _instancedSurface;
+        if (_instancedMaterial.Shader.Id != shader.Shader.Id) _instancedMaterial.Shader = shader.Shader;
+        shader.SetSurface(unlit, uvOffset);
     }
 
     private void DisposeInstancing()
     {
         foreach (var m in _instancedMeshes.Values) RL.UnloadMesh(m);
-        if (_instancingReady) RL.UnloadShader(_instancedShader);
+        _instancedLit?.Dispose();
+        _instancedPlain?.Dispose();
+        _instancedPlainTextured?.Dispose();
     }
 }

@@ -71,10 +71,7 @@ internal sealed unsafe partial class RaylibRenderer
     private void SetShadowUniforms(bool on, GameHost host)
     {
         _instancedShadows = on;
-        RL.SetShaderValue(_lit, _locShadowStrength, on ? ShadowStrength : 0f, ShaderUniformDataType.Float);
-        if (!on) return;
-        _shadowSoft = host.Rendering.Settings.Shadows == ShadowMode.Soft && host.Rendering.Sun?.Shadows == ShadowMode.Soft;
-        RL.SetShaderValue(_lit, _locShadowSoft, _shadowSoft ? 1f : 0f, ShaderUniformDataType.Float);
-        RL.SetShaderValueMatrix(_lit, _locLightVp, _shadow.LightViewProjection);
+        _shadowSoft = on && host.Rendering.Settings.Shadows == ShadowMode.Soft && host.Rendering.Sun?.Shadows == ShadowMode.Soft;
+        _surface.SetShadows(on ? ShadowStrength : 0f, _shadowSoft, _shadow.LightViewProjection);
     }
 }

@@ -24,15 +24,14 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IRenderCapabili
     private readonly Dictionary<int, (Texture2D Texture, int Version)> _textures = new();
     private readonly CullingPass _culling = new();
     private readonly DrawGrouping _grouping = new();
-    private Shader _lit;
+    /// <summary>The surface shader with shadow lookups, and the plain one for views without them (untextured and textured).</summary>
+    private readonly SurfaceShader _lit, _plain, _plainTextured;
+    /// <summary>The forms the camera being drawn uses for surfaces without and with a texture.</summary>
+    private SurfaceShader _surface, _surfaceTextured;
     private Raylib_cs.Material _material;
     private Texture2D _white;
-    private readonly int _locSunDirection, _locSunColor, _locAmbient, _locFogColor, _locFogRange, _locViewPosition, _locUnlit, _locUvOffset;
-    private readonly int _locLightVp, _locShadowStrength, _locShadowSoft;
     private readonly ShadowMap _shadow;
     private bool _shadowsThisFrame;
-    private float _lastUnlit = float.NaN;
-    private Vector2 _lastUvOffset = new(float.NaN);
     private string? _screenshotPath;
     private long _frame;
 
@@ -42,24 +41,13 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IRenderCapabili
     {
         Fonts = fonts;
         _pacer = pacer;
-        _lit = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _lit = new SurfaceShader(Shaders.LitVertex, Shaders.LitFragment, instanced: false);
+        _plain = new SurfaceShader(Shaders.PlainVertex, Shaders.PlainFragment, instanced: false);
+        _plainTextured = new SurfaceShader(Shaders.PlainVertex, Shaders.PlainTexturedFragment, instanced: false);
+        _surface = _surfaceTextured = _lit;
         _material = RL.LoadMaterialDefault();
-        _material.Shader = _lit;
+        _material.Shader = _lit.Shader;
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        _locSunDirection = RL.GetShaderLocation(_lit, "sunDirection");
-        _locSunColor = RL.GetShaderLocation(_lit, "sunColor");
-        _locAmbient = RL.GetShaderLocation(_lit, "ambientColor");
-        _locFogColor = RL.GetShaderLocation(_lit, "fogColor");
-        _locFogRange = RL.GetShaderLocation(_lit, "fogRange");
-        _locViewPosition = RL.GetShaderLocation(_lit, "viewPosition");
-        _locUnlit = RL.GetShaderLocation(_lit, "unlit");
-        _locUvOffset = RL.GetShaderLocation(_lit, "uvOffset");
-        _locLightVp = RL.GetShaderLocation(_lit, "lightVP");
-        _locShadowStrength = RL.GetShaderLocation(_lit, "shadowStrength");
-        _locShadowSoft = RL.GetShaderLocation(_lit, "shadowSoft");
-        // The shadow map rides in the material's second texture slot.
-        _lit.Locs[(int)ShaderLocationIndex.MapMetalness] = RL.GetShaderLocation(_lit, "shadowMap");
-        _material.Shader = _lit;
         _shadow = new ShadowMap();
         _material.Maps[(int)MaterialMapIndex.Metalness].Texture = _shadow.DepthTexture;
         Capabilities = DeviceProbe.Probe();
@@ -119,6 +107,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IRenderCapabili
         var scaled = BeginScaledWorld(host);
         if (!scaled) RL.BeginDrawing();
         RL.ClearBackground(new RlColor(18, 20, 26, 255));
+        _freshScreen = true;
         foreach (var cam in cameras)
             if (cam.Target == null) DrawCamera(host, cam, RenderWidth, RenderHeight);
         if (scaled) EndScaledWorld();
@@ -153,12 +142,19 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IRenderCapabili
         while (RL.GetTime() < until) Thread.Yield();
     }
 
+    /// <summary>Nothing has been drawn over the screen's clear this frame: its depth is clear too.</summary>
+    private bool _freshScreen;
+
     private void DrawCamera(GameHost host, Camera cam, int width, int height)
     {
         var settings = host.Rendering.Settings;
+        // On a freshly cleared screen the sky goes in behind the opaque world, into the pixels it left empty:
+        // the same picture without filling the whole screen twice.
+        var skyBehind = cam.Clear == CameraClear.Sky && cam.Target == null && _freshScreen;
+        if (cam.Target == null) _freshScreen = false;
         switch (cam.Clear)
         {
-            case CameraClear.Sky:
+            case CameraClear.Sky when !skyBehind:
                 RL.DrawRectangleGradientV(0, 0, width, height, Convert(settings.SkyTop), Convert(settings.SkyHorizon));
                 break;
             case CameraClear.SolidColor:
@@ -177,11 +173,15 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IRenderCapabili
             Projection = cam.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
         };
         Rlgl.SetClipPlanes(Math.Max(0.01f, cam.NearClip), Math.Max(cam.NearClip + 0.1f, cam.FarClip));
-        SetFrameUniforms(host, Flip(position), fog: !cam.Orthographic);
-        // The shadow box surrounds the main camera's view; top views are drawn without it.
-        SetShadowUniforms(_shadowsThisFrame && !cam.Orthographic && cam == host.Rendering.MainCamera, host);
-        _lastUnlit = float.NaN;
-        _lastUvOffset = new Vector2(float.NaN);
+        // The shadow box surrounds the main camera's view; top views are drawn without it, and every view
+        // without shadows takes the plain shader.
+        var shadowed = _shadowsThisFrame && !cam.Orthographic && cam == host.Rendering.MainCamera;
+        _surface = shadowed ? _lit : _plain;
+        _surfaceTextured = shadowed ? _lit : _plainTextured;
+        _material.Shader = _surface.Shader;
+        SetFrameUniforms(host, _surface, Flip(position), fog: !cam.Orthographic);
+        if (_surfaceTextured != _surface) SetFrameUniforms(host, _surfaceTextured, Flip(position), fog: !cam.Orthographic);
+        SetShadowUniforms(shadowed, host);
         _instancedFrameSet = false;
         RL.BeginMode3D(camera);
         // Culling, levels of detail and draw order come from the engine's culling pass.
@@ -211,6 +211,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IRenderCapabili
             DrawRunInstanced(run);
         }
         DrawInstanced(host, cam, Flip(position), fog: !cam.Orthographic);
+        if (skyBehind) DrawSkyBehind(Convert(settings.SkyTop), Convert(settings.SkyHorizon));
         if (_culling.Transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
@@ -228,41 +229,73 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IRenderCapabili
         RL.EndMode3D();
     }
 
-    private void SetFrameUniforms(GameHost host, Vector3 viewPosition, bool fog)
+    /// <summary>The far plane in clip space: where the clear left the depth.</summary>
+    private const float SkyDepth = 1f;
+
+    /// <summary>
+    /// The sky gradient over the whole view on the far plane, inside 3D mode after the opaque world: the depth
+    /// test (raylib's "less or equal"; no depth written) keeps it to the pixels nothing covers, and what is drawn
+    /// after it meets the depth as the clear left it. Top to bottom as the screen's gradient.
+    /// </summary>
+    internal static void DrawSkyBehind(RlColor top, RlColor horizon)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        // The batch takes both matrices as they stand when it is drawn: identities put the corners in clip space.
+        var view = Rlgl.GetMatrixModelview();
+        var projection = Rlgl.GetMatrixProjection();
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(-1f, 1f, SkyDepth);
+        Rlgl.Color4ub(horizon.R, horizon.G, horizon.B, horizon.A);
+        Rlgl.Vertex3f(-1f, -1f, SkyDepth);
+        Rlgl.Vertex3f(1f, -1f, SkyDepth);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(1f, 1f, SkyDepth);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.SetMatrixProjection(projection);
+    }
+
+    /// <summary>The camera's light and fog into <paramref name="shader"/>.</summary>
+    private static void SetFrameUniforms(GameHost host, SurfaceShader shader, Vector3 viewPosition, bool fog)
     {
         var settings = host.Rendering.Settings;
         var sun = host.Rendering.Sun;
         var direction = sun != null ? Flip(sun.Transform.Forward) : Vector3.Normalize(new Vector3(-0.4f, -0.8f, -0.45f));
         var sunColor = sun != null ? ToVector(sun.Color) * sun.Intensity : new Vector3(0.9f, 0.88f, 0.8f);
-        RL.SetShaderValue(_lit, _locSunDirection, direction, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_lit, _locSunColor, sunColor, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_lit, _locAmbient, ToVector(settings.Ambient), ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_lit, _locFogColor, ToVector(settings.FogColor), ShaderUniformDataType.Vec3);
         // Top views (the map) see the island from far above: fog would hide it.
         var range = settings.Fog && fog ? new Vector2(settings.FogStart, settings.FogEnd) : new Vector2(1e9f, 2e9f);
-        RL.SetShaderValue(_lit, _locFogRange, range, ShaderUniformDataType.Vec2);
-        RL.SetShaderValue(_lit, _locViewPosition, viewPosition, ShaderUniformDataType.Vec3);
+        shader.SetFrame(direction, sunColor, ToVector(settings.Ambient), ToVector(settings.FogColor), range, viewPosition);
     }
 
     private void Draw(MeshRenderer r, Mesh source, Matrix4x4 world)
     {
         var mesh = Upload(source);
-        var material = r.Material;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Convert(material.Tint);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = material.MainTexture != null ? TextureFor(material.MainTexture) : _white;
-        // Uniform changes make a software driver revalidate the program: set them only when they differ.
-        var unlit = material.Unlit ? 1f : 0f;
-        if (unlit != _lastUnlit) RL.SetShaderValue(_lit, _locUnlit, _lastUnlit = unlit, ShaderUniformDataType.Float);
-        if (material.TextureOffset != _lastUvOffset) RL.SetShaderValue(_lit, _locUvOffset, _lastUvOffset = material.TextureOffset, ShaderUniformDataType.Vec2);
+        UseSurface(r.Material);
         RL.DrawMesh(mesh.Mesh, _material, ToGl(world));
         DrawCalls++;
         Triangles += mesh.Mesh.TriangleCount;
     }
 
-    void IImmediateDraw.SetPass(Rendering.Material material)
+    void IImmediateDraw.SetPass(Rendering.Material material) => UseSurface(material);
+
+    /// <summary>The look of <paramref name="material"/> into the lit material, with the shader form for its texture.</summary>
+    private void UseSurface(Rendering.Material material)
     {
+        var shader = material.MainTexture != null ? _surfaceTextured : _surface;
+        if (_material.Shader.Id != shader.Shader.Id) _material.Shader = shader.Shader;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = Convert(material.Tint);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = material.MainTexture != null ? TextureFor(material.MainTexture) : _white;
+        shader.SetSurface(material.Unlit, material.TextureOffset);
     }
 
     void IImmediateDraw.DrawMesh(Mesh mesh, Matrix4x4 world)
@@ -365,7 +398,9 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IRenderCapabili
         foreach (var gpu in _meshes.Values) RL.UnloadMesh(gpu.Mesh);
         foreach (var t in _targets.Values) RL.UnloadRenderTexture(t);
         foreach (var (t, _) in _textures.Values) RL.UnloadTexture(t);
-        RL.UnloadShader(_lit);
+        _lit.Dispose();
+        _plain.Dispose();
+        _plainTextured.Dispose();
         Fonts.Dispose();
     }
 

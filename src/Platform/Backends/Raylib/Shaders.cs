@@ -1,6 +1,11 @@
 namespace Islefall.Platform.Backends.Raylib;
 
-/// <summary>The lit, flat-shaded, vertex-coloured surface shader with distance fog.</summary>
+/// <summary>
+/// The lit, flat-shaded, vertex-coloured surface shader with distance fog, in two forms: the full one lights
+/// every pixel and looks up the sun's shadow map; the plain one, for views without shadows, lights each vertex
+/// and leaves the pixel its texture and fog. A software rasteriser runs both sides of a branch for every pixel,
+/// so leaving the shadow code in with shadows off would still pay for its six texture reads.
+/// </summary>
 internal static class Shaders
 {
     public const string LitVertex = """
@@ -82,6 +87,96 @@ internal static class Shaders
             finalColor = vec4(mix(lit, fogColor, f * f * (3.0 - 2.0 * f)), base.a);
         }
         """;
+
+    /// <summary>
+    /// The light of a surface without shadows, the same sum the full shader makes per pixel. On flat-shaded
+    /// meshes the normal is one per face, so lighting a vertex gives the pixel's figure exactly.
+    /// </summary>
+    private const string VertexLight = """
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPosition;
+        uniform float unlit;
+        out vec3 fragView;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragLight;
+        void light(vec3 world, vec3 n)
+        {
+            // The eye-to-point vector interpolates exactly (it is linear), so the fog's distance stays per pixel.
+            fragView = world - viewPosition;
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor * colDiffuse;
+            float sky = 0.78 + 0.22 * n.y;
+            float sun = max(dot(n, -sunDirection), 0.0);
+            fragLight = mix(ambientColor * sky + sunColor * sun, vec3(1.0), unlit);
+        }
+        """;
+
+    public const string PlainVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        """ + "\n" + VertexLight + "\n" + """
+        void main()
+        {
+            light(vec3(matModel * vec4(vertexPosition, 1.0)), normalize(vec3(matNormal * vec4(vertexNormal, 0.0))));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>The plain vertex stage for instanced batches; the pose sits at attribute 8 as in <see cref="InstancedVertex"/>.</summary>
+    public const string PlainInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        layout(location = 8) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        """ + "\n" + VertexLight + "\n" + """
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            light(world.xyz, normalize(mat3(instanceTransform) * vertexNormal));
+            gl_Position = mvp * world;
+        }
+        """;
+
+    /// <summary>The plain pixel stage; with <c>TEXTURED</c> defined it reads the surface's texture, else the colour is the vertex's.</summary>
+    private const string PlainFragmentBody = """
+        in vec3 fragView;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragLight;
+        uniform sampler2D texture0;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec2 uvOffset;
+        out vec4 finalColor;
+        void main()
+        {
+        #ifdef TEXTURED
+            vec4 base = fragColor * texture(texture0, fragTexCoord + uvOffset);
+        #else
+            vec4 base = fragColor;
+        #endif
+            float f = clamp((length(fragView) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(base.rgb * fragLight, fogColor, f * f * (3.0 - 2.0 * f)), base.a);
+        }
+        """;
+
+    /// <summary>For surfaces without a texture (nearly the whole world): no texture read a pixel.</summary>
+    public const string PlainFragment = "#version 330\n" + PlainFragmentBody;
+
+    public const string PlainTexturedFragment = "#version 330\n#define TEXTURED\n" + PlainFragmentBody;
 
     /// <summary>Depth only: the sun's view of the shadow casters.</summary>
     public const string DepthVertex = """
