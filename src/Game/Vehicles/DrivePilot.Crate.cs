@@ -1,0 +1,197 @@
+using System.Numerics;
+using Islefall.Game.AirDrops;
+using Islefall.Game.Character;
+using Islefall.Game.Match;
+using Islefall.Platform.Input;
+using Islefall.Platform.SceneGraph;
+
+namespace Islefall.Game.Vehicles;
+
+/// <summary>
+/// The crate watcher: crates land on one of the drop points within the next zone's radius of the zone's starting
+/// centre, 25 s after they appear, anywhere in a circle kilometres wide. So it leaves the plane by the car
+/// nearest the place with the least worst distance to those points, drives it to that place (kept inside the
+/// next zone, away from the poison) and waits; once a crate appears it drives toward the landing point with
+/// its camera up on the crate, stops short of it and watches it land.
+/// </summary>
+public sealed partial class DrivePilot
+{
+    /// <summary>How far inside the next zone's ring the watcher waits.</summary>
+    public const float SafeMargin = 200f;
+
+    /// <summary>How near the wait spot the watcher parks.</summary>
+    public const float WaitReach = 25f;
+
+    /// <summary>How near a crate's landing point the watcher's car stops: near enough to see it, too far to open it.</summary>
+    public const float CrateDriveStop = 40f;
+
+    /// <summary>Seconds with the throttle held and hardly any speed before the driver backs away from what holds it.</summary>
+    public const float StuckSeconds = 2.5f;
+
+    /// <summary>Seconds a stuck driver reverses, turned off its line.</summary>
+    public const float BackOffSeconds = 1.8f;
+
+    /// <summary>Farther than this from its car, a watcher goes to a crate on foot.</summary>
+    public const float FootInstead = 120f;
+
+    private Vector3? _waitSpot;
+    private float _slowSince = -1f, _backUntil = -1f;
+    private int _backSide = 1;
+    private float _nextSpot;
+
+    /// <summary>
+    /// The place with the least worst flat distance to <paramref name="points"/> (the centre of the smallest
+    /// circle round them, approached by repeated steps toward the farthest), pulled to within
+    /// <paramref name="safeRadius"/> − <paramref name="margin"/> of <paramref name="safeCentre"/>. Null without points.
+    /// </summary>
+    public static Vector3? WaitSpot(IReadOnlyList<Vector3> points, Vector3 safeCentre, float safeRadius, float margin)
+    {
+        if (points.Count == 0) return null;
+        var c = new Vector2(points.Average(p => p.X), points.Average(p => p.Z));
+        for (var i = 1; i <= 2000; i++)
+        {
+            var far = points.Select(p => new Vector2(p.X, p.Z)).MaxBy(p => Vector2.DistanceSquared(p, c));
+            c += (far - c) / (i + 1);
+        }
+        var safe = new Vector2(safeCentre.X, safeCentre.Z);
+        var room = MathF.Max(0f, safeRadius - margin);
+        var off = c - safe;
+        if (off.Length() > room) c = safe + (off.Length() < 1e-3f ? Vector2.Zero : Vector2.Normalize(off) * room);
+        return new Vector3(c.X, safeCentre.Y, c.Y);
+    }
+
+    /// <summary>The drop points a crate may come down on now, by the master's own test.</summary>
+    private static List<Vector3> DropPoints()
+    {
+        var match = OnlineMatchController.Instance;
+        var start = match?.ZoneStart();
+        var radius = SafeArea.Instance?.SafeAreaRadius ?? 0f;
+        if (match == null || start == null || !SceneObject.Exists(start.SceneObject)) return new();
+        return match.paradropPos.Where(t => t != null && SceneObject.Exists(t.SceneObject) && Vector3.Distance(t.Position, start.Position) < radius)
+            .Select(t => t.Position).ToList();
+    }
+
+    /// <summary>The wait spot for the drop points of now; in the plane the next zone's place is not dealt yet, so no pull.</summary>
+    private Vector3? CurrentWaitSpot(bool pull)
+    {
+        var marker = SafeArea.Instance;
+        var points = DropPoints();
+        if (marker?.centerPoint == null || !pull) return WaitSpot(points, Vector3.Zero, float.MaxValue, 0f);
+        return WaitSpot(points, marker.centerPoint.Position, marker.SafeAreaRadius, SafeMargin);
+    }
+
+    /// <summary>The free car nearest the wait spot; the same choice on every game.</summary>
+    private SceneObject? ChooseCrateCar()
+    {
+        if (CurrentWaitSpot(pull: false) is not { } spot) return null;
+        var points = DropPoints();
+        var worst = points.Count == 0 ? 0f : points.Max(p => Flat(p - spot));
+        var car = Candidates().OrderBy(o => Flat(o.Transform.Position - spot)).ThenBy(o => o.Name, StringComparer.Ordinal).FirstOrDefault();
+        Say($"{points.Count} drop points in range, the farthest {worst:0} m from the wait spot {Fmt(spot)}");
+        if (car != null) Say($"the car nearest it is {car.Name}, {Flat(car.Transform.Position - spot):0} m away");
+        return car;
+    }
+
+    /// <summary>The crate watcher's turn once landed; false leaves the walk to its car to the common steps.</summary>
+    private bool CrateWatchStep(CharacterControl me)
+    {
+        var crate = FallingOrLandedCrate(me);
+        var mounted = Mounted(me);
+        if (!mounted)
+        {
+            var carFar = _target == null || !SceneObject.Exists(_target) || Flat(_target.Transform.Position - me.Transform.Position) > FootInstead;
+            // Without a car at hand a crate is watched on foot.
+            return crate != null && carFar && CrateStep(me);
+        }
+        if (crate != null)
+        {
+            var ground = CrateGround(crate);
+            var stopped = DriveToward(me, ground, CrateDriveStop, crate.Transform.Position);
+            SetPhase(crate.particleActive ? "watching the landed crate" : stopped ? "watching the crate" : "driving to the crate");
+            return true;
+        }
+        if (Time.Time >= _nextSpot || _waitSpot == null)
+        {
+            // The ring moves with the waves, and a used drop point is gone: the spot is found afresh now and then.
+            _nextSpot = Time.Time + 10f;
+            _waitSpot = CurrentWaitSpot(pull: true) ?? _waitSpot;
+        }
+        if (_waitSpot is not { } spot)
+        {
+            Axis(InputAxes.Vertical, 0f);
+            SetPhase("waiting in the car");
+            return true;
+        }
+        var parked = DriveToward(me, spot, WaitReach, null);
+        SetPhase(parked ? "waiting for a crate" : "driving to the wait spot");
+        return true;
+    }
+
+    /// <summary>The crate being watched: one still falling is taken up, one landed is kept for <see cref="CrateLinger"/> seconds.</summary>
+    private Paradrop? FallingOrLandedCrate(CharacterControl me)
+    {
+        if ((_crate == null || !SceneObject.Exists(_crate)) && Time.Time >= _nextCrateLook)
+        {
+            _nextCrateLook = Time.Time + 1f;
+            _crate = Host.FindObject(o => o.GetComponent<Paradrop>() is { particleActive: false })?.GetComponent<Paradrop>();
+            _crateLanded = -1f;
+            if (_crate != null) Say($"a crate falls at {Fmt(_crate.Transform.Position)} toward {Fmt(CrateGround(_crate))}, {Flat(CrateGround(_crate) - me.Transform.Position):0} m away");
+        }
+        if (_crate == null || !SceneObject.Exists(_crate)) return null;
+        if (_crate.particleActive && _crateLanded < 0f)
+        {
+            _crateLanded = Time.Time;
+            Say($"the crate is down at {Fmt(_crate.Transform.Position)}, {Flat(_crate.Transform.Position - me.Transform.Position):0} m away");
+        }
+        if (!_crate.Opened && (_crateLanded < 0f || Time.Time - _crateLanded <= CrateLinger)) return _crate;
+        _crate = null;
+        return null;
+    }
+
+    /// <summary>
+    /// Drives the mounted car toward <paramref name="goal"/> by the camera's yaw, as a person steers it, looking
+    /// at <paramref name="lookAt"/> (pitched up to it) once within <paramref name="stop"/>, and brakes there. A
+    /// car held fast by a wall or a tree backs away, turned to one side, and tries again. True once stopped there.
+    /// </summary>
+    private bool DriveToward(CharacterControl me, Vector3 goal, float stop, Vector3? lookAt)
+    {
+        var v = Mount(me);
+        if (v == null) return false;
+        var at = v.Transform.Position;
+        var far = Flat(goal - at);
+        var speed = v.m_Rigidbody?.Velocity.Length() ?? 0f;
+        if (far <= stop)
+        {
+            _slowSince = -1f;
+            Look(me, lookAt ?? goal, pitchTo: lookAt != null);
+            Axis(InputAxes.Vertical, speed > 3f ? -1f : 0f);
+            return speed < 1.5f;
+        }
+        var now = Time.Time;
+        if (now < _backUntil)
+        {
+            var d = Vector3.Normalize(new Vector3(goal.X - at.X, 0f, goal.Z - at.Z));
+            Look(me, at + (d + new Vector3(-d.Z, 0f, d.X) * (2f * _backSide)) * 20f);
+            Axis(InputAxes.Vertical, -1f);
+            return false;
+        }
+        if (speed < 2f)
+        {
+            if (_slowSince < 0f) _slowSince = now;
+            else if (now - _slowSince > StuckSeconds)
+            {
+                _backUntil = now + BackOffSeconds;
+                _backSide = -_backSide;
+                _slowSince = -1f;
+                Say($"held fast at {Fmt(at)}, {far:0} m short; backing away");
+            }
+        }
+        else _slowSince = -1f;
+        // On the way the camera is up on the crate already, which lies the same way as its landing point.
+        if (lookAt is { } sight) Look(me, sight, pitchTo: true);
+        else Look(me, goal);
+        // Slower on the last stretch, so it stops short.
+        Axis(InputAxes.Vertical, far > stop + 40f || speed < 6f ? 1f : 0f);
+        return false;
+    }
+}
