@@ -87,8 +87,9 @@ public sealed partial class DrivePilot
         var points = DropPoints();
         var worst = points.Count == 0 ? 0f : points.Max(p => Flat(p - spot));
         var car = Candidates().OrderBy(o => Flat(o.Transform.Position - spot)).ThenBy(o => o.Name, StringComparer.Ordinal).FirstOrDefault();
+        if (car == null) return null;
         Say($"{points.Count} drop points in range, the farthest {worst:0} m from the wait spot {Fmt(spot)}");
-        if (car != null) Say($"the car nearest it is {car.Name}, {Flat(car.Transform.Position - spot):0} m away");
+        Say($"the car nearest it is {car.Name}, {Flat(car.Transform.Position - spot):0} m away");
         return car;
     }
 
@@ -114,7 +115,13 @@ public sealed partial class DrivePilot
         {
             // The ring moves with the waves, and a used drop point is gone: the spot is found afresh now and then.
             _nextSpot = Time.Time + 10f;
+            var was = _waitSpot;
             _waitSpot = CurrentWaitSpot(pull: true) ?? _waitSpot;
+            if (_waitSpot is { } now && (was == null || Flat(now - was.Value) > 50f))
+            {
+                var points = DropPoints();
+                Say($"waits at {Fmt(now)} for {points.Count} drop points, the farthest {(points.Count == 0 ? 0f : points.Max(p => Flat(p - now))):0} m away");
+            }
         }
         if (_waitSpot is not { } spot)
         {
