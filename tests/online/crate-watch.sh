@@ -4,7 +4,7 @@
 # (--autoplay-drive watch-crate): it leaves the plane by the car nearest the place crates come down around,
 # drives there inside the next zone and waits; when the master drops a crate (180 s after the first landing)
 # B drives toward its landing point with the camera up on it and watches it come down and land.
-# Pictures of B's window are kept every second from the crate's appearance until a while after it is down:
+# Pictures of B's window are kept every second from the crate's appearance until B has stopped by it on the ground:
 # OUTDIR/b-NNN-PHASE.png, with OUTDIR/phases.txt saying what B was doing at each.
 # Usage: tests/online/crate-watch.sh OUTDIR [DISPLAYNUM (default: the first free from 150)] [PORT] [SECONDS]
 # ISLEFALL_DLL picks another build. Needs xvfb, xdotool and imagemagick; build first (dotnet build Islefall.sln -c Release).
@@ -45,15 +45,19 @@ wait_for "drive-pilot: \(walking\|waiting\|driving\)" "$out/b.log" 150 "B lands"
 # The first crate comes 180 s after the first landing and is down 25 s later.
 wait_for "drive-pilot: a crate falls" "$out/b.log" 260 "a crate falls while B is alive" || { grep "drive-pilot:" "$out/b.log" | tail -3; exit 1; }
 grep "drive-pilot: a crate falls" "$out/b.log" | head -1 | sed 's/^/B: /'
-i=0; down_at=-1
+i=0; down_at=-1; stop_at=-1
 while [ $((SECONDS - start)) -lt "$seconds" ] && kill -0 $bpid 2>/dev/null; do
   phase=$(grep "drive-pilot:" "$out/b.log" | tail -1 | sed 's/.*drive-pilot: //; s/ at .*//; s/ /-/g; s/[^a-z-]//g')
   import -window root -crop 1280x720+1280+0 "$out/b-$(printf %03d $i)-$phase.png" 2>/dev/null
   echo "$i $(grep "drive-pilot:" "$out/b.log" | tail -1)" >>"$out/phases.txt"
   i=$((i + 1))
   if [ $down_at -lt 0 ] && grep -q "drive-pilot: the crate is down" "$out/b.log"; then down_at=$SECONDS; fi
-  # Pictures for 12 s after touchdown, then done.
-  if [ $down_at -ge 0 ] && [ $((SECONDS - down_at)) -ge 12 ]; then break; fi
+  # After touchdown: on until B has stopped by the crate and a few pictures more, at most 50 s.
+  if [ $down_at -ge 0 ]; then
+    if [ $stop_at -lt 0 ] && grep -q "drive-pilot: stopped .* from the landed crate" "$out/b.log"; then stop_at=$SECONDS; fi
+    if [ $stop_at -ge 0 ] && [ $((SECONDS - stop_at)) -ge 6 ]; then break; fi
+    if [ $((SECONDS - down_at)) -ge 50 ]; then break; fi
+  fi
   sleep 1
 done
 status=0
@@ -62,7 +66,10 @@ if grep -q "drive-pilot: dead" "$out/b.log"; then echo "FAIL: B died during the 
 down=$(grep "drive-pilot: the crate is down" "$out/b.log" | head -1)
 [ -n "$down" ] && echo "B: ${down#*drive-pilot: }"
 far=$(echo "$down" | sed -n 's/.*, \([0-9]*\) m away.*/\1/p')
-if [ -n "$far" ] && [ "$far" -gt 150 ]; then echo "FAIL: the crate came down $far m from B, too far to see"; status=1; fi
+# The canopy is a few metres wide: beyond some hundreds of metres it is a speck.
+if [ -n "$far" ] && [ "$far" -gt "${FAR_LIMIT:-350}" ]; then echo "FAIL: the crate came down $far m from B, too far to see it land"; status=1; fi
+stopped=$(grep "drive-pilot: stopped .* from the landed crate" "$out/b.log" | head -1)
+if [ -z "$stopped" ]; then echo "FAIL: B did not get to the landed crate"; status=1; else echo "B: ${stopped#*drive-pilot: }"; fi
 if grep -n "^\[error\]\|Exception" "$out"/a.log "$out"/b.log; then echo "FAIL: errors in the logs"; status=1; fi
 echo "kept $i pictures of B's window in $out"
 [ $status = 0 ] && echo "PASS: B watched a crate come down and land" || echo "FAIL"

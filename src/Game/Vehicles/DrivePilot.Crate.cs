@@ -11,13 +11,13 @@ namespace Islefall.Game.Vehicles;
 /// The crate watcher: crates land on one of the drop points within the next zone's radius of the zone's starting
 /// centre, 25 s after they appear, anywhere in a circle kilometres wide. So it leaves the plane by the car
 /// nearest the place with the least worst distance to those points, drives it to that place (kept inside the
-/// next zone, away from the poison) and waits; once a crate appears it drives toward the landing point with
+/// zone, away from the poison) and waits; once a crate appears it drives toward the landing point with
 /// its camera up on the crate, stops short of it and watches it land.
 /// </summary>
 public sealed partial class DrivePilot
 {
-    /// <summary>How far inside the next zone's ring the watcher waits.</summary>
-    public const float SafeMargin = 200f;
+    /// <summary>How far inside the zone's rim the watcher waits.</summary>
+    public const float SafeMargin = 250f;
 
     /// <summary>How near the wait spot the watcher parks.</summary>
     public const float WaitReach = 25f;
@@ -38,6 +38,7 @@ public sealed partial class DrivePilot
     private float _slowSince = -1f, _backUntil = -1f;
     private int _backSide = 1;
     private float _nextSpot;
+    private Paradrop? _stoppedBy;
 
     /// <summary>
     /// The place with the least worst flat distance to <paramref name="points"/> (the centre of the smallest
@@ -71,13 +72,16 @@ public sealed partial class DrivePilot
             .Select(t => t.Position).ToList();
     }
 
-    /// <summary>The wait spot for the drop points of now; in the plane the next zone's place is not dealt yet, so no pull.</summary>
+    /// <summary>
+    /// The wait spot for the drop points of now, inside the zone as it stands (it is found afresh as the zone
+    /// closes in); in the plane the zone has not started, so no pull.
+    /// </summary>
     private Vector3? CurrentWaitSpot(bool pull)
     {
-        var marker = SafeArea.Instance;
+        var zone = DuQuanTrigger.Instance;
         var points = DropPoints();
-        if (marker?.centerPoint == null || !pull) return WaitSpot(points, Vector3.Zero, float.MaxValue, 0f);
-        return WaitSpot(points, marker.centerPoint.Position, marker.SafeAreaRadius, SafeMargin);
+        if (zone?.centerPoint == null || !pull || zone.duQuanRadius <= 0f) return WaitSpot(points, Vector3.Zero, float.MaxValue, 0f);
+        return WaitSpot(points, zone.centerPoint.Position, zone.duQuanRadius, SafeMargin);
     }
 
     /// <summary>The free car nearest the wait spot; the same choice on every game.</summary>
@@ -109,6 +113,11 @@ public sealed partial class DrivePilot
             var ground = CrateGround(crate);
             var stopped = DriveToward(me, ground, CrateDriveStop, crate.Transform.Position);
             SetPhase(crate.particleActive ? "watching the landed crate" : stopped ? "watching the crate" : "driving to the crate");
+            if (stopped && crate.particleActive && _stoppedBy != crate)
+            {
+                _stoppedBy = crate;
+                Say($"stopped {Flat(ground - me.Transform.Position):0} m from the landed crate");
+            }
             return true;
         }
         if (Time.Time >= _nextSpot || _waitSpot == null)

@@ -312,13 +312,42 @@ public sealed partial class DrivePilot : Component
         }
         _boardSince = -1f;
         SetPhase("walking");
-        Look(me, vehicle);
         var far = Flat(vehicle - at);
+        if (_detour is { } side)
+        {
+            // Round to the vehicle's side, then up to it again.
+            Look(me, side);
+            Axis(InputAxes.Vertical, 1f);
+            if (Flat(side - at) < 1.2f || Time.Time > _detourUntil) _detour = null;
+            return;
+        }
+        Look(me, vehicle);
         Axis(InputAxes.Vertical, far > ReachVehicle ? 1f : 0f);
         if ((far <= ReachVehicle + 1.5f || me.cheakCar) && me.cheakCar && Time.Time - _lastPress > 0.5f) Press(InputButtons.Action);
-        // Right beside it without a hit of the probe: a step back and on again.
-        else if (far <= ReachVehicle) Axis(InputAxes.Vertical, 0.4f);
+        // Right beside it without a hit of the probe: on a little, and if that finds no door, round to its side.
+        else if (far <= ReachVehicle)
+        {
+            Axis(InputAxes.Vertical, 0.4f);
+            if (_closeSince < 0f) _closeSince = Time.Time;
+            else if (Time.Time - _closeSince > DetourAfter)
+            {
+                _closeSince = -1f;
+                _detourSide = -_detourSide;
+                _detour = vehicle + _target.Transform.Right * (_detourSide * 5f);
+                _detourUntil = Time.Time + 8f;
+                Say($"no door within reach of {_target.Name}; round to its side");
+            }
+            return;
+        }
+        _closeSince = -1f;
     }
+
+    /// <summary>Seconds right beside a vehicle without finding its door before the walker goes round to its side.</summary>
+    public const float DetourAfter = 2f;
+
+    private Vector3? _detour;
+    private float _detourUntil, _closeSince = -1f;
+    private int _detourSide = 1;
 
     // ---- riding ----
 
