@@ -53,9 +53,10 @@ internal sealed record CommandLine
           --free-camera           fly over the world with the mouse and WASD
           --autoplay              the autopilot plays the player's character (demo, soak runs)
           --autoplay-watch-bots   the autopilot lands where bots land and looks at the nearest one, never firing
-          --autoplay-drive [car|bike|watch-car|watch-bike]
+          --autoplay-drive [car|bike|watch-car|watch-bike|watch-crate]
                                   a scripted ride: out of the plane by a vehicle, 200 m along a road and off
-                                  again (default car); a watcher lands by the same vehicle and looks at the rider
+                                  again (default car); a watcher lands by the same vehicle and looks at the rider;
+                                  the crate watcher waits in a car where air drops fall and drives out to each
           --help                  show this text
         """;
 
@@ -125,7 +126,7 @@ internal sealed record CommandLine
     {
         foreach (var r in Enum.GetValues<Islefall.Game.Vehicles.DrivePilot.Ride>())
             if (Islefall.Game.Vehicles.DrivePilot.OptionName(r) == v) return r;
-        throw new FormatException($"{option} takes car, bike, watch-car or watch-bike, not '{v}'.");
+        throw new FormatException($"{option} takes {string.Join(", ", Enum.GetValues<Islefall.Game.Vehicles.DrivePilot.Ride>().Select(Islefall.Game.Vehicles.DrivePilot.OptionName))}, not '{v}'.");
     }
 
     private static int Int(string option, string v)
