@@ -22,8 +22,11 @@ public sealed partial class DrivePilot
     /// <summary>How near the wait spot the watcher parks.</summary>
     public const float WaitReach = 25f;
 
-    /// <summary>How near a crate's landing point the watcher's car stops: near enough to see it, too far to open it.</summary>
-    public const float CrateDriveStop = 40f;
+    /// <summary>How near a crate's landing point the watcher's car stops: near enough to see it, far enough to see it whole.</summary>
+    public const float CrateDriveStop = 60f;
+
+    /// <summary>Degrees the stopped watcher's camera looks beside the crate, so the car it sits behind does not hide it.</summary>
+    public const float SightAside = 22f;
 
     /// <summary>Seconds with the throttle held and hardly any speed before the driver backs away from what holds it.</summary>
     public const float StuckSeconds = 2.5f;
@@ -179,7 +182,13 @@ public sealed partial class DrivePilot
         if (far <= stop)
         {
             _slowSince = -1f;
-            Look(me, lookAt ?? goal, pitchTo: lookAt != null);
+            if (lookAt is { } seen)
+            {
+                // The camera sits behind the car: the sight is turned a little to one side, or the car hides it.
+                var turned = at + Vector3.Transform(seen - at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, SightAside * MathF.PI / 180f));
+                Look(me, turned, pitchTo: true);
+            }
+            else Look(me, goal);
             Axis(InputAxes.Vertical, speed > 3f ? -1f : 0f);
             return speed < 1.5f;
         }
