@@ -31,8 +31,8 @@ public sealed partial class DrivePilot
     /// <summary>Seconds with the throttle held and hardly any speed before the driver backs away from what holds it.</summary>
     public const float StuckSeconds = 2.5f;
 
-    /// <summary>Seconds a stuck driver reverses, turned off its line.</summary>
-    public const float BackOffSeconds = 1.8f;
+    /// <summary>Seconds a stuck driver reverses, turned off its line, and then drives off to that side.</summary>
+    public const float BackOffSeconds = 1.8f, DetourSeconds = 3f;
 
     /// <summary>Farther than this from its car, a watcher goes to a crate on foot.</summary>
     public const float FootInstead = 120f;
@@ -193,11 +193,19 @@ public sealed partial class DrivePilot
             return speed < 1.5f;
         }
         var now = Time.Time;
+        var toGoal = Vector3.Normalize(new Vector3(goal.X - at.X, 0f, goal.Z - at.Z));
+        var aside = new Vector3(-toGoal.Z, 0f, toGoal.X) * _backSide;
         if (now < _backUntil)
         {
-            var d = Vector3.Normalize(new Vector3(goal.X - at.X, 0f, goal.Z - at.Z));
-            Look(me, at + (d + new Vector3(-d.Z, 0f, d.X) * (2f * _backSide)) * 20f);
+            Look(me, at + (toGoal + aside * 2f) * 20f);
             Axis(InputAxes.Vertical, -1f);
+            return false;
+        }
+        if (now < _backUntil + DetourSeconds)
+        {
+            // Then off to that side for a while, round what held it.
+            Look(me, at + (aside * 2f + toGoal * 0.5f) * 20f);
+            Axis(InputAxes.Vertical, 1f);
             return false;
         }
         if (speed < 2f)
