@@ -22,8 +22,14 @@ Xvfb ":$disp" -screen 0 2560x720x24 >/dev/null 2>&1 & xpid=$!
 sleep 2
 kill -0 $xpid 2>/dev/null || { echo "FAIL: no virtual screen on :$disp"; exit 1; }
 export DISPLAY=":$disp"
-dotnet "$dll" --host-room "127.0.0.1:$port" --scene LoadingScene --autoplay-drive bike --seed 1 --data-dir "$data/a" --log "$out/a.log" >/dev/null 2>&1 & apid=$!
-sleep 1.5
+# The window's start under a busy virtual screen now and then fails natively: A gets three tries.
+for try in 1 2 3; do
+  dotnet "$dll" --host-room "127.0.0.1:$port" --scene LoadingScene --autoplay-drive bike --seed 1 --data-dir "$data/a" --log "$out/a.log" >/dev/null 2>&1 & apid=$!
+  sleep 6
+  kill -0 $apid 2>/dev/null && grep -q "room server started" "$out/a.log" 2>/dev/null && break
+  echo "A did not start (try $try)"; kill $apid 2>/dev/null; wait $apid 2>/dev/null
+done
+kill -0 $apid 2>/dev/null || { echo "FAIL: A did not start"; kill $xpid; exit 1; }
 dotnet "$dll" --room-server "127.0.0.1:$port" --scene LoadingScene --autoplay-drive watch-crate --seed 2 --data-dir "$data/b" --log "$out/b.log" >/dev/null 2>&1 & bpid=$!
 trap 'kill $apid $bpid 2>/dev/null; wait $apid $bpid 2>/dev/null; kill $xpid 2>/dev/null; rm -rf "$data"' EXIT
 # Bounded waits: each step has its own limit within the whole run's.

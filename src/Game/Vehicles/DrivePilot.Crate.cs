@@ -125,10 +125,11 @@ public sealed partial class DrivePilot
         }
         if (Time.Time >= _nextSpot || _waitSpot == null)
         {
-            // The ring moves with the waves, and a used drop point is gone: the spot is found afresh now and then.
-            _nextSpot = Time.Time + 10f;
+            // The ring moves with the waves, and a used drop point is gone: the spots are found afresh now and then.
+            _nextSpot = Time.Time + 5f;
             var was = _waitSpot;
             _waitSpot = CurrentWaitSpot(pull: true) ?? _waitSpot;
+            _outSpot = CurrentWaitSpot(pull: false) ?? _outSpot;
             if (_waitSpot is { } now && (was == null || Flat(now - was.Value) > 50f))
             {
                 var points = DropPoints();
@@ -141,9 +142,35 @@ public sealed partial class DrivePilot
             SetPhase("waiting in the car");
             return true;
         }
+        // Shortly before the next crate is due it goes out to the spot among the drop points, poison or not.
+        var due = NextDropDue();
+        if (_outSpot is { } outSpot && due is { } d && d - Time.Time <= Flat(outSpot - me.Transform.Position) / OutSpeed + OutLead)
+        {
+            if (phase != "going out for the crate") Say($"the next crate is due in {d - Time.Time:0} s: out to {Fmt(outSpot)}, {Flat(outSpot - me.Transform.Position):0} m");
+            DriveToward(me, outSpot, WaitReach, null);
+            SetPhase("going out for the crate");
+            return true;
+        }
         var parked = DriveToward(me, spot, WaitReach, null);
         SetPhase(parked ? "waiting for a crate" : "driving to the wait spot");
         return true;
+    }
+
+    /// <summary>Speed, metres a second, the watcher reckons its car makes across country, and seconds to spare.</summary>
+    public const float OutSpeed = 12f, OutLead = 6f;
+
+    private Vector3? _outSpot;
+    private float _lastCrateSeen = -1f;
+
+    /// <summary>
+    /// When the next crate should come, by this game's clock: the drop interval after the last crate seen, or
+    /// after the match began (every copy's match clock started with the first landing, as the master's did).
+    /// </summary>
+    private float? NextDropDue()
+    {
+        if (_lastCrateSeen >= 0f) return _lastCrateSeen + OfflineMatchController.ParadropInterval;
+        if (OnlineMatchController.Instance is not { isBegin: true } match) return null;
+        return Time.Time + MathF.Max(0f, OfflineMatchController.ParadropInterval - match.gameTimer);
     }
 
     /// <summary>The crate being watched: one still falling is taken up, one landed is kept for <see cref="CrateLinger"/> seconds.</summary>
@@ -154,6 +181,7 @@ public sealed partial class DrivePilot
             _nextCrateLook = Time.Time + 1f;
             _crate = Host.FindObject(o => o.GetComponent<Paradrop>() is { particleActive: false })?.GetComponent<Paradrop>();
             _crateLanded = -1f;
+            if (_crate != null) _lastCrateSeen = Time.Time;
             if (_crate != null) Say($"a crate falls at {Fmt(_crate.Transform.Position)} toward {Fmt(CrateGround(_crate))}, {Flat(CrateGround(_crate) - me.Transform.Position):0} m away");
         }
         if (_crate == null || !SceneObject.Exists(_crate)) return null;
