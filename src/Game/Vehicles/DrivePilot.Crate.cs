@@ -11,8 +11,9 @@ namespace Islefall.Game.Vehicles;
 /// The crate watcher: crates land on one of the drop points within the next zone's radius of the zone's starting
 /// centre, 25 s after they appear, anywhere in a circle kilometres wide. So it leaves the plane by the car
 /// nearest the place with the least worst distance to those points, drives it to that place (kept inside the
-/// zone, away from the poison) and waits; once a crate appears it drives toward the landing point with
-/// its camera up on the crate, stops short of it and watches it land.
+/// zone, away from the poison) and waits; shortly before the next crate is due (the drop interval after the
+/// last one) it drives out among the drop points, and once a crate appears it drives toward the landing point
+/// with its camera up on the crate, stops short of it and watches it land beside the car.
 /// </summary>
 public sealed partial class DrivePilot
 {
