@@ -147,9 +147,9 @@ public sealed partial class DrivePilot
         var due = NextDropDue();
         if (_outSpot is { } outSpot && due is { } d && d - Time.Time <= Flat(outSpot - me.Transform.Position) / OutSpeed + OutLead)
         {
-            if (phase != "going out for the crate") Say($"the next crate is due in {d - Time.Time:0} s: out to {Fmt(outSpot)}, {Flat(outSpot - me.Transform.Position):0} m");
+            if (phase != GoingOut) Say($"the next crate is due in {d - Time.Time:0} s: out to {Fmt(outSpot)}, {Flat(outSpot - me.Transform.Position):0} m");
             DriveToward(me, outSpot, WaitReach, null);
-            SetPhase("going out for the crate");
+            SetPhase(GoingOut);
             return true;
         }
         var parked = DriveToward(me, spot, WaitReach, null);
@@ -159,6 +159,8 @@ public sealed partial class DrivePilot
 
     /// <summary>Speed, metres a second, the watcher reckons its car makes across country, and seconds to spare.</summary>
     public const float OutSpeed = 12f, OutLead = 6f;
+
+    private const string GoingOut = "going out for the crate";
 
     private Vector3? _outSpot;
     private float _lastCrateSeen = -1f;
