@@ -65,6 +65,24 @@ public sealed partial class DrivePilot
         return new Vector3(c.X, safeCentre.Y, c.Y);
     }
 
+    /// <summary>
+    /// The place from which most of <paramref name="points"/> lie within <paramref name="reach"/> (flat), with
+    /// the least worst distance among equals: tried are the points themselves, the middles of pairs and the
+    /// place of <see cref="WaitSpot"/>. Null without points.
+    /// </summary>
+    public static Vector3? OutSpot(IReadOnlyList<Vector3> points, float reach)
+    {
+        if (WaitSpot(points, Vector3.Zero, float.MaxValue, 0f) is not { } middle) return null;
+        var tried = new List<Vector3> { middle };
+        for (var i = 0; i < points.Count; i++)
+        {
+            tried.Add(points[i]);
+            for (var j = i + 1; j < points.Count; j++) tried.Add((points[i] + points[j]) * 0.5f);
+        }
+        return tried.Select(t => (Spot: t, Near: points.Count(p => Flat(p - t) <= reach), Worst: points.Max(p => Flat(p - t))))
+            .OrderByDescending(x => x.Near).ThenBy(x => x.Worst).First().Spot;
+    }
+
     /// <summary>The drop points a crate may come down on now, by the master's own test.</summary>
     private static List<Vector3> DropPoints()
     {
@@ -130,7 +148,7 @@ public sealed partial class DrivePilot
             _nextSpot = Time.Time + 5f;
             var was = _waitSpot;
             _waitSpot = CurrentWaitSpot(pull: true) ?? _waitSpot;
-            _outSpot = CurrentWaitSpot(pull: false) ?? _outSpot;
+            _outSpot = OutSpot(DropPoints(), OutReach) ?? _outSpot;
             if (_waitSpot is { } now && (was == null || Flat(now - was.Value) > 50f))
             {
                 var points = DropPoints();
@@ -145,9 +163,14 @@ public sealed partial class DrivePilot
         }
         // Shortly before the next crate is due it goes out to the spot among the drop points, poison or not.
         var due = NextDropDue();
-        if (_outSpot is { } outSpot && due is { } d && d - Time.Time <= Flat(outSpot - me.Transform.Position) / OutSpeed + OutLead)
+        if (_outSpot is { } outSpot && due is { } d && (Time.Time < _outUntil || d - Time.Time <= Flat(outSpot - me.Transform.Position) / OutSpeed + OutLead))
         {
-            if (phase != GoingOut) Say($"the next crate is due in {d - Time.Time:0} s: out to {Fmt(outSpot)}, {Flat(outSpot - me.Transform.Position):0} m");
+            if (!(Time.Time < _outUntil))
+            {
+                // Out there until the crate comes, and a while longer if it is late.
+                _outUntil = d + OutStay;
+                Say($"the next crate is due in {d - Time.Time:0} s: out to {Fmt(outSpot)}, {Flat(outSpot - me.Transform.Position):0} m");
+            }
             DriveToward(me, outSpot, WaitReach, null);
             SetPhase(GoingOut);
             return true;
@@ -157,8 +180,16 @@ public sealed partial class DrivePilot
         return true;
     }
 
-    /// <summary>Speed, metres a second, the watcher reckons its car makes across country, and seconds to spare.</summary>
-    public const float OutSpeed = 12f, OutLead = 6f;
+    /// <summary>
+    /// Speed, metres a second, the watcher reckons its car makes across country; seconds to spare; and seconds it
+    /// stays out past the time a crate was due.
+    /// </summary>
+    public const float OutSpeed = 12f, OutLead = 6f, OutStay = 30f;
+
+    private float _outUntil = -1f;
+
+    /// <summary>How far from where it waits out a crate's landing point may lie for the car to be near it by touchdown.</summary>
+    public const float OutReach = 650f;
 
     private const string GoingOut = "going out for the crate";
 

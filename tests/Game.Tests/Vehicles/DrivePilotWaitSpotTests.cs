@@ -47,5 +47,22 @@ public sealed class DrivePilotWaitSpotTests
     }
 
     [Fact]
+    public void The_spot_out_among_the_points_has_most_of_them_within_reach()
+    {
+        // A cluster of four and two strays far off one side: the least worst place lies out toward the strays, out of
+        // reach of the cluster; the place out is by the cluster.
+        Vector3[] points = [new(0f, 0f, 0f), new(100f, 0f, 0f), new(0f, 0f, 120f), new(90f, 0f, 90f), new(-1500f, 0f, 0f), new(-1400f, 0f, 1200f)];
+        var middle = DrivePilot.WaitSpot(points, Vector3.Zero, float.MaxValue, 0f)!.Value;
+        var spot = DrivePilot.OutSpot(points, 300f)!.Value;
+        int Near(Vector3 at) => points.Count(p => new Vector2(p.X - at.X, p.Z - at.Z).Length() <= 300f);
+        Assert.Equal(4, Near(spot));
+        Assert.True(Near(middle) < 4);
+        // With every point in reach of every place, the least worst distance decides.
+        var wide = DrivePilot.OutSpot(points, 10000f)!.Value;
+        Assert.True(Worst(points, wide) <= Worst(points, middle) + 1f);
+        Assert.Null(DrivePilot.OutSpot([], 300f));
+    }
+
+    [Fact]
     public void No_drop_points_leave_no_spot() => Assert.Null(DrivePilot.WaitSpot([], Vector3.Zero, 600f, 200f));
 }
