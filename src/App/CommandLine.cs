@@ -57,9 +57,10 @@ internal sealed record CommandLine
           --autoplay-watch-bots   the autopilot lands where bots land and looks at the nearest one, never firing
           --autoplay-shots DIR    the autopilot (or bot watcher) keeps a picture in DIR of each shot it sees the
                                   bot it looks at fire
-          --autoplay-drive [car|bike|watch-car|watch-bike]
+          --autoplay-drive [car|bike|watch-car|watch-bike|watch-crate]
                                   a scripted ride: out of the plane by a vehicle, 200 m along a road and off
-                                  again (default car); a watcher lands by the same vehicle and looks at the rider
+                                  again (default car); a watcher lands by the same vehicle and looks at the rider;
+                                  the crate watcher waits in a car where air drops fall and drives out to each
           --help                  show this text
         """;
 
@@ -130,7 +131,7 @@ internal sealed record CommandLine
     {
         foreach (var r in Enum.GetValues<Islefall.Game.Vehicles.DrivePilot.Ride>())
             if (Islefall.Game.Vehicles.DrivePilot.OptionName(r) == v) return r;
-        throw new FormatException($"{option} takes car, bike, watch-car or watch-bike, not '{v}'.");
+        throw new FormatException($"{option} takes {string.Join(", ", Enum.GetValues<Islefall.Game.Vehicles.DrivePilot.Ride>().Select(Islefall.Game.Vehicles.DrivePilot.OptionName))}, not '{v}'.");
     }
 
     private static int Int(string option, string v)

@@ -15,10 +15,23 @@ public class CommandLineTests
     [InlineData(new[] { "--account-server", "file:///etc/passwd" }, "--account-server takes an http or https address")]
     [InlineData(new[] { "--scene", "--headless" }, "--scene needs a value")]
     [InlineData(new[] { "--record-input", "a", "--replay-input", "a" }, "cannot name the same file")]
+    [InlineData(new[] { "--autoplay-drive", "boat" }, "--autoplay-drive takes car, bike, watch-car, watch-bike, watch-crate, not 'boat'")]
     public void Bad_arguments_are_refused_with_a_clear_reason(string[] args, string reason)
     {
         Assert.Null(CommandLine.Parse(args, out var error));
         Assert.Contains(reason, error);
+    }
+
+    [Theory]
+    [InlineData("car", Islefall.Game.Vehicles.DrivePilot.Ride.Car)]
+    [InlineData("watch-bike", Islefall.Game.Vehicles.DrivePilot.Ride.WatchBike)]
+    [InlineData("watch-crate", Islefall.Game.Vehicles.DrivePilot.Ride.WatchCrate)]
+    public void A_scripted_ride_is_read_by_its_name(string name, Islefall.Game.Vehicles.DrivePilot.Ride ride)
+    {
+        var o = CommandLine.Parse(new[] { "--autoplay-drive", name, "--headless" }, out var error);
+        Assert.Null(error);
+        Assert.Equal(ride, o!.AutoplayDrive);
+        Assert.True(o.Headless);
     }
 
     [Fact]

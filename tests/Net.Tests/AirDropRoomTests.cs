@@ -246,6 +246,73 @@ public sealed class AirDropRoomTests
         Assert.All(rest, p => Assert.Equal(count, p.Current(() => p.Host.FindObjects(x => x.GetComponent<BombDown>() != null).Count)));
     }
 
+    [Fact]
+    public void A_master_that_took_over_drops_and_raids_round_the_zone_centre_it_was_sent_not_its_own_draw()
+    {
+        using var net = new PeerNetwork();
+        var peers = InTheMatch(net);
+        var (a, b, c) = (peers[0], peers[1], peers[2]);
+        // Two starting centres far apart, a landing point and a raid centre beside each: scene values of every peer.
+        Vector3[] starts = [new(0f, 0f, 0f), new(3000f, 0f, 0f)];
+        var dropOffset = new Vector3(40f, 0f, 30f);
+        var raidOffset = new Vector3(-15f, 70f, 10f);
+        foreach (var p in peers)
+            p.Current(() =>
+            {
+                var m = Match(p);
+                Transform At(string name, Vector3 q)
+                {
+                    var o = p.Host.CreateObject(name);
+                    o.Transform.Position = q;
+                    return o.Transform;
+                }
+                m.duQuanPos = starts.Select((q, i) => At("Start" + i, q)).ToArray();
+                m.paradropPos = starts.Select((q, i) => At("Drop" + i, q + dropOffset)).ToList();
+                m.bombPos = starts.Select((q, i) => At("Raid" + i, q + raidOffset)).ToList();
+                m.paradropPre = p.Host.Resources.Template(AirDropPaths.Paradrop + CrateName);
+                m.bombPre = p.Host.Resources.Template(AirDropPaths.BombPre + BombName);
+                m.bombCount = 3;
+                // The next zone's radius, kept by the marker wherever the zone moves it.
+                var marker = SafeArea.Instance!;
+                marker.centerPoint = marker.Transform;
+                var edge = p.Host.CreateObject("MarkerEdge", marker.Transform);
+                edge.Transform.Position = marker.Transform.Position + new Vector3(1000f, 0f, 0f);
+                marker.edgePoint = edge.Transform;
+                return 0;
+            });
+        // The first master dealt centre 0 to all; the others had drawn centre 1 for themselves.
+        a.Current(() =>
+        {
+            Match(a).randomDuQuan = 0;
+            GameControlReceiver.instance!.SendDuQuan(0);
+            return 0;
+        });
+        foreach (var p in new[] { b, c }) p.Current(() => Match(p).randomDuQuan = 1);
+        net.Until(() => peers.All(p => p.Current(() => GameControlReceiver.instance!.duQuanIndex) == 0), "every peer knows the zone's centre");
+
+        a.Link.LeaveAndDisconnect();
+        net.Until(() => b.Link.IsMasterClient || c.Link.IsMasterClient, "a new master");
+        var (master, other) = b.Link.IsMasterClient ? (b, c) : (c, b);
+        var rest = new[] { b, c };
+        master.Current(() =>
+        {
+            var m = Match(master);
+            m.AliveCount = 20;
+            m.gameTimer = OfflineMatchController.ParadropInterval + 1f;
+            m.bombTimer = OfflineMatchController.BombAnnounceTime + 1f;
+            return 0;
+        });
+        net.Until(() => rest.All(p => Crate(p)?.moveTo != null && Match(p).bombCentre != null), "a crate falls and a raid is announced on both");
+        foreach (var p in rest)
+        {
+            Assert.Equal(starts[0] + dropOffset, p.Current(() => Crate(p)!.moveTo!.Position));
+            Assert.Equal(starts[0] + raidOffset, Match(p).bombCentre);
+        }
+        // What lies by the other centre is out of range and gone for good.
+        Assert.Empty(master.Current(() => Match(master).paradropPos));
+        Assert.Equal([starts[0] + raidOffset], master.Current(() => Match(master).bombPos.Select(t => t.Position).ToList()));
+    }
+
     private static void MoveOwnCharacter(NetPeer p, Vector3 to) =>
         p.Current(() => { Match(p).playingCharacter!.Transform.Position = to; return 0; });
 }

@@ -49,8 +49,7 @@ public sealed partial class OnlineMatchController
 
     private void AnnounceRaid()
     {
-        if (duQuanPos.Length == 0 || randomDuQuan < 0 || randomDuQuan >= duQuanPos.Length) return;
-        var start = duQuanPos[randomDuQuan];
+        var start = ZoneStart();
         if (start == null || !SceneObject.Exists(start.SceneObject)) return;
         for (var i = bombPos.Count - 1; i >= 0; i--)
         {

@@ -176,6 +176,16 @@ public sealed partial class OnlineMatchController
         GamingUI.Instance?.SetLeaveButtonOff();
     }
 
+    /// <summary>
+    /// The zone's starting centre as the master distributed it. Every peer draws its own index at the main
+    /// phase and only the first master's is sent, so a master that took over measures from the sent one.
+    /// </summary>
+    internal Transform? ZoneStart()
+    {
+        var index = GameControlReceiver.instance?.duQuanIndex ?? randomDuQuan;
+        return index >= 0 && index < duQuanPos.Length ? duQuanPos[index] : null;
+    }
+
     /// <summary>The parachuting bots, released from the plane by the master.</summary>
     partial void DownCreat();
 

@@ -16,12 +16,13 @@ public sealed partial class OnlineMatchController
     /// <summary>
     /// On the master client, every 180 s of running match: a crate over a random candidate within the next
     /// zone's radius of the zone's starting centre. Candidates out of range go for good, a used one likewise;
-    /// the clock restarts whether or not a crate fell.
+    /// the clock restarts whether or not a crate fell. The clock runs from the first landing in the room, so
+    /// the first crate comes 180 s after it, as offline after the player's own.
     /// </summary>
     partial void ParadropDown()
     {
         if (!(gameTimer > OfflineMatchController.ParadropInterval)) return;
-        var start = duQuanPos.Length > 0 && randomDuQuan >= 0 && randomDuQuan < duQuanPos.Length ? duQuanPos[randomDuQuan] : null;
+        var start = ZoneStart();
         var radius = SafeArea.Instance?.SafeAreaRadius ?? 0f;
         if (start != null && SceneObject.Exists(start.SceneObject))
         {

@@ -15,9 +15,10 @@ namespace Islefall.Game.Vehicles;
 /// course passes nearest a vehicle that stands by a long enough road, steers the fall toward it, walks up,
 /// presses "Action", rides <see cref="RideDistance"/> metres along the road, stops and gets off. The watching
 /// forms leave the plane when the other player does, land beside it and keep the camera on it (a falling crate
-/// takes over: they walk toward its landing point looking up at it, and watch it land). Lives across scenes.
+/// takes over: they walk toward its landing point looking up at it, and watch it land). The crate watcher waits
+/// in a car where crates come down and drives out to each one (DrivePilot.Crate.cs). Lives across scenes.
 /// </summary>
-public sealed class DrivePilot : Component
+public sealed partial class DrivePilot : Component
 {
     public const string ObjectName = "DrivePilot";
 
@@ -54,19 +55,23 @@ public sealed class DrivePilot : Component
         Bike,
         WatchCar,
         WatchBike,
+        WatchCrate,
     }
 
-    /// <summary>How a ride is named on the command line: "car", "bike", "watch-car", "watch-bike".</summary>
+    /// <summary>How a ride is named on the command line: "car", "bike", "watch-car", "watch-bike", "watch-crate".</summary>
     public static string OptionName(Ride r) => r switch
     {
         Ride.WatchCar => WatchPrefix + OptionName(Ride.Car),
         Ride.WatchBike => WatchPrefix + OptionName(Ride.Bike),
+        Ride.WatchCrate => WatchPrefix + CrateOption,
         _ => r.ToString().ToLowerInvariant(),
     };
 
     public const string WatchPrefix = "watch-";
 
-    /// <summary>The watching forms: they leave the plane with the rider and only look.</summary>
+    private const string CrateOption = "crate";
+
+    /// <summary>The forms that watch the rider: they leave the plane with it and only look.</summary>
     public bool Watching => ride is Ride.WatchCar or Ride.WatchBike;
 
     public Ride ride = Ride.Car;
@@ -167,6 +172,7 @@ public sealed class DrivePilot : Component
             WatchStep(me);
             return;
         }
+        if (ride == Ride.WatchCrate && CrateWatchStep(me)) return;
         switch (phase)
         {
             case "riding":
@@ -193,7 +199,7 @@ public sealed class DrivePilot : Component
     {
         var registry = TransportationManager.Instance;
         if (registry == null) return new();
-        var list = ride == Ride.Car ? registry.carList : registry.bikeList;
+        var list = ride is Ride.Car or Ride.WatchCrate ? registry.carList : registry.bikeList;
         return list.Where(SceneObject.Exists).ToList();
     }
 
@@ -238,7 +244,7 @@ public sealed class DrivePilot : Component
         var at = plane.Transform.Position;
         if (_target == null || !SceneObject.Exists(_target))
         {
-            _target = Choose(at, plane.Transform.Forward);
+            _target = ride == Ride.WatchCrate ? ChooseCrateCar() : Choose(at, plane.Transform.Forward);
             if (_target == null) return;
             _targetName = _target.Name;
             Say($"chose {_target.Name} at {Fmt(_target.Transform.Position)}");
@@ -306,13 +312,42 @@ public sealed class DrivePilot : Component
         }
         _boardSince = -1f;
         SetPhase("walking");
-        Look(me, vehicle);
         var far = Flat(vehicle - at);
+        if (_detour is { } side)
+        {
+            // Round to the vehicle's side, then up to it again.
+            Look(me, side);
+            Axis(InputAxes.Vertical, 1f);
+            if (Flat(side - at) < 1.2f || Time.Time > _detourUntil) _detour = null;
+            return;
+        }
+        Look(me, vehicle);
         Axis(InputAxes.Vertical, far > ReachVehicle ? 1f : 0f);
         if ((far <= ReachVehicle + 1.5f || me.cheakCar) && me.cheakCar && Time.Time - _lastPress > 0.5f) Press(InputButtons.Action);
-        // Right beside it without a hit of the probe: a step back and on again.
-        else if (far <= ReachVehicle) Axis(InputAxes.Vertical, 0.4f);
+        // Right beside it without a hit of the probe: on a little, and if that finds no door, round to its side.
+        else if (far <= ReachVehicle)
+        {
+            Axis(InputAxes.Vertical, 0.4f);
+            if (_closeSince < 0f) _closeSince = Time.Time;
+            else if (Time.Time - _closeSince > DetourAfter)
+            {
+                _closeSince = -1f;
+                _detourSide = -_detourSide;
+                _detour = vehicle + _target.Transform.Right * (_detourSide * 5f);
+                _detourUntil = Time.Time + 8f;
+                Say($"no door within reach of {_target.Name}; round to its side");
+            }
+            return;
+        }
+        _closeSince = -1f;
     }
+
+    /// <summary>Seconds right beside a vehicle without finding its door before the walker goes round to its side.</summary>
+    public const float DetourAfter = 2f;
+
+    private Vector3? _detour;
+    private float _detourUntil, _closeSince = -1f;
+    private int _detourSide = 1;
 
     // ---- riding ----
 
