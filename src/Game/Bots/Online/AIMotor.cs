@@ -265,7 +265,10 @@ public partial class AIMotor : AIBase
         dir.Y = 0f;
         if (dir.LengthSquared() < 1e-6f) return;
         var look = Quaternion.CreateFromYawPitchRoll(MathF.Atan2(dir.X, dir.Z), 0f, 0f);
-        Transform.Rotation = Quaternion.Slerp(Transform.Rotation, look, 0.5f);
+        var turned = Quaternion.Slerp(Transform.Rotation, look, 0.5f);
+        // A bot that already faces its target keeps its rotation: setting it again would mark the whole
+        // hierarchy moved (bones, weapon, physics sync) for nothing, every frame of a fight.
+        if (turned != Transform.Rotation) Transform.Rotation = turned;
     }
 
     /// <summary>Heads for a point: through the agent when the bot has one, else straight on at walking pace.</summary>
