@@ -3,6 +3,7 @@ using Islefall.Game.Match;
 using Islefall.Game.Net;
 using Islefall.Game.Services;
 using Islefall.Game.Weapons;
+using Islefall.Platform.Animation;
 using Islefall.Platform.Navigation;
 using Islefall.Platform.SceneGraph;
 
@@ -96,6 +97,9 @@ public partial class AIMotor : AIBase
         aiAnim ??= GetComponent<AIAnim>();
         targetList ??= GetComponent<CharacterTargetList>() ?? SceneObject.AddComponent<CharacterTargetList>();
         wayPaths ??= GetComponentInChildren<AIWayPaths>(true);
+        // As the offline bots: far or unseen, a bot is posed less often while its states and events still advance
+        // every frame. Nothing it decides reads a bone (its shoot point and hit box hang from the root).
+        if ((aiAnim?.animator ?? GetComponentInChildren<Animator>(true)) is { } animator) animator.LevelOfDetail = true;
         if (netView != null)
         {
             netView.syncTransform = true;
