@@ -38,6 +38,11 @@ public sealed class NetViewTests
         a.Current(() => { RPCSender.CallRPC(box.GetComponent<NetView>(), nameof(Recorder.Note), Game.Services.RpcTarget.All, 5); return 0; });
         net.Step(5);
         Assert.Equal(["Note 5"], copy.GetComponent<Recorder>()!.Calls);
+        // A missing text travels as an empty one; a text beside it arrives as it was.
+        a.Current(() => { RPCSender.CallRPC(box.GetComponent<NetView>(), nameof(Recorder.Note), Game.Services.RpcTarget.All, (string?)null); return 0; });
+        a.Current(() => { RPCSender.CallRPC(box.GetComponent<NetView>(), nameof(Recorder.Note), Game.Services.RpcTarget.All, "x"); return 0; });
+        net.Step(5);
+        Assert.Equal(["Note 5", "Note ''", "Note 'x'"], copy.GetComponent<Recorder>()!.Calls);
 
         Assert.True(a.Current(() => a.Link.Destroy(box.GetComponent<NetView>()!)));
         net.Step(5);

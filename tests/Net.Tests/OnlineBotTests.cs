@@ -169,6 +169,45 @@ public sealed class OnlineBotTests
     }
 
     [Fact]
+    public void A_fast_firing_bot_refills_once_per_empty_magazine_never_over_rounds_it_has_begun()
+    {
+        using var net = new PeerNetwork();
+        var (master, _, _) = TwoAndABot(net);
+        var hunter = Place(master, HunterPath, new Vector3(0f, 0f, -60f));
+        var target = Place(master, TargetPath, new Vector3(8f, 0f, -60f));
+        net.Until(() => Bot(master, hunter) is { weapon: not null } && Bot(master, target) is { weapon: not null }, "both bots are armed");
+        // The quickest weapon fires several times within one reload delay; a standing bot of middle difficulty fires every time.
+        master.Current(() =>
+        {
+            var h = Bot(master, hunter)!;
+            h.InitWeapon(5);
+            h.aIType = AIType.Mid;
+            h.searchTargetDis = 1000f;
+            Bot(master, target)!.HP = Bot(master, target)!.MaxHP = 100000;
+            return 0;
+        });
+        Assert.True(Bot(master, hunter)!.weapon!.shootTime < AIMotor.ReloadDelay);
+        var refills = 0;
+        var last = Bot(master, hunter)!.weapon!.ammo;
+        for (var frame = 0; frame < 1500 && refills < 3; frame++)
+        {
+            // The target runs from its wounds; the hunter keeps after it.
+            master.Current(() => Bot(master, hunter)!.attackTarget ??= Bot(master, target)!.SceneObject);
+            net.Step();
+            var ammo = master.Current(() => Bot(master, hunter)!.weapon!.ammo);
+            if (ammo > last)
+            {
+                // A refill finds the magazine empty; one started by an earlier attempt would refill rounds already fired.
+                Assert.Equal(0, last);
+                Assert.Equal(Bot(master, hunter)!.weapon!.ammoMax, ammo);
+                refills++;
+            }
+            last = ammo;
+        }
+        Assert.Equal(3, refills);
+    }
+
+    [Fact]
     public void A_bot_hit_by_two_characters_within_a_few_seconds_runs_and_the_peer_sees_it_run()
     {
         using var net = new PeerNetwork();

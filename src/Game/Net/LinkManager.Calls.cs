@@ -54,8 +54,13 @@ public sealed partial class LinkManager
             RunLocally(view, handler, types, args);
             return;
         }
-        var wire = new object[args.Length];
-        for (var i = 0; i < args.Length; i++) wire[i] = args[i] ?? string.Empty;
+        // A null travels as an empty string; the arguments are copied only when there is one to replace.
+        object[] wire = args!;
+        if (Array.IndexOf(args, null) >= 0)
+        {
+            wire = new object[args.Length];
+            for (var i = 0; i < args.Length; i++) wire[i] = args[i] ?? string.Empty;
+        }
         if (_room!.Rpc(view.viewID, handler, target, wire)) Stats.Sent(handler);
         else
         {

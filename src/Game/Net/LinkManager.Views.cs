@@ -142,7 +142,7 @@ public sealed partial class LinkManager
         var now = Host.Time.UnscaledTime;
         foreach (var view in _views.Values)
         {
-            if (!view.syncTransform || !SceneObject.Exists(view) || !view.IsMine) continue;
+            if (!view.syncTransform || !SceneObject.Exists(view) || !_room!.IsMine(view.viewID)) continue;
             // The sender's clock travels with the pose, so the copies place snapshots on one timeline.
             var extra = view.stateSource?.Count ?? 0;
             if (view.StateValues is not { } values || values.Length != 1 + extra) view.StateValues = values = new float[1 + extra];
@@ -159,7 +159,7 @@ public sealed partial class LinkManager
         var now = Host.Time.UnscaledTime;
         foreach (var view in _views.Values)
         {
-            if (!view.syncTransform || !SceneObject.Exists(view) || view.IsMine) continue;
+            if (!view.syncTransform || !SceneObject.Exists(view) || _room!.IsMine(view.viewID)) continue;
             var buffer = view.Interpolator ??= new SnapshotInterpolator();
             buffer.SendInterval = StateInterval;
             if (_room!.TryGetState(view.viewID, out var state) && state.Values is { Length: > 0 } values

@@ -21,6 +21,9 @@ public sealed class MeshRenderer : Component
     /// <summary>Was inside a camera's view when the last frame was drawn (headless: never).</summary>
     public bool IsVisible { get; internal set; }
 
+    /// <summary>This renderer's slot in the world's list while it is enabled; -1 otherwise.</summary>
+    internal int RenderIndex = -1;
+
     internal override void EngineEnable() => Host.Rendering.Add(this);
 
     internal override void EngineDisable() => Host.Rendering.Remove(this);

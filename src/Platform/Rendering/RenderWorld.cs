@@ -54,7 +54,12 @@ public sealed class RenderWorld
 
     internal void Remove(Light l) => _lights.Remove(l);
 
-    internal void Add(MeshRenderer r) => _renderers.Add(r);
+    internal void Add(MeshRenderer r)
+    {
+        if (r.RenderIndex >= 0) return;
+        r.RenderIndex = _renderers.Count;
+        _renderers.Add(r);
+    }
 
     internal void Add(LineRenderer l) => _lines.Add(l);
 
@@ -62,11 +67,15 @@ public sealed class RenderWorld
 
     internal void Remove(MeshRenderer r)
     {
-        // Swap-remove: drawing order of opaque meshes does not matter.
-        var i = _renderers.IndexOf(r);
-        if (i < 0) return;
-        _renderers[i] = _renderers[^1];
+        // Swap-remove by the renderer's own slot: drawing order of opaque meshes does not matter, and a town holds
+        // some ten thousand renderers, so searching the list at every muzzle flash or tracer switched off would not do.
+        var i = r.RenderIndex;
+        if (i < 0 || i >= _renderers.Count || _renderers[i] != r) return;
+        var last = _renderers[^1];
+        _renderers[i] = last;
+        last.RenderIndex = i;
         _renderers.RemoveAt(_renderers.Count - 1);
+        r.RenderIndex = -1;
         r.IsVisible = false;
     }
 }

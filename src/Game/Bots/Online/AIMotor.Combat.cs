@@ -134,7 +134,13 @@ public partial class AIMotor
         if (weapon.ammo < 1)
         {
             aiAnim?.SetReload();
-            StartRoutine(Refill());
+            // One refill per empty magazine: the shots tried while it runs would each start another, and a
+            // late one would fill the magazine again after it had been used.
+            if (Time.Time >= _refillUntil)
+            {
+                _refillUntil = Time.Time + ReloadDelay + RefillSlack;
+                StartRoutine(Refill());
+            }
             return;
         }
         weapon.ammo--;
@@ -171,10 +177,16 @@ public partial class AIMotor
         }
     }
 
+    /// <summary>Seconds past its delay after which a refill that never ended (stopped with the bot) no longer holds back the next.</summary>
+    private const float RefillSlack = 1f;
+
+    private float _refillUntil = float.NegativeInfinity;
+
     private System.Collections.IEnumerator Refill()
     {
         yield return Islefall.Platform.Time.Wait.Seconds(ReloadDelay);
         if (weapon != null) weapon.ammo = weapon.ammoMax;
+        _refillUntil = float.NegativeInfinity;
     }
 
     public void OnReload() { }

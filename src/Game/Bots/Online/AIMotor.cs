@@ -3,6 +3,7 @@ using Islefall.Game.Match;
 using Islefall.Game.Net;
 using Islefall.Game.Services;
 using Islefall.Game.Weapons;
+using Islefall.Platform.Animation;
 using Islefall.Platform.Navigation;
 using Islefall.Platform.SceneGraph;
 
@@ -96,6 +97,9 @@ public partial class AIMotor : AIBase
         aiAnim ??= GetComponent<AIAnim>();
         targetList ??= GetComponent<CharacterTargetList>() ?? SceneObject.AddComponent<CharacterTargetList>();
         wayPaths ??= GetComponentInChildren<AIWayPaths>(true);
+        // As the offline bots: far or unseen, a bot is posed less often while its states and events still advance
+        // every frame. Nothing it decides reads a bone (its shoot point and hit box hang from the root).
+        if ((aiAnim?.animator ?? GetComponentInChildren<Animator>(true)) is { } animator) animator.LevelOfDetail = true;
         if (netView != null)
         {
             netView.syncTransform = true;
@@ -239,7 +243,10 @@ public partial class AIMotor : AIBase
         dir.Y = 0f;
         if (dir.LengthSquared() < 1e-6f) return;
         var look = Quaternion.CreateFromYawPitchRoll(MathF.Atan2(dir.X, dir.Z), 0f, 0f);
-        Transform.Rotation = Quaternion.Slerp(Transform.Rotation, look, 0.5f);
+        var turned = Quaternion.Slerp(Transform.Rotation, look, 0.5f);
+        // A bot that already faces its target keeps its rotation: setting it again would mark the whole
+        // hierarchy moved (bones, weapon, physics sync) for nothing, every frame of a fight.
+        if (turned != Transform.Rotation) Transform.Rotation = turned;
     }
 
     /// <summary>Heads for a point: through the agent when the bot has one, else straight on at walking pace.</summary>
