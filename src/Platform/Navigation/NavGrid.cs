@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Islefall.Platform.Physics;
 using Islefall.Platform.Rendering;
 using Islefall.Platform.Terrain;
@@ -146,6 +147,7 @@ public sealed class NavGrid
     }
 
     /// <summary>True when a straight walk between two points stays on walkable cells.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool LineWalkable(Vector3 from, Vector3 to)
     {
         var d = new Vector2(to.X - from.X, to.Z - from.Z);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Islefall.Platform.Navigation;
 
@@ -124,6 +125,9 @@ internal sealed class PathFinder
     /// pulling counted in the same unit); returns how many it used. A sight test is never split, so the last one may go over by
     /// a few cells.
     /// </summary>
+    // The search loops are compiled fully optimised at once: a frame that ran them through the tiers' first
+    // code (or switched mid-loop) once took several milliseconds over a budget that costs well under one.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int Continue(int budget)
     {
         if (Status != PathStatus.Searching) return 0;
@@ -243,6 +247,7 @@ internal sealed class PathFinder
     /// One corner of string-pulling: from the anchor, skip ahead to the furthest path cell still in straight
     /// sight, at most <see cref="MaxLegCells"/> ahead. Returns the work done, in cells.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int PullStep()
     {
         var g = _grid;
