@@ -202,22 +202,54 @@ public sealed partial class Animator
 
     private float LengthOf(AnimatorState state) => state.Motion?.EffectiveLength(this) ?? state.EmptyLength;
 
+    private void TryTransition(LayerRuntime layer)
+    {
+        if (Ready(layer) is { } t) Take(t, layer);
+    }
+
     // Indexed loops over the read-only lists: a foreach through the interface would allocate an enumerator
     // per list per animator per frame.
-    private void TryTransition(LayerRuntime layer)
+    /// <summary>The transition the layer would take now, if any.</summary>
+    private AnimatorTransition? Ready(LayerRuntime layer)
     {
         var any = layer.Definition.AnyStateTransitions;
         for (var i = 0; i < any.Count; i++)
         {
             var t = any[i];
             if (!t.CanTransitionToSelf && t.Destination == layer.Current) continue;
-            if (Holds(t, layer)) { Take(t, layer); return; }
+            if (Holds(t, layer)) return t;
         }
         // Mid cross-fade only transitions from any state may interrupt.
-        if (layer.Previous != null) return;
+        if (layer.Previous != null) return null;
         var own = layer.Current.Transitions;
         for (var i = 0; i < own.Count; i++)
-            if (Holds(own[i], layer)) { Take(own[i], layer); return; }
+            if (Holds(own[i], layer)) return own[i];
+        return null;
+    }
+
+    /// <summary>
+    /// Whether the pose has come to rest: no layer that plays is cross-fading, has just entered its state, or would
+    /// take a transition now, and each holds a state that no longer moves on its own (no motion, stopped, or a clip
+    /// that does not loop played to its end). Only new parameters, <see cref="Play"/> or <see cref="CrossFade"/>
+    /// move it again; until then every further pose is the same, so a body lying still can be posed a last
+    /// time and switched off.
+    /// </summary>
+    public bool IsSettled
+    {
+        get
+        {
+            if (_controller == null) return true;
+            for (var i = 0; i < _layers.Length; i++)
+            {
+                var layer = _layers[i];
+                if (i > 0 && layer.Weight <= 0f) continue;
+                if (layer.Previous != null || layer.JustEntered || Ready(layer) != null) return false;
+                var state = layer.Current;
+                if (state.Motion == null || StateRate(state) == 0f) continue;
+                if (state.Motion.Loops || layer.Time < 1f) return false;
+            }
+            return true;
+        }
     }
 
     private bool Holds(AnimatorTransition t, LayerRuntime layer)
