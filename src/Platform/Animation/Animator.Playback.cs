@@ -235,7 +235,31 @@ public sealed partial class Animator
 
     private void TryTransition(LayerRuntime layer)
     {
-        if (Ready(layer) is { } t) Take(t, layer);
+        // Conditions read nothing but the parameters: with none changed since the layer last found no way out
+        // of the same state, and no exit time among its transitions, it would find none again.
+        var fading = layer.Previous != null;
+        if (layer.QuietVersion == _valuesVersion && layer.QuietState == layer.Current && layer.QuietFading == fading) return;
+        if (Ready(layer) is { } t)
+        {
+            Take(t, layer);
+            layer.QuietState = null;
+            return;
+        }
+        if (HasExitTime(layer.Definition.AnyStateTransitions) || !fading && HasExitTime(layer.Current.Transitions))
+        {
+            layer.QuietState = null;
+            return;
+        }
+        layer.QuietVersion = _valuesVersion;
+        layer.QuietState = layer.Current;
+        layer.QuietFading = fading;
+    }
+
+    private static bool HasExitTime(IReadOnlyList<AnimatorTransition> transitions)
+    {
+        for (var i = 0; i < transitions.Count; i++)
+            if (transitions[i].ExitTime != null) return true;
+        return false;
     }
 
     // Indexed loops over the read-only lists: a foreach through the interface would allocate an enumerator
@@ -322,7 +346,11 @@ public sealed partial class Animator
     {
         var conditions = t.Conditions;
         for (var i = 0; i < conditions.Count; i++)
-            if (_controller!.Parameters[conditions[i].Index].Type == AnimatorParameterType.Trigger) _values[conditions[i].Index] = 0f;
+            if (_controller!.Parameters[conditions[i].Index].Type == AnimatorParameterType.Trigger && _values[conditions[i].Index] != 0f)
+            {
+                _values[conditions[i].Index] = 0f;
+                _valuesVersion++;
+            }
         layer.Enter(t.Destination, 0f, t.Duration);
     }
 
@@ -466,6 +494,11 @@ public sealed partial class Animator
         public float FadeElapsed;
         public float FadeDuration;
         public bool[]? SlotMask;
+
+        /// <summary>The state, fade and parameter values with which the layer last found no transition to take.</summary>
+        public AnimatorState? QuietState;
+        public bool QuietFading;
+        public int QuietVersion;
 
         public float Length(Animator a) => Math.Max(1e-4f, a.LengthOf(Current));
 
