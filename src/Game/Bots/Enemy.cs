@@ -93,8 +93,9 @@ public sealed partial class Enemy : EnemyBase
     {
         if (Host.Scenes.Active.Name is SceneNames.MainOffline or SceneNames.Classic) isWait = false;
         _animator = GetComponent<Animator>();
-        // Far or unseen bots are posed less often; their states and events still advance every frame.
-        if (_animator != null) _animator.LevelOfDetail = true;
+        // Far or unseen bots are posed less often; their states and events still advance every frame. The same
+        // goes for the animators of the weapons in their hands (the shotgun's pump): nothing follows those bones.
+        foreach (var a in SceneObject.GetComponentsInChildren<Animator>(includeInactive: true)) a.LevelOfDetail = true;
         m_NavMeshAgent = GetComponent<NavAgent>();
         m_RayPoint = Transform.FindDescendant(BotNames.RayPoint);
         BotCensus.For(Host).Register(this);

@@ -185,12 +185,43 @@ public sealed partial class Animator
         }
     }
 
-    /// <summary>Sends one event; false when the animator stopped playing because of it.</summary>
+    /// <summary>
+    /// Sends one event to the object's components that answer it, as a message would, in their order; false when
+    /// the animator stopped playing because of it.
+    /// </summary>
     private bool Dispatch(AnimationEvent e)
     {
-        if (e.Argument == null) SceneObject.SendMessage(e.Function);
-        else SceneObject.SendMessage(e.Function, e.Argument);
+        if (!SceneObject.IsDestroyed)
+        {
+            var receivers = ReceiversOf(e);
+            var args = e.Argument == null ? Array.Empty<object?>() : new[] { e.Argument };
+            for (var i = 0; i < receivers.Length; i++)
+                if (!receivers[i].IsDestroyed) SceneGraph.Dispatch.TryInvoke(receivers[i], e.Function, args);
+        }
         return !IsDestroyed && Enabled && _controller != null;
+    }
+
+    // Which components answer which event, for the components the object had when it was worked out: a message
+    // would ask every component for every event, and footsteps of a crowd come several times a frame.
+    private Component[] _eventComponents = Array.Empty<Component>();
+    private readonly Dictionary<(string Function, Type? Argument), Component[]> _receivers = new();
+
+    private Component[] ReceiversOf(AnimationEvent e)
+    {
+        var components = SceneObject.Components;
+        var same = components.Count == _eventComponents.Length;
+        for (var i = 0; same && i < _eventComponents.Length; i++) same = ReferenceEquals(components[i], _eventComponents[i]);
+        if (!same)
+        {
+            _eventComponents = components.ToArray();
+            _receivers.Clear();
+        }
+        var key = (e.Function, e.Argument?.GetType());
+        if (_receivers.TryGetValue(key, out var found)) return found;
+        var types = key.Item2 == null ? Type.EmptyTypes : new[] { key.Item2 };
+        found = _eventComponents.Where(c => SceneGraph.Dispatch.Has(c.GetType(), e.Function, types)).ToArray();
+        _receivers[key] = found;
+        return found;
     }
 
     private float StateRate(AnimatorState state)
@@ -202,22 +233,78 @@ public sealed partial class Animator
 
     private float LengthOf(AnimatorState state) => state.Motion?.EffectiveLength(this) ?? state.EmptyLength;
 
+    private void TryTransition(LayerRuntime layer)
+    {
+        // Conditions read nothing but the parameters: with none changed since the layer last found no way out
+        // of the same state, and no exit time among its transitions, it would find none again.
+        var fading = layer.Previous != null;
+        if (layer.QuietVersion == _valuesVersion && layer.QuietState == layer.Current && layer.QuietFading == fading) return;
+        if (Ready(layer) is { } t)
+        {
+            Take(t, layer);
+            layer.QuietState = null;
+            return;
+        }
+        if (HasExitTime(layer.Definition.AnyStateTransitions) || !fading && HasExitTime(layer.Current.Transitions))
+        {
+            layer.QuietState = null;
+            return;
+        }
+        layer.QuietVersion = _valuesVersion;
+        layer.QuietState = layer.Current;
+        layer.QuietFading = fading;
+    }
+
+    private static bool HasExitTime(IReadOnlyList<AnimatorTransition> transitions)
+    {
+        for (var i = 0; i < transitions.Count; i++)
+            if (transitions[i].ExitTime != null) return true;
+        return false;
+    }
+
     // Indexed loops over the read-only lists: a foreach through the interface would allocate an enumerator
     // per list per animator per frame.
-    private void TryTransition(LayerRuntime layer)
+    /// <summary>The transition the layer would take now, if any.</summary>
+    private AnimatorTransition? Ready(LayerRuntime layer)
     {
         var any = layer.Definition.AnyStateTransitions;
         for (var i = 0; i < any.Count; i++)
         {
             var t = any[i];
             if (!t.CanTransitionToSelf && t.Destination == layer.Current) continue;
-            if (Holds(t, layer)) { Take(t, layer); return; }
+            if (Holds(t, layer)) return t;
         }
         // Mid cross-fade only transitions from any state may interrupt.
-        if (layer.Previous != null) return;
+        if (layer.Previous != null) return null;
         var own = layer.Current.Transitions;
         for (var i = 0; i < own.Count; i++)
-            if (Holds(own[i], layer)) { Take(own[i], layer); return; }
+            if (Holds(own[i], layer)) return own[i];
+        return null;
+    }
+
+    /// <summary>
+    /// Whether the pose has come to rest: no layer that plays is cross-fading, has just entered its state, or would
+    /// take a transition now, and each holds a state that no longer moves on its own (no motion, stopped, or a clip
+    /// that does not loop played to its end). Only new parameters, <see cref="Play"/> or <see cref="CrossFade"/>
+    /// move it again; until then every further pose is the same, so a body lying still can be posed a last
+    /// time and switched off.
+    /// </summary>
+    public bool IsSettled
+    {
+        get
+        {
+            if (_controller == null) return true;
+            for (var i = 0; i < _layers.Length; i++)
+            {
+                var layer = _layers[i];
+                if (i > 0 && layer.Weight <= 0f) continue;
+                if (layer.Previous != null || layer.JustEntered || Ready(layer) != null) return false;
+                var state = layer.Current;
+                if (state.Motion == null || StateRate(state) == 0f) continue;
+                if (state.Motion.Loops || layer.Time < 1f) return false;
+            }
+            return true;
+        }
     }
 
     private bool Holds(AnimatorTransition t, LayerRuntime layer)
@@ -259,7 +346,11 @@ public sealed partial class Animator
     {
         var conditions = t.Conditions;
         for (var i = 0; i < conditions.Count; i++)
-            if (_controller!.Parameters[conditions[i].Index].Type == AnimatorParameterType.Trigger) _values[conditions[i].Index] = 0f;
+            if (_controller!.Parameters[conditions[i].Index].Type == AnimatorParameterType.Trigger && _values[conditions[i].Index] != 0f)
+            {
+                _values[conditions[i].Index] = 0f;
+                _valuesVersion++;
+            }
         layer.Enter(t.Destination, 0f, t.Duration);
     }
 
@@ -403,6 +494,11 @@ public sealed partial class Animator
         public float FadeElapsed;
         public float FadeDuration;
         public bool[]? SlotMask;
+
+        /// <summary>The state, fade and parameter values with which the layer last found no transition to take.</summary>
+        public AnimatorState? QuietState;
+        public bool QuietFading;
+        public int QuietVersion;
 
         public float Length(Animator a) => Math.Max(1e-4f, a.LengthOf(Current));
 

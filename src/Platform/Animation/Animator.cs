@@ -16,6 +16,9 @@ public sealed partial class Animator : Component
     private LayerRuntime[] _layers = Array.Empty<LayerRuntime>();
     private bool _bound;
 
+    /// <summary>Counts changes of the parameter values, so a layer can tell its transitions need no new look.</summary>
+    private int _valuesVersion;
+
     /// <summary>The graph to play. Setting it restarts every layer in its default state with default parameters.</summary>
     public AnimatorController? Controller
     {
@@ -27,6 +30,7 @@ public sealed partial class Animator : Component
             if (value == null) return;
             value.Compile();
             _values = value.Parameters.Select(p => p.DefaultValue).ToArray();
+            _valuesVersion++;
             _layers = value.Layers.Select(l => new LayerRuntime(l)).ToArray();
         }
     }
@@ -106,7 +110,10 @@ public sealed partial class Animator : Component
             Host.Log.WarnOnce($"animator.type.{_controller.Name}.{name}", $"Parameter '{name}' of '{_controller.Name}' is {declared}, set as {type}.");
             return;
         }
-        _values[i] = declared == AnimatorParameterType.Int ? MathF.Round(value) : value;
+        var v = declared == AnimatorParameterType.Int ? MathF.Round(value) : value;
+        if (_values[i] == v) return;
+        _values[i] = v;
+        _valuesVersion++;
     }
 
     private static bool IsNumber(AnimatorParameterType t) => t is AnimatorParameterType.Float or AnimatorParameterType.Int;

@@ -68,6 +68,24 @@ public sealed class EventAndLayerTests
     }
 
     [Fact]
+    public void Events_reach_every_component_that_answers_them_as_components_come_and_go()
+    {
+        using var host = HeadlessBackend.CreateHost(seed: 1, frameDelta: 0.25f);
+        using var _c = host.MakeCurrent();
+        var figure = AnimationFixtures.Humanoid(host, Stepping(1f, true, (0.5f, "footStep")));
+        var first = figure.GetComponent<EventLog>()!;
+        host.Step(4); // one footstep
+        var second = figure.AddComponent<EventLog>();
+        first.Enabled = false; // a message reaches disabled components too
+        host.Step(4);
+        SceneObject.Destroy(first); // gone at the end of this frame, before the next footstep
+        host.Step(4);
+        Assert.Equal(2, first.Calls.Count);
+        Assert.Equal(2, second.Calls.Count);
+        Assert.Equal(first.Frames[1], second.Frames[0]); // both heard the same footstep
+    }
+
+    [Fact]
     public void An_event_that_disables_the_animator_stops_the_rest_of_that_frame()
     {
         using var host = HeadlessBackend.CreateHost(seed: 1, frameDelta: 0.5f);

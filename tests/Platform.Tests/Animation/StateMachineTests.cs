@@ -194,4 +194,34 @@ public sealed class StateMachineTests
         l2.AddState("A", null).AddTransition(l2.AddState("B", null)).If("Speed");
         Assert.Throws<InvalidOperationException>(() => wrongMode.Compile());
     }
+
+    [Fact]
+    public void Transitions_that_waited_for_a_fade_or_an_exit_time_are_taken_without_a_new_parameter()
+    {
+        var c = new AnimatorController("Waits").AddFloat("Speed");
+        var layer = c.AddLayer("Base");
+        var idle = layer.AddState("Idle", AnimationFixtures.Hold("idle", AnimationFixtures.Leg, 0f));
+        var walk = layer.AddState("Walk", AnimationFixtures.Hold("walk", AnimationFixtures.Leg, -20f));
+        var run = layer.AddState("Run", AnimationFixtures.Hold("run", AnimationFixtures.Leg, -40f, 0.5f));
+        var rest = layer.AddState("Rest", AnimationFixtures.Hold("rest", AnimationFixtures.Leg, 10f));
+        idle.AddTransition(walk, 0.2f).When("Speed", ConditionMode.Greater, 0.1f);
+        walk.AddTransition(run, 0f).When("Speed", ConditionMode.Greater, 2f);
+        run.AddTransition(rest, 0f).When("Speed", ConditionMode.Greater, 2f).AfterExitTime(0.9f);
+        using var host = HeadlessBackend.CreateHost(seed: 1, frameDelta: 0.02f);
+        using var _c = host.MakeCurrent();
+        var a = AnimationFixtures.Humanoid(host, c).GetComponent<Animator>()!;
+        host.Step(2);
+        a.SetFloat("Speed", 3f);
+        host.Step();
+        Assert.Equal("Walk", a.GetCurrentAnimatorStateInfo(0).Name);
+        host.Step(5);
+        Assert.Equal("Walk", a.GetCurrentAnimatorStateInfo(0).Name); // mid fade only any-state transitions may interrupt
+        a.SetFloat("Speed", 3f); // the same value again is no change
+        host.Step(6); // the fade has ended: the walk gives way to the run at once
+        Assert.Equal("Run", a.GetCurrentAnimatorStateInfo(0).Name);
+        host.Step(20); // 0.4 s: not yet at the exit time of 0.45 s
+        Assert.Equal("Run", a.GetCurrentAnimatorStateInfo(0).Name);
+        host.Step(3);
+        Assert.Equal("Rest", a.GetCurrentAnimatorStateInfo(0).Name);
+    }
 }
