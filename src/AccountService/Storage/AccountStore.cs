@@ -40,14 +40,19 @@ internal sealed partial class AccountStore : IAsyncDisposable
         var command = connection.CreateCommand();
         command.CommandText = sql;
         command.Transaction = transaction;
+        AddParameters(command.Parameters, command.CreateParameter, parameters);
+        return command;
+    }
+
+    private static void AddParameters(DbParameterCollection target, Func<DbParameter> create, (string Name, object Value)[] parameters)
+    {
         foreach (var (name, value) in parameters)
         {
-            var parameter = command.CreateParameter();
+            var parameter = create();
             parameter.ParameterName = name;
             parameter.Value = value;
-            command.Parameters.Add(parameter);
+            target.Add(parameter);
         }
-        return command;
     }
 
     /// <summary>
@@ -77,13 +82,7 @@ internal sealed partial class AccountStore : IAsyncDisposable
     {
         var command = batch.CreateBatchCommand();
         command.CommandText = sql;
-        foreach (var (name, value) in parameters)
-        {
-            var parameter = command.CreateParameter();
-            parameter.ParameterName = name;
-            parameter.Value = value;
-            command.Parameters.Add(parameter);
-        }
+        AddParameters(command.Parameters, command.CreateParameter, parameters);
         return command;
     }
 

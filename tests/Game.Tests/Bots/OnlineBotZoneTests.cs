@@ -38,6 +38,17 @@ public class OnlineBotZoneTests
         yield return Wall(host, centre + new Vector3(-h, 2f, 0f), new Vector3(2f, 4f, side + 2f));
     }
 
+    /// <summary>A zone centred on the origin whose rim is moved through the returned edge point.</summary>
+    private static (DuQuanTrigger Zone, SceneObject Edge) Zone(GameHost host, float radius)
+    {
+        var zone = host.CreateObject("DuQuan").AddComponent<DuQuanTrigger>();
+        zone.centerPoint = new SceneObject("center", zone.Transform).Transform;
+        var edge = new SceneObject("edge", zone.Transform);
+        edge.Transform.LocalPosition = new Vector3(radius, 0f, 0f);
+        zone.edgePoint = edge.Transform;
+        return (zone, edge);
+    }
+
     [Fact]
     public void Bots_outside_a_shrinking_zone_get_in_and_stay_in_on_a_few_plans_each_and_none_is_refused()
     {
@@ -48,11 +59,7 @@ public class OnlineBotZoneTests
         const int samples = 221;
         var field = new Heightfield(samples, samples, 2f, new Vector3(-220f, 0f, -220f), new float[samples * samples]);
         var walls = Yard(host, Vector3.Zero, 30f).Concat(Yard(host, new Vector3(StartRadius - AIMotor.ZoneGoalDepth, 0f, 0f), 30f)).ToList();
-        var zone = host.CreateObject("DuQuan").AddComponent<DuQuanTrigger>();
-        zone.centerPoint = new SceneObject("center", zone.Transform).Transform;
-        var edge = new SceneObject("edge", zone.Transform);
-        edge.Transform.LocalPosition = new Vector3(StartRadius, 0f, 0f);
-        zone.edgePoint = edge.Transform;
+        var (zone, edge) = Zone(host, StartRadius);
         host.Step();
         host.Navigation.Bake(field, walls, new NavGridSettings { CellSize = 2f });
         Assert.True(host.Navigation.Grid!.RegionCount >= 3);
@@ -112,11 +119,7 @@ public class OnlineBotZoneTests
         var host = game.Host;
         const int samples = 121;
         var field = new Heightfield(samples, samples, 2f, new Vector3(-120f, 0f, -120f), new float[samples * samples]);
-        var zone = host.CreateObject("DuQuan").AddComponent<DuQuanTrigger>();
-        zone.centerPoint = new SceneObject("center", zone.Transform).Transform;
-        var edge = new SceneObject("edge", zone.Transform);
-        edge.Transform.LocalPosition = new Vector3(80f, 0f, 0f);
-        zone.edgePoint = edge.Transform;
+        var (zone, edge) = Zone(host, 80f);
         var root = host.CreateObject("AIPath");
         var points = new SceneObject("Zone0", root.Transform);
         var outer = new SceneObject("Outer", points.Transform).Transform;
