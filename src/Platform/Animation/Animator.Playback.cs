@@ -185,43 +185,12 @@ public sealed partial class Animator
         }
     }
 
-    /// <summary>
-    /// Sends one event to the object's components that answer it, as a message would, in their order; false when
-    /// the animator stopped playing because of it.
-    /// </summary>
+    /// <summary>Sends one event as a message; false when the animator stopped playing because of it.</summary>
     private bool Dispatch(AnimationEvent e)
     {
-        if (!SceneObject.IsDestroyed)
-        {
-            var receivers = ReceiversOf(e);
-            var args = e.Argument == null ? Array.Empty<object?>() : new[] { e.Argument };
-            for (var i = 0; i < receivers.Length; i++)
-                if (!receivers[i].IsDestroyed) SceneGraph.Dispatch.TryInvoke(receivers[i], e.Function, args);
-        }
+        if (e.Argument == null) SceneObject.SendMessage(e.Function);
+        else SceneObject.SendMessage(e.Function, e.Argument);
         return !IsDestroyed && Enabled && _controller != null;
-    }
-
-    // Which components answer which event, for the components the object had when it was worked out: a message
-    // would ask every component for every event, and footsteps of a crowd come several times a frame.
-    private Component[] _eventComponents = Array.Empty<Component>();
-    private readonly Dictionary<(string Function, Type? Argument), Component[]> _receivers = new();
-
-    private Component[] ReceiversOf(AnimationEvent e)
-    {
-        var components = SceneObject.Components;
-        var same = components.Count == _eventComponents.Length;
-        for (var i = 0; same && i < _eventComponents.Length; i++) same = ReferenceEquals(components[i], _eventComponents[i]);
-        if (!same)
-        {
-            _eventComponents = components.ToArray();
-            _receivers.Clear();
-        }
-        var key = (e.Function, e.Argument?.GetType());
-        if (_receivers.TryGetValue(key, out var found)) return found;
-        var types = key.Item2 == null ? Type.EmptyTypes : new[] { key.Item2 };
-        found = _eventComponents.Where(c => SceneGraph.Dispatch.Has(c.GetType(), e.Function, types)).ToArray();
-        _receivers[key] = found;
-        return found;
     }
 
     private float StateRate(AnimatorState state)

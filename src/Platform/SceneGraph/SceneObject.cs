@@ -108,7 +108,7 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
         component.Bind(this, Host.NextComponentId());
         _components.Add(component);
-        ContactHandlerMask = -1;
+        ComponentsChanged();
         Host.Register(component);
         if (_activeInHierarchy) component.OnObjectActivated();
     }
@@ -116,7 +116,29 @@ public sealed class SceneObject
     internal void RemoveComponent(Component component)
     {
         _components.Remove(component);
+        ComponentsChanged();
+    }
+
+    /// <summary>What was worked out from the components (contact handlers, message receivers) is worked out again.</summary>
+    private void ComponentsChanged()
+    {
         ContactHandlerMask = -1;
+        _receivers?.Clear();
+    }
+
+    // Which components answer a message of no argument or one argument of a type, for the components the object
+    // has now: messages go out several times a frame per character (animation events), and asking every
+    // component every time cost more than the calls.
+    private Dictionary<(string Method, Type? Argument), Component[]>? _receivers;
+
+    private Component[] ReceiversOf(string method, Type? argument)
+    {
+        _receivers ??= new();
+        if (_receivers.TryGetValue((method, argument), out var found)) return found;
+        var types = argument == null ? Type.EmptyTypes : [argument];
+        found = _components.Where(c => Dispatch.Has(c.GetType(), method, types)).ToArray();
+        _receivers[(method, argument)] = found;
+        return found;
     }
 
     public T? GetComponent<T>() where T : class
@@ -180,6 +202,14 @@ public sealed class SceneObject
     {
         if (IsDestroyed) return 0;
         var received = 0;
+        if (args.Length == 0 || (args.Length == 1 && args[0] != null))
+        {
+            // The receivers' array is never changed, only replaced: a receiver may add or remove components.
+            var receivers = ReceiversOf(method, args.Length == 0 ? null : args[0]!.GetType());
+            for (var i = 0; i < receivers.Length; i++)
+                if (!receivers[i].IsDestroyed && Dispatch.TryInvoke(receivers[i], method, args)) received++;
+            return received;
+        }
         // Copy: a receiver may add or remove components.
         var snapshot = _components.Count == 1 ? null : _components.ToArray();
         if (snapshot == null)
